@@ -1,0 +1,390 @@
+using Shardfall.Engine.Diagnostics;
+using Shardfall.Engine.Input;
+using Shardfall.Engine.Physics;
+using Shardfall.Engine.Scenes;
+using Shardfall.Engine.Timing;
+
+namespace Shardfall.Engine.Hosting;
+
+/// <summary>
+/// The object world of one game: scenes, components, time, routines, physics, input. A host owns one and
+/// turns it once per frame with <see cref="Frame"/>:
+/// <list type="number">
+/// <item>input is sampled;</item>
+/// <item>fixed steps: while the accumulated scaled time holds a fixed step (at most
+///   <see cref="Clock.MaxFixedStepsPerFrame"/>), every <see cref="Component.OnFixedStep"/> runs, the physics world
+///   steps once, contacts and trigger overlaps are delivered, fixed-step routine waits resume;</item>
+/// <item>frame methods, in the order the components became active;</item>
+/// <item>routines resume;</item>
+/// <item>late frame methods;</item>
+/// <item>destruction requested this frame (or whose delay elapsed) is applied; asynchronous scene loads
+///   requested on an earlier frame complete; end-of-frame handlers (the save writer) run.</item>
+/// </list>
+/// Drawing is the host's step 7. Everything runs on the thread that calls <see cref="Frame"/>.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] private static Runtime? t_current;
+
+    private readonly CallbackList _frame = new(CallbackSlot.Frame);
+    private readonly CallbackList _late = new(CallbackSlot.Late);
+    private readonly CallbackList _fixed = new(CallbackSlot.Fixed);
+    private readonly List<Component> _pendingFirstFrame = new();
+    private readonly List<(GameObject Target, Component? Component, double Due)> _destroyQueue = new();
+    private readonly List<Action> _endOfFrame = new();
+    private readonly Action<Component> _callFrame, _callLate, _callFixed;
+    private int _suspended;
+    private int _activationCounter;
+
+    public Runtime(ulong seed = 1, IInputSource? input = null, Logger? logger = null)
+    {
+        Time = new Clock();
+        Logger = logger ?? new Logger(() => Time.FrameCount);
+        Routines = new RoutineScheduler(Time, Logger);
+        Random = new GameRandom(seed);
+        Layers = new Layers();
+        InputSource = input ?? NullInput.Instance;
+        t_current = this;
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        _callFrame = c => Invoke(c, static x => x.OnFrame());
+        _callLate = c => Invoke(c, static x => x.OnLateFrame());
+        _callFixed = c => Invoke(c, static x => x.OnFixedStep());
+    }
+
+    /// <summary>The runtime running on this thread (the last one created or turned here).</summary>
+    public static Runtime Current => t_current ?? throw new InvalidOperationException("No runtime is running on this thread: create a host first.");
+    public static Runtime? CurrentOrNull => t_current;
+
+    /// <summary>Makes this the current runtime of the calling thread.</summary>
+    public void MakeCurrent() => t_current = this;
+
+    public Clock Time { get; }
+    public Logger Logger { get; }
+    public RoutineScheduler Routines { get; }
+    public GameRandom Random { get; }
+    public Layers Layers { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; } = new();
+    public IInputSource InputSource { get; set; }
+
+    /// <summary>When true, exceptions thrown by component callbacks and routines are rethrown after logging (tests).</summary>
+    public bool RethrowExceptions
+    {
+        get => _rethrow;
+        set { _rethrow = value; Routines.RethrowExceptions = value; }
+    }
+    private bool _rethrow;
+
+    /// <summary>Components currently receiving callbacks (for leak checks).</summary>
+    public int ActiveComponentCount { get; private set; }
+
+    /// <summary>Runs at the end of every frame (after destruction).</summary>
+    public void AddEndOfFrameHandler(Action handler) => _endOfFrame.Add(handler);
+    public void RemoveEndOfFrameHandler(Action handler) => _endOfFrame.Remove(handler);
+
+    /// <summary>One turn of the loop with <paramref name="unscaledDelta"/> seconds of real time.</summary>
+    public void Frame(double unscaledDelta)
+    {
+        t_current = this;
+        Time.BeginFrame(unscaledDelta);
+
+        Input.BeginFrame();
+        InputSource.Sample(Input, Time.FrameCount);
+
+        RunFirstFrames();
+        int steps = 0;
+        double fixedDt = Time.FixedDeltaTime;
+        while (Time.Accumulator >= fixedDt - 1e-9 && steps < Time.MaxFixedStepsPerFrame)
+        {
+            Time.Accumulator -= fixedDt;
+            steps++;
+            FixedStep();
+        }
+        if (steps == Time.MaxFixedStepsPerFrame && Time.Accumulator >= fixedDt) Time.Accumulator = 0;
+
+        RunFirstFrames();
+        _frame.Run(_callFrame);
+        Routines.ResumeFrame();
+        _late.Run(_callLate);
+
+        ApplyDestruction();
+        Scenes.ProcessPending();
+        for (int i = 0; i < _endOfFrame.Count; i++) _endOfFrame[i]();
+    }
+
+    private void FixedStep()
+    {
+        Time.InFixedStep = true;
+        try
+        {
+            _fixed.Run(_callFixed);
+            Physics.Step(Time.FixedDeltaTime);
+            Physics.DeliverContacts();
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+        }
+        Time.EndFixedStep();
+        Routines.ResumeFixed();
+    }
+
+    private void RunFirstFrames()
+    {
+        if (_pendingFirstFrame.Count == 0) return;
+        for (int i = 0; i < _pendingFirstFrame.Count; i++)
+        {
+            var c = _pendingFirstFrame[i];
+            if (!c._active || c._started) continue;
+            c._started = true;
+            Invoke(c, static x => x.OnFirstFrame());
+        }
+        _pendingFirstFrame.Clear();
+    }
+
+    /// <summary>Runs a component callback; an exception is logged (and rethrown in tests), never fatal.</summary>
+    internal void Invoke(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Logger.Exception(e, $"{c} threw in a callback.");
+            if (_rethrow) throw;
+        }
+    }
+
+    /// <summary>Raised once when the host stops (the save writer flushes here).</summary>
+    public event Action? ShuttingDown;
+
+    /// <summary>Stops the game: runs the shutdown handlers once. The host calls it on exit.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        t_current = this;
+        try { ShuttingDown?.Invoke(); }
+        catch (Exception e) { Logger.Exception(e, "A shutdown handler threw."); }
+    }
+    private bool _shutDown;
+
+    // ---- lifecycle ----
+
+    internal void SuspendLifecycle() => _suspended++;
+    internal void ResumeLifecycle() => _suspended--;
+
+    /// <summary>Creation step then activation for a component on an object that is active in the hierarchy.</summary>
+    internal void CreateAndActivate(Component c)
+    {
+        if (_suspended > 0 || c._destroyed) return;
+        if (!c._created)
+        {
+            c._created = true;
+            Invoke(c, static x => x.OnCreate());
+        }
+        RefreshActivity(c);
+    }
+
+    /// <summary>Brings a component's callbacks in line with its enabled flag and its object's activity.</summary>
+    internal void RefreshActivity(Component c)
+    {
+        if (_suspended > 0) return;
+        var go = c._gameObject;
+        bool want = c._created && !c._destroyed && c.Enabled && go != null && go.IsAlive && go.ActiveInHierarchy;
+        if (want == c._active) return;
+        if (want)
+        {
+            c._active = true;
+            c._activationOrder = ++_activationCounter;
+            ActiveComponentCount++;
+            var cb = c._callbacks;
+            if ((cb & ComponentCallbacks.Frame) != 0) _frame.Add(c);
+            if ((cb & ComponentCallbacks.LateFrame) != 0) _late.Add(c);
+            if ((cb & ComponentCallbacks.FixedStep) != 0) _fixed.Add(c);
+            if (!c._started) _pendingFirstFrame.Add(c);
+            Invoke(c, static x => x.OnBecameActive());
+        }
+        else
+        {
+            c._active = false;
+            ActiveComponentCount--;
+            _frame.Remove(c);
+            _late.Remove(c);
+            _fixed.Remove(c);
+            Routines.StopAll(c);
+            Invoke(c, static x => x.OnBecameInactive());
+        }
+    }
+
+    /// <summary>Recomputes activity below <paramref name="go"/> after its active flag or parent changed.</summary>
+    internal void RefreshHierarchy(GameObject go)
+    {
+        var parent = go.Transform.Parent?.GameObject;
+        go.ActiveInHierarchy = go.ActiveSelf && go.IsAlive && (parent == null || parent.ActiveInHierarchy);
+        if (_suspended == 0)
+        {
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (go.ActiveInHierarchy) CreateAndActivate(comps[i]);
+                else RefreshActivity(comps[i]);
+            }
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) RefreshHierarchy(children[i].GameObject);
+    }
+
+    /// <summary>After a clone or a scene build: creation and activation for every active object of the tree.</summary>
+    internal void RunCreationForTree(GameObject root) => RefreshHierarchy(root);
+
+    // ---- destruction ----
+
+    internal void RequestDestroy(GameObject go, Component? component, float delay)
+    {
+        if (!go.IsAlive) return;
+        if (!float.IsFinite(delay) || delay < 0) delay = 0;
+        if (component == null && delay == 0) go.IsDestroyRequested = true;
+        _destroyQueue.Add((go, component, delay == 0 ? double.NegativeInfinity : Time.TimeAsDouble + delay));
+    }
+
+    private void ApplyDestruction()
+    {
+        if (_destroyQueue.Count == 0) return;
+        // Destroy callbacks may request further destruction; keep going until nothing due is left.
+        for (int guard = 0; guard < 64; guard++)
+        {
+            bool any = false;
+            for (int i = 0; i < _destroyQueue.Count; i++)
+            {
+                var (go, comp, due) = _destroyQueue[i];
+                if (go.IsAlive && due > Time.TimeAsDouble + 1e-9) continue;
+                _destroyQueue.RemoveAt(i--);
+                any = true;
+                if (!go.IsAlive) continue;
+                if (comp == null) DestroyNow(go);
+                else DestroyComponentNow(comp);
+            }
+            if (!any) break;
+        }
+    }
+
+    /// <summary>Destroys an object and its children at once: all become inactive, then all are destroyed.</summary>
+    internal void DestroyNow(GameObject go)
+    {
+        if (!go.IsAlive || go.IsTemplate) return;
+        var tree = new List<GameObject>();
+        Collect(go, tree);
+        foreach (var o in tree) o.IsDestroyRequested = true;
+        foreach (var o in tree)
+        {
+            o.ActiveInHierarchy = false;
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++) RefreshActivityForced(comps[i]);
+        }
+        foreach (var o in tree)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c._destroyed) continue;
+                c._destroyed = true;
+                if (c._created) Invoke(c, static x => x.OnDestroyed());
+            }
+        }
+        foreach (var o in tree) o.IsAlive = false;
+        var parent = go.Transform.Parent;
+        if (parent != null) parent.RemoveChildRaw(go.Transform);
+        else go.Scene?.RemoveRoot(go);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c._destroyed) return;
+        c._destroyed = true;
+        RefreshActivityForced(c);
+        if (c._created) Invoke(c, static x => x.OnDestroyed());
+        c._gameObject?.RemoveComponentRaw(c);
+    }
+
+    private void RefreshActivityForced(Component c)
+    {
+        int saved = _suspended;
+        _suspended = 0;
+        try { RefreshActivity(c); }
+        finally { _suspended = saved; }
+    }
+
+    private static void Collect(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject, into);
+    }
+
+    // ---- finding ----
+
+    internal T? FindFirst<T>(bool includeInactive) where T : class
+    {
+        foreach (var scene in Scenes.AllLive())
+            foreach (var root in scene.RootObjects)
+            {
+                if (!root.IsAlive) continue;
+                var found = root.GetComponentInChildren<T>(includeInactive);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with every live component of type T in the loaded scenes.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var scene in Scenes.AllLive())
+            foreach (var root in scene.RootObjects)
+                if (root.IsAlive) root.GetComponentsInChildren(results, includeInactive);
+    }
+
+    internal GameObject? FindByName(string name)
+    {
+        foreach (var scene in Scenes.AllLive())
+            foreach (var root in scene.RootObjects)
+            {
+                var f = FindByName(root, name);
+                if (f != null) return f;
+            }
+        return null;
+    }
+
+    private static GameObject? FindByName(GameObject go, string name)
+    {
+        if (!go.IsAlive || !go.ActiveInHierarchy) return null;
+        if (go.Name == name) return go;
+        foreach (var c in go.Transform.Children)
+        {
+            var f = FindByName(c.GameObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Number of live objects in every loaded scene (for leak checks).</summary>
+    public int LiveObjectCount()
+    {
+        int n = 0;
+        foreach (var scene in Scenes.AllLive())
+            foreach (var root in scene.RootObjects) n += Count(root);
+        return n;
+
+        static int Count(GameObject go)
+        {
+            if (!go.IsAlive) return 0;
+            int c = 1;
+            foreach (var ch in go.Transform.Children) c += Count(ch.GameObject);
+            return c;
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using Shardfall.Engine.Hosting;
+using Shardfall.Engine.Physics;
+using Shardfall.Engine.Timing;
+
+namespace Shardfall.Engine.Scenes;
+
+/// <summary>
+/// Base of every behaviour attached to a <see cref="GameObject"/>. All callbacks run on the main thread.
+/// <para>Order of a component's life:</para>
+/// <list type="number">
+/// <item><see cref="OnCreate"/> — once, inside <c>AddComponent</c> or cloning when the object is active in the
+///   hierarchy, otherwise when the object is first activated. Runs even when the component is disabled.</item>
+/// <item><see cref="OnBecameActive"/> — each time the object (with all its parents) becomes active while the
+///   component is enabled, and each time the component is enabled on an active object.</item>
+/// <item><see cref="OnFirstFrame"/> — once, before the first <see cref="OnFrame"/> (or first fixed step).</item>
+/// <item><see cref="OnFixedStep"/>, then physics, then contact and trigger callbacks — per fixed step of 0.02 s game time.</item>
+/// <item><see cref="OnFrame"/>, then routines, then <see cref="OnLateFrame"/> — once per frame, in the order components became active.</item>
+/// <item><see cref="OnBecameInactive"/> — when the object or the component is switched off; every routine this
+///   component started is dropped.</item>
+/// <item><see cref="OnDestroyed"/> — after the final <see cref="OnBecameInactive"/>, when the destruction is applied
+///   at the end of the frame.</item>
+/// </list>
+/// The engine only calls an overridden callback; an unused one costs nothing per frame.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    [NonCloned] internal GameObject? _gameObject;
+    [NonCloned] internal bool _created;
+    [NonCloned] internal bool _active;
+    [NonCloned] internal bool _started;
+    [NonCloned] internal bool _destroyed;
+    [NonCloned] internal ComponentCallbacks _callbacks;
+    [NonCloned] internal int _frameSlot = -1, _lateSlot = -1, _fixedSlot = -1;
+    [NonCloned] internal int _activationOrder;
+    [NonCloned] internal int _routineCount;
+
+    /// <summary>The object this component is attached to.</summary>
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public Transform Transform => GameObject.Transform;
+    public string Name => GameObject.Name;
+    public string Tag => GameObject.Tag;
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    /// <summary>An enabled component on an active object receives its callbacks.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            OnEnabledChanged();
+            _gameObject?.Runtime?.RefreshActivity(this);
+        }
+    }
+
+    internal void SetEnabledRaw(bool value) => _enabled = value;
+
+    /// <summary>True while the component receives callbacks (created, enabled, object active in hierarchy, not destroyed).</summary>
+    public bool IsActiveAndEnabled => _active;
+
+    /// <summary>False once the component or its object has been destroyed.</summary>
+    public bool IsAlive => !_destroyed && _gameObject != null && _gameObject.IsAlive;
+
+    protected internal Runtime Runtime => GameObject.Runtime ?? Runtime.Current;
+
+    /// <summary>Creation step: once, when the component first exists on an active object.</summary>
+    protected internal virtual void OnCreate() { }
+    /// <summary>Runs each time the component starts receiving callbacks.</summary>
+    protected internal virtual void OnBecameActive() { }
+    /// <summary>Runs each time the component stops receiving callbacks; its routines have already been dropped.</summary>
+    protected internal virtual void OnBecameInactive() { }
+    /// <summary>Once, before the first frame method.</summary>
+    protected internal virtual void OnFirstFrame() { }
+    /// <summary>Once per frame while active.</summary>
+    protected internal virtual void OnFrame() { }
+    /// <summary>Once per frame after every frame method and routine (cameras follow here).</summary>
+    protected internal virtual void OnLateFrame() { }
+    /// <summary>Once per fixed step (0.02 s of game time) before the physics world steps.</summary>
+    protected internal virtual void OnFixedStep() { }
+    /// <summary>After the last <see cref="OnBecameInactive"/> when the component or its object is destroyed.</summary>
+    protected internal virtual void OnDestroyed() { }
+
+    /// <summary>A solid contact began. The <see cref="Collision"/> is valid only during the call.</summary>
+    protected internal virtual void OnContactBegin(Collision collision) { }
+    /// <summary>A solid contact persists: once per fixed step while the colliders touch.</summary>
+    protected internal virtual void OnContactStay(Collision collision) { }
+    /// <summary>A solid contact ended (separation, collider disabled or removed).</summary>
+    protected internal virtual void OnContactEnd(Collision collision) { }
+    /// <summary>Another collider entered one of this object's trigger volumes, or this object entered a trigger.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>Once per fixed step while a trigger overlap lasts.</summary>
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    /// <summary>A trigger overlap ended.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>Called on the clone after every field was copied from <paramref name="source"/> and references were remapped.</summary>
+    protected internal virtual void OnCloned(Component source) { }
+
+    /// <summary>Engine components react here when their enabled flag changes (colliders leave the world).</summary>
+    internal virtual void OnEnabledChanged() { }
+
+    /// <summary>Starts a routine; its first step runs at once. Later steps run when its waits are met.</summary>
+    public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => Runtime.Routines.Start(this, routine);
+
+    /// <summary>Stops a routine started by any component. A stale or finished handle is ignored.</summary>
+    public void StopRoutine(RoutineHandle handle) => Runtime.Routines.Stop(handle);
+
+    /// <summary>Stops every routine this component started.</summary>
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInParent<T>(includeInactive);
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren(results, includeInactive);
+
+    public override string ToString() => _gameObject == null ? GetType().Name : $"{_gameObject.Name} ({GetType().Name})";
+}
+
+/// <summary>Fields marked with this are engine bookkeeping and are not copied when an object is cloned.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NonClonedAttribute : Attribute;
+
+[Flags]
+internal enum ComponentCallbacks
+{
+    None = 0,
+    Frame = 1,
+    LateFrame = 2,
+    FixedStep = 4,
+    FirstFrame = 8,
+    Contacts = 16,
+    Triggers = 32,
+}

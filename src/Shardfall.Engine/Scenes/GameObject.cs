@@ -1,0 +1,221 @@
+using Shardfall.Engine.Hosting;
+
+namespace Shardfall.Engine.Scenes;
+
+/// <summary>
+/// A node of a scene: a name, a tag, a layer, a <see cref="Transform"/> and an ordered list of components.
+/// An object is either live (in a scene, receives lifecycle calls) or a template (outside every scene, never
+/// runs; cloned with <see cref="Instantiate(GameObject, Transform?)"/>).
+/// </summary>
+public sealed class GameObject
+{
+    public const string UntaggedTag = "Untagged";
+
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private int _layer;
+
+    /// <summary>Creates a live object at the root of the current runtime's active scene.</summary>
+    public GameObject(string name = "GameObject") : this(name, Runtime.Current, template: false) { }
+
+    private GameObject(string name, Runtime? runtime, bool template)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        IsTemplate = template;
+        if (!template)
+        {
+            Runtime = runtime ?? throw new InvalidOperationException("No runtime is running: create a host before creating live objects.");
+            Scene = Runtime.Scenes.ActiveScene;
+            Scene.AddRoot(this);
+            ActiveInHierarchy = true;
+        }
+    }
+
+    /// <summary>A template object: outside every scene, never runs; clone it to use it.</summary>
+    public static GameObject CreateTemplate(string name) => new(name, null, template: true);
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = UntaggedTag;
+    public Transform Transform { get; }
+    public bool IsTemplate { get; }
+    public Runtime? Runtime { get; private set; }
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>Layer number 0..31; see <see cref="Layers"/>.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 31);
+            if (_layer == value) return;
+            _layer = value;
+            LayerChanged?.Invoke(this);
+        }
+    }
+
+    /// <summary>Raised for engine systems (physics filters) when <see cref="Layer"/> changes.</summary>
+    internal event Action<GameObject>? LayerChanged;
+
+    public bool ActiveSelf => _activeSelf;
+    /// <summary>True when this object and every parent is active (always false for templates).</summary>
+    public bool ActiveInHierarchy { get; internal set; }
+    /// <summary>False once destroyed. Destruction requested this frame takes effect at the end of the frame.</summary>
+    public bool IsAlive { get; internal set; } = true;
+    /// <summary>True from the moment a destruction was requested.</summary>
+    public bool IsDestroyRequested { get; internal set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        if (!IsTemplate && IsAlive) Runtime!.RefreshHierarchy(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AttachComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.Name} is not a concrete component type.", nameof(type));
+        return AttachComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    internal Component AttachComponent(Component c)
+    {
+        if (!IsAlive) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object '{Name}'.");
+        c._gameObject = this;
+        c._callbacks = CallbackTable.Of(c.GetType());
+        _components.Add(c);
+        if (!IsTemplate && ActiveInHierarchy) Runtime!.CreateAndActivate(c);
+        return c;
+    }
+
+    internal void RemoveComponentRaw(Component c) => _components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i]._destroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i]._destroyed) results.Add(t);
+    }
+
+    /// <summary>This object first, then children depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return null;
+        var c = GetComponent<T>();
+        if (c != null) return c;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return;
+        GetComponents(results);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>This object first, then each parent up to the root.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var go = t.GameObject;
+            if (!includeInactive && !go.ActiveInHierarchy && !go.IsTemplate) continue;
+            var c = go.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal void OnParentChanged(Transform? oldParent)
+    {
+        if (IsTemplate) return;
+        var newParent = Transform.Parent;
+        var newScene = newParent?.GameObject.Scene ?? Runtime!.Scenes.ActiveScene;
+        if (oldParent == null) Scene?.RemoveRoot(this);
+        if (newParent == null) newScene.AddRoot(this);
+        SetSceneRecursive(newScene);
+        if (IsAlive) Runtime!.RefreshHierarchy(this);
+    }
+
+    internal void SetSceneRecursive(Scene scene)
+    {
+        Scene = scene;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.SetSceneRecursive(scene);
+    }
+
+    internal void MakeLive(Runtime runtime) => Runtime = runtime;
+
+    internal static GameObject CreateForClone(string name, Runtime? runtime, bool template) => new(name, runtime, template);
+
+    // ---- object-level statics, for code that reads like the common engines ----
+
+    /// <summary>Destroys the object at the end of the frame, or after <paramref name="delay"/> seconds of game time.</summary>
+    public static void Destroy(GameObject obj, float delay = 0f) => obj.Runtime?.RequestDestroy(obj, null, delay);
+
+    /// <summary>Destroys one component at the end of the frame, or after a delay of game time.</summary>
+    public static void Destroy(Component component, float delay = 0f) => component._gameObject?.Runtime?.RequestDestroy(component._gameObject, component, delay);
+
+    /// <summary>Destroys at once, running the destroy callbacks now.</summary>
+    public static void DestroyImmediate(GameObject obj) => obj.Runtime?.DestroyNow(obj);
+
+    /// <summary>Marks a root object to survive scene loads (it moves to the persistent scene).</summary>
+    public static void DontDestroyOnLoad(GameObject obj) => obj.Runtime?.Scenes.MoveToPersistent(obj);
+
+    /// <summary>Deep-clones an object (or template) and its children into the active scene, or under <paramref name="parent"/>.</summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null) => Cloner.Clone(original, parent, null, null);
+
+    public static GameObject Instantiate(GameObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+        => Cloner.Clone(original, parent, position, rotation);
+
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        var clone = Cloner.Clone(original.GameObject, parent, null, null);
+        int index = original.GameObject.Components.IndexOfReference(original);
+        return (T)clone.Components[index];
+    }
+
+    /// <summary>The first live, active component of type <typeparamref name="T"/> in any loaded scene.</summary>
+    public static T? FindFirstObjectByType<T>(bool includeInactive = false) where T : class => Runtime.Current.FindFirst<T>(includeInactive);
+
+    public static GameObject? Find(string name) => Runtime.Current.FindByName(name);
+
+    public override string ToString() => Name;
+}
+
+internal static class ListExtensions
+{
+    public static int IndexOfReference<T>(this IReadOnlyList<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], item)) return i;
+        return -1;
+    }
+}

@@ -1,0 +1,223 @@
+using Shardfall.Engine.Hosting;
+
+namespace Shardfall.Engine.Scenes;
+
+public enum LoadSceneMode { Single, Additive }
+
+/// <summary>
+/// Scenes registered by name with a builder that creates their objects; the registration order is the build
+/// index. A load builds the objects with lifecycle held back, then creates and activates them in hierarchy
+/// order, so components of one scene can find each other in their creation step.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Runtime _runtime;
+    private readonly List<(string Name, Action<Scene> Build)> _registered = new();
+    private readonly List<Scene> _loaded = new();
+    private readonly List<SceneOperation> _pending = new();
+
+    internal SceneManager(Runtime runtime)
+    {
+        _runtime = runtime;
+        Persistent = new Scene("DontDestroyOnLoad", -1) { IsLoaded = true };
+        ActiveScene = new Scene("Untitled", -1) { IsLoaded = true };
+        _loaded.Add(ActiveScene);
+    }
+
+    /// <summary>Holds objects marked to survive scene loads.</summary>
+    public Scene Persistent { get; }
+    public Scene ActiveScene { get; private set; }
+    /// <summary>Loaded scenes in load order (the persistent scene is not listed).</summary>
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+    public int RegisteredCount => _registered.Count;
+
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+    public event Action<Scene>? SceneUnloaded;
+
+    /// <summary>Registers a scene; returns its build index.</summary>
+    public int Register(string name, Action<Scene> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(build);
+        if (IndexOf(name) >= 0) throw new ArgumentException($"Scene '{name}' is already registered.", nameof(name));
+        _registered.Add((name, build));
+        return _registered.Count - 1;
+    }
+
+    public int IndexOf(string name)
+    {
+        for (int i = 0; i < _registered.Count; i++) if (_registered[i].Name == name) return i;
+        return -1;
+    }
+
+    public string NameOf(int buildIndex) =>
+        (uint)buildIndex < (uint)_registered.Count ? _registered[buildIndex].Name : throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, "No scene has this build index.");
+
+    public Scene? GetSceneByName(string name)
+    {
+        foreach (var s in _loaded) if (s.Name == name) return s;
+        return null;
+    }
+
+    public void SetActiveScene(Scene scene)
+    {
+        if (!scene.IsLoaded || scene == Persistent) throw new ArgumentException($"Scene '{scene.Name}' is not loaded.", nameof(scene));
+        ActiveScene = scene;
+    }
+
+    /// <summary>Loads at once (the builder runs now).</summary>
+    public Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => LoadNow(RequireIndex(name), mode);
+
+    public Scene LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        NameOf(buildIndex);
+        return LoadNow(buildIndex, mode);
+    }
+
+    /// <summary>Loads on a later frame (at the end of the next frame); completion is announced on the operation.</summary>
+    public SceneOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => Queue(new SceneOperation(RequireIndex(name), mode, null, _runtime.Time.FrameCount));
+
+    public SceneOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        NameOf(buildIndex);
+        return Queue(new SceneOperation(buildIndex, mode, null, _runtime.Time.FrameCount));
+    }
+
+    /// <summary>Unloads on a later frame: its objects are destroyed.</summary>
+    public SceneOperation UnloadSceneAsync(Scene scene) => Queue(new SceneOperation(scene.BuildIndex, LoadSceneMode.Additive, scene, _runtime.Time.FrameCount));
+
+    public SceneOperation UnloadSceneAsync(string name) =>
+        UnloadSceneAsync(GetSceneByName(name) ?? throw new ArgumentException($"Scene '{name}' is not loaded.", nameof(name)));
+
+    private SceneOperation Queue(SceneOperation op)
+    {
+        _pending.Add(op);
+        return op;
+    }
+
+    private int RequireIndex(string name)
+    {
+        int i = IndexOf(name);
+        if (i < 0) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        return i;
+    }
+
+    /// <summary>End of frame: operations requested on an earlier frame complete now.</summary>
+    internal void ProcessPending()
+    {
+        if (_pending.Count == 0) return;
+        long frame = _runtime.Time.FrameCount;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var op = _pending[i];
+            if (op.RequestFrame >= frame) continue;
+            _pending.RemoveAt(i--);
+            if (op.UnloadTarget != null) Unload(op.UnloadTarget);
+            else op.Scene = LoadNow(op.BuildIndex, op.Mode);
+            op.Complete();
+        }
+    }
+
+    private Scene LoadNow(int buildIndex, LoadSceneMode mode)
+    {
+        if (mode == LoadSceneMode.Single)
+            for (int i = _loaded.Count - 1; i >= 0; i--) Unload(_loaded[i]);
+
+        var (name, build) = _registered[buildIndex];
+        var scene = new Scene(name, buildIndex) { IsLoaded = true };
+        _loaded.Add(scene);
+        var previousActive = ActiveScene;
+        ActiveScene = scene; // objects created by the builder land in this scene
+        _runtime.SuspendLifecycle();
+        try
+        {
+            build(scene);
+        }
+        finally
+        {
+            _runtime.ResumeLifecycle();
+        }
+        if (mode == LoadSceneMode.Additive && previousActive.IsLoaded) ActiveScene = previousActive;
+        var roots = scene.RootObjects.ToArray();
+        foreach (var root in roots) if (root.IsAlive) _runtime.RunCreationForTree(root);
+        SceneLoaded?.Invoke(scene, mode);
+        return scene;
+    }
+
+    private void Unload(Scene scene)
+    {
+        if (!scene.IsLoaded || scene == Persistent) return;
+        foreach (var root in scene.RootObjects.ToArray()) _runtime.DestroyNow(root);
+        scene.IsLoaded = false;
+        _loaded.Remove(scene);
+        if (ActiveScene == scene)
+        {
+            if (_loaded.Count > 0) ActiveScene = _loaded[0];
+            else
+            {
+                // Keep a place for objects created between an unload and the next load.
+                ActiveScene = new Scene("Untitled", -1) { IsLoaded = true };
+                _loaded.Add(ActiveScene);
+            }
+        }
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    internal void MoveToPersistent(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        if (root.Scene == Persistent) return;
+        root.Scene?.RemoveRoot(root);
+        Persistent.AddRoot(root);
+        root.SetSceneRecursive(Persistent);
+    }
+
+    /// <summary>Every scene whose objects are live: the loaded ones and the persistent one.</summary>
+    internal IEnumerable<Scene> AllLive()
+    {
+        foreach (var s in _loaded) yield return s;
+        yield return Persistent;
+    }
+}
+
+/// <summary>An asynchronous scene load or unload. Completion handlers attached after it finished run at once.</summary>
+public sealed class SceneOperation
+{
+    private Action<SceneOperation>? _completed;
+
+    internal SceneOperation(int buildIndex, LoadSceneMode mode, Scene? unloadTarget, long requestFrame)
+    {
+        BuildIndex = buildIndex;
+        Mode = mode;
+        UnloadTarget = unloadTarget;
+        RequestFrame = requestFrame;
+    }
+
+    internal int BuildIndex { get; }
+    internal LoadSceneMode Mode { get; }
+    internal Scene? UnloadTarget { get; }
+    internal long RequestFrame { get; }
+
+    public bool IsDone { get; private set; }
+    public float Progress => IsDone ? 1f : 0f;
+    /// <summary>The loaded scene once done (null for unloads).</summary>
+    public Scene? Scene { get; internal set; }
+
+    public event Action<SceneOperation> Completed
+    {
+        add
+        {
+            if (IsDone) value(this);
+            else _completed += value;
+        }
+        remove => _completed -= value;
+    }
+
+    internal void Complete()
+    {
+        IsDone = true;
+        var handlers = _completed;
+        _completed = null;
+        handlers?.Invoke(this);
+    }
+}
