@@ -121,7 +121,7 @@ public sealed class SceneManager
     private Scene LoadNow(int buildIndex, LoadSceneMode mode)
     {
         if (mode == LoadSceneMode.Single)
-            for (int i = _loaded.Count - 1; i >= 0; i--) Unload(_loaded[i]);
+            for (int i = _loaded.Count - 1; i >= 0; i--) Unload(_loaded[i], keepPlaceholder: false);
 
         var (name, build) = _registered[buildIndex];
         var scene = new Scene(name, buildIndex) { IsLoaded = true };
@@ -144,7 +144,7 @@ public sealed class SceneManager
         return scene;
     }
 
-    private void Unload(Scene scene)
+    private void Unload(Scene scene, bool keepPlaceholder = true)
     {
         if (!scene.IsLoaded || scene == Persistent) return;
         foreach (var root in scene.RootObjects.ToArray()) _runtime.DestroyNow(root);
@@ -153,7 +153,7 @@ public sealed class SceneManager
         if (ActiveScene == scene)
         {
             if (_loaded.Count > 0) ActiveScene = _loaded[0];
-            else
+            else if (keepPlaceholder)
             {
                 // Keep a place for objects created between an unload and the next load.
                 ActiveScene = new Scene("Untitled", -1) { IsLoaded = true };

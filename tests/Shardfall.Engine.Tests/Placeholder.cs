@@ -1,1 +1,0 @@
-namespace Shardfall.Engine.Tests;
