@@ -1,6 +1,58 @@
+using System.CommandLine;
+
 namespace Shardfall.App;
 
+/// <summary>
+/// Command line of the game. Without options it opens the window and plays; <c>--headless</c> runs the
+/// same frame loop with no window, no audio and a fixed frame time. Either way it ends by printing one
+/// JSON summary line on standard output (log lines go to standard error).
+/// Exit codes: 0 done, 1 the run failed, 2 bad command line or invalid content, 3 no display for a window.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window or audio, with a fixed frame time." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
+        var seconds = new Option<double?>("--seconds") { Description = "Stop after this many seconds of real (headless: simulated) time." };
+        var seed = new Option<ulong>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1UL };
+        var saveDir = new Option<string?>("--save-dir") { Description = "Folder of the saved progress (default: $XDG_DATA_HOME/shardfall)." };
+        var script = new Option<string?>("--script") { Description = "Play recorded input from this file." };
+        var record = new Option<string?>("--record") { Description = "Record the input of this run into this file." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this path (window runs)." };
+
+        var root = new RootCommand("Shardfall: roll a fragile item down the course without breaking it.")
+        {
+            headless, frames, seconds, seed, saveDir, script, record, screenshot,
+        };
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) Console.Error.WriteLine($"shardfall: {e.Message}");
+            Console.Error.WriteLine("shardfall: see --help");
+            return 2;
+        }
+        if (parsed.Action is not System.CommandLine.Invocation.SynchronousCommandLineAction || args.Any(a => a is "-h" or "--help" or "-?" or "--version"))
+            return parsed.Invoke();
+
+        var options = new RunOptions
+        {
+            Headless = parsed.GetValue(headless),
+            Frames = parsed.GetValue(frames),
+            Seconds = parsed.GetValue(seconds),
+            Seed = parsed.GetValue(seed),
+            SaveDir = parsed.GetValue(saveDir),
+            ScriptPath = parsed.GetValue(script),
+            RecordPath = parsed.GetValue(record),
+            ScreenshotPath = parsed.GetValue(screenshot),
+        };
+        string? problem = options.Validate();
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"shardfall: {problem}");
+            return 2;
+        }
+        return GameRunner.Run(options);
+    }
 }

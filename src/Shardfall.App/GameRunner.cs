@@ -1,0 +1,49 @@
+using Shardfall.Engine.Hosting;
+using Shardfall.Engine.Input;
+
+namespace Shardfall.App;
+
+/// <summary>Builds the host the options ask for, plays, and prints the summary line.</summary>
+public static class GameRunner
+{
+    public static int Run(RunOptions options)
+    {
+        IInputSource? input = null;
+        if (options.ScriptPath != null)
+        {
+            try
+            {
+                input = ScriptedInput.Parse(File.ReadAllText(options.ScriptPath), options.ScriptPath);
+            }
+            catch (Exception e) when (e is FormatException or IOException)
+            {
+                Console.Error.WriteLine($"shardfall: {e.Message}");
+                return 2;
+            }
+        }
+        return options.Headless ? RunHeadless(options, input) : WindowRunner.Run(options, input);
+    }
+
+    private static int RunHeadless(RunOptions options, IInputSource? input)
+    {
+        using var host = new HeadlessHost(options.Seed, input);
+        var runtime = host.Runtime;
+        var session = GameSession.Start(runtime, options);
+        if (session == null) return 2;
+
+        int frames = options.Frames ?? (int)Math.Ceiling(options.Seconds!.Value / host.FrameTime - 1e-9);
+        var stats = new FrameStats(frames);
+        long allocStart = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            stats.BeginFrame();
+            host.Step();
+            stats.EndFrame();
+        }
+        stats.SimulatedSeconds = runtime.Time.TimeAsDouble;
+        session.Finish();
+        host.Dispose();
+        Console.Out.WriteLine(stats.ToSummaryJson(allocStart, session.SummaryKeys()));
+        return 0;
+    }
+}

@@ -1,0 +1,24 @@
+namespace Shardfall.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class RunOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public ulong Seed { get; init; } = 1;
+    public string? SaveDir { get; init; }
+    public string? ScriptPath { get; init; }
+    public string? RecordPath { get; init; }
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>A one-line problem with the options, or null when they make sense together.</summary>
+    public string? Validate()
+    {
+        if (Frames is < 0) return "--frames must be 0 or more.";
+        if (Seconds is { } s && (!double.IsFinite(s) || s < 0)) return "--seconds must be a finite number of 0 or more.";
+        if (Headless && Frames == null && Seconds == null) return "--headless needs --frames or --seconds, or it would run forever.";
+        if (ScriptPath != null && !File.Exists(ScriptPath)) return $"--script: no file '{ScriptPath}'.";
+        return null;
+    }
+}
