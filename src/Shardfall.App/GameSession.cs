@@ -1,0 +1,27 @@
+using Shardfall.Engine.Hosting;
+
+namespace Shardfall.App;
+
+/// <summary>Everything the game sets up on a runtime before the first frame, and what it reports at the end.</summary>
+public sealed class GameSession
+{
+    private readonly Runtime _runtime;
+
+    private GameSession(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>Sets the game up; null (after a message on standard error) when it cannot start.</summary>
+    public static GameSession? Start(Runtime runtime, RunOptions options)
+    {
+        var session = new GameSession(runtime);
+        DemoScene.Build(runtime);
+        return session;
+    }
+
+    /// <summary>Flushes what must survive the run.</summary>
+    public void Finish() => _runtime.Shutdown();
+
+    public IReadOnlyList<KeyValuePair<string, object>> SummaryKeys() => new List<KeyValuePair<string, object>>
+    {
+        new("liveObjects", _runtime.LiveObjectCount()),
+    };
+}
