@@ -1,0 +1,180 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Shardfall.Engine.Diagnostics;
+using Shardfall.Engine.Hosting;
+using Shardfall.Engine.Storage;
+
+namespace Shardfall.Engine.Analytics;
+
+/// <summary>
+/// Records how play goes (setup, mission started / complete / failed) as one JSON object per line in
+/// <see cref="FileName"/>, in the folder of the save file.
+/// <para>
+/// A line: <c>{"event":"missionStarted","frame":120,"time":2,"mission":3,"params":{"level":"7"}}</c>:
+/// <c>event</c> is <c>setup</c>, <c>missionStarted</c>, <c>missionComplete</c> or <c>missionFailed</c>;
+/// <c>frame</c> the runtime's frame count; <c>time</c> scaled game time in seconds (rounded to 0.1 ms);
+/// <c>mission</c> only on <c>missionStarted</c>, the only event given one; <c>params</c> the parameters sorted
+/// by key (always present, maybe empty). The lines hold no wall-clock time unless
+/// <see cref="IncludeWallClock"/> is set (the windowed App may set it; headless runs leave it off), so the
+/// same seed and input give the same file byte for byte.
+/// </para>
+/// <para>
+/// Each event is appended at once (events are rare: a few per level). A failed append is logged as one warning
+/// the first time only and counted in <see cref="FailedWrites"/>; the game never notices.
+/// </para>
+/// </summary>
+public sealed class AnalyticsService
+{
+    public const string FileName = "analytics.jsonl";
+    private const int KeptLines = 256;
+
+    private static readonly JsonWriterOptions s_writerOptions = new()
+    {
+        // Readable parameter values (accents, quotes in level names); the file is never embedded in HTML.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private readonly Runtime _runtime;
+    private readonly Logger _logger;
+    private readonly Queue<string> _recent = new();
+    private readonly ArrayBufferWriter<byte> _buffer = new(256);
+    private bool _warned;
+
+    private AnalyticsService(Runtime runtime, string? directory)
+    {
+        _runtime = runtime;
+        _logger = runtime.Logger;
+        Directory = directory;
+        FilePath = directory == null ? null : Path.Combine(directory, FileName);
+    }
+
+    // ---- opening and finding ----
+
+    /// <summary>Opens the analytics of <paramref name="runtime"/> writing into <paramref name="directory"/>, and makes it <see cref="Current"/>.</summary>
+    public static AnalyticsService Open(Runtime runtime, string directory)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentException.ThrowIfNullOrEmpty(directory);
+        return Install(runtime, new AnalyticsService(runtime, Path.GetFullPath(directory)));
+    }
+
+    /// <summary>Opens the analytics beside <paramref name="store"/>'s file (in memory when the store is).</summary>
+    public static AnalyticsService Open(Runtime runtime, PreferenceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        return store.Directory == null ? OpenInMemory(runtime) : Open(runtime, store.Directory);
+    }
+
+    /// <summary>Analytics that keep lines in <see cref="Recent"/> only and write no file.</summary>
+    public static AnalyticsService OpenInMemory(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return Install(runtime, new AnalyticsService(runtime, null));
+    }
+
+    private static AnalyticsService Install(Runtime runtime, AnalyticsService service)
+    {
+        PerRuntime<AnalyticsService>.Set(runtime, service);
+        return service;
+    }
+
+    /// <summary>
+    /// The analytics of the runtime running on this thread; when none was opened, in-memory analytics are made on
+    /// first use (test scenes need no setup and write nothing).
+    /// </summary>
+    public static AnalyticsService Current
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            return PerRuntime<AnalyticsService>.Get(runtime) ?? OpenInMemory(runtime);
+        }
+    }
+
+    /// <summary>The analytics opened for <paramref name="runtime"/>, or null.</summary>
+    public static AnalyticsService? For(Runtime runtime) => PerRuntime<AnalyticsService>.Get(runtime);
+
+    public string? Directory { get; }
+    public string? FilePath { get; }
+
+    /// <summary>Adds a <c>utc</c> field (ISO 8601) to each line. Off by default so headless runs stay deterministic.</summary>
+    public bool IncludeWallClock { get; set; }
+
+    public bool IsSetUp { get; private set; }
+    public int EventCount { get; private set; }
+    public int FailedWrites { get; private set; }
+
+    /// <summary>The last few lines recorded (written or not), oldest first.</summary>
+    public IReadOnlyCollection<string> Recent => _recent;
+
+    // ---- events ----
+
+    /// <summary>Starts the session: records a <c>setup</c> line the first time; later calls do nothing.</summary>
+    public void Setup()
+    {
+        if (IsSetUp) return;
+        IsSetUp = true;
+        Record("setup", null, null);
+    }
+
+    public void MissionStarted(int missionNumber, IReadOnlyDictionary<string, string>? parameters = null) =>
+        Record("missionStarted", missionNumber, parameters);
+
+    public void MissionComplete(IReadOnlyDictionary<string, string>? parameters = null) =>
+        Record("missionComplete", null, parameters);
+
+    public void MissionFailed(IReadOnlyDictionary<string, string>? parameters = null) =>
+        Record("missionFailed", null, parameters);
+
+    private void Record(string name, int? mission, IReadOnlyDictionary<string, string>? parameters)
+    {
+        EventCount++;
+        _buffer.ResetWrittenCount();
+        using (var w = new Utf8JsonWriter(_buffer, s_writerOptions))
+        {
+            w.WriteStartObject();
+            w.WriteString("event", name);
+            w.WriteNumber("frame", _runtime.Time.FrameCount);
+            w.WriteNumber("time", Math.Round(_runtime.Time.TimeAsDouble, 4));
+            if (mission.HasValue) w.WriteNumber("mission", mission.Value);
+            w.WriteStartObject("params");
+            if (parameters != null && parameters.Count > 0)
+            {
+                var keys = new string[parameters.Count];
+                int n = 0;
+                foreach (var pair in parameters) keys[n++] = pair.Key;
+                Array.Sort(keys, StringComparer.Ordinal);
+                foreach (var key in keys) w.WriteString(key, parameters[key]);
+            }
+            w.WriteEndObject();
+            if (IncludeWallClock) w.WriteString("utc", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+            w.WriteEndObject();
+        }
+        _buffer.Write("\n"u8);
+
+        var bytes = _buffer.WrittenSpan;
+        if (_recent.Count == KeptLines) _recent.Dequeue();
+        _recent.Enqueue(System.Text.Encoding.UTF8.GetString(bytes[..^1]));
+
+        if (FilePath != null) Append(bytes);
+    }
+
+    private void Append(ReadOnlySpan<byte> line)
+    {
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory!);
+            using var fs = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.Read);
+            fs.Write(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            FailedWrites++;
+            if (_warned) return;
+            _warned = true;
+            _logger.Warning($"Could not write analytics to '{FilePath}' ({e.GetType().Name}: {e.Message}); further failures are not logged.");
+        }
+    }
+}

@@ -1,0 +1,321 @@
+using System.Text.Json;
+using Shardfall.Engine.Diagnostics;
+using Shardfall.Engine.Hosting;
+
+namespace Shardfall.Engine.Storage;
+
+/// <summary>
+/// The player's saved numbers (level reached, coins, unlocks, settings): string keys, 32-bit integer values,
+/// kept in one JSON file (<see cref="FileName"/>) in the game's data folder.
+/// <para>
+/// When it is written: at the end of any frame in which a value changed (an end-of-frame handler on the
+/// runtime), when <see cref="Save"/> is called, and when the runtime shuts down. Nothing is written while
+/// nothing changed, so a player who just watches the menu never touches the disk. Every write replaces the
+/// file atomically (temporary file in the same folder, flushed to disk, renamed over the old one).
+/// </para>
+/// <para>
+/// A write that fails (read-only folder, full disk) is logged as a warning once per run of failures, leaves the
+/// old file as it was, and is tried again at the next change and at shutdown. It never throws into game code.
+/// </para>
+/// <para>
+/// Damaged files: a file that cannot be read or parsed (garbage, truncated, not an object, a missing or
+/// unknown format version) is moved aside to <c>prefs.json.corrupt-yyyyMMdd-HHmmss</c> (UTC; a suffix keeps
+/// earlier evidence), one error line is logged, and the game starts from defaults. A file that parses but has
+/// bad entries (a value that is not an integer, beyond 32 bits, or an empty key) keeps its good entries: the
+/// original is still moved aside as evidence, one warning names the dropped keys, and a clean file with the
+/// good entries is written at the end of the first frame. If the damaged file cannot be moved aside, the store
+/// keeps values in memory only for this session rather than overwrite it.
+/// </para>
+/// Everything runs on the thread of the runtime the store belongs to.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+    public const int FormatVersion = 1;
+
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Runtime _runtime;
+    private readonly Logger _logger;
+    private readonly Action _endOfFrame;
+    private readonly Action _shutdown;
+    private bool _dirty;
+    private bool _failing;
+    private bool _writesBlocked;
+    private bool _closed;
+
+    private PreferenceStore(Runtime runtime, string? directory)
+    {
+        _runtime = runtime;
+        _logger = runtime.Logger;
+        Directory = directory;
+        FilePath = directory == null ? null : Path.Combine(directory, FileName);
+        _endOfFrame = OnEndOfFrame;
+        _shutdown = OnShutdown;
+    }
+
+    // ---- opening and finding ----
+
+    /// <summary>
+    /// Opens the store of <paramref name="runtime"/> in <paramref name="directory"/> (the App's <c>--save-dir</c>),
+    /// or in <see cref="DataDirectory.Default"/> when null, reads the file if there is one, and makes it the
+    /// store <see cref="Current"/> returns for that runtime. A store opened earlier for the runtime is saved and
+    /// closed first.
+    /// </summary>
+    public static PreferenceStore Open(Runtime runtime, string? directory = null) => Open(runtime, directory, null);
+
+    internal static PreferenceStore Open(Runtime runtime, string? directory, Func<DateTime>? utcNow)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        string dir = Path.GetFullPath(string.IsNullOrEmpty(directory) ? DataDirectory.Default() : directory);
+        // The old store saves before the new one reads, so reopening the same folder loses nothing.
+        PerRuntime<PreferenceStore>.Get(runtime)?.Close();
+        var store = new PreferenceStore(runtime, dir);
+        store.Load((utcNow ?? (() => DateTime.UtcNow))());
+        Install(runtime, store);
+        runtime.AddEndOfFrameHandler(store._endOfFrame);
+        runtime.ShuttingDown += store._shutdown;
+        return store;
+    }
+
+    /// <summary>A store that keeps values for this session only (tests, tools); it writes no file.</summary>
+    public static PreferenceStore OpenInMemory(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var store = new PreferenceStore(runtime, null);
+        Install(runtime, store);
+        return store;
+    }
+
+    private static void Install(Runtime runtime, PreferenceStore store)
+    {
+        PerRuntime<PreferenceStore>.Get(runtime)?.Close();
+        PerRuntime<PreferenceStore>.Set(runtime, store);
+    }
+
+    /// <summary>
+    /// The store of the runtime running on this thread. When none was opened (a test scene that never saves),
+    /// an in-memory store is made on first use, so game code needs no checks and nothing lands in the
+    /// player's real data folder by accident.
+    /// </summary>
+    public static PreferenceStore Current
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            var store = PerRuntime<PreferenceStore>.Get(runtime);
+            if (store != null) return store;
+            runtime.Logger.Info("No preference store was opened; keeping preferences in memory for this run.");
+            return OpenInMemory(runtime);
+        }
+    }
+
+    /// <summary>The store opened for <paramref name="runtime"/>, or null.</summary>
+    public static PreferenceStore? For(Runtime runtime) => PerRuntime<PreferenceStore>.Get(runtime);
+
+    /// <summary>The folder holding the file (the analytics file sits beside it); null for an in-memory store.</summary>
+    public string? Directory { get; }
+
+    /// <summary>Full path of the preferences file; null for an in-memory store.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>True when values are written to <see cref="FilePath"/>.</summary>
+    public bool IsPersistent => FilePath != null && !_writesBlocked && !_closed;
+
+    /// <summary>Files written so far (a counter for tests and the diagnostics overlay).</summary>
+    public int WriteCount { get; private set; }
+
+    /// <summary>Where a damaged file was moved at open, or null.</summary>
+    public string? MovedAsidePath { get; private set; }
+
+    /// <summary>The temporary file is opened through this; tests replace it with one that fails part-way.</summary>
+    internal Func<string, Stream> OpenTemp { get; set; } = AtomicFile.OpenTemp;
+
+    // ---- values ----
+
+    public int Count => _values.Count;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        key != null && _values.TryGetValue(key, out int v) ? v : defaultValue;
+
+    public bool HasKey(string key) => key != null && _values.ContainsKey(key);
+
+    /// <summary>Sets a value; the file is written at the end of the frame. Setting the value a key already has changes nothing.</summary>
+    public void SetInt(string key, int value)
+    {
+        if (string.IsNullOrEmpty(key)) throw new ArgumentException("A preference key must be a non-empty string.", nameof(key));
+        ref int slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out bool existed);
+        if (existed && slot == value) return;
+        slot = value;
+        _dirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (key != null && _values.Remove(key)) _dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        _dirty = true;
+    }
+
+    /// <summary>Snapshot of every key and value, sorted by key (debug screens, tests).</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> Entries()
+    {
+        var list = new List<KeyValuePair<string, int>>(_values);
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
+
+    // ---- writing ----
+
+    /// <summary>
+    /// Writes now if anything changed since the last good write. True when the file holds every value
+    /// (always true for an in-memory store).
+    /// </summary>
+    public bool Save()
+    {
+        if (FilePath == null || _closed) return true;
+        if (_writesBlocked) return false;
+        if (!_dirty && !_failing) return true;
+        _dirty = false;
+        return Write();
+    }
+
+    /// <summary>Saves what changed and stops listening to the runtime; later changes stay in memory.</summary>
+    public void Close()
+    {
+        if (_closed) return;
+        Save();
+        _closed = true;
+        if (FilePath != null)
+        {
+            _runtime.RemoveEndOfFrameHandler(_endOfFrame);
+            _runtime.ShuttingDown -= _shutdown;
+        }
+        if (ReferenceEquals(PerRuntime<PreferenceStore>.Get(_runtime), this)) PerRuntime<PreferenceStore>.Set(_runtime, null);
+    }
+
+    private void OnEndOfFrame()
+    {
+        // A failed write waits for the next change rather than hammering a full disk every frame.
+        if (!_dirty) return;
+        Save();
+    }
+
+    private void OnShutdown() => Save();
+
+    private bool Write()
+    {
+        var data = new PreferenceFileData { Version = FormatVersion };
+        foreach (var pair in _values) data.Values[pair.Key] = pair.Value;
+        try
+        {
+            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(data, PreferenceJsonContext.Default.PreferenceFileData);
+            AtomicFile.Write(FilePath!, bytes, OpenTemp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            if (!_failing) _logger.Warning($"Could not save preferences to '{FilePath}' ({e.GetType().Name}: {e.Message}); will retry at the next change.");
+            _failing = true;
+            return false;
+        }
+        if (_failing) _logger.Info($"Preferences saved to '{FilePath}' again.");
+        _failing = false;
+        WriteCount++;
+        return true;
+    }
+
+    // ---- reading ----
+
+    private void Load(DateTime utcNow)
+    {
+        string path = FilePath!;
+        if (!File.Exists(path))
+        {
+            if (System.IO.Directory.Exists(path)) SetAside(path, utcNow, "it is a folder, not a file", error: true);
+            return;
+        }
+
+        string? problem;
+        List<string>? dropped = null;
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(path);
+            problem = Parse(bytes, _values, ref dropped);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            problem = $"it cannot be read ({e.GetType().Name}: {e.Message})";
+        }
+
+        if (problem != null)
+        {
+            _values.Clear();
+            SetAside(path, utcNow, problem, error: true);
+        }
+        else if (dropped != null)
+        {
+            string names = string.Join(", ", dropped);
+            SetAside(path, utcNow, $"{dropped.Count} bad entr{(dropped.Count == 1 ? "y" : "ies")} ({names}) dropped, {_values.Count} kept", error: false);
+            // The good entries are only in memory now: put a clean file back at the end of the first frame.
+            if (!_writesBlocked) _dirty = true;
+        }
+    }
+
+    /// <summary>Fills <paramref name="into"/>; returns why the whole file is unusable, or null.</summary>
+    internal static string? Parse(byte[] bytes, Dictionary<string, int> into, ref List<string>? dropped)
+    {
+        if (bytes.Length == 0) return "it is empty";
+        PreferenceFileRaw? raw;
+        try
+        {
+            raw = JsonSerializer.Deserialize(bytes, PreferenceJsonContext.Default.PreferenceFileRaw);
+        }
+        catch (JsonException e)
+        {
+            return $"it is not valid JSON ({e.Message})";
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            return $"it is not valid JSON ({e.GetType().Name}: {e.Message})";
+        }
+        if (raw == null) return "it holds no object";
+        if (raw.Version.ValueKind != JsonValueKind.Number || !raw.Version.TryGetInt32(out int version))
+            return "its format version is missing";
+        if (version != FormatVersion)
+            return $"its format version {version} is not one this game reads ({FormatVersion})";
+        if (raw.Values == null) return "it has no values";
+
+        foreach (var (key, element) in raw.Values)
+        {
+            if (!string.IsNullOrEmpty(key) && element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out int value))
+                into[key] = value;
+            else
+                (dropped ??= new()).Add(key.Length == 0 ? "\"\"" : $"'{key}'");
+        }
+        return null;
+    }
+
+    private void SetAside(string path, DateTime utcNow, string reason, bool error)
+    {
+        string message;
+        try
+        {
+            MovedAsidePath = AtomicFile.MoveAside(path, utcNow);
+            message = error
+                ? $"Preferences file '{path}' is unusable: {reason}. Moved it to '{MovedAsidePath}'; starting from defaults."
+                : $"Preferences file '{path}' was damaged: {reason}. Moved the original to '{MovedAsidePath}'.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            // Never write over the only copy of what the player had: keep this session in memory.
+            _writesBlocked = true;
+            _dirty = false;
+            message = $"Preferences file '{path}' is unusable: {reason}. It could not be moved aside ({e.Message}), so it is left untouched and preferences are kept in memory for this session.";
+        }
+        _logger.Write(error || _writesBlocked ? LogLevel.Error : LogLevel.Warning, message);
+    }
+}
