@@ -256,6 +256,29 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void WhatCannotBeMovedAsideIsNeverWrittenOver()
+    {
+        // A folder squatting on the file's name cannot be moved aside as a file: the store keeps this
+        // session in memory rather than replace it.
+        Directory.CreateDirectory(Prefs);
+        File.WriteAllText(Path.Combine(Prefs, "keep"), "evidence");
+
+        using var host = SaveFolder.Host();
+        var store = PreferenceStore.Open(host.Runtime, _folder.Path);
+        Assert.Equal(1, host.Runtime.Logger.ErrorCount);
+        Assert.False(store.IsPersistent);
+        store.SetInt("a", 1);
+        host.Step();
+        Assert.False(store.Save());
+        host.Dispose();
+
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.Equal("evidence", File.ReadAllText(Path.Combine(Prefs, "keep")));
+        Assert.Equal(new[] { PreferenceStore.FileName }, _folder.Names());
+        Assert.Equal(1, SaveFolder.Problems(host));
+    }
+
+    [Fact]
     public void EachRuntimeReachesItsOwnStore()
     {
         using var first = SaveFolder.Host();
