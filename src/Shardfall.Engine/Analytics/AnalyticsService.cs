@@ -22,7 +22,8 @@ namespace Shardfall.Engine.Analytics;
 /// </para>
 /// <para>
 /// Each event is appended at once (events are rare: a few per level). A failed append is logged as one warning
-/// the first time only and counted in <see cref="FailedWrites"/>; the game never notices.
+/// the first time only and counted in <see cref="FailedWrites"/>; the game never notices. After a failure the
+/// next good append first ends a line the failure may have cut short, so every other line stays valid JSON.
 /// </para>
 /// </summary>
 public sealed class AnalyticsService
@@ -41,6 +42,7 @@ public sealed class AnalyticsService
     private readonly Queue<string> _recent = new();
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
     private bool _warned;
+    private bool _lineMayBeCut;
 
     private AnalyticsService(Runtime runtime, string? directory)
     {
@@ -166,12 +168,21 @@ public sealed class AnalyticsService
         try
         {
             System.IO.Directory.CreateDirectory(Directory!);
-            using var fs = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var fs = new FileStream(FilePath!, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            if (_lineMayBeCut && fs.Length > 0)
+            {
+                // A full disk may have cut the last line short: end it, so this one stays a line of its own.
+                fs.Seek(-1, SeekOrigin.End);
+                if (fs.ReadByte() != '\n') fs.WriteByte((byte)'\n');
+            }
+            fs.Seek(0, SeekOrigin.End);
             fs.Write(line);
+            _lineMayBeCut = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             FailedWrites++;
+            _lineMayBeCut = true;
             if (_warned) return;
             _warned = true;
             _logger.Warning($"Could not write analytics to '{FilePath}' ({e.GetType().Name}: {e.Message}); further failures are not logged.");

@@ -98,6 +98,32 @@ public class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
+    public void ALineCutShortByAFailedWriteDoesNotSpoilTheNextOne()
+    {
+        using var host = SaveFolder.Host();
+        var analytics = AnalyticsService.Open(host.Runtime, _folder.Path);
+        string path = analytics.FilePath!;
+        analytics.Setup();
+
+        // The file is briefly unreachable (a folder squats on its name) and the failed write left half a line.
+        File.Move(path, path + ".away");
+        Directory.CreateDirectory(path);
+        analytics.MissionStarted(1, new Dictionary<string, string>());
+        Directory.Delete(path);
+        File.Move(path + ".away", path);
+        File.AppendAllText(path, "{\"event\":\"missionSta");
+
+        analytics.MissionFailed(new Dictionary<string, string>());
+        analytics.MissionComplete(new Dictionary<string, string>());
+
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(4, lines.Length);
+        Assert.Equal("missionFailed", JsonDocument.Parse(lines[2]).RootElement.GetProperty("event").GetString());
+        Assert.Equal("missionComplete", JsonDocument.Parse(lines[3]).RootElement.GetProperty("event").GetString());
+        Assert.Equal(1, analytics.FailedWrites);
+    }
+
+    [Fact]
     public void EachRuntimeReachesItsOwnAnalytics()
     {
         using var first = SaveFolder.Host();
