@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Shardfall.Engine.Hosting;
 
@@ -8,7 +9,8 @@ namespace Shardfall.Engine.Storage;
 /// A weak table keeps the runtime free to be collected; a thread-static cache makes the usual lookup (same
 /// runtime as last time) a field compare, so reading a preference every frame costs nothing.
 /// </summary>
-internal static class PerRuntime<T> where T : class
+// The annotation only repeats what the weak table asks of its values, so trimmed builds stay warning-free.
+internal static class PerRuntime<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T> where T : class
 {
     private static readonly ConditionalWeakTable<Runtime, T> s_table = new();
     private static int s_version;
