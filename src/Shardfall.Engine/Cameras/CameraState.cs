@@ -1,8 +1,14 @@
 using System.Numerics;
+using Shardfall.Engine.Scenes;
 
 namespace Shardfall.Engine.Cameras;
 
 /// <summary>The main camera after blending and shake: what the renderer draws from.</summary>
+/// <remarks>
+/// Axes follow the game's transforms: the camera looks along its rotation's +Z, with +Y up and +X to the right
+/// of the picture. <see cref="CameraProjection"/> projects with exactly this convention, so a backend whose
+/// native handedness differs must mirror to match it.
+/// </remarks>
 public struct CameraState
 {
     public Vector3 Position;
@@ -20,4 +26,22 @@ public struct CameraState
         Near = 0.1f,
         Far = 500f,
     };
+
+    public readonly Vector3 Forward => MathEx.Rotate(Rotation, MathEx.Forward);
+    public readonly Vector3 Up => MathEx.Rotate(Rotation, MathEx.Up);
+    public readonly Vector3 Right => MathEx.Rotate(Rotation, MathEx.Right);
+
+    /// <summary>Blend of two poses: position and lens lerped, rotation slerped.</summary>
+    public static CameraState Lerp(in CameraState a, in CameraState b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new CameraState
+        {
+            Position = Vector3.Lerp(a.Position, b.Position, t),
+            Rotation = Quaternion.Normalize(Quaternion.Slerp(a.Rotation, b.Rotation, t)),
+            FieldOfView = a.FieldOfView + (b.FieldOfView - a.FieldOfView) * t,
+            Near = a.Near + (b.Near - a.Near) * t,
+            Far = a.Far + (b.Far - a.Far) * t,
+        };
+    }
 }

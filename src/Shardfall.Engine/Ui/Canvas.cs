@@ -1,0 +1,31 @@
+using Shardfall.Engine.Scenes;
+
+namespace Shardfall.Engine.Ui;
+
+/// <summary>
+/// Root of a UI tree covering the whole 540×960 screen. Canvases draw in <see cref="SortOrder"/> (higher on
+/// top), elements inside a canvas in hierarchy order (later siblings on top). A canvas nested in another is
+/// drawn by itself, in its own order.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private int _sortOrder;
+
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set { _sortOrder = value; if (_gameObject?.Runtime is { } r) UiSystem.Of(r).CanvasOrderChanged(); }
+    }
+
+    /// <summary>The button Enter or Space presses while this canvas shows it (the "Continue" of a screen).</summary>
+    public Button? DefaultButton;
+
+    [NonCloned] internal int _registration;
+
+    protected internal override void OnBecameActive() => UiSystem.Of(Runtime).Register(this);
+    protected internal override void OnBecameInactive() => UiSystem.Of(Runtime).Unregister(this);
+
+    // Input is routed before the first frame method that reads it; a canvas is the usual first asker.
+    protected internal override void OnFrame() => UiSystem.Of(Runtime).EnsureRouted();
+
+}
