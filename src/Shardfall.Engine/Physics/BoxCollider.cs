@@ -1,0 +1,31 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Shardfall.Engine.Physics;
+
+/// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, in the object's frame.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; ShapeChanged(); }
+    }
+
+    public Vector3 Size
+    {
+        get => _size;
+        set { _size = value; ShapeChanged(); }
+    }
+
+    internal override Vector3 LocalCenter => _center;
+
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
+    {
+        var s = Vector3.Max(Abs(_size * scale), new Vector3(1e-4f));
+        return new ColliderBoxShape(this, s.ToJ());
+    }
+}

@@ -1,0 +1,327 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Shardfall.Engine.Scenes;
+
+namespace Shardfall.Engine.Physics;
+
+// Contacts and trigger overlaps are our own records: Jitter2 has no persist event, no triggers, and does not
+// report the end of a contact whose body or shape was removed. Each step the touching pairs are collected,
+// compared with the records of the last step, and turned into begin / stay / end events.
+public sealed partial class PhysicsWorld
+{
+    private enum PairEventKind : byte { Begin, Stay, End }
+
+    private struct PairRecord
+    {
+        public Collider A, B;
+        public Rigidbody? RbA, RbB;
+        public int LastSeen;
+        public bool Trigger;
+    }
+
+    private struct PairEvent
+    {
+        public PairEventKind Kind;
+        public bool Trigger;
+        public Collider A, B;
+        public Rigidbody? RbA, RbB;
+        public int First, Count;
+        // Seen from A: B's velocity minus A's, and the impulse A received.
+        public Vector3 RelativeVelocity, Impulse;
+    }
+
+    private readonly Dictionary<long, PairRecord> _pairs = new();
+    private PairEvent[] _events = new PairEvent[64];
+    private int _eventCount;
+    private List<PairEvent> _pendingEnds = new();
+    private List<PairEvent> _deliveringEnds = new();
+    private ContactPoint[] _contacts = new ContactPoint[256];
+    private int _contactCount;
+    private int _stepIndex;
+    private readonly Collision _collision = new();
+    private readonly List<IDynamicTreeProxy> _overlapProxies = new();
+
+    private static long PairKey(Collider a, Collider b) =>
+        a._id < b._id ? ((long)a._id << 32) | (uint)b._id : ((long)b._id << 32) | (uint)a._id;
+
+    private void CollectPairs()
+    {
+        _stepIndex++;
+        _contactCount = 0;
+        CollectContacts();
+        CollectTriggerOverlaps();
+
+        // Whatever was not seen this step has ended.
+        foreach (var kv in _pairs)
+        {
+            if (kv.Value.LastSeen == _stepIndex) continue;
+            var rec = kv.Value;
+            AddEvent(new PairEvent { Kind = PairEventKind.End, Trigger = rec.Trigger, A = rec.A, B = rec.B, RbA = rec.RbA, RbB = rec.RbB });
+            rec.A._pairCount--;
+            rec.B._pairCount--;
+            _pairs.Remove(kv.Key);
+        }
+    }
+
+    private void CollectContacts()
+    {
+        float touch = TouchDistance;
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var body = _moving[i];
+            var j = body.J;
+            foreach (var arbiter in j.Contacts)
+            {
+                var b1 = arbiter.Body1;
+                var b2 = arbiter.Body2;
+                // A pair of two moving bodies is seen from both; take it once, from body 1.
+                if (b1 != j && b1.Tag is PhysicsBody { MovingSlot: >= 0 }) continue;
+                if (b1.Tag is not PhysicsBody pb1 || b2.Tag is not PhysicsBody pb2) continue;
+
+                ref var cd = ref arbiter.Handle.Data;
+                var c1 = pb1.FindByShapeId(cd.Key.Key1) ?? pb1.FindByShapeId(cd.Key.Key2);
+                var c2 = pb2.FindByShapeId(cd.Key.Key2) ?? pb2.FindByShapeId(cd.Key.Key1);
+                if (c1 == null || c2 == null) continue;
+
+                // Normals run from body 1 to body 2; A (lower id) is the receiver the records are written for.
+                bool aIsBody2 = c2._id < c1._id;
+                var a = aIsBody2 ? c2 : c1;
+                var bodyA = aIsBody2 ? pb2 : pb1;
+                var bodyB = aIsBody2 ? pb1 : pb2;
+                float sign = aIsBody2 ? 1f : -1f;
+
+                int first = _contactCount;
+                bool touching = false;
+                var relVel = Vector3.Zero;
+                float impulse = 0f;
+                var normalSum = Vector3.Zero;
+                var p1Base = b1.Position.ToV();
+                var p2Base = b2.Position.ToV();
+                uint mask = cd.UsageMask;
+                for (int k = 0; k < 4; k++)
+                {
+                    if ((mask & (1u << k)) == 0) continue;
+                    ref var c = ref ContactAt(ref cd, k);
+                    var n = c.Normal.ToV();
+                    var p1 = p1Base + c.RelativePosition1.ToV();
+                    var p2 = p2Base + c.RelativePosition2.ToV();
+                    float penetration = Vector3.Dot(p1 - p2, n);
+                    float imp = c.Impulse;
+                    if (penetration >= -touch || imp > 0f) touching = true;
+                    var point = (p1 + p2) * 0.5f;
+                    var nA = n * sign;
+                    EnsureContactCapacity();
+                    _contacts[_contactCount++] = new ContactPoint(point, nA, -penetration);
+                    relVel += bodyB.PreVelocityAt(point) - bodyA.PreVelocityAt(point);
+                    impulse += imp;
+                    normalSum += nA;
+                }
+                int count = _contactCount - first;
+                if (!touching || count == 0)
+                {
+                    _contactCount = first;
+                    continue;
+                }
+                var nAvg = normalSum.LengthSquared() > 1e-12f ? Vector3.Normalize(normalSum) : Vector3.Zero;
+                MarkPair(a, aIsBody2 ? c1 : c2, trigger: false, first, count, relVel / count, nAvg * impulse);
+            }
+        }
+    }
+
+    private static ref ContactData.Contact ContactAt(ref ContactData cd, int k)
+    {
+        switch (k)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    private void CollectTriggerOverlaps()
+    {
+        var layers = Runtime.Layers;
+        var tree = _world.DynamicTree;
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var trigger = _triggers[i];
+            var shapeT = trigger._shape;
+            var bodyT = trigger._body;
+            if (shapeT == null || bodyT == null) continue;
+            var box = shapeT.WorldBoundingBox;
+            _overlapProxies.Clear();
+            var sink = new ProxySink(_overlapProxies);
+            tree.Query(ref sink, in box);
+            int layerT = trigger.GameObject.Layer;
+            var oriT = bodyT.J.Orientation;
+            var posT = bodyT.J.Position;
+            for (int k = 0; k < _overlapProxies.Count; k++)
+            {
+                if (_overlapProxies[k] is not IColliderShape cs) continue;
+                var other = cs.Collider;
+                var bodyO = other._body;
+                if (bodyO == null || bodyO == bodyT) continue;
+                if (bodyT.IsStatic && bodyO.IsStatic) continue; // nothing moves: nothing to report
+                if (other.IsTrigger && other._id < trigger._id) continue; // two triggers: counted once
+                if (!layers.Collides(layerT, other.GameObject.Layer)) continue;
+                var shapeO = other._shape!;
+                var oriO = bodyO.J.Orientation;
+                var posO = bodyO.J.Position;
+                if (!NarrowPhase.Overlap(in shapeT, in shapeO, in oriT, in oriO, in posT, in posO)) continue;
+                MarkPair(trigger, other, trigger: true, 0, 0, Vector3.Zero, Vector3.Zero);
+            }
+        }
+    }
+
+    /// <summary>Records that a pair touches this step. Contact data is seen from the lower-id collider.</summary>
+    private void MarkPair(Collider x, Collider y, bool trigger, int first, int count, Vector3 relVelA, Vector3 impulseA)
+    {
+        var a = x._id < y._id ? x : y;
+        var b = ReferenceEquals(a, x) ? y : x;
+        if (!ReferenceEquals(a, x))
+        {
+            // Data came in seen from y: turn it round.
+            relVelA = -relVelA;
+            impulseA = -impulseA;
+            for (int i = first; i < first + count; i++) _contacts[i] = _contacts[i].Flipped();
+        }
+        ref var rec = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, PairKey(a, b), out bool exists);
+        if (exists && rec.LastSeen == _stepIndex) return;
+        if (!exists)
+        {
+            rec.A = a;
+            rec.B = b;
+            rec.RbA = a.AttachedRigidbody;
+            rec.RbB = b.AttachedRigidbody;
+            rec.Trigger = trigger;
+            a._pairCount++;
+            b._pairCount++;
+        }
+        rec.LastSeen = _stepIndex;
+        AddEvent(new PairEvent
+        {
+            Kind = exists ? PairEventKind.Stay : PairEventKind.Begin,
+            Trigger = rec.Trigger,
+            A = a,
+            B = b,
+            RbA = rec.RbA,
+            RbB = rec.RbB,
+            First = first,
+            Count = count,
+            RelativeVelocity = relVelA,
+            Impulse = impulseA,
+        });
+    }
+
+    /// <summary>Ends every record of a collider leaving the world; delivered with the next contacts.</summary>
+    private void EndPairsOf(Collider c)
+    {
+        if (c._pairCount == 0) return;
+        foreach (var kv in _pairs)
+        {
+            var rec = kv.Value;
+            if (!ReferenceEquals(rec.A, c) && !ReferenceEquals(rec.B, c)) continue;
+            _pendingEnds.Add(new PairEvent { Kind = PairEventKind.End, Trigger = rec.Trigger, A = rec.A, B = rec.B, RbA = rec.RbA, RbB = rec.RbB });
+            rec.A._pairCount--;
+            rec.B._pairCount--;
+            _pairs.Remove(kv.Key);
+        }
+    }
+
+    private void AddEvent(in PairEvent e)
+    {
+        if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
+        _events[_eventCount++] = e;
+    }
+
+    private void EnsureContactCapacity()
+    {
+        if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
+    }
+
+    /// <summary>Delivers the ends of colliders that left the world, then this step's begin / stay / end.</summary>
+    internal void DeliverContacts()
+    {
+        if (_pendingEnds.Count > 0)
+        {
+            (_pendingEnds, _deliveringEnds) = (_deliveringEnds, _pendingEnds);
+            for (int i = 0; i < _deliveringEnds.Count; i++) Deliver(_deliveringEnds[i]);
+            _deliveringEnds.Clear();
+        }
+        int n = _eventCount;
+        for (int i = 0; i < n; i++)
+        {
+            ref var e = ref _events[i];
+            // A collider that left the world in an earlier callback has its end queued already.
+            if (e.Kind != PairEventKind.End && (e.A._body == null || e.B._body == null)) continue;
+            Deliver(e);
+        }
+        _eventCount = 0;
+    }
+
+    private void Deliver(in PairEvent e)
+    {
+        DeliverSide(e, receiver: e.A, own: e.RbA, other: e.B, otherBody: e.RbB, flip: false);
+        DeliverSide(e, receiver: e.B, own: e.RbB, other: e.A, otherBody: e.RbA, flip: true);
+    }
+
+    private void DeliverSide(in PairEvent e, Collider receiver, Rigidbody? own, Collider other, Rigidbody? otherBody, bool flip)
+    {
+        var go = receiver._gameObject;
+        if (go == null) return;
+        DeliverToObject(e, go, other, otherBody, flip);
+        var rbGo = own?._gameObject;
+        if (rbGo != null && rbGo != go) DeliverToObject(e, rbGo, other, otherBody, flip);
+    }
+
+    private void DeliverToObject(in PairEvent e, GameObject go, Collider other, Rigidbody? otherBody, bool flip)
+    {
+        var flag = e.Trigger ? ComponentCallbacks.Triggers : ComponentCallbacks.Contacts;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c._active || (c._callbacks & flag) == 0) continue;
+            try
+            {
+                if (e.Trigger)
+                {
+                    switch (e.Kind)
+                    {
+                        case PairEventKind.Begin: c.OnTriggerEnter(other); break;
+                        case PairEventKind.Stay: c.OnTriggerStay(other); break;
+                        default: c.OnTriggerExit(other); break;
+                    }
+                }
+                else
+                {
+                    var rv = flip ? -e.RelativeVelocity : e.RelativeVelocity;
+                    var imp = flip ? -e.Impulse : e.Impulse;
+                    _collision.Set(other, otherBody, rv, imp, _contacts, e.First, e.Count, flip);
+                    switch (e.Kind)
+                    {
+                        case PairEventKind.Begin: c.OnContactBegin(_collision); break;
+                        case PairEventKind.Stay: c.OnContactStay(_collision); break;
+                        default: c.OnContactEnd(_collision); break;
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                Runtime.Logger.Exception(ex, $"{c} threw in a contact callback.");
+                if (Runtime.RethrowExceptions) throw;
+            }
+        }
+    }
+
+    private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+}

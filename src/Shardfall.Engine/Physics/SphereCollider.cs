@@ -1,0 +1,32 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Shardfall.Engine.Physics;
+
+/// <summary>A sphere of <see cref="Radius"/> around <see cref="Center"/>; the largest scale axis scales the radius.</summary>
+public sealed class SphereCollider : Collider
+{
+    private Vector3 _center;
+    private float _radius = 0.5f;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; ShapeChanged(); }
+    }
+
+    public float Radius
+    {
+        get => _radius;
+        set { ArgumentOutOfRangeException.ThrowIfNegative(value); _radius = value; ShapeChanged(); }
+    }
+
+    internal override Vector3 LocalCenter => _center;
+
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
+    {
+        var a = Abs(scale);
+        float r = _radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
+        return new ColliderSphereShape(this, MathF.Max(r, 1e-4f));
+    }
+}
