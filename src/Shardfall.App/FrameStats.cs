@@ -42,10 +42,15 @@ public sealed class FrameStats
     /// <summary>Managed bytes per frame after warm-up; over the whole run when it was shorter than the warm-up.</summary>
     public double AllocBytesPerFrame(long allocAtStart)
     {
-        long now = GC.GetAllocatedBytesForCurrentThread();
+        long now = _allocAtEnd >= 0 ? _allocAtEnd : GC.GetAllocatedBytesForCurrentThread();
         if (_allocAtWarmup >= 0 && _count > _framesAtWarmup) return (double)(now - _allocAtWarmup) / (_count - _framesAtWarmup);
         return _count == 0 ? 0 : (double)(now - allocAtStart) / _count;
     }
+
+    private long _allocAtEnd = -1;
+
+    /// <summary>Call right after the last frame, before anything else allocates.</summary>
+    public void MarkEnd() => _allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
 
     public double Percentile(double p)
     {

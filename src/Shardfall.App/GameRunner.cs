@@ -40,6 +40,7 @@ public static class GameRunner
             host.Step();
             stats.EndFrame();
         }
+        stats.MarkEnd();
         stats.SimulatedSeconds = runtime.Time.TimeAsDouble;
         session.Finish();
         host.Dispose();

@@ -1,4 +1,6 @@
+using Shardfall.Engine.Analytics;
 using Shardfall.Engine.Hosting;
+using Shardfall.Engine.Storage;
 
 namespace Shardfall.App;
 
@@ -13,6 +15,9 @@ public sealed class GameSession
     public static GameSession? Start(Runtime runtime, RunOptions options)
     {
         var session = new GameSession(runtime);
+        // An unusable save folder falls back to an in-memory store (logged); the game still starts.
+        var store = PreferenceStore.Open(runtime, options.SaveDir);
+        AnalyticsService.Open(runtime, store).Setup();
         DemoScene.Build(runtime);
         return session;
     }
@@ -23,5 +28,6 @@ public sealed class GameSession
     public IReadOnlyList<KeyValuePair<string, object>> SummaryKeys() => new List<KeyValuePair<string, object>>
     {
         new("liveObjects", _runtime.LiveObjectCount()),
+        new("stateHash", _runtime.Physics.StateHash().ToString("x16")),
     };
 }

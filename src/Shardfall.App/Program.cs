@@ -26,33 +26,35 @@ public static class Program
             headless, frames, seconds, seed, saveDir, script, record, screenshot,
         };
 
-        var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
+        root.SetAction(parsed =>
         {
-            foreach (var e in parsed.Errors) Console.Error.WriteLine($"shardfall: {e.Message}");
+            var options = new RunOptions
+            {
+                Headless = parsed.GetValue(headless),
+                Frames = parsed.GetValue(frames),
+                Seconds = parsed.GetValue(seconds),
+                Seed = parsed.GetValue(seed),
+                SaveDir = parsed.GetValue(saveDir),
+                ScriptPath = parsed.GetValue(script),
+                RecordPath = parsed.GetValue(record),
+                ScreenshotPath = parsed.GetValue(screenshot),
+            };
+            string? problem = options.Validate();
+            if (problem != null)
+            {
+                Console.Error.WriteLine($"shardfall: {problem}");
+                return 2;
+            }
+            return GameRunner.Run(options);
+        });
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) Console.Error.WriteLine($"shardfall: {e.Message}");
             Console.Error.WriteLine("shardfall: see --help");
             return 2;
         }
-        if (parsed.Action is not System.CommandLine.Invocation.SynchronousCommandLineAction || args.Any(a => a is "-h" or "--help" or "-?" or "--version"))
-            return parsed.Invoke();
-
-        var options = new RunOptions
-        {
-            Headless = parsed.GetValue(headless),
-            Frames = parsed.GetValue(frames),
-            Seconds = parsed.GetValue(seconds),
-            Seed = parsed.GetValue(seed),
-            SaveDir = parsed.GetValue(saveDir),
-            ScriptPath = parsed.GetValue(script),
-            RecordPath = parsed.GetValue(record),
-            ScreenshotPath = parsed.GetValue(screenshot),
-        };
-        string? problem = options.Validate();
-        if (problem != null)
-        {
-            Console.Error.WriteLine($"shardfall: {problem}");
-            return 2;
-        }
-        return GameRunner.Run(options);
+        return result.Invoke();
     }
 }

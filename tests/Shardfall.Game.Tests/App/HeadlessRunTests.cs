@@ -1,0 +1,52 @@
+namespace Shardfall.Game.Tests.App;
+
+public class HeadlessRunTests
+{
+    [Fact]
+    public void TwoProcessesWithTheSameSeedEndInTheSameState()
+    {
+        var dirA = AppProcess.TempDir();
+        var dirB = AppProcess.TempDir();
+        try
+        {
+            // 1800 frames of 1/60 s are 1500 fixed steps of 0.02 s.
+            var a = AppProcess.Run("--headless", "--frames", "1800", "--seed", "1", "--save-dir", dirA);
+            var b = AppProcess.Run("--headless", "--frames", "1800", "--seed", "1", "--save-dir", dirB);
+            var start = AppProcess.Run("--headless", "--frames", "0", "--seed", "1", "--save-dir", dirA);
+            Assert.True(a.ExitCode == 0, a.StdErr);
+            Assert.True(b.ExitCode == 0, b.StdErr);
+
+            var sa = a.Summary;
+            var sb = b.Summary;
+            foreach (var key in new[] { "frames", "simulatedSeconds", "frameMsP50", "frameMsP99", "allocBytesPerFrame", "peakWorkingSetMb", "stateHash" })
+                Assert.True(sa.TryGetProperty(key, out _), $"summary lacks '{key}': {a.StdOut}");
+            Assert.Equal(1800, sa.GetProperty("frames").GetInt32());
+            Assert.Equal(30.0, sa.GetProperty("simulatedSeconds").GetDouble(), 6);
+
+            // Identical apart from timings and memory figures.
+            foreach (var key in new[] { "frames", "simulatedSeconds", "stateHash", "liveObjects" })
+                Assert.Equal(sa.GetProperty(key).ToString(), sb.GetProperty(key).ToString());
+            // The hash follows the bodies: the world after 1500 steps is not the world at the start.
+            Assert.NotEqual(start.Summary.GetProperty("stateHash").GetString(), sa.GetProperty("stateHash").GetString());
+        }
+        finally
+        {
+            Directory.Delete(dirA, true);
+            Directory.Delete(dirB, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames -1 --headless")]
+    [InlineData("--headless")]
+    [InlineData("--headless --frames ten")]
+    [InlineData("--headless --frames 5 --script /nonexistent/input.txt")]
+    [InlineData("--no-such-option")]
+    public void BadCommandLinesExitWithTwoAndSayWhy(string commandLine)
+    {
+        var r = AppProcess.Run(commandLine.Split(' '));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("shardfall:", r.StdErr);
+        Assert.DoesNotContain("   at ", r.StdErr); // a message, not a stack trace
+    }
+}
