@@ -335,7 +335,13 @@ public sealed partial class PhysicsWorld
             if (!c._active) continue;
             if (c._body == body) continue;
             if (FindRigidbody(c.GameObject) != rb) continue;
-            if (c._body != null) DetachCollider(c);
+            var old = c._body;
+            if (old != null)
+            {
+                DetachCollider(c);
+                if (old.IsStatic && old.Colliders.Count == 0) DestroyBody(old);
+                else if (!old.IsStatic) RebuildBody(old);
+            }
             AttachCollider(c, body);
         }
         RebuildBody(body);

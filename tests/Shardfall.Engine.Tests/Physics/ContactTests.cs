@@ -1,0 +1,134 @@
+using System.Numerics;
+using Shardfall.Engine.Physics;
+using Shardfall.Engine.Scenes;
+
+namespace Shardfall.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    [Fact]
+    public void FallingSphereOnGround_NormalPointsToEachReceiver_AndTheImpactApproaches()
+    {
+        using var f = new PhysicsFixture();
+        var ground = f.Ground().AddComponent<ContactRecorder>();
+        var ball = f.Ball("Ball", new Vector3(0, 3, 0));
+        var onBall = ball.GameObject.AddComponent<ContactRecorder>();
+        f.Steps(60);
+
+        Assert.Equal(1, onBall.Begins);
+        Assert.Equal(1, ground.Begins);
+        Assert.True(onBall.BeginContactCount > 0);
+        // On the sphere's side the normal points up, from the ground to the sphere; on the ground's side, down.
+        Assert.True(onBall.BeginNormal.Y > 0.99f, $"ball normal {onBall.BeginNormal}");
+        Assert.True(ground.BeginNormal.Y < -0.99f, $"ground normal {ground.BeginNormal}");
+        // Approaching: v·n > 0 for both receivers (relative velocity = touched minus receiver).
+        Assert.True(Vector3.Dot(onBall.BeginRelativeVelocity, onBall.BeginNormal) > 3f, $"ball rel {onBall.BeginRelativeVelocity}");
+        Assert.True(Vector3.Dot(ground.BeginRelativeVelocity, ground.BeginNormal) > 3f, $"ground rel {ground.BeginRelativeVelocity}");
+        Assert.True(onBall.BeginImpulse.Y > 0f, $"the ground pushes the ball up: {onBall.BeginImpulse}");
+        Assert.Equal("Ground", onBall.LastOther);
+    }
+
+    [Fact]
+    public void RestingSphere_BeginsOnce_PersistsEachStep_KeepsOneContactWhenRotatedByCode_EndsOnceWhenLifted()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var ball = f.Ball("Ball", new Vector3(0, 0.5f, 0));
+        var rec = ball.GameObject.AddComponent<ContactRecorder>();
+        f.Steps(20);
+        Assert.Equal(1, rec.Begins);
+
+        int stays = rec.Stays;
+        for (int i = 0; i < 30; i++)
+        {
+            // The movement controller damps the rotation every step: the contact must not flicker.
+            ball.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.2f);
+            f.Steps(1);
+            Assert.Equal(stays + i + 1, rec.Stays);
+        }
+        Assert.Equal(1, rec.Begins);
+        Assert.Equal(0, rec.Ends);
+
+        ball.UseGravity = false;
+        ball.Transform.Position = new Vector3(0, 3, 0);
+        f.Steps(5);
+        Assert.Equal(1, rec.Ends);
+        Assert.Equal(1, rec.Begins);
+    }
+
+    [Fact]
+    public void ContactsAreDeliveredToTheColliderObjectAndToItsRigidbodyObject()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var root = new GameObject("Player");
+        root.Transform.Position = new Vector3(0, 1, 0);
+        var onRoot = root.AddComponent<ContactRecorder>();
+        root.AddComponent<Rigidbody>();
+        var foot = new GameObject("Foot");
+        foot.Transform.SetParent(root.Transform);
+        foot.Transform.LocalPosition = new Vector3(0, -0.25f, 0);
+        foot.AddComponent<SphereCollider>().Radius = 0.25f;
+        var onFoot = foot.AddComponent<ContactRecorder>();
+        f.Steps(40);
+
+        Assert.Equal(1, onRoot.Begins);
+        Assert.Equal(1, onFoot.Begins);
+        Assert.Equal(onRoot.Stays, onFoot.Stays);
+    }
+
+    [Fact]
+    public void ColliderAddedAtRunTime_IsSeenByQueriesAtOnce_AndCollidesFromTheNextStep()
+    {
+        using var f = new PhysicsFixture();
+        var ball = f.Ball("Ball", new Vector3(0, 2, 0));
+        var rec = ball.GameObject.AddComponent<ContactRecorder>();
+        f.Steps(10);
+        Assert.False(f.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, ignore: ball));
+
+        var floor = f.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        Assert.True(f.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, ignore: ball));
+        Assert.Equal(floor, hit.Collider.GameObject);
+
+        Assert.True(f.Host.RunUntil(() => rec.Begins == 1, 100));
+        f.Steps(20);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void ColliderDisabledMidContact_EndsItsContactOnce_AndTheBallFallsThrough()
+    {
+        using var f = new PhysicsFixture();
+        var floor = f.Ground();
+        var onFloor = floor.AddComponent<ContactRecorder>();
+        var ball = f.Ball("Ball", new Vector3(0, 0.5f, 0));
+        var rec = ball.GameObject.AddComponent<ContactRecorder>();
+        f.Steps(10);
+        Assert.Equal(1, rec.Begins);
+
+        floor.GetComponent<BoxCollider>()!.Enabled = false;
+        f.Steps(1);
+        Assert.Equal(1, rec.Ends);
+        Assert.Equal(1, onFloor.Ends);
+        f.Steps(30);
+        Assert.Equal(1, rec.Ends);
+        Assert.True(ball.Transform.Position.Y < -0.5f);
+    }
+
+    [Fact]
+    public void DestroyingATouchingObject_EndsTheContactOnTheOtherSide()
+    {
+        using var f = new PhysicsFixture();
+        var floor = f.Ground();
+        var onFloor = floor.AddComponent<ContactRecorder>();
+        var ball = f.Ball("Ball", new Vector3(0, 0.5f, 0));
+        f.Steps(10);
+        Assert.Equal(1, onFloor.Begins);
+
+        GameObject.Destroy(ball.GameObject);
+        f.Steps(2);
+        Assert.Equal(1, onFloor.Ends);
+        Assert.Equal(1, f.World.BodyCount);
+        Assert.Equal(0, f.World.PairCount);
+    }
+}
