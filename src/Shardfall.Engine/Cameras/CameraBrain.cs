@@ -123,7 +123,7 @@ public sealed class CameraBrain : Component
             _blendTime += dt;
             if (_from != null && !_from.IsLive) { _fromSnapshot = _from.State; _from = null; }
             var from = _from != null ? _from.State : _fromSnapshot;
-            if (_blendTime >= _blendDuration) _blending = false;
+            if (_blendTime + 1e-5f >= _blendDuration) _blending = false;
             else target = CameraState.Lerp(from, target, Ease(_blendCurve, _blendTime / _blendDuration));
         }
 

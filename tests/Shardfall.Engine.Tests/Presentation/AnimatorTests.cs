@@ -1,0 +1,92 @@
+using System.Numerics;
+using Shardfall.Engine.Animation;
+using Shardfall.Engine.Scenes;
+
+namespace Shardfall.Engine.Tests.Presentation;
+
+public class AnimatorTests
+{
+    private sealed class StairListener : Component
+    {
+        public int Compressed;
+        private void OnCompressed() => Compressed++;
+    }
+
+    private static (Animator Animator, Transform Body, StairListener Listener, int[] Callbacks) Stair()
+    {
+        var root = new GameObject("Stair");
+        var body = new GameObject("Body");
+        body.Transform.SetParent(root.Transform, false);
+        var listener = root.AddComponent<StairListener>();
+        var callbacks = new int[1];
+        var compress = new AnimClip
+        {
+            Name = "Compress",
+            Length = 0.5f,
+            Tracks = { new AnimTrack { Path = "Body", Property = AnimProperty.Scale, Keys = { new(0f, Vector3.One), new(0.5f, new Vector3(1, 0.5f, 1)) } } },
+            Events = { new AnimEvent { Time = 0.25f, Callback = () => callbacks[0]++ }, new AnimEvent { Time = 0.5f, Method = "OnCompressed" } },
+        };
+        var open = new AnimClip
+        {
+            Name = "Open",
+            Length = 0.2f,
+            Tracks = { new AnimTrack { Path = "Body", Property = AnimProperty.Rotation, Keys = { new(0f, Vector3.Zero), new(0.2f, new Vector3(0, 90, 0)) } } },
+        };
+        var animator = root.AddComponent<Animator>();
+        animator.States.Add(new AnimState { Name = "Idle" });
+        animator.States.Add(new AnimState { Name = "Compress", Clip = compress });
+        animator.States.Add(new AnimState { Name = "Open", Clip = open });
+        animator.Transitions.Add(new AnimTransition { From = "Idle", To = "Compress", Trigger = "Compress" });
+        animator.Transitions.Add(new AnimTransition { From = "Compress", To = "Idle", ExitTime = 1f });
+        animator.Transitions.Add(new AnimTransition { From = "*", To = "Open", Bool = "Open" });
+        return (animator, body.Transform, listener, callbacks);
+    }
+
+    [Fact]
+    public void Trigger_moves_to_the_state_plays_its_clip_and_fires_each_event_once()
+    {
+        using var fx = new PresentationFixture();
+        var (animator, body, listener, callbacks) = Stair();
+        fx.Host.Run(3);
+        Assert.Equal("Idle", animator.CurrentState);
+
+        animator.SetTrigger("Compress");
+        fx.Host.Step();
+        Assert.Equal("Compress", animator.CurrentState);
+        Assert.False(animator.IsTriggerSet("Compress"));
+        fx.Host.Run(14); // 0.25 s into the clip
+        Assert.Equal(1, callbacks[0]);
+        Assert.Equal(0.75f, body.LocalScale.Y, 2);
+        fx.Host.Run(15);
+        Assert.Equal(0.5f, body.LocalScale.Y, 3);
+        Assert.Equal(1, listener.Compressed);
+
+        fx.Host.Run(30);
+        Assert.Equal("Idle", animator.CurrentState);
+        Assert.Equal((1, 1), (callbacks[0], listener.Compressed));
+    }
+
+    [Fact]
+    public void Bool_from_any_state_turns_the_child()
+    {
+        using var fx = new PresentationFixture();
+        var (animator, body, _, _) = Stair();
+        fx.Host.Step();
+        animator.SetBool("Open", true);
+        fx.Host.Run(20);
+        Assert.Equal("Open", animator.CurrentState);
+        Assert.Equal(90f, MathEx.ToEuler(body.LocalRotation).Y, 1);
+    }
+
+    [Fact]
+    public void Time_scale_speeds_the_clip()
+    {
+        using var fx = new PresentationFixture();
+        var (animator, body, _, _) = Stair();
+        fx.Runtime.Time.TimeScale = 2f;
+        fx.Host.Step();
+        animator.SetTrigger("Compress");
+        fx.Host.Run(8); // the state is entered and advanced in the same frame: 8 frames at double speed, 0.267 s
+        Assert.Equal(1f - 0.5f * (8 * 2f / 60f) / 0.5f, body.LocalScale.Y, 2);
+    }
+}
