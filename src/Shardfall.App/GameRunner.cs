@@ -21,7 +21,27 @@ public static class GameRunner
                 return 2;
             }
         }
-        return options.Headless ? RunHeadless(options, input) : WindowRunner.Run(options, input);
+        RecordingInput? recorder = null;
+        if (options.RecordPath != null)
+        {
+            recorder = new RecordingInput(input ?? NullInput.Instance);
+            input = recorder;
+        }
+        int code = options.Headless ? RunHeadless(options, input) : WindowRunner.Run(options, input);
+        if (recorder != null) SaveRecording(recorder, options.RecordPath!);
+        return code;
+    }
+
+    private static void SaveRecording(RecordingInput recorder, string path)
+    {
+        try
+        {
+            File.WriteAllText(path, "# frame action args (replay with --script)\n" + recorder.Recording.ToText());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"shardfall: could not write the recording to '{path}': {e.Message}");
+        }
     }
 
     private static int RunHeadless(RunOptions options, IInputSource? input)
