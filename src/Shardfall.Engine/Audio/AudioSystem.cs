@@ -1,0 +1,120 @@
+using System.Runtime.CompilerServices;
+using Shardfall.Engine.Effects;
+using Shardfall.Engine.Hosting;
+
+namespace Shardfall.Engine.Audio;
+
+/// <summary>
+/// The sound of one runtime: master volume and mute over every <see cref="AudioSource"/> and one-shot, the
+/// clip catalogue (registered clips, then content/sounds/NAME.wav, then the built-in synthesized sounds), and
+/// the <see cref="ISoundPlayer"/> the feedback sequences play through. Headless it keeps the silent backend;
+/// the window host gives it the device's.
+/// </summary>
+public sealed class AudioSystem : ISoundPlayer
+{
+    private static readonly ConditionalWeakTable<Runtime, AudioSystem> s_table = new();
+    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    internal readonly List<AudioSource> Sources = new();
+    private float _master = 1f;
+    private bool _muted;
+
+    private AudioSystem(Runtime runtime)
+    {
+        Runtime = runtime;
+        runtime.AddEndOfFrameHandler(Update);
+        SoundPlayers.Set(runtime, this);
+    }
+
+    public static AudioSystem Of(Runtime runtime) => s_table.GetValue(runtime, static r => new AudioSystem(r));
+
+    public Runtime Runtime { get; }
+    public IAudioBackend Backend { get; private set; } = NullAudioBackend.Instance;
+
+    /// <summary>Folder searched for NAME.wav before the built-in sounds; null: content/sounds found from the program's folder upwards.</summary>
+    public string? SoundFolder { get; set; }
+
+    public float MasterVolume
+    {
+        get => _master;
+        set { _master = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f); RefreshVolumes(); }
+    }
+
+    public bool Muted
+    {
+        get => _muted;
+        set { _muted = value; RefreshVolumes(); }
+    }
+
+    internal float Gain => _muted ? 0f : _master;
+
+    /// <summary>Uses <paramref name="backend"/> from now on (the window host); playing voices of the old one stop.</summary>
+    public void UseBackend(IAudioBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        foreach (var s in Sources) s.StopVoice();
+        Backend = backend;
+    }
+
+    /// <summary>Makes <paramref name="clip"/> playable by <paramref name="name"/> (content-defined sounds).</summary>
+    public void Register(string name, AudioClip clip) => _clips[name] = clip;
+
+    /// <summary>The clip called <paramref name="name"/>, or null when no source has it (looked up once, then cached).</summary>
+    public AudioClip? Find(string name)
+    {
+        if (_clips.TryGetValue(name, out var c)) return c;
+        c = LoadFromFolder(name) ?? SoundSynth.ByName(name);
+        _clips[name] = c;
+        return c;
+    }
+
+    /// <summary>A one-shot at the given volume and pitch (feedback steps, UI clicks). Unknown names are ignored.</summary>
+    public void Play(string clip, float volume, float pitch)
+    {
+        var c = Find(clip);
+        if (c != null) PlayOneShot(c, volume, pitch);
+    }
+
+    public int PlayOneShot(AudioClip clip, float volume = 1f, float pitch = 1f)
+    {
+        float v = Math.Clamp(volume, 0f, 1f) * Gain;
+        if (v <= 0f) return 0;
+        return Backend.Play(clip, v, ClampPitch(pitch));
+    }
+
+    internal static float ClampPitch(float p) => float.IsFinite(p) ? Math.Clamp(p, 0.05f, 4f) : 1f;
+
+    private AudioClip? LoadFromFolder(string name)
+    {
+        string? folder = SoundFolder ?? FindSoundFolder();
+        if (folder == null) return null;
+        string path = Path.Combine(folder, name + ".wav");
+        if (!File.Exists(path)) return null;
+        try { return AudioClip.LoadWav(path); }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+        {
+            Runtime.Logger.Warning($"Sound {path} could not be read ({e.Message}); using the built-in one if there is one.");
+            return null;
+        }
+    }
+
+    private static string? FindSoundFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var p = Path.Combine(dir.FullName, "content", "sounds");
+            if (Directory.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    private void RefreshVolumes()
+    {
+        foreach (var s in Sources) s.ApplyVolume();
+    }
+
+    /// <summary>Once per frame: loops restart, finished voices are let go.</summary>
+    private void Update()
+    {
+        for (int i = 0; i < Sources.Count; i++) Sources[i].Tick();
+    }
+}

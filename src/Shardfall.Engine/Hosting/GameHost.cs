@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Shardfall.Engine.Audio;
+using Shardfall.Engine.Audio.Raylib;
+using Shardfall.Engine.Cameras;
+using Shardfall.Engine.Diagnostics;
+using Shardfall.Engine.Input;
+using Shardfall.Engine.Rendering.Raylib;
+using Shardfall.Engine.Ui;
+using RL = Raylib_cs.Raylib;
+
+namespace Shardfall.Engine.Hosting;
+
+/// <summary>Thrown when no window can be opened here (no display); the App prints the message and exits with code 3.</summary>
+public sealed class DisplayUnavailableException(string message) : Exception(message);
+
+/// <summary>
+/// The windowed twin of <see cref="HeadlessHost"/>: the same <see cref="Runtime.Frame"/> loop with real frame
+/// time, live input, drawing and sound. A portrait 540×960 picture letterboxed into a resizable window of any
+/// size; F11 toggles fullscreen; Esc is left to the game (only the window's close button closes it). Frames
+/// are capped at <see cref="TargetFps"/> with vsync. While the window is unfocused or minimised — or
+/// <see cref="PauseRequested"/> is set — the host is paused: no frame of the game runs (the game's own time
+/// scale is untouched), the last picture stays on screen, and no time piles up for the return.
+/// </summary>
+/// <example>
+/// <code>
+/// if (!Display.IsAvailable(out var why)) { Console.Error.WriteLine(why); return 3; }
+/// using var host = new GameHost(seed: 1);
+/// RenderDemo.Build(host.Runtime);
+/// host.Run(frames: 300);
+/// host.TakeScreenshot("out/shot.png");
+/// </code>
+/// </example>
+public sealed class GameHost : IDisposable
+{
+    private readonly RaylibInput _input = new();
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibUiDrawer _ui;
+    private readonly RaylibFont _font;
+    private readonly RaylibAudioBackend? _audio;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastFrameAt;
+    private double _nextFrameAt;
+    private bool _wasPaused = true;
+    private bool _disposed;
+    private string? _capturePath;
+
+    /// <param name="audio">Open the sound device (off for benchmarks and tests that need silence).</param>
+    public GameHost(ulong seed = 1, int width = 540, int height = 960, string title = "Shardfall", Logger? logger = null, bool audio = true, bool vsync = true)
+    {
+        if (!Display.IsAvailable(out var reason)) throw new DisplayUnavailableException(reason);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(1, width), Math.Max(1, height), title);
+        if (!RL.IsWindowReady()) throw new DisplayUnavailableException("no display: the window could not be created.");
+        RL.SetExitKey(KeyboardKey.Null);
+        // The host paces frames itself so it can poll input while it waits (quick clicks are not lost).
+        RL.SetTargetFPS(0);
+        RL.SetWindowMinSize(135, 240);
+
+        Runtime = new Runtime(seed, _input, logger);
+        _font = new RaylibFont(Runtime.Logger);
+        _renderer = new RaylibRenderer(_font, Runtime.Logger);
+        _ui = new RaylibUiDrawer(_font);
+        UiSystem.Of(Runtime).TextMeasurer = _font;
+        var sound = AudioSystem.Of(Runtime);
+        if (audio)
+        {
+            _audio = new RaylibAudioBackend(Runtime.Logger);
+            sound.UseBackend(_audio);
+        }
+        _lastFrameAt = _clock.Elapsed.TotalSeconds;
+        _nextFrameAt = _lastFrameAt;
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Frames per second the host waits for (0: as fast as it can, for benchmarks).</summary>
+    public int TargetFps { get; set; } = 60;
+
+    /// <summary>The longest frame time handed to the game; a stall (a window drag, a breakpoint) does not become a leap.</summary>
+    public double MaxFrameTime { get; set; } = 0.1;
+
+    /// <summary>The game's own pause (the pause screen); the host also pauses on focus loss and minimise.</summary>
+    public bool PauseRequested { get; set; }
+
+    /// <summary>True when the last turn of the loop ran no game frame.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>True once the window's close button was pressed (or <see cref="Close"/> called).</summary>
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>Work after each game frame (the App's bot, a test's checks).</summary>
+    public event Action<Runtime>? AfterFrame;
+
+    /// <summary>The letterbox of the window as it is now.</summary>
+    public Letterbox Letterbox => new(RL.GetRenderWidth(), RL.GetRenderHeight());
+
+    /// <summary>Draw calls of the last scene.</summary>
+    public int LastDrawCalls => _renderer.LastDrawCalls;
+
+    public void Close() => CloseRequested = true;
+
+    /// <summary>One turn of the loop: input, a game frame (unless paused), drawing, waiting. False once the window should close.</summary>
+    public bool Step()
+    {
+        if (_disposed) return false;
+        if (RL.WindowShouldClose()) CloseRequested = true;
+        if (CloseRequested) return false;
+
+        _input.Poll();
+        if (_input.FullscreenRequested)
+        {
+            _input.FullscreenRequested = false;
+            RL.ToggleBorderlessWindowed();
+        }
+        var box = Letterbox;
+        _input.Letterbox = box;
+
+        bool paused = PauseRequested || !RL.IsWindowFocused() || RL.IsWindowMinimized();
+        double now = _clock.Elapsed.TotalSeconds;
+        double dt = now - _lastFrameAt;
+        _lastFrameAt = now;
+        IsPaused = paused;
+        if (!paused)
+        {
+            // Coming back from a pause: one ordinary frame, not the whole time away.
+            if (_wasPaused) dt = TargetFps > 0 ? 1.0 / TargetFps : HeadlessHost.DefaultFrameTime;
+            dt = Math.Clamp(dt, 1e-4, MaxFrameTime);
+            _input.FrameTime = (float)dt;
+            Runtime.Frame(dt);
+            AfterFrame?.Invoke(Runtime);
+        }
+        _wasPaused = paused;
+
+        Draw(box, skipScene: RL.IsWindowMinimized());
+        Wait();
+        return !CloseRequested;
+    }
+
+    /// <summary>Runs until the window closes, or for <paramref name="frames"/> turns of the loop when given.</summary>
+    public void Run(int frames = -1)
+    {
+        for (int i = 0; frames < 0 || i < frames; i++)
+            if (!Step()) break;
+    }
+
+    /// <summary>
+    /// Writes a PNG of the window as the last frame left it (scene and UI) to <paramref name="path"/>, absolute
+    /// or relative to the working directory; folders are created. Draws that frame once more to capture it.
+    /// </summary>
+    public void TakeScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        _capturePath = full;
+        Draw(Letterbox, skipScene: false);
+        if (_capturePath != null) throw new IOException($"Screenshot {full} was not written.");
+    }
+
+    private void Draw(in Letterbox box, bool skipScene)
+    {
+        if (!skipScene)
+        {
+            var camera = CameraBrain.MainOf(Runtime)?.State ?? CameraState.Default;
+            _renderer.DrawScene(Runtime, camera);
+        }
+        RL.BeginDrawing();
+        _renderer.Present(box);
+        var ui = UiSystem.TryOf(Runtime);
+        if (ui != null) _ui.Draw(ui.DrawList, box);
+        if (_capturePath != null) Capture();
+        RL.EndDrawing();
+    }
+
+    private unsafe void Capture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        bool ok = RL.ExportImage(image, _capturePath!);
+        RL.UnloadImage(image);
+        if (ok) _capturePath = null;
+    }
+
+    /// <summary>Waits for the next frame's time, polling input every millisecond meanwhile.</summary>
+    private void Wait()
+    {
+        _input.Poll();
+        if (TargetFps <= 0) return;
+        double period = 1.0 / TargetFps;
+        _nextFrameAt += period;
+        double now = _clock.Elapsed.TotalSeconds;
+        if (_nextFrameAt < now - period) _nextFrameAt = now; // fell behind: do not try to catch up
+        while ((now = _clock.Elapsed.TotalSeconds) < _nextFrameAt)
+        {
+            if (_nextFrameAt - now > 0.002) Thread.Sleep(1);
+            else Thread.SpinWait(200);
+            RL.PollInputEvents();
+            _input.Poll();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Runtime.Shutdown();
+        _audio?.Dispose();
+        _renderer.Dispose();
+        _font.Dispose();
+        RL.CloseWindow();
+    }
+}

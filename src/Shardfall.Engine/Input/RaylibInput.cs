@@ -1,0 +1,161 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Shardfall.Engine.Input;
+
+/// <summary>
+/// Live input from the window: the left mouse button is the finger, its position mapped through the
+/// letterbox into the 540×960 reference frame (y up); keys come from raylib's key queue (taps shorter than a
+/// frame still count) with held state from the keyboard. The arrow keys and A / D steer like a finger: while
+/// one is held (and the mouse is not), a virtual finger goes down at the screen centre and slides sideways
+/// at <see cref="KeyDragSpeed"/> reference pixels per second, lifting when the keys are released.
+/// <para>
+/// Raylib only reports whether the button changed between two event polls, so a click that goes down and up
+/// between two polls is invisible to it. The host therefore polls events several times while it waits for
+/// the next frame and calls <see cref="Poll"/> after each poll; this class latches every change it sees and
+/// hands all of them to the next frame, in order.
+/// </para>
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    public const float KeyDragSpeed = 600f;
+
+    private readonly bool[] _transitions = new bool[32]; // true = went down
+    private int _transitionCount;
+    private readonly Key[] _pressedKeys = new Key[32];
+    private int _pressedCount;
+    private bool _mouseHeld;
+    private readonly KeyboardDrag _drag = new();
+
+    /// <summary>The window's letterbox (the host sets it every frame).</summary>
+    public Letterbox Letterbox { get; set; } = new(InputState.ReferenceWidth, InputState.ReferenceHeight);
+
+    /// <summary>Real seconds of the frame being sampled (the host sets it before each frame).</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <summary>Set when F11 was pressed since the host last cleared it.</summary>
+    public bool FullscreenRequested { get; set; }
+
+    /// <summary>Latches the events of the poll that just ran. Call after every event poll, paused or not.</summary>
+    public void Poll()
+    {
+        int code;
+        while ((code = RL.GetKeyPressed()) != 0)
+        {
+            var key = Map((KeyboardKey)code);
+            if (key == Key.F11) FullscreenRequested = true;
+            if (key != Key.None && _pressedCount < _pressedKeys.Length) _pressedKeys[_pressedCount++] = key;
+        }
+        // Pressed and released are each true for one poll; both in one poll means up-then-down (a new press).
+        bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        bool released = RL.IsMouseButtonReleased(MouseButton.Left);
+        if (released) Latch(false);
+        if (pressed) Latch(true);
+    }
+
+    private void Latch(bool down)
+    {
+        if (_transitionCount < _transitions.Length) _transitions[_transitionCount++] = down;
+    }
+
+    public void Sample(InputState state, long frame)
+    {
+        var pos = Letterbox.WindowToReference(RL.GetMousePosition());
+
+        for (int i = 0; i < _transitionCount; i++)
+        {
+            bool down = _transitions[i];
+            if (down == _mouseHeld) continue;
+            _mouseHeld = down;
+            if (down)
+            {
+                _drag.Cancel(state);
+                state.PressPointer(pos);
+            }
+            else state.ReleasePointer(pos);
+        }
+        _transitionCount = 0;
+
+        // A change we could not see as an event (focus lost mid-press) still ends up matching the button.
+        bool downNow = RL.IsMouseButtonDown(MouseButton.Left);
+        if (downNow != _mouseHeld)
+        {
+            _mouseHeld = downNow;
+            if (downNow) { _drag.Cancel(state); state.PressPointer(pos); }
+            else state.ReleasePointer(pos);
+        }
+        if (!_drag.Active) state.SetPointerPosition(pos);
+
+        for (int i = 0; i < _pressedCount; i++) state.PressKey(_pressedKeys[i]);
+        _pressedCount = 0;
+        for (int k = 1; k < KeyboardKeys.Length; k++)
+        {
+            var key = (Key)k;
+            if (state.IsKeyHeld(key) && !IsDown(key)) state.ReleaseKey(key);
+        }
+
+        bool left = state.IsKeyHeld(Key.Left) || state.IsKeyHeld(Key.A);
+        bool right = state.IsKeyHeld(Key.Right) || state.IsKeyHeld(Key.D);
+        _drag.Update(state, left, right, _mouseHeld, FrameTime);
+    }
+
+    private static readonly KeyboardKey[] KeyboardKeys =
+    {
+        KeyboardKey.Null, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.A, KeyboardKey.D,
+        KeyboardKey.W, KeyboardKey.S, KeyboardKey.Space, KeyboardKey.Enter, KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.R,
+    };
+
+    private static bool IsDown(Key key) =>
+        RL.IsKeyDown(KeyboardKeys[(int)key]) || (key == Key.Enter && RL.IsKeyDown(KeyboardKey.KpEnter));
+
+    private static Key Map(KeyboardKey k)
+    {
+        if (k == KeyboardKey.KpEnter) return Key.Enter;
+        for (int i = 1; i < KeyboardKeys.Length; i++) if (KeyboardKeys[i] == k) return (Key)i;
+        return Key.None;
+    }
+}
+
+/// <summary>
+/// The keyboard's stand-in for a finger: while left or right is held and the real pointer is up, a virtual
+/// pointer is down, starting at the screen centre and moving sideways at a steady speed (both keys: it
+/// stays put). It lifts when the keys are released. Kept apart from raylib so it is tested headless.
+/// </summary>
+internal sealed class KeyboardDrag
+{
+    public static readonly Vector2 Start = new(InputState.ReferenceWidth * 0.5f, InputState.ReferenceHeight * 0.5f);
+
+    public bool Active { get; private set; }
+    public Vector2 Position { get; private set; }
+    public float Speed { get; set; } = RaylibInput.KeyDragSpeed;
+
+    public void Update(InputState state, bool left, bool right, bool realPointerDown, float dt)
+    {
+        bool want = (left || right) && !realPointerDown;
+        if (!want)
+        {
+            if (Active && !realPointerDown) state.ReleasePointer(Position);
+            Active = false;
+            return;
+        }
+        if (!Active)
+        {
+            Active = true;
+            Position = Start;
+            state.PressPointer(Position);
+            return;
+        }
+        float dir = (right ? 1f : 0f) - (left ? 1f : 0f);
+        Position = new Vector2(Math.Clamp(Position.X + dir * Speed * dt, 0f, InputState.ReferenceWidth), Position.Y);
+        state.SetPointerPosition(Position);
+    }
+
+    /// <summary>The real pointer took over: the virtual one lifts first.</summary>
+    public void Cancel(InputState state)
+    {
+        if (!Active) return;
+        state.ReleasePointer(Position);
+        Active = false;
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Shardfall.Engine.Rendering;
+
+/// <summary>An axis-aligned box: centre and size, in a mesh's own frame or in the world.</summary>
+public struct Bounds : IEquatable<Bounds>
+{
+    public Vector3 Center;
+    public Vector3 Size;
+
+    public Bounds(Vector3 center, Vector3 size)
+    {
+        Center = center;
+        Size = size;
+    }
+
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+
+    public readonly Vector3 Extents => Size * 0.5f;
+    public readonly Vector3 Min => Center - Size * 0.5f;
+    public readonly Vector3 Max => Center + Size * 0.5f;
+
+    public readonly bool Contains(Vector3 p)
+    {
+        var min = Min; var max = Max;
+        return p.X >= min.X && p.Y >= min.Y && p.Z >= min.Z && p.X <= max.X && p.Y <= max.Y && p.Z <= max.Z;
+    }
+
+    /// <summary>Grows the box to hold <paramref name="p"/>.</summary>
+    public void Encapsulate(Vector3 p)
+    {
+        var min = Vector3.Min(Min, p);
+        var max = Vector3.Max(Max, p);
+        this = FromMinMax(min, max);
+    }
+
+    /// <summary>The box around this box's eight corners after <paramref name="m"/> (row-vector convention).</summary>
+    public readonly Bounds Transformed(in Matrix4x4 m)
+    {
+        // Arvo's method: the new extents are the absolute rotation-scale part applied to the old extents.
+        var c = Vector3.Transform(Center, m);
+        var e = Extents;
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c, ext * 2f);
+    }
+
+    public readonly bool Equals(Bounds other) => Center == other.Center && Size == other.Size;
+    public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
+    public override readonly int GetHashCode() => HashCode.Combine(Center, Size);
+    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
+    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
+    public override readonly string ToString() => $"Bounds(center {Center}, size {Size})";
+}

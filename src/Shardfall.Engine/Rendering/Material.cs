@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Shardfall.Engine.Rendering;
+
+/// <summary>The game's own shaders.</summary>
+public enum ShaderKind
+{
+    /// <summary>Lit, banded (toon) opaque surface with an outline: "_Color", "_OutlineColor", "_OutlineWidth".</summary>
+    Toon,
+    /// <summary>Transparent glass drawn after the opaque scene, back to front: "_Color" (alpha = opacity), "_Tint", "_Glossiness".</summary>
+    Glass,
+    /// <summary>Liquid cut by a fill plane tilted by the wobble: "_Color", "_SurfaceColor", "_FillAmount", "_WobbleX", "_WobbleZ".</summary>
+    Liquid,
+    /// <summary>Flat colour, no light (markers, debug).</summary>
+    Unlit,
+}
+
+/// <summary>
+/// A shader and its named properties (floats, colours, vectors), shared by every <see cref="Renderer"/>
+/// that uses it: changing a shared material changes them all. A renderer that needs its own values either
+/// sets a property block (<see cref="Renderer.SetPropertyBlock"/>) or takes its own copy through
+/// <see cref="Renderer.Material"/>. Colours are RGBA in 0..1.
+/// </summary>
+public sealed class Material
+{
+    private readonly PropertyTable _props = new();
+
+    public Material(ShaderKind shader = ShaderKind.Toon, string name = "Material")
+    {
+        Shader = shader;
+        Name = name;
+    }
+
+    /// <summary>A copy with the same shader and properties (a renderer's own instance).</summary>
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Shader = source.Shader;
+        Name = source.Name + " (Instance)";
+        _props.CopyFrom(source._props);
+    }
+
+    public string Name { get; set; }
+    public ShaderKind Shader { get; set; }
+
+    /// <summary>Drawn after the opaque scene with blending (glass); decided by the shader.</summary>
+    public bool IsTransparent => Shader == ShaderKind.Glass;
+
+    /// <summary>The "_Color" property.</summary>
+    public Vector4 Color
+    {
+        get => GetColor(ShaderProperty.Color);
+        set => SetColor(ShaderProperty.Color, value);
+    }
+
+    internal PropertyTable Properties => _props;
+
+    public void SetFloat(string name, float value) => SetFloat(ShaderProperty.ToId(name), value);
+    public void SetFloat(int id, float value) => _props.Set(id, new Vector4(value, 0, 0, 0), PropertyType.Float);
+    public void SetColor(string name, Vector4 value) => SetColor(ShaderProperty.ToId(name), value);
+    public void SetColor(int id, Vector4 value) => _props.Set(id, value, PropertyType.Color);
+    public void SetVector(string name, Vector4 value) => SetVector(ShaderProperty.ToId(name), value);
+    public void SetVector(int id, Vector4 value) => _props.Set(id, value, PropertyType.Vector);
+
+    public float GetFloat(string name) => GetFloat(ShaderProperty.ToId(name));
+    public float GetFloat(int id) => (_props.TryGet(id, out var v) ? v : Defaults.Of(Shader, id)).X;
+    public Vector4 GetColor(string name) => GetColor(ShaderProperty.ToId(name));
+    public Vector4 GetColor(int id) => _props.TryGet(id, out var v) ? v : Defaults.Of(Shader, id);
+    public Vector4 GetVector(string name) => GetColor(ShaderProperty.ToId(name));
+    public Vector4 GetVector(int id) => GetColor(id);
+
+    /// <summary>True when the property was set on this material (defaults do not count).</summary>
+    public bool HasProperty(string name) => _props.IndexOf(ShaderProperty.ToId(name)) >= 0;
+
+    public override string ToString() => $"{Name} ({Shader})";
+
+    /// <summary>What a property reads when neither the material nor a property block set it.</summary>
+    internal static class Defaults
+    {
+        public static Vector4 Of(ShaderKind shader, int id)
+        {
+            if (id == ShaderProperty.Color)
+                return shader switch
+                {
+                    ShaderKind.Glass => new(0.85f, 0.95f, 1f, 0.35f),
+                    ShaderKind.Liquid => new(0.95f, 0.35f, 0.2f, 1f),
+                    _ => Vector4.One,
+                };
+            if (id == ShaderProperty.OutlineColor) return new(0.1f, 0.08f, 0.12f, 1f);
+            if (id == ShaderProperty.OutlineWidth) return new(shader == ShaderKind.Toon ? 0.025f : 0f, 0, 0, 0);
+            if (id == ShaderProperty.FillAmount) return new(0.6f, 0, 0, 0);
+            if (id == ShaderProperty.Tint) return Vector4.One;
+            if (id == ShaderProperty.Glossiness) return new(0.8f, 0, 0, 0);
+            if (id == ShaderProperty.SurfaceColor) return new(-1f, -1f, -1f, -1f); // negative: lighter _Color
+            return Vector4.Zero;
+        }
+    }
+}
+
+/// <summary>
+/// Per-renderer values that beat the material's without copying it (a stair's own colour, a pouring
+/// glass's fill). Set it on a renderer with <see cref="Renderer.SetPropertyBlock"/>; the renderer keeps a reference.
+/// </summary>
+public sealed class MaterialPropertyBlock
+{
+    private readonly PropertyTable _props = new();
+
+    internal PropertyTable Properties => _props;
+    public bool IsEmpty => _props.Count == 0;
+
+    public void SetFloat(string name, float value) => SetFloat(ShaderProperty.ToId(name), value);
+    public void SetFloat(int id, float value) => _props.Set(id, new Vector4(value, 0, 0, 0), PropertyType.Float);
+    public void SetColor(string name, Vector4 value) => SetColor(ShaderProperty.ToId(name), value);
+    public void SetColor(int id, Vector4 value) => _props.Set(id, value, PropertyType.Color);
+    public void SetVector(string name, Vector4 value) => SetVector(ShaderProperty.ToId(name), value);
+    public void SetVector(int id, Vector4 value) => _props.Set(id, value, PropertyType.Vector);
+
+    public bool TryGet(int id, out Vector4 value) => _props.TryGet(id, out value);
+    public bool Remove(string name) => _props.Remove(ShaderProperty.ToId(name));
+    public void Clear() => _props.Clear();
+}

@@ -1,0 +1,242 @@
+namespace Shardfall.Engine.Rendering.Raylib;
+
+/// <summary>
+/// The game's GLSL 330 programs. World-space lighting: the vertex shaders pass world positions and normals,
+/// and every program takes the frame's camera as <c>viewProj</c> (set once per frame) so the outline pass can
+/// push vertices out in world space. <c>INSTANCED</c> builds read the model matrix from a per-instance attribute.
+/// </summary>
+internal static class ShaderSource
+{
+    public const string Version = "#version 330\n";
+
+    public const string LitVertex = """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in vec4 vertexTangent;   // xyz: the normal averaged over vertices at one position (outline direction)
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
+        uniform mat4 matModel;
+        #endif
+        uniform mat4 viewProj;
+        uniform float outlineWidth;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+        #else
+            mat4 model = matModel;
+        #endif
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            mat3 m3 = mat3(model);
+            vec3 n = normalize(transpose(inverse(m3)) * vertexNormal);
+            if (outlineWidth > 0.0)
+            {
+                vec3 dir = vertexTangent.xyz;
+                if (dot(dir, dir) < 1e-6) dir = vertexNormal;
+                world.xyz += normalize(transpose(inverse(m3)) * dir) * outlineWidth;
+            }
+            fragPos = world.xyz;
+            fragNormal = n;
+            fragUv = vertexTexCoord;
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    private const string Common = """
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform float fogStart;
+        uniform float fogEnd;
+        uniform vec4 shadows[16];
+        uniform int shadowCount;
+        uniform float shadowStrength;
+
+        vec3 applyFog(vec3 c)
+        {
+            if (fogOn == 0) return c;
+            float d = length(viewPos - fragPos);
+            float f = clamp((d - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
+            return mix(c, fogColor, f);
+        }
+
+        // A soft dark blob under each caster, on surfaces facing up and lying below the caster's centre.
+        float contactShadow(vec3 n)
+        {
+            if (n.y < 0.3) return 1.0;
+            float s = 1.0;
+            for (int i = 0; i < shadowCount; i++)
+            {
+                vec4 c = shadows[i];
+                float below = c.y - fragPos.y;
+                if (below < 0.0) continue;
+                float spread = c.w * (0.9 + below * 0.25);
+                float r = length(fragPos.xz - c.xz) / spread;
+                float fade = clamp(1.0 - below / (c.w * 8.0 + 1.0), 0.0, 1.0);
+                s *= 1.0 - shadowStrength * (1.0 - smoothstep(0.35, 1.0, r)) * fade;
+            }
+            return s;
+        }
+        """;
+
+    public const string ToonFragment = """
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        uniform vec4 _Color;
+        uniform vec4 _OutlineColor;
+        uniform float outlineWidth;
+        out vec4 finalColor;
+        """ + Common + """
+
+        void main()
+        {
+            if (outlineWidth > 0.0) { finalColor = vec4(applyFog(_OutlineColor.rgb), 1.0); return; }
+            vec3 n = normalize(fragNormal);
+            float ndl = dot(n, -lightDir);
+            // Three soft bands: the toon look, without hard aliasing on the band edges.
+            float band = 0.35 + 0.3 * smoothstep(-0.05, 0.05, ndl) + 0.35 * smoothstep(0.45, 0.55, ndl);
+            vec3 v = normalize(viewPos - fragPos);
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.22;
+            vec3 c = _Color.rgb * (ambient * 0.55 + lightColor * band * 0.7) + rim * lightColor;
+            c *= contactShadow(n);
+            finalColor = vec4(applyFog(c), 1.0);
+        }
+        """;
+
+    public const string GlassFragment = """
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        uniform vec4 _Color;
+        uniform vec4 _Tint;
+        uniform float _Glossiness;
+        out vec4 finalColor;
+        """ + Common + """
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 v = normalize(viewPos - fragPos);
+            float facing = abs(dot(n, v));
+            float fresnel = pow(1.0 - facing, 3.0);
+            vec3 base = _Color.rgb * _Tint.rgb;
+            float ndl = max(dot(n, -lightDir), 0.0);
+            vec3 h = normalize(-lightDir + v);
+            float spec = pow(max(dot(n, h), 0.0), 60.0) * _Glossiness;
+            vec3 c = base * (ambient * 0.6 + lightColor * (0.35 + 0.45 * ndl)) + fresnel * 0.45 + spec * lightColor;
+            float a = clamp(_Color.a * _Tint.a + fresnel * 0.55 + spec, 0.0, 1.0);
+            finalColor = vec4(applyFog(c), a);
+        }
+        """;
+
+    public const string LiquidFragment = """
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        uniform vec4 _Color;
+        uniform vec4 _SurfaceColor;
+        uniform float _WobbleX;
+        uniform float _WobbleZ;
+        uniform vec3 fillCentre;   // world xz of the liquid's centre; y = height of the surface there
+        out vec4 finalColor;
+        """ + Common + """
+
+        void main()
+        {
+            float surface = fillCentre.y + _WobbleX * (fragPos.x - fillCentre.x) + _WobbleZ * (fragPos.z - fillCentre.z);
+            if (fragPos.y > surface) discard;
+            if (!gl_FrontFacing)
+            {
+                // Looking through the cut at the inside: the lighter top of the liquid.
+                vec3 top = _SurfaceColor.r < 0.0 ? mix(_Color.rgb, vec3(1.0), 0.35) : _SurfaceColor.rgb;
+                finalColor = vec4(applyFog(top * (ambient * 0.4 + lightColor * 0.75)), 1.0);
+                return;
+            }
+            vec3 n = normalize(fragNormal);
+            float ndl = dot(n, -lightDir);
+            float band = 0.45 + 0.25 * smoothstep(-0.05, 0.05, ndl) + 0.3 * smoothstep(0.45, 0.55, ndl);
+            vec3 c = _Color.rgb * (ambient * 0.5 + lightColor * band * 0.7);
+            finalColor = vec4(applyFog(c), 1.0);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        uniform vec4 _Color;
+        uniform int shape;        // 0 square, 1 circle, 2 ring
+        uniform float ringInner;  // inner radius of a ring, 0..1
+        out vec4 finalColor;
+        """ + Common + """
+
+        void main()
+        {
+            float a = _Color.a;
+            if (shape > 0)
+            {
+                float d = length(fragUv - vec2(0.5)) * 2.0;
+                float w = fwidth(d) * 1.5;
+                a *= 1.0 - smoothstep(1.0 - w, 1.0, d);
+                if (shape == 2) a *= smoothstep(ringInner - w, ringInner, d);
+            }
+            if (a <= 0.003) discard;
+            finalColor = vec4(applyFog(_Color.rgb), a);
+        }
+        """;
+
+    /// <summary>Camera-facing particle quads: colour per vertex, a soft round edge from the texture coordinate.</summary>
+    public const string ParticleVertex = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        void main()
+        {
+            fragUv = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ParticleFragment = """
+        in vec2 fragUv;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = length(fragUv - vec2(0.5)) * 2.0;
+            float a = fragColor.a * (1.0 - smoothstep(0.6, 1.0, d));
+            if (a <= 0.003) discard;
+            finalColor = vec4(fragColor.rgb, a);
+        }
+        """;
+
+    /// <summary>World labels: the font atlas with a cut-out edge, so the empty parts of glyph quads write no depth.</summary>
+    public const string TextFragment = """
+        in vec2 fragUv;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragUv);
+            float a = t.a * fragColor.a * colDiffuse.a;
+            if (a < 0.35) discard;
+            finalColor = vec4(t.rgb * fragColor.rgb * colDiffuse.rgb, a);
+        }
+        """;
+}

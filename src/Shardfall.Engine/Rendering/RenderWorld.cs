@@ -1,0 +1,82 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Shardfall.Engine.Hosting;
+using Shardfall.Engine.Scenes;
+
+namespace Shardfall.Engine.Rendering;
+
+/// <summary>
+/// Everything drawable in one runtime: renderers, world text labels and sprites register here while they are
+/// active, so a backend walks flat lists instead of the scene tree. Headless runs keep the same lists and
+/// simply never draw them.
+/// </summary>
+public sealed class RenderWorld
+{
+    private static readonly ConditionalWeakTable<Runtime, RenderWorld> s_table = new();
+
+    internal readonly List<Renderer> Renderers = new();
+    internal readonly List<WorldTextLabel> Labels = new();
+    internal readonly List<WorldSprite> Sprites = new();
+
+    public static RenderWorld Of(Runtime runtime) => s_table.GetValue(runtime, static _ => new RenderWorld());
+
+    /// <summary>Fog, sky, light: one set per runtime.</summary>
+    public RenderSettings Settings { get; } = new();
+
+    public int RendererCount => Renderers.Count;
+    public int LabelCount => Labels.Count;
+    public int SpriteCount => Sprites.Count;
+
+    /// <summary>
+    /// Where a transform is drawn this frame. The physics layer replaces this to interpolate bodies between
+    /// the last two fixed steps; by default the transform's own pose.
+    /// </summary>
+    public Func<Transform, Matrix4x4> PoseOf { get; set; } = s_defaultPose;
+    private static readonly Func<Transform, Matrix4x4> s_defaultPose = static t => t.LocalToWorld;
+
+    internal static void Add<T>(List<T> list, T item, ref int slot) where T : class
+    {
+        if (slot >= 0) return;
+        slot = list.Count;
+        list.Add(item);
+    }
+
+    internal static void Remove<T>(List<T> list, ref int slot, Action<T, int> setSlot) where T : class
+    {
+        if (slot < 0) return;
+        int last = list.Count - 1;
+        if (slot != last)
+        {
+            list[slot] = list[last];
+            setSlot(list[slot], slot);
+        }
+        list.RemoveAt(last);
+        slot = -1;
+    }
+}
+
+/// <summary>
+/// Light, fog and sky of the scene. Fog is linear from <see cref="FogStart"/> to <see cref="FogEnd"/> metres
+/// from the camera; the sky is a vertical gradient from <see cref="SkyBottom"/> at the horizon to <see cref="SkyTop"/>.
+/// </summary>
+public sealed class RenderSettings
+{
+    /// <summary>The settings of the thread's current runtime.</summary>
+    public static RenderSettings Current => RenderWorld.Of(Runtime.Current).Settings;
+
+    public bool Fog { get; set; } = true;
+    public Vector4 FogColor { get; set; } = new(0.78f, 0.86f, 0.96f, 1f);
+    public float FogStart { get; set; } = 25f;
+    public float FogEnd { get; set; } = 90f;
+
+    public Vector4 SkyTop { get; set; } = new(0.36f, 0.6f, 0.93f, 1f);
+    public Vector4 SkyBottom { get; set; } = new(0.8f, 0.88f, 0.97f, 1f);
+
+    /// <summary>Direction the sunlight travels (from the sun towards the ground), normalised on use.</summary>
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.55f));
+    public Vector4 LightColor { get; set; } = new(1f, 0.97f, 0.9f, 1f);
+    public Vector4 AmbientColor { get; set; } = new(0.45f, 0.5f, 0.62f, 1f);
+
+    /// <summary>How dark a contact shadow is right under a body (0 = none, 1 = black).</summary>
+    public float ShadowStrength { get; set; } = 0.45f;
+}

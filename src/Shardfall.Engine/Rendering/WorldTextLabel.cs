@@ -1,0 +1,86 @@
+using System.Numerics;
+using Shardfall.Engine.Scenes;
+
+namespace Shardfall.Engine.Rendering;
+
+/// <summary>
+/// Text standing in the 3D scene with depth (the damage number on a stair, a gate's "+5", "Step 12"): centred
+/// on the object's position, <see cref="Height"/> metres tall, facing the camera when <see cref="Billboard"/>
+/// is set, otherwise facing along the object's −z (its back), so a gate panel reads from the approach side.
+/// Setting a number or a span copies into a reused buffer: a label updated every frame allocates nothing.
+/// </summary>
+public sealed class WorldTextLabel : Component
+{
+    [NonCloned] internal int _slot = -1;
+    private char[] _chars = new char[16];
+    private int _length;
+
+    /// <summary>Text height of a capital letter line, in metres.</summary>
+    public float Height { get; set; } = 0.5f;
+    public Vector4 Color { get; set; } = Vector4.One;
+    public Vector4 OutlineColor { get; set; } = new(0.05f, 0.05f, 0.1f, 1f);
+    /// <summary>Outline thickness as a fraction of the height (0 for none).</summary>
+    public float Outline { get; set; } = 0.06f;
+    public bool Billboard { get; set; } = true;
+    public bool Visible { get; set; } = true;
+
+    public ReadOnlySpan<char> TextSpan => _chars.AsSpan(0, _length);
+
+    /// <summary>The text (reading allocates a string; game code that updates every frame uses <see cref="SetText"/>).</summary>
+    public string Text
+    {
+        get => new(TextSpan);
+        set => SetText(value.AsSpan());
+    }
+
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.Length > _chars.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        text.CopyTo(_chars);
+        _length = text.Length;
+    }
+
+    /// <summary>Shows <paramref name="value"/> with an optional prefix and suffix ("+5", "-20", "x3").</summary>
+    public void SetNumber(int value, ReadOnlySpan<char> prefix = default, ReadOnlySpan<char> suffix = default)
+    {
+        int need = prefix.Length + 11 + suffix.Length;
+        if (need > _chars.Length) _chars = new char[need * 2];
+        prefix.CopyTo(_chars);
+        value.TryFormat(_chars.AsSpan(prefix.Length), out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        suffix.CopyTo(_chars.AsSpan(prefix.Length + written));
+        _length = prefix.Length + written + suffix.Length;
+    }
+
+    protected internal override void OnBecameActive() => RenderWorld.Add(RenderWorld.Of(Runtime).Labels, this, ref _slot);
+    protected internal override void OnBecameInactive() => RenderWorld.Remove(RenderWorld.Of(Runtime).Labels, ref _slot, s_setSlot);
+    private static readonly Action<WorldTextLabel, int> s_setSlot = static (r, i) => r._slot = i;
+
+    protected internal override void OnCloned(Component source)
+    {
+        // The character buffer is an array: give the clone its own so one label's number never shows on another.
+        _chars = (char[])_chars.Clone();
+    }
+}
+
+public enum SpriteShape { Square, Circle, Ring }
+
+/// <summary>
+/// A flat shape in the 3D scene with depth (the landing marker): <see cref="Size"/> metres, lying in the
+/// object's local xz plane (flat on the ground) unless <see cref="Billboard"/> turns it to the camera.
+/// </summary>
+public sealed class WorldSprite : Component
+{
+    [NonCloned] internal int _slot = -1;
+
+    public Vector2 Size { get; set; } = new(1, 1);
+    public Vector4 Color { get; set; } = Vector4.One;
+    public SpriteShape Shape { get; set; } = SpriteShape.Circle;
+    /// <summary>Ring width as a fraction of the radius.</summary>
+    public float RingWidth { get; set; } = 0.25f;
+    public bool Billboard { get; set; }
+    public bool Visible { get; set; } = true;
+
+    protected internal override void OnBecameActive() => RenderWorld.Add(RenderWorld.Of(Runtime).Sprites, this, ref _slot);
+    protected internal override void OnBecameInactive() => RenderWorld.Remove(RenderWorld.Of(Runtime).Sprites, ref _slot, s_setSlot);
+    private static readonly Action<WorldSprite, int> s_setSlot = static (r, i) => r._slot = i;
+}
