@@ -1,0 +1,102 @@
+using Shardfall.Engine.Audio;
+using Shardfall.Engine.Effects;
+using Shardfall.Engine.Hosting;
+using Shardfall.Engine.Scenes;
+
+namespace Shardfall.Engine.Tests.Rendering;
+
+public class AudioTests
+{
+    private sealed class FakeBackend : IAudioBackend
+    {
+        public readonly List<(string Clip, float Volume, float Pitch)> Played = new();
+        public readonly HashSet<int> Playing = new();
+        public readonly List<int> Stopped = new();
+        public bool IsAvailable => true;
+        public int Play(AudioClip clip, float volume, float pitch)
+        {
+            Played.Add((clip.Name, volume, pitch));
+            Playing.Add(Played.Count);
+            return Played.Count;
+        }
+        public void Stop(int voice) { Stopped.Add(voice); Playing.Remove(voice); }
+        public bool IsPlaying(int voice) => Playing.Contains(voice);
+        public void SetVolume(int voice, float volume) { }
+        public void SetPitch(int voice, float pitch) { }
+        public void Dispose() { }
+    }
+
+    private static (HeadlessHost, AudioSystem, FakeBackend) Setup()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.RethrowExceptions = true;
+        var audio = AudioSystem.Of(host.Runtime);
+        var fake = new FakeBackend();
+        audio.UseBackend(fake);
+        return (host, audio, fake);
+    }
+
+    [Fact]
+    public void Feedback_sounds_play_by_name_through_master_volume_and_mute()
+    {
+        var (host, audio, fake) = Setup();
+        using var _ = host;
+        var player = SoundPlayers.Of(host.Runtime);
+        Assert.Same(audio, player);
+
+        audio.MasterVolume = 0.5f;
+        player.Play("coin", 0.8f, 1.25f);
+        player.Play("no such sound", 1f, 1f);
+        Assert.Equal(("coin", 0.4f, 1.25f), fake.Played.Single());
+
+        audio.Muted = true;
+        player.Play("shatter", 1f, 1f);
+        Assert.Single(fake.Played);
+    }
+
+    [Fact]
+    public void A_looping_source_restarts_when_its_voice_ends_and_stops_when_switched_off()
+    {
+        var (host, _, fake) = Setup();
+        using var __ = host;
+        var go = new GameObject("ball");
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = SoundSynth.RollingLoop;
+        source.Loop = true;
+        source.Play();
+        host.Step();
+        Assert.Single(fake.Played);
+
+        fake.Playing.Clear();             // the device finished the clip
+        host.Step();
+        Assert.Equal(2, fake.Played.Count);
+        Assert.True(source.IsPlaying);
+
+        go.SetActive(false);
+        Assert.Contains(2, fake.Stopped);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Built_in_sounds_exist_and_wav_files_are_read_mixed_down_to_mono()
+    {
+        foreach (var name in new[] { "clink", "crack", "shatter", "coin", "whoosh", "rolling", "click", "fanfare" })
+        {
+            var clip = SoundSynth.ByName(name);
+            Assert.NotNull(clip);
+            Assert.InRange(clip!.Length, 0.03f, 2f);
+            Assert.Contains(clip.Samples.ToArray(), s => Math.Abs((int)s) > 1000);
+        }
+
+        var wav = new MemoryStream();
+        var w = new BinaryWriter(wav);
+        short[] stereo = { 1000, 3000, -2000, -4000 };
+        w.Write("RIFF"u8); w.Write(36 + stereo.Length * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)2); w.Write(22050); w.Write(22050 * 4); w.Write((short)4); w.Write((short)16);
+        w.Write("data"u8); w.Write(stereo.Length * 2); foreach (var s in stereo) w.Write(s);
+        var read = AudioClip.FromWav("test", wav.ToArray());
+        Assert.Equal(22050, read.SampleRate);
+        Assert.Equal(new short[] { 2000, -3000 }, read.Samples.ToArray());
+        Assert.Throws<FormatException>(() => AudioClip.FromWav("bad", new byte[50]));
+    }
+}

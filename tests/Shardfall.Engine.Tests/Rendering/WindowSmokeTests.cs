@@ -1,0 +1,83 @@
+using System.IO.Compression;
+using Shardfall.Engine.Hosting;
+using Shardfall.Engine.Rendering;
+
+namespace Shardfall.Engine.Tests.Rendering;
+
+/// <summary>The real raylib backend in a real window (under Xvfb on CI). Skipped, with the reason, where no display opens.</summary>
+public class WindowSmokeTests
+{
+    [SkippableFact]
+    public void The_demo_scene_draws_a_picture_with_many_colours_into_the_screenshot()
+    {
+        Skip.IfNot(Display.IsAvailable(out var reason), reason + " Run the tests under xvfb-run to include the window.");
+        string path = Path.Combine(Path.GetTempPath(), $"shardfall-smoke-{Environment.ProcessId}", "shot.png");
+        using (var host = new GameHost(seed: 1, width: 540, height: 960, audio: false))
+        {
+            host.Runtime.RethrowExceptions = true;
+            RenderDemo.Build(host.Runtime);
+            host.TargetFps = 0;
+            host.Run(10);
+            Assert.True(host.LastDrawCalls > 10, $"only {host.LastDrawCalls} draw calls");
+            host.TakeScreenshot(path);
+        }
+        var (w, h, colours) = Png.DistinctColours(path);
+        Assert.Equal((540, 960), (w, h));
+        Assert.True(colours > 50, $"the screenshot has only {colours} distinct colours: blank or broken drawing");
+    }
+
+    /// <summary>Just enough PNG reading for 8-bit RGB / RGBA images, which is what the host writes.</summary>
+    private static class Png
+    {
+        public static (int Width, int Height, int Colours) DistinctColours(string path)
+        {
+            var bytes = File.ReadAllBytes(path);
+            int pos = 8, width = 0, height = 0, channels = 0;
+            var idat = new MemoryStream();
+            while (pos < bytes.Length)
+            {
+                int len = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(pos));
+                string type = System.Text.Encoding.ASCII.GetString(bytes, pos + 4, 4);
+                var data = bytes.AsSpan(pos + 8, len);
+                if (type == "IHDR")
+                {
+                    width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data);
+                    height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data[4..]);
+                    Assert.Equal(8, data[8]);
+                    channels = data[9] switch { 2 => 3, 6 => 4, var c => throw new InvalidDataException($"PNG colour type {c}") };
+                }
+                else if (type == "IDAT") idat.Write(data);
+                pos += 12 + len;
+            }
+            idat.Position = 0;
+            using var z = new ZLibStream(idat, CompressionMode.Decompress);
+            var raw = new MemoryStream();
+            z.CopyTo(raw);
+            var px = raw.ToArray();
+            int stride = width * channels;
+            var prev = new byte[stride];
+            var cur = new byte[stride];
+            var seen = new HashSet<int>();
+            for (int y = 0; y < height; y++)
+            {
+                int o = y * (stride + 1);
+                byte filter = px[o];
+                for (int x = 0; x < stride; x++)
+                {
+                    int a = x >= channels ? cur[x - channels] : 0, b = prev[x], c = x >= channels ? prev[x - channels] : 0;
+                    int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+                    int pred = filter switch
+                    {
+                        0 => 0, 1 => a, 2 => b, 3 => (a + b) / 2,
+                        4 => pa <= pb && pa <= pc ? a : pb <= pc ? b : c,
+                        _ => throw new InvalidDataException($"PNG filter {filter}"),
+                    };
+                    cur[x] = (byte)(px[o + 1 + x] + pred);
+                }
+                for (int x = 0; x < width; x++) seen.Add(cur[x * channels] << 16 | cur[x * channels + 1] << 8 | cur[x * channels + 2]);
+                (prev, cur) = (cur, prev);
+            }
+            return (width, height, seen.Count);
+        }
+    }
+}
