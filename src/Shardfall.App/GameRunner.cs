@@ -21,18 +21,14 @@ public static class GameRunner
                 return 2;
             }
         }
-        RecordingInput? recorder = null;
-        if (options.RecordPath != null)
-        {
-            recorder = new RecordingInput(input ?? NullInput.Instance);
-            input = recorder;
-        }
-        int code = options.Headless ? RunHeadless(options, input) : WindowRunner.Run(options, input);
-        if (recorder != null) SaveRecording(recorder, options.RecordPath!);
-        return code;
+        return options.Headless ? RunHeadless(options, input) : WindowRunner.Run(options, input);
     }
 
-    private static void SaveRecording(RecordingInput recorder, string path)
+    /// <summary>With --record, a recorder around <paramref name="source"/>; otherwise null.</summary>
+    internal static RecordingInput? WrapForRecording(RunOptions options, IInputSource source) =>
+        options.RecordPath == null ? null : new RecordingInput(source);
+
+    internal static void SaveRecording(RecordingInput recorder, string path)
     {
         try
         {
@@ -46,7 +42,8 @@ public static class GameRunner
 
     private static int RunHeadless(RunOptions options, IInputSource? input)
     {
-        using var host = new HeadlessHost(options.Seed, input);
+        var recorder = WrapForRecording(options, input ?? NullInput.Instance);
+        using var host = new HeadlessHost(options.Seed, (IInputSource?)recorder ?? input);
         var runtime = host.Runtime;
         var session = GameSession.Start(runtime, options);
         if (session == null) return 2;
@@ -64,6 +61,7 @@ public static class GameRunner
         stats.SimulatedSeconds = runtime.Time.TimeAsDouble;
         session.Finish();
         host.Dispose();
+        if (recorder != null) SaveRecording(recorder, options.RecordPath!);
         Console.Out.WriteLine(stats.ToSummaryJson(allocStart, session.SummaryKeys()));
         return 0;
     }

@@ -1,13 +1,72 @@
+using System.Diagnostics;
+using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Input;
+using Shardfall.Engine.Rendering;
 
 namespace Shardfall.App;
 
-/// <summary>Plays in a window.</summary>
+/// <summary>Plays in the window until it is closed or the frame / time limit is reached.</summary>
 public static class WindowRunner
 {
-    public static int Run(RunOptions options, IInputSource? input)
+    public static int Run(RunOptions options, IInputSource? scripted)
     {
-        Console.Error.WriteLine("shardfall: the window is not available in this build; use --headless.");
-        return 3;
+        if (!Display.IsAvailable(out string reason))
+        {
+            Console.Error.WriteLine($"shardfall: cannot open the window: {reason}");
+            return 3;
+        }
+        GameHost host;
+        try
+        {
+            host = new GameHost(options.Seed);
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine($"shardfall: {e.Message}");
+            return 3;
+        }
+
+        using (host)
+        {
+            var runtime = host.Runtime;
+            var recorder = GameRunner.WrapForRecording(options, scripted ?? runtime.InputSource);
+            runtime.InputSource = (IInputSource?)recorder ?? scripted ?? runtime.InputSource;
+            var session = GameSession.Start(runtime, options);
+            if (session == null) return 2;
+            RenderDemo.Build(runtime);
+
+            int limit = options.Frames ?? int.MaxValue;
+            double seconds = options.Seconds ?? double.PositiveInfinity;
+            var stats = new FrameStats(options.Frames ?? 3600);
+            long allocStart = GC.GetAllocatedBytesForCurrentThread();
+            var clock = Stopwatch.StartNew();
+            for (int i = 0; i < limit && clock.Elapsed.TotalSeconds < seconds; i++)
+            {
+                stats.BeginFrame();
+                bool open = host.Step();
+                stats.EndFrame();
+                if (!open) break;
+            }
+            stats.MarkEnd();
+            stats.SimulatedSeconds = runtime.Time.TimeAsDouble;
+
+            int code = 0;
+            if (options.ScreenshotPath != null)
+            {
+                try
+                {
+                    host.TakeScreenshot(options.ScreenshotPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+                {
+                    Console.Error.WriteLine($"shardfall: could not write the screenshot '{options.ScreenshotPath}': {e.Message}");
+                    code = 1;
+                }
+            }
+            session.Finish();
+            if (recorder != null) GameRunner.SaveRecording(recorder, options.RecordPath!);
+            Console.Out.WriteLine(stats.ToSummaryJson(allocStart, session.SummaryKeys()));
+            return code;
+        }
     }
 }
