@@ -49,4 +49,12 @@ public class HeadlessRunTests
         Assert.Contains("shardfall:", r.StdErr);
         Assert.DoesNotContain("   at ", r.StdErr); // a message, not a stack trace
     }
+
+    [Fact]
+    public void AWindowRunWithoutADisplayExitsWithThreeAndAMessage()
+    {
+        var r = AppProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--frames", "5");
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("cannot open the window", r.StdErr);
+    }
 }
