@@ -103,6 +103,8 @@ public sealed class Runtime
             FixedStep();
         }
         if (steps == Time.MaxFixedStepsPerFrame && Time.Accumulator >= fixedDt) Time.Accumulator = 0;
+        // How far the frame stands between the last fixed step and the next: bodies are drawn that far along.
+        Physics.InterpolationAlpha = (float)Math.Clamp(Time.Accumulator / fixedDt, 0.0, 1.0);
 
         RunFirstFrames();
         _frame.Run(_callFrame);

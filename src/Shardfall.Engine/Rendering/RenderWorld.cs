@@ -28,11 +28,25 @@ public sealed class RenderWorld
     public int SpriteCount => Sprites.Count;
 
     /// <summary>
-    /// Where a transform is drawn this frame. The physics layer replaces this to interpolate bodies between
-    /// the last two fixed steps; by default the transform's own pose.
+    /// Where a transform is drawn this frame. By default a moving body (and everything under it) is drawn
+    /// between its last two fixed-step poses, so 50 Hz physics looks smooth at any frame rate; other
+    /// transforms are drawn where they are.
     /// </summary>
     public Func<Transform, Matrix4x4> PoseOf { get; set; } = s_defaultPose;
-    private static readonly Func<Transform, Matrix4x4> s_defaultPose = static t => t.LocalToWorld;
+    private static readonly Func<Transform, Matrix4x4> s_defaultPose = InterpolatedPose;
+
+    internal static Matrix4x4 InterpolatedPose(Transform t)
+    {
+        var body = t.GameObject.GetComponentInParent<Physics.Rigidbody>();
+        if (body == null || !body.IsActiveAndEnabled || body.IsKinematic && body.Velocity == Vector3.Zero) return t.LocalToWorld;
+        body.GetInterpolatedPose(out var position, out var rotation);
+        var bodyTransform = body.Transform;
+        var drawnBody = Matrix4x4.CreateScale(bodyTransform.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        if (bodyTransform == t) return drawnBody;
+        // A child keeps its placement relative to the body.
+        Matrix4x4.Invert(bodyTransform.LocalToWorld, out var worldToBody);
+        return t.LocalToWorld * worldToBody * drawnBody;
+    }
 
     internal static void Add<T>(List<T> list, T item, ref int slot) where T : class
     {
