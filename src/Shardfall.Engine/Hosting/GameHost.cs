@@ -49,7 +49,9 @@ public sealed class GameHost : IDisposable
     public GameHost(ulong seed = 1, int width = 540, int height = 960, string title = "Shardfall", Logger? logger = null, bool audio = true, bool vsync = true)
     {
         if (!Display.IsAvailable(out var reason)) throw new DisplayUnavailableException(reason);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The native library writes its log to standard output, which carries only our summary line; our own
+        // logger reports what matters (no sound device, shader failures) on standard error.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
