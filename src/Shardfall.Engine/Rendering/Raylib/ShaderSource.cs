@@ -132,9 +132,9 @@ internal static class ShaderSource
             vec3 base = _Color.rgb * _Tint.rgb;
             float ndl = max(dot(n, -lightDir), 0.0);
             vec3 h = normalize(-lightDir + v);
-            float spec = pow(max(dot(n, h), 0.0), 60.0) * _Glossiness;
-            vec3 c = base * (ambient * 0.6 + lightColor * (0.35 + 0.45 * ndl)) + fresnel * 0.45 + spec * lightColor;
-            float a = clamp(_Color.a * _Tint.a + fresnel * 0.55 + spec, 0.0, 1.0);
+            float specular = pow(max(dot(n, h), 0.0), 60.0) * _Glossiness;
+            vec3 c = base * (ambient * 0.6 + lightColor * (0.35 + 0.45 * ndl)) + fresnel * 0.45 + specular * lightColor;
+            float a = clamp(_Color.a * _Tint.a + fresnel * 0.55 + specular, 0.0, 1.0);
             finalColor = vec4(applyFog(c), a);
         }
         """;
