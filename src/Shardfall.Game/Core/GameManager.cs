@@ -1,0 +1,18 @@
+namespace Shardfall.Game.Core;
+
+/// <summary>A game-wide state value. No state is named yet: nothing in the game drives it.</summary>
+public enum GameState
+{
+}
+
+/// <summary>The game-state holder. It takes part in the service lifecycle only; nothing changes its state yet.</summary>
+public sealed class GameManager : GenericSingleton<GameManager>
+{
+    public GameState State;
+    public GameState PreviousState;
+
+    public static event Action<GameState>? s_OnStateChanged_event;
+
+    /// <summary>Kept for listeners that will care; raising it is a later design decision.</summary>
+    internal static bool HasStateListeners => s_OnStateChanged_event != null;
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Shardfall.Engine.Diagnostics;
+using Shardfall.Engine.Effects;
+using Shardfall.Engine.Physics;
+using Shardfall.Engine.Scenes;
+using Shardfall.Game.Flow;
+using Shardfall.Game.Fragile;
+using Shardfall.Game.PlayerControl;
+
+namespace Shardfall.Game.Core;
+
+/// <summary>
+/// The player state hub: what the player is doing, on what surface, and in which phase of the attempt. Every
+/// change goes through a change operation that ignores an unchanged value, stores the new one, announces it
+/// through a class-wide event and then acts on the value current after the handlers returned.
+/// </summary>
+public sealed class Player : Component
+{
+    /// <summary>Where <see cref="Reset_"/> puts the player at the start of every attempt.</summary>
+    public static readonly Vector3 StartPosition = new(0f, 1.25f, 0f);
+
+    public Rigidbody? Rb;
+    public FragileEvolution? FragileEvolution_ref;
+    public PlayerHealth? PlayerHealth_ref;
+    public PlayerImpact? PlayerImpact_ref;
+    public PlayerGlide? PlayerGlide_ref;
+    public PlayerBoltPowerup? PlayerBoltPowerup_ref;
+    public PlayerMovementController7? PlayerMovementController7_ref;
+
+    public PlayerState State { get; private set; }
+    public PlayerGroundType GroundType { get; private set; }
+    public PlayerGameplayState GameplayState { get; private set; }
+    public PlayerMovementState MovementState { get; private set; }
+    public LevelType Current_LevelType { get; private set; }
+    public bool IsPlayerContactWithGround { get; set; }
+
+    public FeedbackSequence? regularLevelCompleted_FB;
+    public FeedbackSequence? bonusLevelCompleted_FB;
+
+    public static event Action<PlayerState>? s_OnStateChanged_event;
+    public static event Action<PlayerGameplayState>? s_OnGamePlayStateChanged_event;
+    public static event Action<PlayerMovementState>? s_OnMovementBoostStateChanged_event;
+    public static event Action<PlayerGroundType>? s_OnGroundTypeChanged_event;
+    public static event Action? s_Initilized_event;
+
+    protected override void OnCreate()
+    {
+        Rb = GetComponent<Rigidbody>();
+        FragileEvolution_ref = GetComponent<FragileEvolution>();
+        PlayerHealth_ref = GetComponent<PlayerHealth>();
+        PlayerImpact_ref = GetComponent<PlayerImpact>();
+        PlayerGlide_ref = GetComponent<PlayerGlide>();
+        PlayerBoltPowerup_ref = GetComponent<PlayerBoltPowerup>();
+        PlayerMovementController7_ref = GetComponent<PlayerMovementController7>();
+    }
+
+    protected override void OnBecameActive()
+    {
+        PlayerInput.s_OnStartedInp_event += OnInput;
+        ChangeState(PlayerState.StartIdle);
+        ChangeGameplayState(PlayerGameplayState.GameplayStartIdle);
+        ChangeGroundType(PlayerGroundType.none);
+        FindCameraSwitcher()?.SetTarget_StairsLevelEnd(Transform);
+    }
+
+    protected override void OnBecameInactive() => PlayerInput.s_OnStartedInp_event -= OnInput;
+
+    public void ChangeState(PlayerState playerState)
+    {
+        if (playerState == State) return;
+        State = playerState;
+        s_OnStateChanged_event?.Invoke(playerState);
+        switch (State)
+        {
+            case PlayerState.BrokenCompletely:
+                SetKinematic(true);
+                break;
+            case PlayerState.StartIdle:
+                var switcher = FindCameraSwitcher();
+                switcher?.SetTarget_Movement(Transform);
+                switcher?.SetTarget_StairsLevelEnd(Transform);
+                break;
+        }
+    }
+
+    public void ChangeGameplayState(PlayerGameplayState gameplayState)
+    {
+        if (gameplayState == GameplayState) return;
+        GameplayState = gameplayState;
+        s_OnGamePlayStateChanged_event?.Invoke(gameplayState);
+        switch (GameplayState)
+        {
+            case PlayerGameplayState.PouringStage:
+                SetKinematic(true);
+                break;
+            case PlayerGameplayState.LevelCompleted:
+                if (Current_LevelType == LevelType.Bonus) bonusLevelCompleted_FB?.Play();
+                SetKinematic(true);
+                break;
+            case PlayerGameplayState.Gameplay:
+                SetKinematic(false);
+                break;
+        }
+    }
+
+    public void ChangeGroundType(PlayerGroundType type)
+    {
+        if (type == GroundType) return;
+        GroundType = type;
+        s_OnGroundTypeChanged_event?.Invoke(type);
+    }
+
+    public void ChangeStateMovement(PlayerMovementState state)
+    {
+        if (state == MovementState) return;
+        MovementState = state;
+        s_OnMovementBoostStateChanged_event?.Invoke(state);
+    }
+
+    /// <summary>The first steering input of an attempt starts it; later raises change nothing.</summary>
+    public void OnInput()
+    {
+        if (State != PlayerState.StartIdle) return;
+        ChangeState(PlayerState.Movement);
+        ChangeGameplayState(PlayerGameplayState.Gameplay);
+    }
+
+    /// <summary>Back to the start of an attempt, silently: no event is raised and no side effect runs.</summary>
+    public void Reset_()
+    {
+        SetKinematic(true);
+        Transform.Position = StartPosition;
+        State = PlayerState.StartIdle;
+        GameplayState = PlayerGameplayState.GameplayStartIdle;
+    }
+
+    public void SetLevelType(LevelType levelType)
+    {
+        Current_LevelType = levelType;
+        if (levelType == LevelType.none) Log.Error("Level Type Not Assigned");
+    }
+
+    public void initilized() => s_Initilized_event?.Invoke();
+
+    public void SetPlayerContactWithGround(bool status) => IsPlayerContactWithGround = status;
+
+    private void SetKinematic(bool on)
+    {
+        if (Rb != null && Rb.IsAlive) Rb.IsKinematic = on;
+    }
+
+    private static CameraSwitcher? FindCameraSwitcher() => GameObject.FindFirstObjectByType<CameraSwitcher>();
+}
