@@ -1,0 +1,39 @@
+using Shardfall.Game.Core;
+
+namespace Shardfall.Game.Flow;
+
+public enum LevelState
+{
+    none = 0,
+    SpawnedLevel = 1,
+    ShowUnlockable = 2,
+    Done = 3,
+}
+
+/// <summary>One entry of the level catalogue: its type and its ordered course segments. Copied by value.</summary>
+public struct Level
+{
+    public LevelState State;
+    public LevelType LevelType;
+    /// <summary>Segment templates, first to last.</summary>
+    public List<Track> Tracks;
+
+    public static event Action<LevelState>? s_OnStateChanged_event;
+    public static event Action<LevelType>? s_OnLevelType_event;
+
+    public Level(LevelType type, List<Track> tracks, LevelState state = LevelState.none)
+    {
+        State = state;
+        LevelType = type;
+        Tracks = tracks;
+    }
+
+    public void ChangeState(LevelState levelState)
+    {
+        if (levelState == State) return;
+        State = levelState;
+        s_OnStateChanged_event?.Invoke(levelState);
+    }
+
+    public readonly void SendLevelType() => s_OnLevelType_event?.Invoke(LevelType);
+}

@@ -1,0 +1,60 @@
+using System.Reflection;
+using Shardfall.Engine.Hosting;
+using Shardfall.Engine.Input;
+using Shardfall.Engine.Storage;
+
+namespace Shardfall.Game.Tests.Support;
+
+/// <summary>
+/// Base of game tests: a fresh headless host with an in-memory save per test, exceptions surfacing, and on
+/// teardown a check that no component left a handler on any of the game's class-wide events.
+/// </summary>
+public abstract class GameTest : IDisposable
+{
+    protected GameTest() : this(null) { }
+
+    protected GameTest(IInputSource? input)
+    {
+        Host = new HeadlessHost(seed: 1, input);
+        Runtime.RethrowExceptions = true;
+        Runtime.Logger.Sink = null;
+        PreferenceStore.OpenInMemory(Runtime);
+    }
+
+    protected HeadlessHost Host { get; }
+    protected Runtime Runtime => Host.Runtime;
+
+    public virtual void Dispose()
+    {
+        // Unload everything so components leave their events the way they do when the game closes.
+        foreach (var scene in Runtime.Scenes.LoadedScenes.ToArray()) DestroyAll(scene);
+        DestroyAll(Runtime.Scenes.Persistent);
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+        var leaks = GameEvents.Subscribed();
+        Assert.True(leaks.Count == 0, "handlers left on class-wide events: " + string.Join(", ", leaks));
+    }
+
+    private void DestroyAll(Engine.Scenes.Scene scene)
+    {
+        foreach (var root in scene.RootObjects.ToArray()) Engine.Scenes.GameObject.DestroyImmediate(root);
+    }
+}
+
+/// <summary>Finds every static event of the game assembly and tells which still have handlers.</summary>
+public static class GameEvents
+{
+    private static readonly FieldInfo[] s_eventFields = GameAssembly.Assembly.GetTypes()
+        .Where(t => !t.ContainsGenericParameters)
+        .SelectMany(t => t.GetEvents(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
+            .Select(e => t.GetField(e.Name, BindingFlags.Static | BindingFlags.NonPublic)))
+        .Where(f => f != null)
+        .ToArray()!;
+
+    public static int Count => s_eventFields.Length;
+
+    public static List<string> Subscribed() =>
+        s_eventFields.Where(f => f.GetValue(null) is Delegate d && d.GetInvocationList().Length > 0)
+            .Select(f => $"{f.DeclaringType!.Name}.{f.Name}")
+            .ToList();
+}
