@@ -1,0 +1,28 @@
+using Shardfall.Engine.Scenes;
+using Shardfall.Engine.Ui;
+using Shardfall.Game.Core;
+
+namespace Shardfall.Game.Ui;
+
+/// <summary>The saved-currency counter on the coin screen; it follows every notified save while shown.</summary>
+public sealed class CoinScreenUI : Component
+{
+    public TextLabel? coins_Text;
+
+    [NonCloned] private Action? _onSaved;
+
+    protected override void OnBecameActive()
+    {
+        UpdateCoins_Text();
+        _onSaved ??= UpdateCoins_Text;
+        SimpleSaveSystem.s_SaveSystemUpdated_event += _onSaved;
+    }
+
+    protected override void OnBecameInactive()
+    {
+        if (_onSaved != null) SimpleSaveSystem.s_SaveSystemUpdated_event -= _onSaved;
+    }
+
+    /// <summary>The saved currency in plain digits (1250).</summary>
+    public void UpdateCoins_Text() => coins_Text?.SetNumber(SimpleSaveSystem.Instance.Get_Currency());
+}
