@@ -1,12 +1,223 @@
+using System.Numerics;
+using Shardfall.Engine.Input;
 using Shardfall.Engine.Scenes;
+using Shardfall.Engine.Timing;
+using Shardfall.Engine.Ui;
+using Shardfall.Game.Core;
 
 namespace Shardfall.Game.PlayerControl;
 
-/// <summary>Touch input of the player: pointer, horizontal drag and joystick, and the start trigger.</summary>
+/// <summary>
+/// Touch input of the player: the finger (the left mouse button on the desktop) and the on-screen joystick
+/// turned into class-wide events. It holds no game logic; the round start, the steering and the upgrade
+/// screen's taps live in the listeners. Once per frame, in this order: the latch is set when the finger goes
+/// down; hold, then tap or release; the drag of this frame (a fraction of the screen size times
+/// <see cref="swipeSensitivity"/>, zero on the first held frame of a touch); the joystick's deflection; and
+/// the start trigger, which a push to the right passes whenever it exceeds a quarter, and a push to the left
+/// only while <see cref="inputStarted"/> is clear — so a left push with the touch that pressed the screen does
+/// not start the round until the reset routine (run when the player is back at the start) clears the latch.
+/// <para>
+/// Keys: the window already turns the arrow keys and A / D into a virtual finger that goes down at the screen
+/// centre and slides sideways, and the joystick reads the same keys while no finger holds it. Sources that
+/// deliver the keys without that finger (scripted and headless runs) get the same finger here, so a keyboard
+/// player meets the same start rule everywhere: right starts at once, left only after the latch was cleared.
+/// A source that drags for the keys always holds the pointer while a steering key is down, which is how this
+/// tells the two apart.
+/// </para>
+/// </summary>
 public sealed class PlayerInput : Component
 {
+    /// <summary>Callback of the three finger events (no arguments).</summary>
+    public delegate void FingerGesture();
+
+    /// <summary>A deflection beyond this (either way) counts as a sideways push for the start trigger.</summary>
+    public const float StartDeflection = 0.25f;
+
+    /// <summary>Seconds of game time after entering the start idle before the latch is cleared.</summary>
+    public const float ResetDelay = 0.1f;
+
+    /// <summary>Every frame in which the finger is held.</summary>
+    public static event FingerGesture? s_OnUserTapandHoldingInp_event;
+    /// <summary>The frame the finger goes down.</summary>
+    public static event FingerGesture? s_OnUserTapInp_event;
+    /// <summary>The frame the finger goes up (not when it also went down in that frame).</summary>
+    public static event FingerGesture? s_OnUserReleasedInp_event;
+    /// <summary>Every held frame: the horizontal drag of the frame.</summary>
+    public static event Action<float>? s_OnSwipeXInp_event;
+    /// <summary>Every held frame, right after <see cref="s_OnSwipeXInp_event"/>: the drag on both axes.</summary>
+    public static event Action<float, float>? s_OnSwipeXYInp_event;
+    /// <summary>Every frame, touch or not: the joystick's horizontal and vertical deflection.</summary>
+    public static event Action<float, float>? s_OnJoystickInput_event;
     /// <summary>The first steering input of an attempt passed the start threshold (may repeat on later frames).</summary>
     public static event Action? s_OnStartedInp_event;
+
+    /// <summary>The on-screen joystick (designer reference). When unset, the first one in the scene is used, or one is made.</summary>
+    public Joystick? joystick;
+
+    /// <summary>Multiplier of the drag after it was divided by the screen size.</summary>
+    public float swipeSensitivity = 0.125f;
+
+    [NonCloned] private bool _inputStarted;
+    [NonCloned] private bool _hasInput;
+    [NonCloned] private Vector3 _inputPosition;
+    [NonCloned] private Vector3 _previousInputPosition;
+    [NonCloned] private Joystick? _madeJoystick;
+    [NonCloned] private GameObject? _madeJoystickCanvas;
+    [NonCloned] private bool _keyFingerActive;
+    [NonCloned] private Vector2 _keyFingerPosition;
+
+    /// <summary>Latch: set from the frame the finger goes down (or the start trigger fires) until release or the reset routine.</summary>
+    public bool inputStarted => _inputStarted;
+    /// <summary>True while the finger is held (the first held frame seeds the previous position).</summary>
+    public bool hasInput => _hasInput;
+    /// <summary>Finger position of this frame, in screen pixels (x right, y up).</summary>
+    public Vector3 inputPosition => _inputPosition;
+    /// <summary>Finger position of the previous frame.</summary>
+    public Vector3 previousInputPosition => _previousInputPosition;
+
+    protected override void OnBecameActive()
+    {
+        Player.s_OnStateChanged_event += Player_s_OnStateChanged_event;
+        // The hub on our object may have entered the start idle in its own activation, just before we listened
+        // (it comes first on the player), or may have been there all along: a new round is prepared either way.
+        var hub = GetComponent<Player>();
+        if (hub != null && hub.State == PlayerState.StartIdle) ResetInputstarted();
+    }
+
+    protected override void OnBecameInactive() => Player.s_OnStateChanged_event -= Player_s_OnStateChanged_event;
+
+    protected override void OnDestroyed()
+    {
+        if (_madeJoystickCanvas != null && _madeJoystickCanvas.IsAlive) GameObject.Destroy(_madeJoystickCanvas);
+        _madeJoystickCanvas = null;
+        _madeJoystick = null;
+    }
+
+    /// <summary>Back at the start of an attempt: the latch is cleared shortly after, so a left push can start it.</summary>
+    public void Player_s_OnStateChanged_event(PlayerState playerState)
+    {
+        if (playerState == PlayerState.StartIdle) ResetInputstarted();
+    }
+
+    /// <summary>Starts the routine that clears <see cref="inputStarted"/> after <see cref="ResetDelay"/> seconds of game time.</summary>
+    public void ResetInputstarted() => StartRoutine(ResetInputstartedRoutine());
+
+    private IEnumerator<Wait> ResetInputstartedRoutine()
+    {
+        yield return Wait.Seconds(ResetDelay);
+        _inputStarted = false;
+    }
+
+    protected override void OnFrame()
+    {
+        var input = Runtime.Input;
+        ReadFinger(input, out bool down, out bool held, out bool up, out Vector2 position);
+
+        if (down && !_inputStarted) _inputStarted = true;
+
+        if (held) s_OnUserTapandHoldingInp_event?.Invoke();
+
+        if (down) s_OnUserTapInp_event?.Invoke();
+        else if (up)
+        {
+            s_OnUserReleasedInp_event?.Invoke();
+            _inputStarted = false;
+        }
+
+        _inputPosition = new Vector3(position.X, position.Y, 0f);
+        if (held)
+        {
+            // The first held frame of a touch starts from where the finger is, so it never jumps.
+            if (!_hasInput) _previousInputPosition = _inputPosition;
+            _hasInput = true;
+            var screen = input.ScreenSize;
+            float dx = swipeSensitivity * (_inputPosition.X - _previousInputPosition.X) / screen.X;
+            float dy = swipeSensitivity * (_inputPosition.Y - _previousInputPosition.Y) / screen.Y;
+            s_OnSwipeXInp_event?.Invoke(dx);
+            s_OnSwipeXYInp_event?.Invoke(dx, dy);
+        }
+        else _hasInput = false;
+        _previousInputPosition = _inputPosition;
+
+        var stick = ResolveJoystick();
+        s_OnJoystickInput_event?.Invoke(stick.Horizontal, stick.Vertical);
+
+        float h = stick.Horizontal;
+        if (h > StartDeflection)
+        {
+            s_OnStartedInp_event?.Invoke();
+            _inputStarted = true;
+        }
+        else if (h < -StartDeflection && !_inputStarted)
+        {
+            s_OnStartedInp_event?.Invoke();
+            _inputStarted = true;
+        }
+    }
+
+    // The finger of this frame: the real pointer, or the keys' virtual finger where the source did not make one.
+    private void ReadFinger(InputState input, out bool down, out bool held, out bool up, out Vector2 position)
+    {
+        down = input.PointerDown;
+        held = input.PointerHeld;
+        up = input.PointerUp;
+        position = input.PointerPosition;
+
+        bool left = input.IsKeyHeld(Key.Left) || input.IsKeyHeld(Key.A);
+        bool right = input.IsKeyHeld(Key.Right) || input.IsKeyHeld(Key.D);
+        if (!(left || right) || held)
+        {
+            if (_keyFingerActive)
+            {
+                // Keys let go, or a real finger took over: the virtual one lifts first.
+                up = true;
+                if (!held) position = _keyFingerPosition;
+                _keyFingerActive = false;
+            }
+            return;
+        }
+
+        if (!_keyFingerActive)
+        {
+            _keyFingerActive = true;
+            _keyFingerPosition = new Vector2(input.ScreenSize.X * 0.5f, input.ScreenSize.Y * 0.5f);
+            down = true;
+        }
+        else
+        {
+            float dir = (right ? 1f : 0f) - (left ? 1f : 0f);
+            float x = _keyFingerPosition.X + dir * KeyDragSpeed * Runtime.Time.UnscaledDeltaTime;
+            _keyFingerPosition = new Vector2(Math.Clamp(x, 0f, input.ScreenSize.X), _keyFingerPosition.Y);
+        }
+        held = true;
+        position = _keyFingerPosition;
+    }
+
+    // The designer's joystick, else the scene's, else one of our own: a floating stick over the whole screen,
+    // beneath every other canvas so the screens' buttons still take their taps.
+    private Joystick ResolveJoystick()
+    {
+        if (joystick != null && joystick.IsAlive) return joystick;
+        var found = GameObject.FindFirstObjectByType<Joystick>() ?? GameObject.FindFirstObjectByType<Joystick>(includeInactive: true);
+        if (found == null)
+        {
+            if (_madeJoystick == null || !_madeJoystick.IsAlive)
+            {
+                var canvas = UiFactory.Canvas("Player Joystick", sortOrder: MadeJoystickSortOrder);
+                _madeJoystickCanvas = canvas.GameObject;
+                _madeJoystick = UiFactory.Add<Joystick>(canvas.Transform, "Joystick");
+            }
+            found = _madeJoystick;
+        }
+        joystick = found;
+        return found;
+    }
+
+    /// <summary>Reference pixels per second the keys' virtual finger slides, as fast as the window's.</summary>
+    public const float KeyDragSpeed = 600f;
+
+    /// <summary>Sort order of the joystick this component makes when the scene has none.</summary>
+    public const int MadeJoystickSortOrder = -1000;
 
     internal static void RaiseStartedForTests() => s_OnStartedInp_event?.Invoke();
 }
