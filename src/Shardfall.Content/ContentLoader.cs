@@ -1,0 +1,217 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using System.Text.RegularExpressions;
+using Shardfall.Content.Loading;
+using Shardfall.Content.Records;
+using Shardfall.Game.Core;
+using Shardfall.Game.Flow;
+
+namespace Shardfall.Content;
+
+/// <summary>
+/// Reads and checks the designer data of a content folder: levels.json and segments/*.json. Every problem of
+/// every file is collected before giving up, so a designer sees the whole list at once.
+/// </summary>
+public static partial class ContentLoader
+{
+    public const string CatalogueFile = "levels.json";
+    public const string SegmentFolder = "segments";
+
+    private static readonly string[] s_levelTypes = [nameof(LevelType.Regular), nameof(LevelType.Bonus), nameof(LevelType.none)];
+    private static readonly string[] s_levelStates =
+        [nameof(LevelState.none), nameof(LevelState.SpawnedLevel), nameof(LevelState.ShowUnlockable), nameof(LevelState.Done)];
+
+    /// <summary>Loads <paramref name="contentDirectory"/> (the folder holding levels.json).</summary>
+    /// <exception cref="ContentException">with every problem found, when the content cannot be played.</exception>
+    public static GameContent Load(string contentDirectory)
+    {
+        var errors = new List<string>();
+        string root = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDirectory)));
+        if (!Directory.Exists(contentDirectory)) throw new ContentException($"{root}: content folder '{contentDirectory}' not found");
+
+        var broken = new HashSet<string>(StringComparer.Ordinal);
+        var segments = LoadSegments(contentDirectory, root, errors, broken);
+        var catalogueFile = $"{root}/{CatalogueFile}";
+        var catalogue = Read(Path.Combine(contentDirectory, CatalogueFile), catalogueFile, ContentJsonContext.Default.LevelCatalogueRecord, errors);
+        List<LevelDefinition> levels = new();
+        string levelEnd = "", bonusEnd = "";
+        if (catalogue != null)
+            CheckCatalogue(catalogue, new ContentChecker(catalogueFile, errors), new SegmentNames(segments, broken), levels, out levelEnd, out bonusEnd);
+
+        if (errors.Count > 0) throw new ContentException(errors);
+        var byName = new Dictionary<string, SegmentRecord>(StringComparer.Ordinal);
+        foreach (var (name, (record, _)) in segments) byName[name] = record;
+        return new GameContent(Path.GetFullPath(contentDirectory), levels, byName, levelEnd, bonusEnd);
+    }
+
+    /// <summary>
+    /// The segments the catalogue may name. A file already reported as broken still counts, so one broken
+    /// segment gives one error, not one more for every level that uses it.
+    /// </summary>
+    private readonly record struct SegmentNames(IDictionary<string, (SegmentRecord, string)> Loaded, HashSet<string> Broken)
+    {
+        public bool Knows(string name) => Loaded.ContainsKey(name) || Broken.Contains(name);
+    }
+
+    private static SortedDictionary<string, (SegmentRecord Record, string File)> LoadSegments(string dir, string root, List<string> errors,
+        HashSet<string> broken)
+    {
+        var segments = new SortedDictionary<string, (SegmentRecord, string)>(StringComparer.Ordinal);
+        var folder = Path.Combine(dir, SegmentFolder);
+        if (!Directory.Exists(folder))
+        {
+            errors.Add($"{root}/{SegmentFolder}: folder not found");
+            return segments;
+        }
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var path in files)
+        {
+            var file = $"{root}/{SegmentFolder}/{Path.GetFileName(path)}";
+            var stem = Path.GetFileNameWithoutExtension(path);
+            var record = Read(path, file, ContentJsonContext.Default.SegmentRecord, errors);
+            if (record == null || record.Name != stem) broken.Add(stem);
+            if (record == null) continue;
+            var check = new ContentChecker(file, errors);
+            CheckSegment(record, check, stem);
+            if (record.Name == null) continue;
+            if (segments.TryGetValue(record.Name, out var other))
+                check.Error("$.name", $"duplicate segment name '{record.Name}' (also in {other.Item2})");
+            else segments[record.Name] = (record, file);
+        }
+        return segments;
+    }
+
+    private static void CheckSegment(SegmentRecord s, ContentChecker check, string fileName)
+    {
+        if (s.Name == null) check.Missing("$.name");
+        else if (!string.Equals(s.Name, fileName, StringComparison.Ordinal))
+            check.Error("$.name", $"segment name '{s.Name}' must equal its file name '{fileName}'");
+        check.Positive(s.Length, "$.length", required: true);
+        check.Vector(s.SpawnPoint, "$.spawnPoint", required: true);
+        if (s.Pieces == null) { check.Missing("$.pieces"); return; }
+        for (int i = 0; i < s.Pieces.Count; i++)
+        {
+            var piece = s.Pieces[i];
+            if (piece == null) check.Error($"$.pieces[{i}]", "expected a piece object");
+            else piece.Validate(check, $"$.pieces[{i}]");
+        }
+    }
+
+    private static void CheckCatalogue(LevelCatalogueRecord c, ContentChecker check, SegmentNames segments,
+        List<LevelDefinition> levels, out string levelEnd, out string bonusEnd)
+    {
+        levelEnd = CheckSegmentName(c.LevelEnd, "$.levelEnd", check, segments);
+        bonusEnd = CheckSegmentName(c.BonusLevelEnd, "$.bonusLevelEnd", check, segments);
+        if (c.Levels == null) { check.Missing("$.levels"); return; }
+        if (c.Levels.Count < 2) check.Error("$.levels", "the catalogue needs at least two levels: entry 0 is never played");
+        for (int i = 0; i < c.Levels.Count; i++)
+        {
+            string path = $"$.levels[{i}]";
+            var level = c.Levels[i];
+            if (level == null) { check.Error(path, "expected a level object"); continue; }
+            var type = ParseEnum(level.Type, path + ".type", s_levelTypes, required: true, check, LevelType.none);
+            var state = ParseEnum(level.State, path + ".state", s_levelStates, required: false, check, LevelState.none);
+            var tracks = new List<string>();
+            if (level.Tracks == null) check.Missing(path + ".tracks");
+            else if (level.Tracks.Count == 0) check.Error(path + ".tracks", "expected at least one segment");
+            else
+                for (int t = 0; t < level.Tracks.Count; t++)
+                    tracks.Add(CheckSegmentName(level.Tracks[t], $"{path}.tracks[{t}]", check, segments));
+            levels.Add(new LevelDefinition(type, state, tracks));
+        }
+    }
+
+    private static string CheckSegmentName(string? name, string path, ContentChecker check, SegmentNames segments)
+    {
+        if (name == null) { check.Missing(path); return ""; }
+        if (!segments.Knows(name)) check.Error(path, $"unknown segment '{name}'");
+        return name;
+    }
+
+    private static T ParseEnum<T>(string? text, string path, string[] names, bool required, ContentChecker check, T fallback) where T : struct, Enum
+    {
+        if (text == null)
+        {
+            if (required) check.Missing(path);
+            return fallback;
+        }
+        // Exact spelling only: the names are the game's own, "none" in lower case included.
+        if (Array.IndexOf(names, text) >= 0 && Enum.TryParse<T>(text, ignoreCase: false, out var value)) return value;
+        check.Error(path, $"unknown value '{text}' (expected one of: {string.Join(", ", names)})");
+        return fallback;
+    }
+
+    /// <summary>Reads one file; a file that is not valid JSON of the expected shape adds one error with line and path.</summary>
+    private static T? Read<T>(string path, string file, JsonTypeInfo<T> type, List<string> errors) where T : class
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(e is FileNotFoundException or DirectoryNotFoundException ? $"{file}: file not found" : $"{file}: cannot be read: {e.Message}");
+            return null;
+        }
+        try
+        {
+            var value = JsonSerializer.Deserialize(bytes, type);
+            if (value == null) errors.Add($"{file}: $: expected an object, got null");
+            return value;
+        }
+        catch (JsonException e)
+        {
+            errors.Add(Describe(file, e));
+            return null;
+        }
+    }
+
+    internal static string Describe(string file, JsonException e)
+    {
+        string? jsonPath = e.Path;
+        long line = e.LineNumber ?? 0, position = e.BytePositionInLine ?? 0;
+        string message = e.Message;
+        if (e is PieceJsonException p)
+        {
+            // The serializer stopped at the piece; the rest of the path and the offset come from inside it.
+            if (p.InnerPath is { Length: > 1 } inner) jsonPath += inner[1..];
+            if (p.InnerLine is { } il)
+            {
+                if (il == 0) position = Math.Max(0, position - 1) + (p.InnerPosition ?? 0);
+                else { line += il; position = p.InnerPosition ?? 0; }
+            }
+        }
+        int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (cut < 0) cut = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
+        if (cut >= 0) message = message[..cut];
+        message = Friendly(message);
+        var where = e.LineNumber == null ? "" : $"line {line + 1}, position {position + 1}: ";
+        return $"{file}: {where}{jsonPath ?? "$"}: {message}";
+    }
+
+    /// <summary>The serializer's wording, told in the designer's terms.</summary>
+    private static string Friendly(string message)
+    {
+        var m = UnmappedField().Match(message);
+        if (m.Success) return $"unknown field '{m.Groups[1].Value}'";
+        m = NotConvertible().Match(message);
+        if (m.Success)
+            return m.Groups[1].Value switch
+            {
+                "System.Single" or "System.Nullable`1[System.Single]" => "expected a number",
+                "System.String" => "expected a text in quotes",
+                "System.Single[]" => "expected [x, y, z]",
+                var t when t.StartsWith("System.Collections.Generic.List", StringComparison.Ordinal) => "expected an array",
+                _ => "expected an object",
+            };
+        return message.TrimEnd('.');
+    }
+
+    [GeneratedRegex("^The JSON property '(.*)' could not be mapped to any \\.NET member")]
+    private static partial Regex UnmappedField();
+
+    [GeneratedRegex("^The JSON value could not be converted to ([^ ]+)\\.")]
+    private static partial Regex NotConvertible();
+}

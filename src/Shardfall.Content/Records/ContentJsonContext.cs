@@ -1,0 +1,26 @@
+using System.Text.Json.Serialization;
+
+namespace Shardfall.Content.Records;
+
+/// <summary>
+/// Generated readers for the content records: camelCase names, comments and trailing commas allowed, and an
+/// unknown field is an error (a misspelt field would otherwise be silently ignored).
+/// </summary>
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    WriteIndented = true)]
+[JsonSerializable(typeof(LevelCatalogueRecord))]
+[JsonSerializable(typeof(SegmentRecord))]
+[JsonSerializable(typeof(FloorPieceRecord))]
+[JsonSerializable(typeof(SlopePieceRecord))]
+[JsonSerializable(typeof(WallPieceRecord))]
+[JsonSerializable(typeof(BlockPieceRecord))]
+[JsonSerializable(typeof(FinishPieceRecord))]
+[JsonSerializable(typeof(FallDeathPieceRecord))]
+public sealed partial class ContentJsonContext : JsonSerializerContext
+{
+}

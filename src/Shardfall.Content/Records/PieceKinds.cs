@@ -1,0 +1,26 @@
+namespace Shardfall.Content.Records;
+
+/// <summary>The piece kinds the reader knows: the "kind" text of each and its record type.</summary>
+public static class PieceKinds
+{
+    /// <summary>One line per kind. The record type must also be listed on <see cref="ContentJsonContext"/>.</summary>
+    public static readonly IReadOnlyList<(string Kind, Type Record)> All =
+    [
+        ("floor", typeof(FloorPieceRecord)),
+        ("slope", typeof(SlopePieceRecord)),
+        ("wall", typeof(WallPieceRecord)),
+        ("block", typeof(BlockPieceRecord)),
+        ("finish", typeof(FinishPieceRecord)),
+        ("fallDeath", typeof(FallDeathPieceRecord)),
+    ];
+
+    /// <summary>The kinds, comma separated, for error messages.</summary>
+    public static readonly string Names = string.Join(", ", All.Select(k => k.Kind));
+
+    public static Type? Find(string? kind)
+    {
+        foreach (var (k, t) in All)
+            if (string.Equals(k, kind, StringComparison.Ordinal)) return t;
+        return null;
+    }
+}

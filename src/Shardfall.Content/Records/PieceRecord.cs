@@ -1,0 +1,131 @@
+using System.Text.Json.Serialization;
+using Shardfall.Content.Loading;
+
+namespace Shardfall.Content.Records;
+
+/// <summary>
+/// One typed course piece of a segment, chosen by its "kind". Every field is optional in the reader so that
+/// validation can report every missing one at once; <see cref="Validate"/> says what each kind needs.
+/// A new kind is one record type here (listed in <see cref="PieceKinds"/>) plus one assembler method.
+/// </summary>
+[JsonConverter(typeof(PieceRecordConverter))]
+public abstract class PieceRecord
+{
+    public string? Kind { get; set; }
+
+    /// <summary>Reports every problem of this piece; <paramref name="path"/> is its JSON path.</summary>
+    internal abstract void Validate(ContentChecker check, string path);
+}
+
+/// <summary>A piece whose "kind" is missing or not one the game knows; the reader keeps it only to report it.</summary>
+public sealed class UnknownPieceRecord : PieceRecord
+{
+    internal override void Validate(ContentChecker check, string path)
+    {
+        if (Kind == null) check.Error(path + ".kind", "missing required field 'kind' (expected one of: " + PieceKinds.Names + ")");
+        else check.Error(path + ".kind", $"unknown kind '{Kind}' (expected one of: {PieceKinds.Names})");
+    }
+}
+
+/// <summary>
+/// A box placed in the segment: <see cref="Position"/> is its centre, <see cref="Size"/> its full extent,
+/// <see cref="Rotation"/> Euler degrees (applied z, then x, then y).
+/// </summary>
+public abstract class BoxPieceRecord : PieceRecord
+{
+    public float[]? Position { get; set; }
+    public float[]? Size { get; set; }
+    public float[]? Rotation { get; set; }
+    public string? Tag { get; set; }
+    /// <summary>A palette name ("track", "wall" …) or "#rrggbb".</summary>
+    public string? Color { get; set; }
+
+    internal override void Validate(ContentChecker check, string path)
+    {
+        check.Vector(Position, path + ".position", required: true);
+        check.Size(Size, path + ".size");
+        check.Vector(Rotation, path + ".rotation", required: false);
+        check.Tag(Tag, path + ".tag");
+        check.Color(Color, path + ".color");
+    }
+}
+
+/// <summary>A flat floor box on the ground layer, tagged "Ground" unless given.</summary>
+public sealed class FloorPieceRecord : BoxPieceRecord { }
+
+/// <summary>A solid side wall or rail (not an obstacle: it does no damage).</summary>
+public sealed class WallPieceRecord : BoxPieceRecord { }
+
+/// <summary>A solid scenery box beside or under the course.</summary>
+public sealed class BlockPieceRecord : BoxPieceRecord { }
+
+/// <summary>
+/// A ramp whose top surface runs from (x, startHeight, z) to (x, endHeight, z + length), so it meets flat
+/// floors whose tops are at those heights. Tagged "Downhill" when it falls, "Uphill" when it rises, "Ground"
+/// when flat, unless a tag is given.
+/// </summary>
+public sealed class SlopePieceRecord : PieceRecord
+{
+    public float? X { get; set; }
+    public float? Z { get; set; }
+    public float? StartHeight { get; set; }
+    public float? EndHeight { get; set; }
+    /// <summary>Run along +Z (not along the slanted surface).</summary>
+    public float? Length { get; set; }
+    public float? Width { get; set; }
+    /// <summary>Thickness below the surface; default 0.5.</summary>
+    public float? Thickness { get; set; }
+    public string? Tag { get; set; }
+    public string? Color { get; set; }
+
+    internal override void Validate(ContentChecker check, string path)
+    {
+        check.Number(X, path + ".x", required: false);
+        check.Number(Z, path + ".z", required: true);
+        check.Number(StartHeight, path + ".startHeight", required: true);
+        check.Number(EndHeight, path + ".endHeight", required: true);
+        check.Positive(Length, path + ".length", required: true);
+        check.Positive(Width, path + ".width", required: true);
+        check.Positive(Thickness, path + ".thickness", required: false);
+        check.Tag(Tag, path + ".tag");
+        check.Color(Color, path + ".color");
+    }
+}
+
+/// <summary>
+/// The finish: a trigger tagged "Finish" across the track, standing on <see cref="Position"/> (the middle of
+/// the line on the floor's surface), with a painted line and an arch to see it by.
+/// </summary>
+public sealed class FinishPieceRecord : PieceRecord
+{
+    public float[]? Position { get; set; }
+    /// <summary>Across the track; default 10.</summary>
+    public float? Width { get; set; }
+    /// <summary>Of the trigger volume above the floor; default 4.</summary>
+    public float? Height { get; set; }
+    /// <summary>Along the track; default 1.</summary>
+    public float? Depth { get; set; }
+    public string? Color { get; set; }
+
+    internal override void Validate(ContentChecker check, string path)
+    {
+        check.Vector(Position, path + ".position", required: true);
+        check.Positive(Width, path + ".width", required: false);
+        check.Positive(Height, path + ".height", required: false);
+        check.Positive(Depth, path + ".depth", required: false);
+        check.Color(Color, path + ".color");
+    }
+}
+
+/// <summary>A large invisible trigger tagged "FallDeathCollider" below the course: falling into it fails the attempt.</summary>
+public sealed class FallDeathPieceRecord : PieceRecord
+{
+    public float[]? Position { get; set; }
+    public float[]? Size { get; set; }
+
+    internal override void Validate(ContentChecker check, string path)
+    {
+        check.Vector(Position, path + ".position", required: true);
+        check.Size(Size, path + ".size");
+    }
+}
