@@ -4,6 +4,7 @@ using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Timing;
 using Shardfall.Engine.Ui;
 using Shardfall.Game.Core;
+using Shardfall.Game.Rewards;
 
 namespace Shardfall.Game.Ui;
 
@@ -128,7 +129,7 @@ public sealed class CelebrationScreenUI : Component
     }
 
     /// <summary>The coins this level won: the attempt's coins plus the reward step's bonus.</summary>
-    private static int RewardedCoins() => 0;
+    private static int RewardedCoins() => CurrencyManager.Instance.GetTotalCurrencyCollected();
 
     private IEnumerator<Wait> ScreenOpenedSequence()
     {
