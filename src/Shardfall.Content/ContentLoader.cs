@@ -53,6 +53,20 @@ public static partial class ContentLoader
         public bool Knows(string name) => Loaded.ContainsKey(name) || Broken.Contains(name);
     }
 
+    /// <summary>Every problem of <paramref name="contentDirectory"/>, or none (for a content check without starting).</summary>
+    public static IReadOnlyList<string> Validate(string contentDirectory)
+    {
+        try
+        {
+            Load(contentDirectory);
+            return [];
+        }
+        catch (ContentException e)
+        {
+            return e.Errors;
+        }
+    }
+
     private static SortedDictionary<string, (SegmentRecord Record, string File)> LoadSegments(string dir, string root, List<string> errors,
         HashSet<string> broken)
     {

@@ -119,6 +119,8 @@ public sealed class ContentLoaderTests
             "content/levels.json: $.levels[2].type: unknown value 'Extra' (expected one of: Regular, Bonus, none)",
         ], ex.Errors);
         Assert.Equal(string.Join(Environment.NewLine, ex.Errors), ex.Message);
+        Assert.Equal(ex.Errors, ContentLoader.Validate(temp.Directory));
+        Assert.Empty(ContentLoader.Validate(ContentPaths.Find()));
     }
 
     [Fact]

@@ -150,6 +150,46 @@ public sealed class CourseAssemblerTests : GameTest
         Assert.False(clone.GetComponent<Track>()!.SpawnPoint!.GameObject.IsTemplate);
     }
 
+    /// <summary>
+    /// Every shipped level, laid out as the sequencer lays it (each segment at the previous spawn point), carries a
+    /// ball pushed from the start over every join to the finish without a fall into the void.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_ball_rolls_from_the_start_of_a_shipped_level_over_every_join_to_the_finish(int level)
+    {
+        var course = CourseAssembler.Assemble(ContentLoader.Load(ContentPaths.Find()));
+        var entry = course.Levels[level];
+        var templates = new List<Track>(entry.Tracks) { entry.LevelType == LevelType.Bonus ? course.BonusLevelEnd : course.LevelEnd };
+        var at = Vector3.Zero;
+        foreach (var template in templates)
+        {
+            var clone = GameObject.Instantiate(template.GameObject).GetComponent<Track>()!;
+            clone.Transform.Position = at;
+            at = clone.SpawnPoint!.Position;
+        }
+        var ball = new GameObject("Ball");
+        ball.Transform.Position = new Vector3(0, 0.5f, 2);
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        var body = ball.AddComponent<Rigidbody>();
+        var touched = ball.AddComponent<TriggerLog>();
+        body.Velocity = new Vector3(0, 0, 8);
+
+        Host.RunUntil(() => touched.Tags.Count > 0, maxFrames: 60 * 60);
+
+        Assert.Equal([TagsAndLayers.s_Finish_Tag], touched.Tags);
+    }
+
+    private sealed class TriggerLog : Component
+    {
+        public readonly List<string> Tags = new();
+        protected override void OnTriggerEnter(Collider other) => Tags.Add(other.GameObject.Tag);
+    }
+
     private static List<BoxCollider> EnabledColliders(GameObject root)
     {
         var all = new List<BoxCollider>();
