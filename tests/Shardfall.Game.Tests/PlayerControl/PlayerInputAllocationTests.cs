@@ -1,0 +1,49 @@
+using Shardfall.Engine.Input;
+using Shardfall.Engine.Scenes;
+using Shardfall.Game.Core;
+using Shardfall.Game.PlayerControl;
+using Shardfall.Game.Tests.Support;
+
+namespace Shardfall.Game.Tests.PlayerControl;
+
+public class PlayerInputAllocationTests : GameTest
+{
+    private readonly ScriptedInput _script;
+    private float _sum;
+
+    public PlayerInputAllocationTests() : this(new ScriptedInput()) { }
+
+    private PlayerInputAllocationTests(ScriptedInput script) : base(script) => _script = script;
+
+    private void OnSwipe(float dx, float dy) => _sum += dx + dy;
+
+    [Fact]
+    public void DraggingAndSteeringAllocateNothingOnceWarm()
+    {
+        // A finger slides back and forth for two seconds, then a key steers; the made joystick reads both.
+        _script.Down(1, 270, 480);
+        for (int f = 2; f < 120; f++) _script.Move(f, 270 + 60 * MathF.Sin(f * 0.2f), 480);
+        _script.Up(120, 270, 480).KeyDown(121, Key.Right);
+        var go = new GameObject("Player");
+        go.AddComponent<Player>();
+        go.AddComponent<PlayerInput>();
+        PlayerInput.s_OnSwipeXYInp_event += OnSwipe;
+        try
+        {
+            Host.Run(20);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Host.Run(90);
+            long during = GC.GetAllocatedBytesForCurrentThread() - before;
+            Host.Run(20);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            Host.Run(60);
+            long keys = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal((0L, 0L), (during, keys));
+            Assert.NotEqual(0f, _sum);
+        }
+        finally
+        {
+            PlayerInput.s_OnSwipeXYInp_event -= OnSwipe;
+        }
+    }
+}
