@@ -18,11 +18,12 @@ public static class ScreenSetup
     /// <summary>Seconds the uncover takes.</summary>
     public const float UncoverSeconds = 0.5f;
 
-    // Canvas order, low to high: the screens sit above the game's HUD, the loading screen above them, the fader on top.
+    // Canvas order, low to high: the screens sit above the game's HUD, the coin counter above the screens it is
+    // shown with (so their backdrops never dim it), the loading screen above them all, the fader on top.
     public const int StartScreenOrder = 10;
-    public const int CoinScreenOrder = 20;
     public const int CelebrationOrder = 30;
     public const int FailScreenOrder = 40;
+    public const int CoinScreenOrder = 50;
     public const int LoadingScreenOrder = 90;
     public const int FaderOrder = 100;
 
@@ -136,8 +137,9 @@ public static class ScreenSetup
         var stars = new List<LevelStar>(3);
         for (int i = 0; i < 3; i++) stars.Add(Star(canvas.Transform, i));
 
-        // Where the won coins fly: a coin over the coin screen's own icon, so they land on the counter.
-        var target = UiFactory.Add<Image>(canvas.Transform, "CoinTarget", new(0.5f, 0.93f), new(-86, 0), new(44, 44));
+        // Where the won coins fly: a coin right under the coin screen's own icon, so they land on the counter
+        // (the counter's pill is 64 high, the coin 44; both hang from the same anchor).
+        var target = UiFactory.Add<Image>(canvas.Transform, "CoinTarget", new(0.5f, 0.93f), new(-86, -0.43f * (64 - 44)), new(44, 44));
         target.Shape = ImageShape.Circle;
         target.Color = Gold;
         var fx = UiFactory.Add<UiParticleEmitter>(canvas.Transform, "CoinsAttraction");
