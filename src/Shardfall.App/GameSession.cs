@@ -1,6 +1,11 @@
+using Shardfall.Content;
+using Shardfall.Content.Assembly;
 using Shardfall.Engine.Analytics;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Storage;
+using Shardfall.Game.Core;
+using Shardfall.Game.Flow;
+using Shardfall.Game.Rewards;
 
 namespace Shardfall.App;
 
@@ -11,23 +16,53 @@ public sealed class GameSession
 
     private GameSession(Runtime runtime) => _runtime = runtime;
 
-    /// <summary>Sets the game up; null (after a message on standard error) when it cannot start.</summary>
+    /// <summary>Reads the content and boots the chosen scene; null (after a message on standard error) when the content is invalid.</summary>
     public static GameSession? Start(Runtime runtime, RunOptions options)
     {
-        var session = new GameSession(runtime);
+        runtime.MakeCurrent();
+        CourseTemplates course;
+        try
+        {
+            course = CourseAssembler.Assemble(ContentLoader.Load(ContentPaths.Find(options.ContentDir)));
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("shardfall: the content is not valid:");
+            Console.Error.WriteLine(e.Message);
+            return null;
+        }
+
         // An unusable save folder falls back to an in-memory store (logged); the game still starts.
         var store = PreferenceStore.Open(runtime, options.SaveDir);
-        AnalyticsService.Open(runtime, store).Setup();
-        DemoScene.Build(runtime);
-        return session;
+        AnalyticsService.Open(runtime, store);
+
+        GameScenes.Register(runtime, course, options.Scene == GameScenes.Toon ? GameScenes.Toon : GameScenes.Game);
+        runtime.Scenes.LoadScene(options.Scene == DemoScene.Name ? DemoScene.Name : GameScenes.Boot);
+        return new GameSession(runtime);
     }
 
     /// <summary>Flushes what must survive the run.</summary>
     public void Finish() => _runtime.Shutdown();
 
-    public IReadOnlyList<KeyValuePair<string, object>> SummaryKeys() => new List<KeyValuePair<string, object>>
+    public IReadOnlyList<KeyValuePair<string, object>> SummaryKeys()
     {
-        new("liveObjects", _runtime.LiveObjectCount()),
-        new("stateHash", _runtime.Physics.StateHash().ToString("x16")),
-    };
+        var keys = new List<KeyValuePair<string, object>>
+        {
+            new("liveObjects", _runtime.LiveObjectCount()),
+            new("stateHash", _runtime.Physics.StateHash().ToString("x16")),
+        };
+        var loop = Engine.Scenes.GameObject.FindFirstObjectByType<LevelManager>();
+        if (loop != null)
+        {
+            var save = SimpleSaveSystem.Instance;
+            keys.Add(new("levelsPlayed", loop.AttemptsPlayed));
+            keys.Add(new("levelsWon", loop.AttemptsWon));
+            keys.Add(new("levelsFailed", loop.AttemptsFailed));
+            keys.Add(new("coinsBanked", save.Get_Currency()));
+            keys.Add(new("levelIndex", save.Get_LevelIndex()));
+            keys.Add(new("globalLevelNumber", save.Get_GlobalLevelNumber()));
+            keys.Add(new("coinsThisAttempt", CurrencyManager.Instance.CurrentCurrencyCollected));
+        }
+        return keys;
+    }
 }

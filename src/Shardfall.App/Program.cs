@@ -20,10 +20,13 @@ public static class Program
         var script = new Option<string?>("--script") { Description = "Play recorded input from this file." };
         var record = new Option<string?>("--record") { Description = "Record the input of this run into this file." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this path (window runs)." };
+        var scene = new Option<string>("--scene") { Description = "Game (default), Toon (the toon environment) or Demo (the physics demo).", DefaultValueFactory = _ => "Game" };
+        var contentDir = new Option<string?>("--content") { Description = "Folder of the designer data (default: content/ beside the game)." };
+        var checkContent = new Option<bool>("--check-content") { Description = "Validate the designer data and exit: 0 when valid, 2 with every error otherwise." };
 
         var root = new RootCommand("Shardfall: roll a fragile item down the course without breaking it.")
         {
-            headless, frames, seconds, seed, saveDir, script, record, screenshot,
+            headless, frames, seconds, seed, saveDir, script, record, screenshot, scene, contentDir, checkContent,
         };
 
         root.SetAction(parsed =>
@@ -38,6 +41,9 @@ public static class Program
                 ScriptPath = parsed.GetValue(script),
                 RecordPath = parsed.GetValue(record),
                 ScreenshotPath = parsed.GetValue(screenshot),
+                Scene = parsed.GetValue(scene) ?? "Game",
+                ContentDir = parsed.GetValue(contentDir),
+                CheckContent = parsed.GetValue(checkContent),
             };
             string? problem = options.Validate();
             if (problem != null)
@@ -45,7 +51,7 @@ public static class Program
                 Console.Error.WriteLine($"shardfall: {problem}");
                 return 2;
             }
-            return GameRunner.Run(options);
+            return options.CheckContent ? CheckContent(options.ContentDir) : GameRunner.Run(options);
         });
 
         var result = root.Parse(args);
@@ -56,5 +62,26 @@ public static class Program
             return 2;
         }
         return result.Invoke();
+    }
+
+    private static int CheckContent(string? dir)
+    {
+        try
+        {
+            var path = Content.ContentPaths.Find(dir);
+            var errors = Content.ContentLoader.Validate(path);
+            if (errors.Count == 0)
+            {
+                Console.Out.WriteLine($"content ok: {path}");
+                return 0;
+            }
+            foreach (var e in errors) Console.Error.WriteLine(e);
+            return 2;
+        }
+        catch (Content.ContentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
     }
 }

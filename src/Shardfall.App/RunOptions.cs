@@ -11,13 +11,18 @@ public sealed class RunOptions
     public string? ScriptPath { get; init; }
     public string? RecordPath { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>"Game" (default, booted through the loading screen), "Toon", or "Demo" (the physics demo).</summary>
+    public string Scene { get; init; } = "Game";
+    public string? ContentDir { get; init; }
+    public bool CheckContent { get; init; }
 
     /// <summary>A one-line problem with the options, or null when they make sense together.</summary>
     public string? Validate()
     {
         if (Frames is < 0) return "--frames must be 0 or more.";
         if (Seconds is { } s && (!double.IsFinite(s) || s < 0)) return "--seconds must be a finite number of 0 or more.";
-        if (Headless && Frames == null && Seconds == null) return "--headless needs --frames or --seconds, or it would run forever.";
+        if (Headless && !CheckContent && Frames == null && Seconds == null) return "--headless needs --frames or --seconds, or it would run forever.";
+        if (Scene is not ("Game" or "Toon" or "Demo")) return $"--scene must be Game, Toon or Demo, not '{Scene}'.";
         if (ScriptPath != null && !File.Exists(ScriptPath)) return $"--script: no file '{ScriptPath}'.";
         return null;
     }

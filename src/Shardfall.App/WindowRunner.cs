@@ -33,7 +33,7 @@ public static class WindowRunner
             runtime.InputSource = (IInputSource?)recorder ?? scripted ?? runtime.InputSource;
             var session = GameSession.Start(runtime, options);
             if (session == null) return 2;
-            RenderDemo.Build(runtime);
+            if (options.Scene == DemoScene.Name) RenderDemo.Build(runtime);
 
             int limit = options.Frames ?? int.MaxValue;
             double seconds = options.Seconds ?? double.PositiveInfinity;

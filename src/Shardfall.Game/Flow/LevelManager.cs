@@ -1,0 +1,221 @@
+using System.Numerics;
+using Shardfall.Engine.Analytics;
+using Shardfall.Engine.Diagnostics;
+using Shardfall.Engine.Scenes;
+using Shardfall.Engine.Timing;
+using Shardfall.Game.Core;
+using Shardfall.Game.Ui;
+
+namespace Shardfall.Game.Flow;
+
+/// <summary>
+/// The game's main loop. Each attempt: read the saved position, rebuild the course from the level's segments,
+/// reset the player, show the start screen, wait for play to start and to end, then celebrate (and advance the
+/// saved position, wrapping past the last entry to entry 1) or show the fail screen (and replay the level).
+/// Entry 0 of the catalogue is never played: the saved index starts at 1.
+/// </summary>
+public sealed class LevelManager : Component
+{
+    public List<Level> levels = new();
+    public Track? LevelEnd_ref;
+    public Track? Bonus_LevelEnd_ref;
+
+    public Core.Player? Player_ref { get; private set; }
+    public UnlockablePoper? UnlockablePoper_ref { get; private set; }
+    public int CurrentLevelIndex { get; private set; }
+    public int CurrentGlobalLevelNumber { get; private set; }
+    public Level CurrentLevel { get; private set; }
+    public List<Track> Spawned_Tracks { get; private set; } = new();
+
+    public bool breakFlowOnLevelFinish;
+    public Dictionary<string, string> eventParameters = new();
+
+    /// <summary>Attempts that ended, for the summary line and tests.</summary>
+    public int AttemptsPlayed { get; private set; }
+    public int AttemptsWon { get; private set; }
+    public int AttemptsFailed { get; private set; }
+
+    private Func<bool>? _playStarted, _playEnded, _celebrationOpened, _celebrationClosed, _failOpened, _failClosed, _popUpsDone, _flowFree;
+
+    protected override void OnFirstFrame()
+    {
+        Spawned_Tracks = new List<Track>();
+        Player_ref = GameObject.FindFirstObjectByType<Core.Player>(includeInactive: true);
+        UnlockablePoper_ref = GameObject.FindFirstObjectByType<UnlockablePoper>(includeInactive: true);
+        if (levels.Count < 2)
+        {
+            Log.Error($"The level catalogue holds {levels.Count} entries; it needs at least two (entry 0 is never played).");
+            return;
+        }
+        if (Player_ref == null)
+        {
+            Log.Error("No player in the scene: the level loop cannot start.");
+            return;
+        }
+        _playStarted = () => Player_ref.GameplayState == PlayerGameplayState.Gameplay;
+        _playEnded = () => Player_ref.GameplayState is PlayerGameplayState.LevelCompleted or PlayerGameplayState.LevelFailed;
+        _celebrationOpened = () => UIManager.Instance.CelebrationScreen?.State == UIScreenState.Opened;
+        _celebrationClosed = () => UIManager.Instance.CelebrationScreen?.State == UIScreenState.Closed;
+        _failOpened = () => UIManager.Instance.FailScreen?.State == UIScreenState.Opened;
+        _failClosed = () => UIManager.Instance.FailScreen?.State == UIScreenState.Closed;
+        _popUpsDone = () => UnlockablePoper_ref == null || !UnlockablePoper_ref.IsAlive || UnlockablePoper_ref.Status == UnlockablePoperStatus.Done;
+        _flowFree = () => !breakFlowOnLevelFinish;
+        StartRoutine(StartLevels());
+    }
+
+    private IEnumerator<Wait> StartLevels()
+    {
+        var player = Player_ref!;
+        var ui = UIManager.Instance;
+        var save = SimpleSaveSystem.Instance;
+        yield return Wait.Seconds(0.01f);
+        while (CurrentLevelIndex < levels.Count)
+        {
+            var fader = ScreenFader.Instance;
+            if (fader.State == ScreenFaderState.Showing) fader.UnShowScreenFade();
+
+            CurrentLevelIndex = ValidIndex(save.Get_LevelIndex());
+            CurrentGlobalLevelNumber = save.Get_GlobalLevelNumber();
+            CurrentLevel = levels[CurrentLevelIndex];
+
+            TearDownCourse();
+            BuildCourse();
+
+            player.GameObject.SetActive(true);
+            player.Reset_();
+            player.SetLevelType(CurrentLevel.LevelType);
+            player.initilized();
+
+            var copy = CurrentLevel;
+            copy.ChangeState(LevelState.SpawnedLevel);
+
+            ui.ShowDisplayUIScreen(UIScreenType.StartScreen, 0, true);
+            ui.ShowDisplayUIScreen(UIScreenType.CurrencyScreen, 0, true);
+            ui.StartScreenUI?.UpdateLevelText(CurrentLevel.LevelType);
+
+            yield return Wait.Until(_playStarted!);
+
+            eventParameters = new Dictionary<string, string>
+            {
+                [CurrentLevel.LevelType.ToString()] = "Level " + save.Get_GlobalLevelNumber().ToString(System.Globalization.CultureInfo.InvariantCulture),
+            };
+            AnalyticsService.Current.MissionStarted(save.Get_GlobalLevelNumber(), eventParameters);
+            ui.ShowDisplayUIScreen(UIScreenType.StartScreen, 0, false);
+            ui.ShowDisplayUIScreen(UIScreenType.CurrencyScreen, 0, false);
+
+            yield return Wait.Until(_playEnded!);
+            breakFlowOnLevelFinish = true;
+            AttemptsPlayed++;
+
+            if (player.GameplayState == PlayerGameplayState.LevelCompleted)
+            {
+                AttemptsWon++;
+                var type = CurrentLevel.LevelType;
+                float delay = type == LevelType.Bonus ? 2.5f : 4f;
+                if (type is LevelType.Regular or LevelType.Bonus)
+                {
+                    ui.ShowDisplayUIScreen(UIScreenType.CelebrationScreen, delay, true);
+                    ui.ShowDisplayUIScreen(UIScreenType.CurrencyScreen, delay, true);
+                    ui.CelebrationScreen?.UpdateLevelText(type);
+                }
+                AnalyticsService.Current.MissionComplete(eventParameters);
+                if (ui.CelebrationScreen != null)
+                {
+                    yield return Wait.Until(_celebrationOpened!);
+                    player.GameObject.SetActive(false);
+                    StartPopUps();
+                    yield return Wait.Until(_celebrationClosed!);
+                }
+                else
+                {
+                    Log.Error("No celebration screen: the level advances without one.");
+                    player.GameObject.SetActive(false);
+                    StartPopUps();
+                }
+                ui.ShowDisplayUIScreen(UIScreenType.CelebrationScreen, 0, false);
+                ui.ShowDisplayUIScreen(UIScreenType.CurrencyScreen, 0, false);
+                yield return Wait.Until(_popUpsDone!);
+
+                CurrentLevelIndex++;
+                if (CurrentLevelIndex >= levels.Count) CurrentLevelIndex = 1;
+                CurrentGlobalLevelNumber++;
+                save.Save_LevelIndex(CurrentLevelIndex);
+                save.Save_LevelGlobalNumber(CurrentGlobalLevelNumber);
+                breakFlowOnLevelFinish = false;
+            }
+
+            if (player.GameplayState == PlayerGameplayState.LevelFailed)
+            {
+                AttemptsFailed++;
+                ui.ShowDisplayUIScreen(UIScreenType.FailScreen, 1, true);
+                ui.ShowDisplayUIScreen(UIScreenType.CurrencyScreen, 1, true);
+                ui.FailScreen?.UpdateLevelText(CurrentLevel.LevelType);
+                AnalyticsService.Current.MissionFailed(eventParameters);
+                if (ui.FailScreen != null)
+                {
+                    yield return Wait.Until(_failOpened!);
+                    player.GameObject.SetActive(false);
+                    yield return Wait.Until(_failClosed!);
+                }
+                else
+                {
+                    Log.Error("No fail screen: the level is replayed without one.");
+                    player.GameObject.SetActive(false);
+                }
+                ui.ShowDisplayUIScreen(UIScreenType.FailScreen, 0, false);
+                ui.ShowDisplayUIScreen(UIScreenType.CurrencyScreen, 0, false);
+                breakFlowOnLevelFinish = false;
+            }
+
+            yield return Wait.Until(_flowFree!);
+        }
+    }
+
+    /// <summary>
+    /// The saved index, or 1 when it no longer names a playable entry (the catalogue shrank between versions,
+    /// or the save was edited): starting over beats indexing past the end.
+    /// </summary>
+    private int ValidIndex(int stored)
+    {
+        if (stored >= 1 && stored < levels.Count) return stored;
+        Log.Warning($"Saved level index {stored} is outside 1..{levels.Count - 1}; playing entry 1.");
+        SimpleSaveSystem.Instance.Save_LevelIndex(1);
+        return 1;
+    }
+
+    private void StartPopUps()
+    {
+        var poper = UnlockablePoper_ref;
+        if (poper == null || !poper.IsAlive) return;
+        if (!poper.IsActiveAndEnabled) poper.GameObject.SetActive(true);
+        var handle = poper.StartRoutine(poper.ShowPopUps());
+        if (!handle.IsValid) UnlockablePoper_ref = null; // could not run: nobody to wait for
+    }
+
+    private void TearDownCourse()
+    {
+        foreach (var t in Spawned_Tracks)
+            if (t != null && t.IsAlive) GameObject.Destroy(t.GameObject);
+        Spawned_Tracks.Clear();
+    }
+
+    private void BuildCourse()
+    {
+        foreach (var template in CurrentLevel.Tracks ?? new List<Track>()) Spawn(template);
+        if (CurrentLevel.LevelType == LevelType.Regular) Spawn(LevelEnd_ref);
+        else if (CurrentLevel.LevelType == LevelType.Bonus) Spawn(Bonus_LevelEnd_ref);
+
+        for (int i = 0; i < Spawned_Tracks.Count; i++)
+        {
+            var position = i == 0 ? Vector3.Zero : Spawned_Tracks[i - 1].SpawnPoint?.Position ?? Spawned_Tracks[i - 1].Transform.Position;
+            Spawned_Tracks[i].Transform.Position = position;
+        }
+    }
+
+    private void Spawn(Track? template)
+    {
+        if (template == null) return;
+        var clone = GameObject.Instantiate(template);
+        if (!Spawned_Tracks.Contains(clone)) Spawned_Tracks.Add(clone);
+    }
+}
