@@ -10,9 +10,9 @@ public class HeadlessRunTests
         try
         {
             // 1800 frames of 1/60 s are 1500 fixed steps of 0.02 s.
-            var a = AppProcess.Run("--headless", "--frames", "1800", "--seed", "1", "--save-dir", dirA);
-            var b = AppProcess.Run("--headless", "--frames", "1800", "--seed", "1", "--save-dir", dirB);
-            var start = AppProcess.Run("--headless", "--frames", "0", "--seed", "1", "--save-dir", dirA);
+            var a = AppProcess.Run("--headless", "--scene", "Demo", "--frames", "1800", "--seed", "1", "--save-dir", dirA);
+            var b = AppProcess.Run("--headless", "--scene", "Demo", "--frames", "1800", "--seed", "1", "--save-dir", dirB);
+            var start = AppProcess.Run("--headless", "--scene", "Demo", "--frames", "0", "--seed", "1", "--save-dir", dirA);
             Assert.True(a.ExitCode == 0, a.StdErr);
             Assert.True(b.ExitCode == 0, b.StdErr);
 
@@ -36,12 +36,58 @@ public class HeadlessRunTests
         }
     }
 
+    [Fact]
+    public void AHeadlessRunBootsIntoTheLoopAndLeavesAReadableSaveAndAnalytics()
+    {
+        var dir = AppProcess.TempDir();
+        try
+        {
+            var r = AppProcess.Run("--headless", "--frames", "900", "--save-dir", dir);
+            Assert.True(r.ExitCode == 0, r.StdErr);
+            var s = r.Summary;
+            Assert.Equal(1, s.GetProperty("levelIndex").GetInt32());
+            Assert.Equal(1, s.GetProperty("globalLevelNumber").GetInt32());
+            using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+            Assert.Equal(1, prefs.RootElement.GetProperty("values").GetProperty("LevelIndex").GetInt32());
+            var setup = Assert.Single(File.ReadAllLines(Path.Combine(dir, "analytics.jsonl")));
+            Assert.Contains("\"setup\"", setup);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void InvalidContentIsRefusedWithExitTwoAndTheFileAndPath()
+    {
+        var dir = AppProcess.TempDir();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "levels.json"), "{\"levels\": [], \"levelEnd\": \"x\", \"bonusLevelEnd\": \"x\"}");
+            Directory.CreateDirectory(Path.Combine(dir, "segments"));
+            foreach (var args in new[] { new[] { "--check-content", "--content", dir }, new[] { "--headless", "--frames", "5", "--content", dir } })
+            {
+                var r = AppProcess.Run(args);
+                Assert.Equal(2, r.ExitCode);
+                Assert.Contains("levels.json: $.levels", r.StdErr);
+                Assert.DoesNotContain("   at ", r.StdErr);
+            }
+            Assert.Equal(0, AppProcess.Run("--check-content").ExitCode);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData("--frames -1 --headless")]
     [InlineData("--headless")]
     [InlineData("--headless --frames ten")]
     [InlineData("--headless --frames 5 --script /nonexistent/input.txt")]
     [InlineData("--no-such-option")]
+    [InlineData("--headless --frames 5 --scene Moon")]
     public void BadCommandLinesExitWithTwoAndSayWhy(string commandLine)
     {
         var r = AppProcess.Run(commandLine.Split(' '));
