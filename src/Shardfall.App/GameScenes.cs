@@ -38,12 +38,20 @@ public static class GameScenes
 
     private static void BuildBoot(string target)
     {
-        // The boot shows the loading screen from its first frame; the screens of the game wait behind it.
+        // The screens of the game wait hidden until the game scene shows them. The boot covers the screen from
+        // its first frame: with the loading screen, or with the fader when the level loader brings the game in.
         var ui = ScreenSetup.BuildScreens();
         ui.QuickAllUIDisable();
-        ui.LoadingScreen?.SetActive(true);
-        if (target == Toon) new GameObject(nameof(LevelLoadSystem)).AddComponent<LevelLoadSystem>();
-        else new GameObject(nameof(SceneLoadSystem)).AddComponent<SceneLoadSystem>();
+        if (target == Toon)
+        {
+            ScreenFader.Instance.ShowScreenFade();
+            new GameObject(nameof(LevelLoadSystem)).AddComponent<LevelLoadSystem>();
+        }
+        else
+        {
+            ui.LoadingScreen?.SetActive(true);
+            new GameObject(nameof(SceneLoadSystem)).AddComponent<SceneLoadSystem>();
+        }
     }
 
     /// <summary>The game scene: everything an attempt at a level needs.</summary>
