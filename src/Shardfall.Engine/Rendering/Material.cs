@@ -21,10 +21,8 @@ public enum ShaderKind
 /// sets a property block (<see cref="Renderer.SetPropertyBlock"/>) or takes its own copy through
 /// <see cref="Renderer.Material"/>. Colours are RGBA in 0..1.
 /// </summary>
-public sealed class Material
+public sealed class Material : ShaderPropertySet
 {
-    private readonly PropertyTable _props = new();
-
     public Material(ShaderKind shader = ShaderKind.Toon, string name = "Material")
     {
         Shader = shader;
@@ -53,14 +51,6 @@ public sealed class Material
         set => SetColor(ShaderProperty.Color, value);
     }
 
-    internal PropertyTable Properties => _props;
-
-    public void SetFloat(string name, float value) => SetFloat(ShaderProperty.ToId(name), value);
-    public void SetFloat(int id, float value) => _props.Set(id, new Vector4(value, 0, 0, 0), PropertyType.Float);
-    public void SetColor(string name, Vector4 value) => SetColor(ShaderProperty.ToId(name), value);
-    public void SetColor(int id, Vector4 value) => _props.Set(id, value, PropertyType.Color);
-    public void SetVector(string name, Vector4 value) => SetVector(ShaderProperty.ToId(name), value);
-    public void SetVector(int id, Vector4 value) => _props.Set(id, value, PropertyType.Vector);
 
     public float GetFloat(string name) => GetFloat(ShaderProperty.ToId(name));
     public float GetFloat(int id) => (_props.TryGet(id, out var v) ? v : Defaults.Of(Shader, id)).X;
@@ -101,12 +91,22 @@ public sealed class Material
 /// Per-renderer values that beat the material's without copying it (a stair's own colour, a pouring
 /// glass's fill). Set it on a renderer with <see cref="Renderer.SetPropertyBlock"/>; the renderer keeps a reference.
 /// </summary>
-public sealed class MaterialPropertyBlock
+public sealed class MaterialPropertyBlock : ShaderPropertySet
 {
-    private readonly PropertyTable _props = new();
+    public bool IsEmpty => _props.Count == 0;
+
+
+    public bool TryGet(int id, out Vector4 value) => _props.TryGet(id, out value);
+    public bool Remove(string name) => _props.Remove(ShaderProperty.ToId(name));
+    public void Clear() => _props.Clear();
+}
+
+/// <summary>Named float, colour and vector values, by name or by property id (the shared half of materials and property blocks).</summary>
+public abstract class ShaderPropertySet
+{
+    private protected readonly PropertyTable _props = new();
 
     internal PropertyTable Properties => _props;
-    public bool IsEmpty => _props.Count == 0;
 
     public void SetFloat(string name, float value) => SetFloat(ShaderProperty.ToId(name), value);
     public void SetFloat(int id, float value) => _props.Set(id, new Vector4(value, 0, 0, 0), PropertyType.Float);
@@ -114,8 +114,4 @@ public sealed class MaterialPropertyBlock
     public void SetColor(int id, Vector4 value) => _props.Set(id, value, PropertyType.Color);
     public void SetVector(string name, Vector4 value) => SetVector(ShaderProperty.ToId(name), value);
     public void SetVector(int id, Vector4 value) => _props.Set(id, value, PropertyType.Vector);
-
-    public bool TryGet(int id, out Vector4 value) => _props.TryGet(id, out value);
-    public bool Remove(string name) => _props.Remove(ShaderProperty.ToId(name));
-    public void Clear() => _props.Clear();
 }
