@@ -1,0 +1,145 @@
+using System.Text.Json;
+using Shardfall.Content.Loading;
+using Shardfall.Game.Ui;
+
+namespace Shardfall.Content.Stats;
+
+/// <summary>
+/// Reads and checks content/stats.json, the stat table of the upgrade panel: exactly one row per stat level
+/// from 0 to <see cref="PlayerStatsController.c_MaxUpgrade"/>, every value a finite number not below 0, every
+/// price a whole number of coins not below 0. Every problem is collected before giving up, each naming the
+/// file and the JSON path ("content/stats.json: $.levels[3].health: expected a number not below 0, got -5").
+/// </summary>
+public static class StatsLoader
+{
+    public const string StatsFile = "stats.json";
+
+    /// <summary>The number of rows the table holds: levels 0 to 25.</summary>
+    public const int RowCount = PlayerStatsController.c_MaxUpgrade + 1;
+
+    /// <summary>The stat table of <paramref name="contentDirectory"/>, row n being stat level n.</summary>
+    /// <exception cref="ContentException">with every problem found, when the table cannot be used.</exception>
+    public static List<PlayerStatsData> Load(string contentDirectory)
+    {
+        string root = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDirectory)));
+        string file = $"{root}/{StatsFile}";
+        var errors = new List<string>();
+        var table = Read(Path.Combine(contentDirectory, StatsFile), file, errors);
+        var rows = new List<PlayerStatsData>(RowCount);
+        if (table != null) Check(table, new ContentChecker(file, errors), rows);
+        if (errors.Count > 0) throw new ContentException(errors);
+        return rows;
+    }
+
+    /// <summary>Every problem of the stat table, or none (for a content check without starting).</summary>
+    public static IReadOnlyList<string> Validate(string contentDirectory)
+    {
+        try
+        {
+            Load(contentDirectory);
+            return [];
+        }
+        catch (ContentException e)
+        {
+            return e.Errors;
+        }
+    }
+
+    private static void Check(StatsTableRecord table, ContentChecker check, List<PlayerStatsData> rows)
+    {
+        if (table.Levels == null) { check.Missing("$.levels"); return; }
+        if (table.Levels.Count != RowCount)
+            check.Error("$.levels", $"expected {RowCount} rows (stat levels 0 to {PlayerStatsController.c_MaxUpgrade}), got {table.Levels.Count}");
+        for (int i = 0; i < table.Levels.Count; i++)
+        {
+            string path = $"$.levels[{i}]";
+            var r = table.Levels[i];
+            if (r == null) { check.Error(path, "expected a row object"); continue; }
+            // Row 0 holds the base values; nothing buys it, so its prices may be left out.
+            bool priced = i > 0;
+            rows.Add(new PlayerStatsData
+            {
+                CurrencyRequired_StartEvolution = Price(r.CurrencyRequired_StartEvolution, path + ".currencyRequired_StartEvolution", priced, check),
+                StartEvolution = Value(r.StartEvolution, path + ".startEvolution", check),
+                CurrencyRequired_Health = Price(r.CurrencyRequired_Health, path + ".currencyRequired_Health", priced, check),
+                Health = Value(r.Health, path + ".health", check),
+                CurrencyRequired_ImpactResistance = Price(r.CurrencyRequired_ImpactResistance, path + ".currencyRequired_ImpactResistance", priced, check),
+                ImpactResistance = Value(r.ImpactResistance, path + ".impactResistance", check),
+                CurrencyRequired_Damage = Price(r.CurrencyRequired_Damage, path + ".currencyRequired_Damage", priced, check),
+                Damage = Value(r.Damage, path + ".damage", check),
+            });
+        }
+    }
+
+    private static float Value(double? value, string path, ContentChecker check)
+    {
+        if (value is not { } v) { check.Missing(path); return 0f; }
+        if (!double.IsFinite(v) || Math.Abs(v) > float.MaxValue) { check.Error(path, $"expected a finite number, got {v}"); return 0f; }
+        if (v < 0) { check.Error(path, $"expected a number not below 0, got {v}"); return 0f; }
+        return (float)v;
+    }
+
+    private static int Price(double? value, string path, bool required, ContentChecker check)
+    {
+        if (value is not { } v)
+        {
+            if (required) check.Missing(path);
+            return 0;
+        }
+        if (!double.IsFinite(v) || v != Math.Floor(v) || v > int.MaxValue || v < int.MinValue)
+        {
+            check.Error(path, $"expected a whole number of coins, got {v}");
+            return 0;
+        }
+        if (v < 0) { check.Error(path, $"expected a price not below 0, got {v}"); return 0; }
+        return (int)v;
+    }
+
+    private static StatsTableRecord? Read(string path, string file, List<string> errors)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(e is FileNotFoundException or DirectoryNotFoundException ? $"{file}: file not found" : $"{file}: cannot be read: {e.Message}");
+            return null;
+        }
+        try
+        {
+            var value = JsonSerializer.Deserialize(bytes, StatsJsonContext.Default.StatsTableRecord);
+            if (value == null) errors.Add($"{file}: $: expected an object, got null");
+            return value;
+        }
+        catch (JsonException e)
+        {
+            errors.Add(Describe(file, e));
+            return null;
+        }
+    }
+
+    // The serializer's complaint in the designer's words, with line, position and path.
+    private static string Describe(string file, JsonException e)
+    {
+        string message = e.Message;
+        if (message.StartsWith("The JSON value could not be converted to System.Nullable`1[System.Double]", StringComparison.Ordinal))
+            message = "expected a number";
+        else if (message.StartsWith("The JSON value could not be converted to System.Collections.Generic.List", StringComparison.Ordinal))
+            message = "expected an array";
+        else if (message.StartsWith("The JSON value could not be converted to", StringComparison.Ordinal))
+            message = "expected an object";
+        else if (message.StartsWith("The JSON property '", StringComparison.Ordinal) && message.IndexOf('\'', 19) is var end and > 19)
+            message = $"unknown field '{message[19..end]}'";
+        else
+        {
+            int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
+            if (cut < 0) cut = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
+            if (cut >= 0) message = message[..cut];
+            message = message.TrimEnd('.');
+        }
+        var where = e.LineNumber is { } line ? $"line {line + 1}, position {(e.BytePositionInLine ?? 0) + 1}: " : "";
+        return $"{file}: {where}{e.Path ?? "$"}: {message}";
+    }
+}
