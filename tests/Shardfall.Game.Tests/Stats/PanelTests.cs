@@ -1,0 +1,111 @@
+using Shardfall.Engine.Scenes;
+using Shardfall.Engine.Ui;
+using Shardfall.Game.Core;
+using Shardfall.Game.Ui;
+
+namespace Shardfall.Game.Tests.Stats;
+
+/// <summary>When the panel and its hint show, and how the panel is laid out.</summary>
+public sealed class PanelTests : StatsTest
+{
+    private GameObject Panel => Controller.canvas_Gobj!;
+    private GameObject Hint => Controller.tutorial_Gobj!;
+
+    private Player MakePlayer(LevelType type)
+    {
+        var player = new GameObject("Player").AddComponent<Player>();
+        player.SetLevelType(type);
+        return player;
+    }
+
+    [Fact]
+    public void The_hint_shows_after_the_refresh_that_brings_the_count_of_affordable_cards_to_exactly_three()
+    {
+        StoreCoins(30);     // start evolution, health and impact resistance are affordable, damage is not
+        Start();
+        Assert.Equal(3, Controller.tutorialCheckCount);
+        Assert.True(Hint.ActiveSelf);
+
+        Controller.PlayerInput_s_OnUserTapInp_event();
+        Assert.False(Hint.ActiveSelf);
+
+        Controller.UpdateUI();     // the count passes three and stays past it
+        Assert.Equal(6, Controller.tutorialCheckCount);
+        Assert.False(Hint.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(20, false)]     // two cards: the count stops at 2
+    [InlineData(40, false)]     // four cards: the count jumps to 4
+    public void The_hint_stays_hidden_when_the_first_refresh_does_not_land_on_three(int coins, bool shown)
+    {
+        StoreCoins(coins);
+        Start();
+        Assert.Equal(shown, Hint.ActiveSelf);
+    }
+
+    [Fact]
+    public void Any_purchase_press_hides_the_hint_even_a_refused_one()
+    {
+        StoreCoins(30);
+        Start();
+        Assert.True(Hint.ActiveSelf);
+        Controller.Upgrade_Damage();
+        Assert.Equal((0, 0), (StoredLevel(StatName.Damage), Upgrades));
+        Assert.False(Hint.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_panel_goes_when_play_begins_and_comes_back_refreshed_for_the_next_regular_level()
+    {
+        Start();
+        var player = MakePlayer(LevelType.Regular);
+        Host.Step();
+        player.ChangeGameplayState(PlayerGameplayState.Gameplay);
+        Assert.False(Panel.ActiveSelf);
+
+        StoreCoins(1000);
+        player.initilized();
+        Assert.True(Panel.ActiveSelf);
+        Assert.Same(player, Controller.player_ref);
+        Assert.False(Card(StatName.Damage).disableMask_image!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_bonus_level_hides_the_panel_and_leaves_the_cards_as_they_were()
+    {
+        Start();
+        var player = MakePlayer(LevelType.Bonus);
+        Host.Step();
+        var before = Shows(Card(StatName.Health));
+        StoreCoins(1000);
+        player.initilized();
+        Assert.False(Panel.ActiveSelf);
+        Assert.Equal(before, Shows(Card(StatName.Health)));
+    }
+
+    [Fact]
+    public void The_four_cards_sit_side_by_side_inside_the_frame_above_the_play_button()
+    {
+        Start();
+        Host.Step();
+        var cards = new[] { StatName.StartEvolution, StatName.Health, StatName.ImpactResistance, StatName.Damage }
+            .Select(s => Card(s).GetComponent<Image>()!.ScreenRect).ToArray();
+        for (int i = 0; i < cards.Length; i++)
+        {
+            var r = cards[i];
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= 540 && r.Y + r.Height <= 960, $"card {i} at {r.X},{r.Y}");
+            // The start screen's play button reaches 182 px up from the bottom.
+            Assert.True(r.Y > 182, $"card {i} bottom at {r.Y}");
+            if (i > 0) Assert.True(cards[i - 1].X + cards[i - 1].Width <= r.X, $"card {i} overlaps card {i - 1}");
+        }
+        var labels = new List<TextLabel>();
+        Panel.GetComponentsInChildren(labels, includeInactive: true);
+        foreach (var l in labels)
+        {
+            var r = l.ScreenRect;
+            Assert.True(r.X >= 0 && r.X + r.Width <= 540, l.ToString());
+        }
+    }
+}
