@@ -38,17 +38,30 @@ public static class UnlockableSetup
     {
         var go = new GameObject(nameof(UnlockablePoper));
         if (parent != null) go.Transform.SetParent(parent, worldPositionStays: false);
-        var poper = go.AddComponent<UnlockablePoper>();
-        poper.Description = "Unlock windows";
-        var click = go.AddComponent<FeedbackSequence>().Add(new SoundStep { Clip = "click", Volume = 0.8f });
-        poper.buttonClicked_FB = click;
-        poper.claimButtonClicked_FB = click;
-        poper.unlocked_FB = go.AddComponent<FeedbackSequence>().Add(new SoundStep { Clip = "fanfare", Volume = 0.9f });
+        return Populate(go.AddComponent<UnlockablePoper>(), entries);
+    }
 
+    /// <summary>
+    /// Fills a poper the scene already has: its effects when it has none, and one unlockable object and entry per
+    /// item of <paramref name="entries"/>, appended to its list.
+    /// </summary>
+    public static UnlockablePoper Populate(UnlockablePoper poper, IReadOnlyList<UnlockableEntry> entries)
+    {
+        var go = poper.GameObject;
+        if (poper.Description.Length == 0) poper.Description = "Unlock windows";
+        if (poper.claimButtonClicked_FB == null)
+        {
+            var click = go.AddComponent<FeedbackSequence>().Add(new SoundStep { Clip = "click", Volume = 0.8f });
+            poper.buttonClicked_FB = click;
+            poper.claimButtonClicked_FB = click;
+        }
+        poper.unlocked_FB ??= go.AddComponent<FeedbackSequence>().Add(new SoundStep { Clip = "fanfare", Volume = 0.9f });
+
+        int first = poper.itemPops.Count;
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
-            var item = BuildUnlockable(poper, e, i);
+            var item = BuildUnlockable(poper, e, first + i);
             poper.itemPops.Add(new UnlockableItemPop
             {
                 Name = e.Name,

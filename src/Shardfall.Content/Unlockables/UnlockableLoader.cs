@@ -1,0 +1,123 @@
+using System.Text.Json;
+using Shardfall.Content.Loading;
+using Shardfall.Game.Ui;
+
+namespace Shardfall.Content.Unlockables;
+
+/// <summary>
+/// Reads and checks content/unlockables.json into the entries <see cref="UnlockableSetup.Build"/> takes. Every
+/// problem is collected before giving up, each naming the file and the JSON path. Two shown windows may not
+/// share a level: the walk would show both pop-ups after it.
+/// </summary>
+public static class UnlockableLoader
+{
+    public const string FileName = "unlockables.json";
+
+    private static readonly string[] s_items = ["glass", "pot", "bottle"];
+
+    /// <summary>The entries of <paramref name="contentDirectory"/>/unlockables.json in walk order.</summary>
+    /// <exception cref="ContentException">with every problem found.</exception>
+    public static List<UnlockableEntry> Load(string contentDirectory)
+    {
+        var errors = new List<string>();
+        var entries = Read(contentDirectory, errors);
+        if (errors.Count > 0) throw new ContentException(errors);
+        return entries;
+    }
+
+    /// <summary>Every problem of the file, or none.</summary>
+    public static IReadOnlyList<string> Validate(string contentDirectory)
+    {
+        var errors = new List<string>();
+        Read(contentDirectory, errors);
+        return errors;
+    }
+
+    private static List<UnlockableEntry> Read(string contentDirectory, List<string> errors)
+    {
+        string root = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDirectory)));
+        string file = $"{root}/{FileName}";
+        var entries = new List<UnlockableEntry>();
+        var record = Parse(Path.Combine(contentDirectory, FileName), file, errors);
+        if (record == null) return entries;
+
+        var check = new ContentChecker(file, errors);
+        if (record.Unlockables == null) { check.Missing("$.unlockables"); return entries; }
+        var list = record.Unlockables;
+        if (list.Count < 2) check.Error("$.unlockables", "the list needs at least two entries: entry 0 is never visited");
+
+        var windows = new List<(int Index, int From, int At)>();
+        for (int i = 0; i < list.Count; i++)
+        {
+            string path = $"$.unlockables[{i}]";
+            var u = list[i];
+            if (u == null) { check.Error(path, "expected an unlockable object"); continue; }
+            int errorsBefore = errors.Count;
+            if (u.Name == null) check.Missing(path + ".name");
+            else if (u.Name.Trim().Length == 0) check.Error(path + ".name", "expected a name");
+            if (u.ShowFromLvl == null) check.Missing(path + ".showFromLvl");
+            if (u.UnlockAtLvl == null) check.Missing(path + ".unlockAtLvl");
+            var kind = UnlockableItemKind.Glass;
+            if (u.Item == null) check.Missing(path + ".item");
+            else if (Array.IndexOf(s_items, u.Item) is var k and >= 0) kind = (UnlockableItemKind)k;
+            else check.Error(path + ".item", $"unknown item '{u.Item}' (expected one of: {string.Join(", ", s_items)})");
+            if (u.NewMaxEvolution is <= 0)
+                check.Error(path + ".newMaxEvolution", $"expected a positive evolution cap, got {u.NewMaxEvolution}");
+
+            bool shown = u.ShowProgressBar ?? true;
+            int from = u.ShowFromLvl ?? 0, at = u.UnlockAtLvl ?? 0;
+            // Entry 0 is never visited, so its window is free.
+            if (i > 0 && shown && u.ShowFromLvl != null && u.UnlockAtLvl != null)
+            {
+                if (from < 1) check.Error(path + ".showFromLvl", $"levels count from 1, got {from}");
+                else if (at < from) check.Error(path + ".unlockAtLvl", $"expected at least showFromLvl ({from}), got {at}");
+                else
+                {
+                    foreach (var w in windows)
+                        if (from <= w.At && w.From <= at)
+                            check.Error(path, $"window {from}..{at} overlaps $.unlockables[{w.Index}] ({w.From}..{w.At}): " +
+                                              "both pop-ups would show after the same level");
+                    windows.Add((i, from, at));
+                }
+            }
+            if (errors.Count == errorsBefore)
+                entries.Add(new UnlockableEntry(u.Name!, u.Number ?? i, from, at, shown, kind, u.NewMaxEvolution));
+        }
+        return entries;
+    }
+
+    private static UnlockableCatalogueRecord? Parse(string path, string file, List<string> errors)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(e is FileNotFoundException or DirectoryNotFoundException ? $"{file}: file not found" : $"{file}: cannot be read: {e.Message}");
+            return null;
+        }
+        try
+        {
+            var value = JsonSerializer.Deserialize(bytes, UnlockableJsonContext.Default.UnlockableCatalogueRecord);
+            if (value == null) errors.Add($"{file}: $: expected an object, got null");
+            return value;
+        }
+        catch (JsonException e)
+        {
+            var text = ContentLoader.Describe(file, e);
+            // The shared wording knows numbers and texts; whole numbers and switches are told here.
+            if (e.Message.Contains("System.Int32", StringComparison.Ordinal)) text = Reword(text, "expected a whole number");
+            else if (e.Message.Contains("System.Boolean", StringComparison.Ordinal)) text = Reword(text, "expected true or false");
+            errors.Add(text);
+            return null;
+        }
+    }
+
+    private static string Reword(string described, string message)
+    {
+        int cut = described.LastIndexOf(": ", StringComparison.Ordinal);
+        return cut < 0 ? described : described[..(cut + 2)] + message;
+    }
+}

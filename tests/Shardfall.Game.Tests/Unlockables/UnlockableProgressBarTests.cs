@@ -1,0 +1,75 @@
+using Shardfall.Engine.Scenes;
+using Shardfall.Engine.Ui;
+using Shardfall.Game.Tests.Support;
+using Shardfall.Game.Ui;
+
+namespace Shardfall.Game.Tests.Unlockables;
+
+public class UnlockableProgressBarTests : GameTest
+{
+    private readonly UnlockableProgressBar _bar;
+    private readonly TextLabel _text;
+
+    public UnlockableProgressBarTests()
+    {
+        var canvas = UiFactory.Canvas("Bar");
+        _bar = canvas.GameObject.AddComponent<UnlockableProgressBar>();
+        _text = UiFactory.Add<TextLabel>(canvas.Transform, "Percent");
+        _bar.fillText_Text = _text;
+        _bar.fill_Image = UiFactory.Add<Image>(canvas.Transform, "Fill");
+    }
+
+    [Theory]
+    [InlineData(1, 8, 1, 12)]   // 12.5: halves go to the even neighbour
+    [InlineData(1, 8, 3, 38)]   // 37.5
+    [InlineData(2, 5, 2, 25)]
+    [InlineData(2, 5, 3, 50)]
+    [InlineData(2, 5, 4, 75)]
+    [InlineData(2, 5, 5, 100)]
+    [InlineData(1, 300, 1, 0)]    // a long window's first step rounds to nothing
+    [InlineData(1, 300, 299, 100)] // and its last partial step to a full bar
+    [InlineData(2, 5, 9, 100)]    // past the window: never above a full bar
+    public void TheTargetIsAnEqualShareOfTheWindowRoundedToAWholePercentage(int showFrom, int unlockAt, int level, int percent)
+    {
+        _bar.SetTargetFill(showFrom, unlockAt, level);
+        Assert.Equal(percent, _bar.targetFillPercent);
+        Assert.Equal(percent / 100f, _bar.targetFillValue, 5);
+    }
+
+    [Theory]
+    [InlineData(50f, 2, 5, 3, UnlockableProgressBarState.filled)]   // target 50, already shown
+    [InlineData(60f, 2, 5, 2, UnlockableProgressBarState.filled)]   // target 25, more already shown
+    [InlineData(0f, 1, 300, 1, UnlockableProgressBarState.filled)]  // target 0 on an empty bar
+    [InlineData(100f, 2, 5, 5, UnlockableProgressBarState.filledCompletely)]
+    public void ABarAlreadyAtOrPastItsTargetReportsOnItsFirstFrameWithoutMoving(float shown, int showFrom, int unlockAt, int level,
+        UnlockableProgressBarState expected)
+    {
+        _bar.currentFillPercent = shown;
+        _bar.currentFillValue = shown / 100f;
+        _bar.SetTargetFill(showFrom, unlockAt, level);
+        _bar.ChangeState(UnlockableProgressBarState.Opened);
+        Host.Step();
+        Assert.Equal(expected, _bar.State);
+        Assert.Equal(shown, _bar.currentFillPercent);
+    }
+
+    [Fact]
+    public void AnUnlockCountsUpToExactlyAHundredAndAPartialBarStopsAtItsTarget()
+    {
+        _bar.SetTargetFill(2, 5, 3);
+        _bar.ChangeState(UnlockableProgressBarState.Opened);
+        Assert.True(Host.RunUntil(() => _bar.State == UnlockableProgressBarState.filled, 120));
+        float stopped = _bar.currentFillPercent;
+        Assert.InRange(stopped, 50f, 52f);
+        Host.Run(30);
+        Assert.Equal(stopped, _bar.currentFillPercent); // reported once, filling no further
+
+        _bar.GameObject.SetActive(false); // the walk switches the unlockable off between pop-ups
+        _bar.GameObject.SetActive(true);
+        _bar.SetTargetFill(2, 5, 5);
+        _bar.ChangeState(UnlockableProgressBarState.Opened);
+        Assert.True(Host.RunUntil(() => _bar.State == UnlockableProgressBarState.filledCompletely, 120));
+        Assert.Equal(100f, _bar.currentFillPercent);
+        Assert.Equal("100%", _text.Text);
+    }
+}
