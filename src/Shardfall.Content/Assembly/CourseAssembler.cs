@@ -4,6 +4,7 @@ using Shardfall.Engine.Physics;
 using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Scenes;
 using Shardfall.Game.Core;
+using Shardfall.Game.Course;
 using Shardfall.Game.Flow;
 
 namespace Shardfall.Content.Assembly;
@@ -25,6 +26,12 @@ public sealed class CourseAssembler
     private const float DefaultFinishWidth = 10f;
     private const float DefaultFinishHeight = 4f;
     private const float DefaultFinishDepth = 1f;
+    private const float DefaultGlideTriggerHeight = 3f;
+    private const float DefaultGlideTriggerDepth = 1.5f;
+    private const float DefaultGlideTriggerOffset = 0.5f;
+
+    /// <summary>Name of a glide ramp's trigger child at the launch edge.</summary>
+    public const string GlideEdgeName = "GlideEdge";
 
     private readonly Dictionary<Vector4, Material> _materials = new();
     private readonly bool _mergeFloors;
@@ -84,6 +91,7 @@ public sealed class CourseAssembler
             case BlockPieceRecord p: BuildScenery(p, piece, CoursePalette.Block); break;
             case FinishPieceRecord p: BuildFinish(p, piece); break;
             case FallDeathPieceRecord p: BuildFallDeath(p, piece); break;
+            case GlideRampPieceRecord p: BuildGlideRamp(p, piece); break;
             default: throw new InvalidOperationException($"no builder for piece kind '{record.Kind}'");
         }
     }
@@ -148,6 +156,42 @@ public sealed class CourseAssembler
         Visual(piece, new Vector3(post, height, post), new Vector3(-(width + post) * 0.5f, height * 0.5f, 0), banner, "Post");
         Visual(piece, new Vector3(post, height, post), new Vector3((width + post) * 0.5f, height * 0.5f, 0), banner, "Post");
         Visual(piece, new Vector3(width + 2 * post, 0.6f, post), new Vector3(0, height + 0.3f, 0), banner, "Banner");
+    }
+
+    /// <summary>
+    /// The ramp up to the launch edge, and a child trigger just past the edge whose <see cref="GlideRampTrigger"/>
+    /// opens the parachute once the ball has left the ramp (so the glide's height probe already sees the gap). The trigger is its own object so the ramp stays a plain
+    /// floor piece; triggers never merge.
+    /// </summary>
+    private void BuildGlideRamp(GlideRampPieceRecord p, GameObject piece)
+    {
+        float length = p.Length!.Value, start = p.StartHeight!.Value, edge = p.EdgeHeight!.Value, width = p.Width!.Value;
+        float thickness = p.Thickness ?? DefaultSlopeThickness;
+        float drop = start - edge;
+        float angle = MathF.Atan2(drop, length);
+        var rotation = Quaternion.CreateFromAxisAngle(MathEx.Right, angle);
+        var normal = MathEx.Rotate(rotation, MathEx.Up);
+        float x = p.X ?? 0f, z = p.Z!.Value;
+        var topMiddle = new Vector3(x, (start + edge) * 0.5f, z + length * 0.5f);
+        var size = new Vector3(width, thickness, MathF.Sqrt(length * length + drop * drop));
+        piece.Tag = p.Tag ?? TagsAndLayers.s_Ground_Tag;
+        piece.Layer = Layers.Ground;
+        piece.Transform.SetLocalPositionAndRotation(topMiddle - normal * (thickness * 0.5f), rotation);
+        Solid(piece, size);
+        Visual(piece, size, Vector3.Zero, p.Color ?? CoursePalette.Banner);
+
+        float height = p.TriggerHeight ?? DefaultGlideTriggerHeight, depth = p.TriggerDepth ?? DefaultGlideTriggerDepth;
+        float offset = p.TriggerOffset ?? DefaultGlideTriggerOffset;
+        var edgeObject = GameObject.CreateTemplate(GlideEdgeName);
+        // Parented to the ramp but placed in the segment's frame: level, unpitched, just past the edge.
+        edgeObject.Transform.SetParent(piece.Transform, worldPositionStays: false);
+        edgeObject.Transform.LocalRotation = Quaternion.Conjugate(rotation);
+        edgeObject.Transform.LocalPosition = MathEx.Rotate(Quaternion.Conjugate(rotation),
+            new Vector3(x, edge + height * 0.5f, z + length + offset + depth * 0.5f) - piece.Transform.LocalPosition);
+        var trigger = edgeObject.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(width, height, depth);
+        trigger.IsTrigger = true;
+        edgeObject.AddComponent<GlideRampTrigger>();
     }
 
     private static void BuildFallDeath(FallDeathPieceRecord p, GameObject piece)

@@ -21,6 +21,7 @@ namespace Shardfall.Content.Records;
 [JsonSerializable(typeof(BlockPieceRecord))]
 [JsonSerializable(typeof(FinishPieceRecord))]
 [JsonSerializable(typeof(FallDeathPieceRecord))]
+[JsonSerializable(typeof(GlideRampPieceRecord))]
 public sealed partial class ContentJsonContext : JsonSerializerContext
 {
 }

@@ -12,6 +12,7 @@ public static class PieceKinds
         ("block", typeof(BlockPieceRecord)),
         ("finish", typeof(FinishPieceRecord)),
         ("fallDeath", typeof(FallDeathPieceRecord)),
+        ("glideRamp", typeof(GlideRampPieceRecord)),
     ];
 
     /// <summary>The kinds, comma separated, for error messages.</summary>
