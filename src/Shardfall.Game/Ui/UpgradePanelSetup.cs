@@ -22,7 +22,7 @@ public static class UpgradePanelSetup
     /// <summary>Canvas order: above the start screen (10), below the celebration (30), fail (40) and coin (50) screens.</summary>
     public const int UpgradePanelOrder = 20;
 
-    /// <summary>Height of the row of cards' centre, as a fraction of the screen from the bottom.</summary>
+    /// <summary>Where the row of cards hangs, as a fraction of the screen from the bottom (the same fraction of each card sits on it).</summary>
     public const float CardsHeight = 0.32f;
 
     public static readonly Vector2 CardSize = new(124, 210);
@@ -83,11 +83,12 @@ public static class UpgradePanelSetup
         level.Color = Gold;
 
         var current = ValueLabel(t, "CurrentValue", -38);
-        var arrow = UiFactory.Add<TextLabel>(t, "Arrow", new(0.5f, 1f), new(0, -96), new(24, 36));
-        Style(arrow, 28f);
-        arrow.Text = ">";
         var next = ValueLabel(t, "NextValue", 38);
         next.Color = new Vector4(0.6f, 1f, 0.65f, 1f);
+        // The arrow hangs from the next value, so it goes with the values in the maximum layout.
+        var arrow = UiFactory.Add<TextLabel>(next.Transform, "Arrow", new(0f, 0.5f), new(-26, 0), new(24, 36));
+        Style(arrow, 28f);
+        arrow.Text = ">";
 
         var button = UiFactory.Add<Button>(t, "UpgradeButton", new(0.5f, 0f), new(0, 8), new(112, 58));
         var buttonFace = UiFactory.AddTo<Image>(button);
@@ -115,11 +116,12 @@ public static class UpgradePanelSetup
         mask.CornerRadius = 20f;
         mask.GameObject.SetActive(false);
 
-        var tag = UiFactory.Add<Image>(t, "UpgradeTag", new(1f, 1f), new(4, 4), new(34, 34));
+        // Out on the card's corner, clear of the stat's name.
+        var tag = UiFactory.Add<Image>(t, "UpgradeTag", new(1f, 1f), new(8, 8), new(30, 30));
         tag.Shape = ImageShape.Circle;
         tag.Color = Buy;
         var plus = UiFactory.Add<TextLabel>(tag.Transform, "Plus");
-        Style(plus, 30f);
+        Style(plus, 28f);
         plus.Text = "+";
         tag.GameObject.SetActive(false);
 
@@ -150,11 +152,13 @@ public static class UpgradePanelSetup
         return label;
     }
 
-    // A gold call-out just above the cards, pulsing each time it appears.
+    // A gold call-out just above the cards, pulsing each time it appears. Both hang from the same anchor with
+    // their pivots on it, so the cards' top and the call-out's bottom are worked out from that.
     private static GameObject Hint(Transform parent)
     {
-        float top = CardSize.Y / 2f;
-        var pill = UiFactory.Add<Image>(parent, "UpgradeHint", new(0.5f, CardsHeight), new(0, top + 34), new(260, 52));
+        var size = new Vector2(260, 52);
+        float cardsTop = (1f - CardsHeight) * CardSize.Y;
+        var pill = UiFactory.Add<Image>(parent, "UpgradeHint", new(0.5f, CardsHeight), new(0, cardsTop + 16 + CardsHeight * size.Y), size);
         pill.Color = Gold;
         pill.CornerRadius = 26f;
         var label = UiFactory.Add<TextLabel>(pill.Transform, "HintText");

@@ -100,12 +100,18 @@ public sealed class PanelTests : StatsTest
             Assert.True(r.Y > 182, $"card {i} bottom at {r.Y}");
             if (i > 0) Assert.True(cards[i - 1].X + cards[i - 1].Width <= r.X, $"card {i} overlaps card {i - 1}");
         }
-        var labels = new List<TextLabel>();
-        Panel.GetComponentsInChildren(labels, includeInactive: true);
-        foreach (var l in labels)
+        Controller.tutorial_Gobj!.SetActive(true);
+        foreach (var stat in Enum.GetValues<StatName>()) Card(stat).Enable_DisableMask(false);
+        Host.Step();
+        var hint = Controller.tutorial_Gobj.GetComponent<Image>()!.ScreenRect;
+        Assert.True(hint.Y >= cards[0].Y + cards[0].Height, $"the hint's bottom {hint.Y} is below the cards' top {cards[0].Y + cards[0].Height}");
+        var elements = new List<UiElement>();
+        Panel.GetComponentsInChildren(elements);
+        Assert.True(elements.Count > 40);
+        foreach (var e in elements)
         {
-            var r = l.ScreenRect;
-            Assert.True(r.X >= 0 && r.X + r.Width <= 540, l.ToString());
+            var r = e.ScreenRect;
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= 540 && r.Y + r.Height <= 960, $"{e} at {r.X},{r.Y} {r.Width}x{r.Height}");
         }
     }
 }
