@@ -1,6 +1,8 @@
 using System.Numerics;
 using Shardfall.Content;
 using Shardfall.Content.Assembly;
+using Shardfall.Content.Stats;
+using Shardfall.Content.Unlockables;
 using Shardfall.Engine.Cameras;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Physics;
@@ -26,13 +28,29 @@ public static class GameScenes
     public const string Game = "Game";
     public const string Toon = "Toon";
 
-    /// <summary>Registers every scene on the runtime. <paramref name="bootTarget"/> is "Game" or "Toon".</summary>
-    public static void Register(Runtime runtime, CourseTemplates course, string bootTarget)
+    /// <summary>
+    /// The designer tables the screens between attempts read: the stat table of the upgrade panel and the
+    /// unlock windows of the pop-ups after a win.
+    /// </summary>
+    public sealed record ScreenContent(List<PlayerStatsData> Stats, List<UnlockableEntry> Unlockables)
+    {
+        /// <summary>Reads and checks both tables of a content folder.</summary>
+        /// <exception cref="ContentException">naming every problem, when a table cannot be used.</exception>
+        public static ScreenContent Load(string contentDirectory) =>
+            new(StatsLoader.Load(contentDirectory), UnlockableLoader.Load(contentDirectory));
+    }
+
+    /// <summary>
+    /// Registers every scene on the runtime. <paramref name="bootTarget"/> is "Game" or "Toon";
+    /// <paramref name="screens"/> defaults to the tables of the content folder found from the program's folder.
+    /// </summary>
+    public static void Register(Runtime runtime, CourseTemplates course, string bootTarget, ScreenContent? screens = null)
     {
         var scenes = runtime.Scenes;
+        var tables = screens ?? ScreenContent.Load(ContentPaths.Find());
         scenes.Register(Boot, _ => BuildBoot(bootTarget));
-        scenes.Register(Game, _ => BuildGame(course, toon: false));
-        scenes.Register(Toon, _ => BuildGame(course, toon: true));
+        scenes.Register(Game, _ => BuildGame(course, toon: false, tables));
+        scenes.Register(Toon, _ => BuildGame(course, toon: true, tables));
         scenes.Register(DemoScene.Name, DemoScene.Populate);
     }
 
@@ -55,7 +73,7 @@ public static class GameScenes
     }
 
     /// <summary>The game scene: everything an attempt at a level needs.</summary>
-    public static void BuildGame(CourseTemplates course, bool toon)
+    public static void BuildGame(CourseTemplates course, bool toon, ScreenContent screens)
     {
         var settings = RenderSettings.Current;
         if (toon)
@@ -64,8 +82,16 @@ public static class GameScenes
             settings.SkyBottom = new Vector4(1f, 0.9f, 0.7f, 1f);
             settings.FogColor = new Vector4(1f, 0.86f, 0.72f, 1f);
         }
-        ScreenSetup.BuildScreens();
-        new GameObject(nameof(UnlockablePoper)).AddComponent<UnlockablePoper>();
+        var ui = ScreenSetup.BuildScreens();
+        // The upgrade panel shows with the start screen and the narrative bar above it; both live with the
+        // screens, so a second game scene load keeps the ones already built.
+        var stats = PlayerStatsController.Instance;
+        if (stats.Stats.Count == 0) stats.SetStatTable(screens.Stats);
+        UpgradePanelSetup.Build(ui.Transform, stats);
+        if (GameObject.FindFirstObjectByType<NarrativeProgressBar>(includeInactive: true) == null)
+            UnlockableSetup.BuildNarrativeProgressBar(ui.Transform);
+        // The pop-ups after a win belong to this game scene: the level sequencer finds them here.
+        UnlockableSetup.Build(null, screens.Unlockables);
         _ = CurrencyManager.Instance;
 
         var player = BuildPlayer();

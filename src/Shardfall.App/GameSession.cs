@@ -21,9 +21,12 @@ public sealed class GameSession
     {
         runtime.MakeCurrent();
         CourseTemplates course;
+        GameScenes.ScreenContent screens;
         try
         {
-            course = CourseAssembler.Assemble(ContentLoader.Load(ContentPaths.Find(options.ContentDir)));
+            string contentDir = ContentPaths.Find(options.ContentDir);
+            course = CourseAssembler.Assemble(ContentLoader.Load(contentDir));
+            screens = GameScenes.ScreenContent.Load(contentDir);
         }
         catch (ContentException e)
         {
@@ -36,7 +39,7 @@ public sealed class GameSession
         var store = PreferenceStore.Open(runtime, options.SaveDir);
         AnalyticsService.Open(runtime, store);
 
-        GameScenes.Register(runtime, course, options.Scene == GameScenes.Toon ? GameScenes.Toon : GameScenes.Game);
+        GameScenes.Register(runtime, course, options.Scene == GameScenes.Toon ? GameScenes.Toon : GameScenes.Game, screens);
         runtime.Scenes.LoadScene(options.Scene == DemoScene.Name ? DemoScene.Name : GameScenes.Boot);
         return new GameSession(runtime);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shardfall.Engine.Audio;
 using Shardfall.Engine.Effects;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Timing;
@@ -21,6 +22,9 @@ public sealed class CelebrationScreenUI : Component
     private const float CloseDelay = 1.25f;
     private const float StarsStartDelay = 0.05f;
     private const int MostCoinParticles = 15;
+    private const float CoinTickVolume = 0.55f;
+    private const float CoinTickLowPitch = 0.9f;
+    private const float CoinTickHighPitch = 1.5f;
 
     /// <summary>Seconds between two stars.</summary>
     public const float levelStarsDelay = 0.3f;
@@ -36,10 +40,20 @@ public sealed class CelebrationScreenUI : Component
     /// <summary>Coin particles; their last-arrival event is bound to <see cref="OnLastParticleDone"/>.</summary>
     public UiParticleEmitter? coinsAttraction_fx;
     public FeedbackSequence? nextButton_FB;
+    /// <summary>Played as each coin lands on the counter (a little punch of the counter).</summary>
+    public FeedbackSequence? coinLanded_FB;
+    /// <summary>The clip ticked as each coin lands, its pitch rising with the count.</summary>
+    public string coinLandedSound = "coin";
     /// <summary>Starts <see cref="ShowLevelStar"/> with each opening (the binding an opening animation would make).</summary>
     public bool showStarsOnOpen;
 
     [NonCloned] private Func<bool>? _popUpsShown;
+    [NonCloned] private UnlockablePoper? _poper;
+    [NonCloned] private bool _nextPressed;
+    [NonCloned] private int _payout;
+    [NonCloned] private int _balanceBefore;
+    [NonCloned] private int _coinsInFlight;
+    [NonCloned] private int _coinsLanded;
 
     public UIScreenState State { get; private set; }
     /// <summary>True once the pause after the third star has passed.</summary>
@@ -51,6 +65,9 @@ public sealed class CelebrationScreenUI : Component
     {
         LevelStarsShown = false;
         ParticlesDone = false;
+        _nextPressed = false;
+        _coinsInFlight = 0;
+        _coinsLanded = 0;
         if (nextLevel_button != null) nextLevel_button.Interactable = false;
         if (currentCurrency_Gobj != null && currentCurrency_Gobj.IsAlive) currentCurrency_Gobj.SetActive(true);
         ChangeState(UIScreenState.Opened);
@@ -80,15 +97,25 @@ public sealed class CelebrationScreenUI : Component
     /// <summary>"Bonus Level" for a bonus level, "Level " and the saved global level number for a regular one.</summary>
     public void UpdateLevelText(LevelType levelType) => ScreenTexts.SetLevelTitle(currentLevel_text, levelType, "Bonus Level");
 
+    /// <summary>
+    /// Locks the button, plays its effect and flies the won coins to the counter. Once per opening: a second call
+    /// (a designer event bound twice, a script) neither flies the coins again nor replays the effect.
+    /// </summary>
     public void NextButtonClick()
     {
         if (nextLevel_button != null) nextLevel_button.Interactable = false;
+        if (_nextPressed || ParticlesDone) return;
+        _nextPressed = true;
         nextButton_FB?.Play();
+        _payout = RewardedCoins();
+        _balanceBefore = SimpleSaveSystem.Instance.Get_Currency();
+        _coinsLanded = 0;
         if (coinsAttraction_fx != null && coinsAttraction_fx.IsAlive)
         {
             var from = rewardedCoins_text != null ? rewardedCoins_text.ScreenRect.Center : new Vector2(270f, 480f);
             // The emitter reports the last arrival at once when it has nothing to fly, so a reward of 0 still closes.
-            coinsAttraction_fx.Play(Math.Clamp(RewardedCoins(), 0, MostCoinParticles), from);
+            _coinsInFlight = Math.Clamp(_payout, 0, MostCoinParticles);
+            coinsAttraction_fx.Play(_coinsInFlight, from);
         }
         else
         {
@@ -97,11 +124,27 @@ public sealed class CelebrationScreenUI : Component
         }
     }
 
+    /// <summary>
+    /// One flying coin reached the counter: the counter counts up by its share of the payout and a coin ticks,
+    /// a little higher each time. The saved currency itself changes only when the last one lands.
+    /// </summary>
+    public void OnParticleArrived()
+    {
+        if (ParticlesDone || _coinsInFlight <= 0 || _coinsLanded >= _coinsInFlight) return;
+        _coinsLanded++;
+        long shown = _balanceBefore + (long)_payout * _coinsLanded / _coinsInFlight;
+        CoinCounter()?.ShowCountingUp((int)Math.Clamp(shown, int.MinValue, int.MaxValue));
+        coinLanded_FB?.Play();
+        float t = _coinsInFlight > 1 ? (_coinsLanded - 1) / (float)(_coinsInFlight - 1) : 1f;
+        AudioSystem.Of(Runtime).Play(coinLandedSound, CoinTickVolume, CoinTickLowPitch + (CoinTickHighPitch - CoinTickLowPitch) * t);
+    }
+
     /// <summary>Pays the won coins into the saved currency once per opening, covers the screen, and closes 1.25 s later.</summary>
     public void OnLastParticleDone()
     {
         if (ParticlesDone) return;
-        SimpleSaveSystem.Instance.Save_Currency(RewardedCoins());
+        // The amount counted up is the one paid, even if the tally changed while the coins flew.
+        SimpleSaveSystem.Instance.Save_Currency(_nextPressed ? _payout : RewardedCoins());
         ScreenFader.Instance.ShowScreenFade();
         StartRoutine(DelayCloseState());
         ParticlesDone = true;
@@ -128,6 +171,9 @@ public sealed class CelebrationScreenUI : Component
         }
     }
 
+    private CoinScreenUI? CoinCounter() =>
+        currentCurrency_Gobj != null && currentCurrency_Gobj.IsAlive ? currentCurrency_Gobj.GetComponentInChildren<CoinScreenUI>() : null;
+
     /// <summary>The coins this level won: the attempt's coins plus the reward step's bonus.</summary>
     private static int RewardedCoins() => CurrencyManager.Instance.GetTotalCurrencyCollected();
 
@@ -140,10 +186,13 @@ public sealed class CelebrationScreenUI : Component
         if (nextLevel_button != null) nextLevel_button.Interactable = true;
     }
 
-    private static bool PopUpsShown()
+    // This level's progress is on show once its bar has filled or the walk is over; after a restart with many
+    // unclaimed entries the walk may reach this level's entry long after the two seconds, so it is asked every
+    // frame rather than once. No pop-up service in the scene: nothing to wait for.
+    private bool PopUpsShown()
     {
-        var poper = GameObject.FindFirstObjectByType<UnlockablePoper>();
-        return poper == null || poper.Status == UnlockablePoperStatus.Done;
+        if (_poper == null || !_poper.IsAlive) _poper = GameObject.FindFirstObjectByType<UnlockablePoper>(includeInactive: true);
+        return _poper == null || _poper.IsProgressShown;
     }
 
     private IEnumerator<Wait> DelayCloseState()

@@ -25,4 +25,10 @@ public sealed class CoinScreenUI : Component
 
     /// <summary>The saved currency in plain digits (1250).</summary>
     public void UpdateCoins_Text() => coins_Text?.SetNumber(SimpleSaveSystem.Instance.Get_Currency());
+
+    /// <summary>
+    /// Shows an amount on the way to a new balance (the celebration's payout counting up as its coins land);
+    /// the next notified save shows the saved balance again.
+    /// </summary>
+    public void ShowCountingUp(int amount) => coins_Text?.SetNumber(amount);
 }

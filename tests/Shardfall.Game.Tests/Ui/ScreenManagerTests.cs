@@ -73,7 +73,7 @@ public class ScreenManagerTests : GameTest
     }
 
     // Each type switches its own screen object; the types without a screen (and a value outside the table)
-    // change nothing, after the delay as well.
+    // change nothing, after the delay as well. The celebration screen brings its coin counter with it.
     [Theory]
     [InlineData(UIScreenType.StartScreen, "StartScreen")]
     [InlineData(UIScreenType.ActiveScreen, null)]
@@ -81,7 +81,7 @@ public class ScreenManagerTests : GameTest
     [InlineData(UIScreenType.FailScreen, "FailScreen")]
     [InlineData(UIScreenType.CurrencyScreen, "CoinScreen")]
     [InlineData(UIScreenType.LoadingScreen, "LoadingScreen")]
-    [InlineData(UIScreenType.CelebrationScreen, "CelebrationScreen")]
+    [InlineData(UIScreenType.CelebrationScreen, "CoinScreen,CelebrationScreen")]
     [InlineData(UIScreenType.TicketScreen, null)]
     [InlineData((UIScreenType)99, null)]
     public void EachTypeSwitchesOnlyItsOwnScreen(UIScreenType type, string? switched)
@@ -90,7 +90,7 @@ public class ScreenManagerTests : GameTest
         _ui.ShowDisplayUIScreen(type, 0.2f, true);
         Host.RunSeconds(0.5);
         var on = AllScreens().Where(go => go.ActiveSelf).Select(go => go.Name).ToArray();
-        Assert.Equal(switched == null ? [] : new[] { switched }, on);
+        Assert.Equal(switched == null ? [] : switched.Split(','), on);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Shardfall.Engine.Input;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
 using Shardfall.Game.Core;
@@ -10,9 +11,13 @@ namespace Shardfall.Game.Tests.Ui;
 public class ScreenTests : GameTest
 {
     private readonly UIManager _ui;
+    private readonly ScriptedInput _input;
 
-    public ScreenTests()
+    public ScreenTests() : this(new ScriptedInput()) { }
+
+    private ScreenTests(ScriptedInput input) : base(input)
     {
+        _input = input;
         _ui = ScreenSetup.BuildScreens();
         Host.Step();
     }
@@ -66,8 +71,11 @@ public class ScreenTests : GameTest
             root.GetComponentsInChildren(labels);
             root.GetComponentsInChildren(buttons);
         }
-        Assert.Equal(8, labels.Count);
+        Assert.Equal(11, labels.Count);
         Assert.Equal(3, buttons.Count);
+        // The buttons a player must press are big enough for a thumb.
+        foreach (var b in new[] { _ui.FailScreen.restartLevel_button!, _ui.CelebrationScreen!.nextLevel_button! })
+            Assert.True(b.ScreenRect.Width >= 300 && b.ScreenRect.Height >= 100, $"{b} is {b.ScreenRect.Width}x{b.ScreenRect.Height}");
         foreach (var e in labels.Cast<UiElement>().Concat(buttons))
         {
             var r = e.ScreenRect;
@@ -196,6 +204,93 @@ public class ScreenTests : GameTest
         Assert.Equal(UIScreenState.Closed, screen.State);
         Show(UIScreenType.CelebrationScreen, false);
         Assert.Equal(UIScreenState.none, screen.State);
+    }
+
+    // However the next button is pressed twice (two taps of a finger, or the operation called twice by a
+    // designer event bound twice), the won coins are paid once.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ThePayoutIsTheTallyPlusTheBonusPaidOnceWhenNextIsPressedTwice(bool byFinger)
+    {
+        SimpleSaveSystem.Instance.Save_Currency(100);
+        CurrencyManager.Instance.AddCurrencyCollected(30);
+        CurrencyManager.Instance.SetRewardmultiplier(5);
+        var screen = _ui.CelebrationScreen!;
+        var next = screen.nextLevel_button!;
+        Show(UIScreenType.CelebrationScreen, true);
+        Assert.True(Host.RunUntil(() => next.Interactable, 300));
+        for (int press = 0; press < 2; press++)
+        {
+            if (byFinger)
+            {
+                var at = next.ScreenRect.Center;
+                long f = Runtime.Time.FrameCount + 1;
+                _input.Down(f, at.X, at.Y);
+                _input.Up(f + 2, at.X, at.Y);
+                Host.Run(3);
+            }
+            else screen.NextButtonClick();
+        }
+        Assert.Equal(byFinger ? 1 : 0, next.ClickCount);
+        Assert.True(Host.RunUntil(() => screen.State == UIScreenState.Closed, 300));
+        Assert.Equal(135, SimpleSaveSystem.Instance.Get_Currency());
+        screen.NextButtonClick();
+        screen.OnLastParticleDone();
+        Host.RunSeconds(1);
+        Assert.Equal(135, SimpleSaveSystem.Instance.Get_Currency());
+    }
+
+    // The counter counts up coin by coin as the won coins land, with a coin sound each; the saved balance
+    // changes only with the last one.
+    [Theory]
+    [InlineData(35, 15)]
+    [InlineData(4, 4)]
+    public void TheCounterCountsUpAsTheCoinsLandAndTheSaveChangesWithTheLast(int reward, int coinsFlown)
+    {
+        SimpleSaveSystem.Instance.Save_Currency(100);
+        CurrencyManager.Instance.AddCurrencyCollected(reward);
+        Show(UIScreenType.CurrencyScreen, true);
+        var screen = _ui.CelebrationScreen!;
+        Show(UIScreenType.CelebrationScreen, true);
+        var counter = _ui.CoinScreen!.GetComponent<CoinScreenUI>()!.coins_Text!;
+        var sound = new CountingSound();
+        Shardfall.Engine.Audio.AudioSystem.Of(Runtime).UseBackend(sound);
+        Assert.True(Host.RunUntil(() => screen.nextLevel_button!.Interactable, 300));
+
+        screen.NextButtonClick();
+        var shown = new List<int> { int.Parse(counter.Text) };
+        while (!screen.ParticlesDone)
+        {
+            Host.Step();
+            int now = int.Parse(counter.Text);
+            if (now != shown[^1]) shown.Add(now);
+            if (!screen.ParticlesDone) Assert.Equal(100, SimpleSaveSystem.Instance.Get_Currency());
+            Assert.True(Runtime.Time.FrameCount < 600, "the coins never landed");
+        }
+        Assert.Equal(100 + reward, SimpleSaveSystem.Instance.Get_Currency());
+        Assert.Equal(100, shown[0]);
+        Assert.Equal(100 + reward, shown[^1]);
+        Assert.Equal(coinsFlown + 1, shown.Count);
+        for (int i = 1; i < shown.Count; i++) Assert.True(shown[i] > shown[i - 1], string.Join(",", shown));
+        Assert.Equal(coinsFlown, sound.CoinTicks.Count);
+        for (int i = 1; i < sound.CoinTicks.Count; i++) Assert.True(sound.CoinTicks[i] > sound.CoinTicks[i - 1], "each coin ticks higher");
+    }
+
+    private sealed class CountingSound : Shardfall.Engine.Audio.IAudioBackend
+    {
+        public readonly List<float> CoinTicks = new();
+        public int Play(Shardfall.Engine.Audio.AudioClip clip, float volume, float pitch)
+        {
+            if (clip == Shardfall.Engine.Audio.SoundSynth.Coin) CoinTicks.Add(pitch);
+            return 1;
+        }
+        public bool IsAvailable => true;
+        public void Stop(int voice) { }
+        public bool IsPlaying(int voice) => false;
+        public void SetVolume(int voice, float volume) { }
+        public void SetPitch(int voice, float pitch) { }
+        public void Dispose() { }
     }
 
     [Fact]
