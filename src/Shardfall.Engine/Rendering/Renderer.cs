@@ -66,6 +66,19 @@ public sealed class Renderer : Component
 
     public Vector4 GetValue(string name) => GetValue(ShaderProperty.ToId(name));
 
+    /// <summary>True when the value drawn for a property was written as a vector (not a float or a colour).</summary>
+    internal bool IsVectorValue(int id)
+    {
+        if (_block != null)
+        {
+            int b = _block.Properties.IndexOf(id);
+            if (b >= 0) return _block.Properties.TypeAt(b) == PropertyType.Vector;
+        }
+        if (_shared == null) return false;
+        int m = _shared.Properties.IndexOf(id);
+        return m >= 0 && _shared.Properties.TypeAt(m) == PropertyType.Vector;
+    }
+
     /// <summary>The box around the mesh as drawn this frame, in the world.</summary>
     public Bounds Bounds
     {

@@ -245,13 +245,18 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             var r = _liquids[i];
             var b = r.Bounds;
-            float fill = Math.Clamp(r.GetValue(ShaderProperty.FillAmount).X, 0f, 1f);
+            var fillValue = r.GetValue(ShaderProperty.FillAmount);
             var min = b.Min;
+            // A float is the filled fraction of the liquid's height; a vector is the offset from the object's
+            // position to a point on the surface plane (the liquid control writes that every frame).
+            var fillCentre = r.IsVectorValue(ShaderProperty.FillAmount)
+                ? r.DrawMatrix.Translation + new Vector3(fillValue.X, fillValue.Y, fillValue.Z)
+                : new Vector3(b.Center.X, min.Y + b.Size.Y * Math.Clamp(fillValue.X, 0f, 1f), b.Center.Z);
             _liquid.Set(_liquid.Color, r.GetValue(ShaderProperty.Color));
             _liquid.Set(_liquid.SurfaceColor, r.GetValue(ShaderProperty.SurfaceColor));
             _liquid.Set(_liquid.WobbleX, r.GetValue(ShaderProperty.WobbleX).X);
             _liquid.Set(_liquid.WobbleZ, r.GetValue(ShaderProperty.WobbleZ).X);
-            _liquid.Set(_liquid.FillCentre, new Vector3(b.Center.X, min.Y + b.Size.Y * fill, b.Center.Z));
+            _liquid.Set(_liquid.FillCentre, fillCentre);
             _liquid.Set(_liquid.OutlineWidth, 0f);
             RL.DrawMesh(_meshes.Get(r.Mesh!), _liquid.Material, Matrix4x4.Transpose(r.DrawMatrix));
             LastDrawCalls++;

@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Numerics;
+using Shardfall.Engine.Effects;
+using Shardfall.Engine.Physics;
+using Shardfall.Engine.Rendering;
+using Shardfall.Engine.Scenes;
+
+namespace Shardfall.Game.Course;
+
+/// <summary>
+/// A trigger panel across the course carrying one sum (add, subtract, multiply, divide by a value) for one of
+/// the player's quantities. The gate only holds and shows its data and closes once used; the contact code reads
+/// <see cref="Type"/>, <see cref="Calculation"/> and <see cref="GateValue"/> and hands them to the quantity's owner.
+/// </summary>
+public sealed class MultiplierGate : Component
+{
+    public const string s_NewText = "NEW";
+    public const string s_OldText = "OLD";
+
+    public MultiplierGateType gateType;
+    public MultiplierGateCalculation calculation;
+    public float gateValue;
+
+    /// <summary>Show <see cref="OverridenGateValue"/> on the panel instead of the value that is applied.</summary>
+    public bool OverrideGateDisplayValue;
+    public float OverridenGateValue;
+
+    public WorldTextLabel? GateValue_Text;
+    public WorldTextLabel? GateType_Text;
+    public Vector4 greenColor = new(0.25f, 0.85f, 0.45f, 0.55f);
+    public Vector4 redColor = new(0.95f, 0.3f, 0.3f, 0.55f);
+    public Renderer? meshRenderer;
+    public FeedbackSequence? gateClose_FB;
+    public Collider? collider;
+
+    [NonCloned] private MaterialPropertyBlock? _colorOverride;
+
+    public MultiplierGateType Type => gateType;
+    public MultiplierGateCalculation Calculation => calculation;
+    public float GateValue => gateValue;
+
+    /// <summary>True until the gate is used or a disabler closes it.</summary>
+    public bool IsOpen => collider != null && collider.Enabled;
+
+    protected override void OnCreate()
+    {
+        collider ??= GetComponent<Collider>();
+        SetGateValueText();
+    }
+
+    public void DisabelCollider()
+    {
+        if (collider != null) collider.Enabled = false;
+    }
+
+    public void CloseGate()
+    {
+        DisabelCollider();
+        gateClose_FB?.Play();
+    }
+
+    /// <summary>Panel text, then tint, then caption; a gate without a calculation keeps what the scene gave it.</summary>
+    public void SetGateValueText()
+    {
+        string? sign = calculation switch
+        {
+            MultiplierGateCalculation.Addition => "+",
+            MultiplierGateCalculation.Subtraction => "-",
+            MultiplierGateCalculation.Multiplication => "x",
+            MultiplierGateCalculation.Division => "-:-",
+            _ => null,
+        };
+        if (sign == null) return;
+        float shown = OverrideGateDisplayValue ? OverridenGateValue : gateValue;
+        if (GateValue_Text != null) GateValue_Text.Text = sign + shown.ToString(CultureInfo.InvariantCulture);
+        bool favourable = MultiplierGateArithmetic.IsFavourable(calculation);
+        ChangeGateColor(favourable ? greenColor : redColor);
+        ChangeEvolutionTypeText();
+    }
+
+    /// <summary>Tints this gate's panel through its own override, leaving the shared panel material alone.</summary>
+    public void ChangeGateColor(Vector4 colour)
+    {
+        _colorOverride ??= new MaterialPropertyBlock();
+        _colorOverride.SetColor(ShaderProperty.Color, colour);
+        // A darker rim of the same hue keeps the panel's edge readable against the course.
+        _colorOverride.SetColor(ShaderProperty.OutlineColor, new Vector4(colour.X * 0.35f, colour.Y * 0.35f, colour.Z * 0.35f, 1f));
+        meshRenderer?.SetPropertyBlock(_colorOverride);
+    }
+
+    public void ChangeEvolutionTypeText()
+    {
+        if (GateType_Text == null || calculation == MultiplierGateCalculation.none) return;
+        GateType_Text.Text = MultiplierGateArithmetic.IsFavourable(calculation) ? s_NewText : s_OldText;
+    }
+}

@@ -1,0 +1,23 @@
+using Shardfall.Engine.Scenes;
+
+namespace Shardfall.Game.Fragile;
+
+/// <summary>
+/// A group of pieces of a fractured model that break off together: by custom the first set of an item is the
+/// crack (a few shards and a leak), the second the break (everything else).
+/// </summary>
+public sealed class FractureSet
+{
+    public string Name = "";
+    public List<GameObject> Pieces = new();
+    /// <summary>Designer note of how much should leak; the behaviour does not read it.</summary>
+    public float LeakGoal;
+    public bool SpawnLiquidfx;
+    public int SpawnfxCount;
+    public List<Transform> SpawnfxPositions = new();
+    public bool LoseInsideItems;
+    public List<GameObject> InsideItems = new();
+    public bool IsUsed;
+
+    public void SetFractureSetUsed(bool status) => IsUsed = status;
+}
