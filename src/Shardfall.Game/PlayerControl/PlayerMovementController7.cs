@@ -16,7 +16,8 @@ namespace Shardfall.Game.PlayerControl;
 /// under the body. It also turns the steering pivot towards the direction of travel, lets the rolling sound follow
 /// the speed, and keeps the evolution counter on screen over its anchor above the player.
 /// <para>
-/// The controller's pull is the body's whole gravity: it switches the body's own gravity off when it first runs.
+/// The controller's pull is the body's whole gravity and its pushes act in the body's frame: when it first runs it
+/// switches the body's own gravity off and holds the body's rotation (the item slides; its looks may spin).
 /// It reads the player's state, phase, ground kind and level type from <see cref="Player"/> and never changes them.
 /// The forward drive is off until the finger is first held while rolling, goes off on an impact, a glide or a
 /// break, and comes back only when the finger is held again in <see cref="PlayerState.Movement"/>.
@@ -236,8 +237,11 @@ public sealed class PlayerMovementController7 : Component
         if (rb == null || !rb.IsAlive) { rb = GetComponent<Rigidbody>(); _ownsGravityChecked = false; }
         if (rb != null && !_ownsGravityChecked)
         {
-            // The controller's pull is the whole gravity of the item (a glide at −10 is a glide, not −20).
+            // The controller's pull is the whole gravity of the item (a glide at −10 is a glide, not −20), and its
+            // pushes and slope rule work in the body's frame, which only stays the world's when the body cannot
+            // tumble: a rolling sphere would spin its frame far faster than the per-step damping brings it back.
             rb.UseGravity = false;
+            rb.FreezeRotation = true;
             _ownsGravityChecked = true;
         }
         return rb;
