@@ -82,14 +82,15 @@ public static class GameScenes
             settings.SkyBottom = new Vector4(1f, 0.9f, 0.7f, 1f);
             settings.FogColor = new Vector4(1f, 0.86f, 0.72f, 1f);
         }
-        var ui = ScreenSetup.BuildScreens();
-        // The upgrade panel shows with the start screen and the narrative bar above it; both live with the
-        // screens, so a second game scene load keeps the ones already built.
+        ScreenSetup.BuildScreens();
+        // The upgrade panel shows with the start screen and the narrative bar above it. They belong to this game
+        // scene (an object made while a scene is built and moved under one that outlives it is never switched on,
+        // so they stay off the screen manager's object); a new game scene builds them afresh.
         var stats = PlayerStatsController.Instance;
         if (stats.Stats.Count == 0) stats.SetStatTable(screens.Stats);
-        UpgradePanelSetup.Build(ui.Transform, stats);
-        if (GameObject.FindFirstObjectByType<NarrativeProgressBar>(includeInactive: true) == null)
-            UnlockableSetup.BuildNarrativeProgressBar(ui.Transform);
+        var between = new GameObject("BetweenAttemptsScreens");
+        UpgradePanelSetup.Build(between.Transform, stats);
+        UnlockableSetup.BuildNarrativeProgressBar(between.Transform);
         // The pop-ups after a win belong to this game scene: the level sequencer finds them here.
         UnlockableSetup.Build(null, screens.Unlockables);
         _ = CurrencyManager.Instance;

@@ -53,6 +53,26 @@ public class BetweenAttemptsTests : GameTest
             $"{because}: saved index {Save.Get_LevelIndex()}, number {Save.Get_GlobalLevelNumber()}, currency {Save.Get_Currency()}; wanted {index}, {number}, {currency}");
     }
 
+    // The game scene brings the upgrade panel and the narrative bar up with the start screen, and the unlock
+    // pop-ups with their windows from the content folder.
+    [Fact]
+    public void TheStartScreenComesWithTheUpgradePanelAndTheNarrativeBar()
+    {
+        _game.BootToStartScreen();
+        var stats = PlayerStatsController.Instance;
+        Assert.Equal(Shardfall.Content.Stats.StatsLoader.RowCount, stats.Stats.Count);
+        Assert.True(stats.canvas_Gobj!.ActiveInHierarchy, "the upgrade panel is hidden");
+        var bar = Engine.Scenes.GameObject.FindFirstObjectByType<NarrativeProgressBar>(includeInactive: true)!;
+        Assert.True(bar.canvas_Gobj!.ActiveInHierarchy, "the narrative bar is hidden");
+        var poper = Engine.Scenes.GameObject.FindFirstObjectByType<UnlockablePoper>(includeInactive: true)!;
+        Assert.True(poper.itemPops.Count >= 2);
+        Host.Step();
+        var card = stats.healthCard!.upgrade_button!;
+        Assert.True(card.ScreenRect.Width > 0, $"the card is not laid out: {card.ScreenRect.X},{card.ScreenRect.Y} {card.ScreenRect.Width}x{card.ScreenRect.Height} canvases {string.Join(",", Engine.Ui.UiSystem.Of(Runtime).Canvases.Select(c => c.Name + ":" + c.IsActiveAndEnabled))}");
+        _game.Push(_input);
+        Assert.False(stats.canvas_Gobj.ActiveInHierarchy);
+    }
+
     [Fact]
     public void AWinAFailAndAWinPlayedThroughTheScreensAreEachSavedAsTheyEnd()
     {

@@ -85,7 +85,17 @@ public class ScreenShots
             runtime.Scenes.LoadScene(GameScenes.Boot);
             Assert.True(RunUntil(OnStart, 15), "the start screen never showed");
             Settle(0.6);
+            var panel = PlayerStatsController.Instance.canvas_Gobj;
+            Assert.True(panel != null && panel.ActiveInHierarchy, $"the upgrade panel is not up ({panel?.ActiveSelf}, stats {PlayerStatsController.Instance.Stats.Count})");
             Shoot("start.png");
+            // Two health upgrades bought with taps on the card, the counter following the spent coins.
+            var health = PlayerStatsController.Instance.healthCard!.upgrade_button!;
+            Click(health);
+            Click(health);
+            Assert.True(save.Get_Currency() < 1250, "the upgrade was not bought");
+            Settle(0.5);
+            Shoot("upgrades.png");
+            int afterUpgrades = save.Get_Currency();
 
             Push();
             CurrencyManager.Instance.AddCurrencyCollected(12);
@@ -111,13 +121,13 @@ public class ScreenShots
             Settle(0.75);
             Shoot("payout.png");
             Assert.True(RunUntil(OnStart, 15), "the next level never started");
-            Assert.Equal(1250 + 35, save.Get_Currency());
+            Assert.Equal(afterUpgrades + 35, save.Get_Currency());
 
             foreach (var scene in runtime.Scenes.LoadedScenes.ToArray())
                 foreach (var root in scene.RootObjects.ToArray()) GameObject.DestroyImmediate(root);
             foreach (var root in runtime.Scenes.Persistent.RootObjects.ToArray()) GameObject.DestroyImmediate(root);
         }
-        foreach (var name in new[] { "start.png", "fail.png", "celebration.png", "payout.png" })
+        foreach (var name in new[] { "start.png", "upgrades.png", "fail.png", "celebration.png", "payout.png" })
             Assert.True(new FileInfo(Path.Combine(folder, name)).Length > 10_000, name + " looks blank");
         Assert.Empty(GameEvents.Subscribed());
     }
