@@ -140,6 +140,11 @@ public sealed class SceneManager
         if (mode == LoadSceneMode.Additive && previousActive.IsLoaded) ActiveScene = previousActive;
         var roots = scene.RootObjects.ToArray();
         foreach (var root in roots) if (root.IsAlive) _runtime.RunCreationForTree(root);
+        // The builder may have put new objects under objects of other scenes (a panel under a service that
+        // survives loads): bring those up too. Objects that already run are left as they are.
+        foreach (var other in AllLive().ToArray())
+            if (other != scene)
+                foreach (var root in other.RootObjects.ToArray()) if (root.IsAlive) _runtime.RunCreationForTree(root);
         SceneLoaded?.Invoke(scene, mode);
         return scene;
     }

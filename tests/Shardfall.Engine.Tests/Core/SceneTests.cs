@@ -95,6 +95,23 @@ public class SceneTests
     }
 
     [Fact]
+    public void AnObjectABuilderPutsUnderAPersistentObjectRuns()
+    {
+        using var host = TestHost.Create();
+        var service = new GameObject("service");
+        GameObject.DontDestroyOnLoad(service);
+        Probe? panel = null;
+        host.Runtime.Scenes.Register("Game", _ =>
+        {
+            var go = new GameObject("panel");
+            go.Transform.SetParent(service.Transform);
+            panel = go.AddComponent<Probe>();
+        });
+        host.Runtime.Scenes.LoadScene("Game");
+        Assert.True(panel!.IsActiveAndEnabled);
+    }
+
+    [Fact]
     public void ObjectsOfABuiltSceneFindEachOtherInTheirCreationStep()
     {
         using var host = TestHost.Create();
