@@ -1,0 +1,154 @@
+using System.Numerics;
+using Shardfall.Engine.Effects;
+using Shardfall.Engine.Physics;
+using Shardfall.Engine.Rendering;
+using Shardfall.Engine.Scenes;
+using Shardfall.Game.Core;
+using Shardfall.Game.Course;
+using Shardfall.Game.Tests.Support;
+using Calc = Shardfall.Game.Course.MultiplierGateCalculation;
+
+namespace Shardfall.Game.Tests.Gates;
+
+public sealed class MultiplierGateTests : GameTest
+{
+    private static readonly Vector4 Green = new(0, 1, 0, 1), Red = new(1, 0, 0, 1), Scene = new(0, 0, 1, 1);
+
+    private static MultiplierGate Gate(Calc calc, float value, bool overrideShown = false, float shown = 0f, Vector3 at = default)
+    {
+        var go = new GameObject("Gate") { Tag = TagsAndLayers.s_MultiplierGate_Tag };
+        go.SetActive(false);
+        go.Transform.Position = at;
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(4f, 3f, 0.4f);
+        var gate = go.AddComponent<MultiplierGate>();
+        gate.gateType = MultiplierGateType.Evolution;
+        gate.calculation = calc;
+        gate.gateValue = value;
+        gate.OverrideGateDisplayValue = overrideShown;
+        gate.OverridenGateValue = shown;
+        gate.greenColor = Green;
+        gate.redColor = Red;
+        gate.GateValue_Text = new GameObject("Value").AddComponent<WorldTextLabel>();
+        gate.GateValue_Text.Text = "scene";
+        gate.GateType_Text = new GameObject("Caption").AddComponent<WorldTextLabel>();
+        gate.GateType_Text.Text = "scene";
+        gate.meshRenderer = go.AddComponent<Renderer>();
+        var block = new MaterialPropertyBlock();
+        block.SetColor(ShaderProperty.Color, Scene);
+        gate.meshRenderer.SetPropertyBlock(block);
+        gate.gateClose_FB = go.AddComponent<FeedbackSequence>();
+        gate.gateClose_FB.Add(new SoundStep { Clip = "none", Duration = 100f });
+        go.SetActive(true);
+        return gate;
+    }
+
+    [Theory]
+    [InlineData(Calc.Addition, 2f, false, 0f, "+2", "NEW", true)]
+    [InlineData(Calc.Subtraction, 1.5f, false, 0f, "-1.5", "OLD", false)]
+    [InlineData(Calc.Multiplication, 3f, false, 0f, "x3", "NEW", true)]
+    [InlineData(Calc.Division, 2f, false, 0f, "-:-2", "OLD", false)]
+    [InlineData(Calc.Addition, 2f, true, 50f, "+50", "NEW", true)]
+    public void The_panel_shows_sign_value_caption_and_tint(Calc calc, float value, bool overrideShown, float shown, string text, string caption, bool green)
+    {
+        var gate = Gate(calc, value, overrideShown, shown);
+        Assert.Equal(text, gate.GateValue_Text!.Text);
+        Assert.Equal(caption, gate.GateType_Text!.Text);
+        Assert.Equal(green ? Green : Red, gate.meshRenderer!.GetValue("_Color"));
+        Assert.Equal(value, gate.GateValue);
+    }
+
+    [Fact]
+    public void A_gate_without_a_calculation_keeps_what_the_scene_gave_it()
+    {
+        var gate = Gate(Calc.none, 5f);
+        Assert.Equal("scene", gate.GateValue_Text!.Text);
+        Assert.Equal("scene", gate.GateType_Text!.Text);
+        Assert.Equal(Scene, gate.meshRenderer!.GetValue("_Color"));
+    }
+
+    /// <summary>Records the trigger volumes its body enters.</summary>
+    private sealed class Toucher : Component
+    {
+        public readonly List<string> Entered = new();
+        protected override void OnTriggerEnter(Collider other) => Entered.Add(other.GameObject.Name);
+    }
+
+    private Toucher Mover(Vector3 from, out Rigidbody body)
+    {
+        var go = new GameObject("Mover");
+        go.Transform.Position = from;
+        go.AddComponent<SphereCollider>().Radius = 0.4f;
+        body = go.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        return go.AddComponent<Toucher>();
+    }
+
+    private void Sweep(Rigidbody body, Vector3 to)
+    {
+        var from = body.Position;
+        for (int i = 1; i <= 40; i++)
+        {
+            body.MovePosition(Vector3.Lerp(from, to, i / 40f));
+            Host.Run(1);
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_closed_gate_lets_the_player_through_untouched(bool closeFirst, int entries)
+    {
+        var gate = Gate(Calc.Addition, 1f, at: new Vector3(0, 1, 5));
+        var toucher = Mover(new Vector3(0, 1, 0), out var body);
+        if (closeFirst) gate.CloseGate();
+
+        Sweep(body, new Vector3(0, 1, 10));
+
+        Assert.Equal(entries, toucher.Entered.Count);
+        Assert.Equal(!closeFirst, gate.IsOpen);
+    }
+
+    [Fact]
+    public void Using_a_gate_closes_it_and_plays_the_close_once()
+    {
+        var gate = Gate(Calc.Addition, 1f);
+        gate.DisabelCollider();
+        gate.CloseGate();
+        Assert.False(gate.IsOpen);
+        Assert.True(gate.gateClose_FB!.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(TagsAndLayers.s_MultiplierGate_Tag, true)]
+    [InlineData(TagsAndLayers.s_DecisionGate_Tag, false)]
+    public void The_disabler_closes_multiplier_gates_it_meets_and_nothing_else(string tag, bool closed)
+    {
+        var gate = Gate(Calc.Multiplication, 2f, at: new Vector3(0, 1, 5));
+        gate.GameObject.Tag = tag;
+        var toucher = Mover(new Vector3(0, 1, 0), out var body);
+        var volume = toucher.GameObject.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(2f, 2f, 2f);
+        toucher.GameObject.AddComponent<GatesDisabler>();
+
+        Sweep(body, new Vector3(0, 1, 10));
+
+        Assert.Equal(!closed, gate.IsOpen);
+        Assert.Equal(closed, gate.gateClose_FB!.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(10f, 5f, Calc.Addition, 12f, 12f)]
+    [InlineData(10f, 20f, Calc.Subtraction, 12f, 0f)]
+    [InlineData(10f, 0f, Calc.Division, 12f, 12f)]   // infinite, clamped to the maximum
+    [InlineData(0f, 0f, Calc.Division, 12f, 0f)]     // not a number: unchanged
+    [InlineData(0f, float.PositiveInfinity, Calc.Multiplication, 12f, 0f)]
+    [InlineData(4f, 2f, Calc.Multiplication, -1f, 0f)]
+    public void Floating_gates_clamp_to_the_range_and_ignore_results_that_are_not_numbers(float current, float amount, Calc calc, float max, float expected)
+    {
+        float result = MultiplierGateArithmetic.ApplyClamped(current, amount, calc, max);
+        Assert.Equal(expected, result);
+    }
+}
