@@ -1,12 +1,37 @@
 using System.Text.Json.Serialization;
 using Shardfall.Content.Loading;
+using Shardfall.Game.PlayerControl;
 
 namespace Shardfall.Content.Tuning;
 
-/// <summary>The "glide" section of content/tuning.json; optional until its values are filled in.</summary>
+/// <summary>The "glide" section of content/tuning.json: the parachute's budget and heights, named as on <see cref="PlayerGlide"/>.</summary>
 public sealed record GlideTuning
 {
     [JsonPropertyName("_notes")] public string? Notes { get; set; }
 
-    internal void Validate(ContentChecker check, string path) { }
+    public float? MaxGlideTime { get; set; }
+    public float? StartGlideTime { get; set; }
+    public float? MinimumHeightToStartGlide { get; set; }
+    public float? MinimumHeightToCloseGlide { get; set; }
+    public float? MinimumFallHeight { get; set; }
+
+    /// <summary>Sets every value given here on <paramref name="glide"/>; the rest keep what it has.</summary>
+    public void ApplyTo(PlayerGlide glide)
+    {
+        ArgumentNullException.ThrowIfNull(glide);
+        if (MaxGlideTime is { } max) glide.MaxGlideTime = max;
+        if (StartGlideTime is { } start) glide.StartGlideTime = start;
+        if (MinimumHeightToStartGlide is { } open) glide.minimumHeightToStartGlide = open;
+        if (MinimumHeightToCloseGlide is { } close) glide.minimumHeightToCloseGlide = close;
+        if (MinimumFallHeight is { } fall) glide.minimumFallHeight = fall;
+    }
+
+    internal void Validate(ContentChecker check, string path)
+    {
+        check.Positive(MaxGlideTime, path + ".maxGlideTime", required: false);
+        check.Number(StartGlideTime, path + ".startGlideTime", required: false);
+        check.Positive(MinimumHeightToStartGlide, path + ".minimumHeightToStartGlide", required: false);
+        check.Positive(MinimumHeightToCloseGlide, path + ".minimumHeightToCloseGlide", required: false);
+        check.Positive(MinimumFallHeight, path + ".minimumFallHeight", required: false);
+    }
 }
