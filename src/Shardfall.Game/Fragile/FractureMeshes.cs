@@ -139,7 +139,7 @@ public static class FractureMeshes
     /// Crack lines over the wall: a few jagged strips running from one spot, standing just off the surface so
     /// they draw over the glass.
     /// </summary>
-    public static Mesh Cracks(IReadOnlyList<Vector2> profile, int seed, float width = 0.018f)
+    public static Mesh Cracks(IReadOnlyList<Vector2> profile, int seed, float width = 0.03f)
     {
         var outer = Wall(profile);
         float y0 = outer[0].Y, y1 = outer[^1].Y;
@@ -148,10 +148,10 @@ public static class FractureMeshes
         var n = new List<Vector3>();
         var idx = new List<int>();
         float startAngle = 0.25f * MathF.Tau, startY = y0 + (y1 - y0) * 0.55f;
-        for (int line = 0; line < 5; line++)
+        for (int line = 0; line < 7; line++)
         {
             float angle = startAngle, y = startY;
-            float heading = line * MathF.Tau / 5f + (float)rng.NextDouble() * 0.6f;
+            float heading = line * MathF.Tau / 7f + (float)rng.NextDouble() * 0.6f;
             for (int step = 0; step < 7; step++)
             {
                 heading += ((float)rng.NextDouble() - 0.5f) * 1.2f;

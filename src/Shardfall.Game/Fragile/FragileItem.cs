@@ -166,6 +166,11 @@ public sealed class FragileItem : Component
         {
             Current_Health = 0f;
             HasNoHealth = true;
+            // Nothing of a broken item stays whole: only its flying pieces are seen, even where it is not
+            // swapped for another item at once (the pouring stage).
+            normalModel?.GameObject.SetActive(false);
+            fracturedModel?.GameObject.SetActive(true);
+            foreach (var cap in capModels) cap.SetActive(false);
             UpdateFracturedModel();
         }
         if (Current_Health <= CrackThreshold && !isHalfHealth && Current_Health > 0f)
