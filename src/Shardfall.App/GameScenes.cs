@@ -3,6 +3,8 @@ using Shardfall.Content;
 using Shardfall.Content.Assembly;
 using Shardfall.Content.Stats;
 using Shardfall.Content.Unlockables;
+using Shardfall.Content.Ladder;
+using Shardfall.Content.Tuning;
 using Shardfall.Engine.Cameras;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Physics;
@@ -29,25 +31,43 @@ public static class GameScenes
     public const string Toon = "Toon";
 
     /// <summary>
-    /// The designer tables the screens between attempts read: the stat table of the upgrade panel and the
-    /// unlock windows of the pop-ups after a win.
+    /// The designer tables besides the course: the stat table of the upgrade panel, the unlock windows of the
+    /// pop-ups after a win, the tier ladder of the fragile items and the tuning of the player's components.
     /// </summary>
-    public sealed record ScreenContent(List<PlayerStatsData> Stats, List<UnlockableEntry> Unlockables)
+    public sealed record GameData(List<PlayerStatsData> Stats, List<UnlockableEntry> Unlockables, Ladder Ladder, GameTuning Tuning)
     {
-        /// <summary>Reads and checks both tables of a content folder.</summary>
+        /// <summary>Reads and checks every table of a content folder.</summary>
         /// <exception cref="ContentException">naming every problem, when a table cannot be used.</exception>
-        public static ScreenContent Load(string contentDirectory) =>
-            new(StatsLoader.Load(contentDirectory), UnlockableLoader.Load(contentDirectory));
+        public static GameData Load(string contentDirectory)
+        {
+            var errors = new List<string>();
+            List<PlayerStatsData>? stats = null;
+            List<UnlockableEntry>? unlockables = null;
+            Ladder? ladder = null;
+            GameTuning? tuning = null;
+            Try(() => stats = StatsLoader.Load(contentDirectory));
+            Try(() => unlockables = UnlockableLoader.Load(contentDirectory));
+            Try(() => ladder = LadderLoader.Load(contentDirectory));
+            Try(() => tuning = TuningLoader.Load(contentDirectory));
+            if (errors.Count > 0) throw new ContentException(errors);
+            return new GameData(stats!, unlockables!, ladder!, tuning!);
+
+            void Try(Action load)
+            {
+                try { load(); }
+                catch (ContentException e) { errors.AddRange(e.Errors); }
+            }
+        }
     }
 
     /// <summary>
     /// Registers every scene on the runtime. <paramref name="bootTarget"/> is "Game" or "Toon";
-    /// <paramref name="screens"/> defaults to the tables of the content folder found from the program's folder.
+    /// <paramref name="data"/> defaults to the tables of the content folder found from the program's folder.
     /// </summary>
-    public static void Register(Runtime runtime, CourseTemplates course, string bootTarget, ScreenContent? screens = null)
+    public static void Register(Runtime runtime, CourseTemplates course, string bootTarget, GameData? data = null)
     {
         var scenes = runtime.Scenes;
-        var tables = screens ?? ScreenContent.Load(ContentPaths.Find());
+        var tables = data ?? GameData.Load(ContentPaths.Find());
         scenes.Register(Boot, _ => BuildBoot(bootTarget));
         scenes.Register(Game, _ => BuildGame(course, toon: false, tables));
         scenes.Register(Toon, _ => BuildGame(course, toon: true, tables));
@@ -73,7 +93,7 @@ public static class GameScenes
     }
 
     /// <summary>The game scene: everything an attempt at a level needs.</summary>
-    public static void BuildGame(CourseTemplates course, bool toon, ScreenContent screens)
+    public static void BuildGame(CourseTemplates course, bool toon, GameData data)
     {
         var settings = RenderSettings.Current;
         if (toon)
@@ -83,28 +103,19 @@ public static class GameScenes
             settings.FogColor = new Vector4(1f, 0.86f, 0.72f, 1f);
         }
         ScreenSetup.BuildScreens();
-        // The upgrade panel shows with the start screen and the narrative bar above it. They belong to this game
-        // scene (an object made while a scene is built and moved under one that outlives it is never switched on,
-        // so they stay off the screen manager's object); a new game scene builds them afresh.
+        // The upgrade panel shows with the start screen and the narrative bar above it; they belong to this game
+        // scene, and a new game scene builds them afresh.
         var stats = PlayerStatsController.Instance;
-        if (stats.Stats.Count == 0) stats.SetStatTable(screens.Stats);
+        if (stats.Stats.Count == 0) stats.SetStatTable(data.Stats);
         var between = new GameObject("BetweenAttemptsScreens");
         UpgradePanelSetup.Build(between.Transform, stats);
         UnlockableSetup.BuildNarrativeProgressBar(between.Transform);
         // The pop-ups after a win belong to this game scene: the level sequencer finds them here.
-        UnlockableSetup.Build(null, screens.Unlockables);
+        UnlockableSetup.Build(null, data.Unlockables);
         _ = CurrencyManager.Instance;
 
-        var player = BuildPlayer();
-
-        var cameraRig = new GameObject("Main Camera");
-        cameraRig.AddComponent<CameraBrain>();
-        var follow = new GameObject("Follow View").AddComponent<VirtualCamera>();
-        follow.Follow = player.Transform;
-        follow.LookAt = player.Transform;
-        follow.FollowOffset = new Vector3(0f, 6f, -9f);
-        follow.PositionDamping = 0.15f;
-        new GameObject(nameof(CameraSwitcher)).AddComponent<CameraSwitcher>();
+        var player = BuildPlayer(data);
+        CameraRigSetup.Build(player.Transform, data.Tuning.Camera?.ToSettings());
 
         var manager = new GameObject(nameof(LevelManager)).AddComponent<LevelManager>();
         manager.levels = new List<Level>(course.Levels);
@@ -112,25 +123,32 @@ public static class GameScenes
         manager.Bonus_LevelEnd_ref = course.BonusLevelEnd;
     }
 
-    private static GameObject BuildPlayer()
+    /// <summary>
+    /// The player's object: its body, input, movement, glide and powerup with their tuning, the hub, and the
+    /// fragile items of every tier (each brings its own capsule and model).
+    /// </summary>
+    private static GameObject BuildPlayer(GameData data)
     {
         var go = new GameObject("Player");
         go.Transform.Position = Player.StartPosition;
-        go.AddComponent<SphereCollider>().Radius = 0.45f;
         var body = go.AddComponent<Rigidbody>();
         body.Mass = 1f;
         body.IsKinematic = true;
-        var look = go.AddComponent<Renderer>();
-        look.Mesh = MeshFactory.Sphere(0.45f);
-        look.SharedMaterial = new Material(ShaderKind.Glass, "Player Glass") { Color = new Vector4(0.75f, 0.9f, 1f, 0.45f) };
         go.AddComponent<PlayerInput>();
-        go.AddComponent<PlayerMovementController7>();
+        var movement = go.AddComponent<PlayerMovementController7>();
         go.AddComponent<PlayerImpact>();
         go.AddComponent<FragileEvolution>();
         go.AddComponent<PlayerHealth>();
-        go.AddComponent<PlayerGlide>();
-        go.AddComponent<PlayerBoltPowerup>();
+        var glide = go.AddComponent<PlayerGlide>();
+        var bolt = go.AddComponent<PlayerBoltPowerup>();
         go.AddComponent<Player>();
+
+        data.Tuning.Movement?.ApplyTo(movement);
+        data.Tuning.Glide?.ApplyTo(glide);
+        data.Tuning.Bolt?.ApplyTo(bolt);
+        PlayerGearSetup.Equip(glide, bolt);
+        BoltMeterSetup.Build(bolt);
+        FragileSetup.BuildPlayerItems(go, data.Ladder);
         return go;
     }
 }

@@ -21,12 +21,12 @@ public sealed class GameSession
     {
         runtime.MakeCurrent();
         CourseTemplates course;
-        GameScenes.ScreenContent screens;
+        GameScenes.GameData data;
         try
         {
             string contentDir = ContentPaths.Find(options.ContentDir);
             course = CourseAssembler.Assemble(ContentLoader.Load(contentDir));
-            screens = GameScenes.ScreenContent.Load(contentDir);
+            data = GameScenes.GameData.Load(contentDir);
         }
         catch (ContentException e)
         {
@@ -39,7 +39,7 @@ public sealed class GameSession
         var store = PreferenceStore.Open(runtime, options.SaveDir);
         AnalyticsService.Open(runtime, store);
 
-        GameScenes.Register(runtime, course, options.Scene == GameScenes.Toon ? GameScenes.Toon : GameScenes.Game, screens);
+        GameScenes.Register(runtime, course, options.Scene == GameScenes.Toon ? GameScenes.Toon : GameScenes.Game, data);
         runtime.Scenes.LoadScene(options.Scene == DemoScene.Name ? DemoScene.Name : GameScenes.Boot);
         return new GameSession(runtime);
     }

@@ -69,7 +69,12 @@ public static class Program
         try
         {
             var path = Content.ContentPaths.Find(dir);
-            var errors = Content.ContentLoader.Validate(path);
+            var errors = new List<string>(Content.ContentLoader.Validate(path));
+            errors.AddRange(Content.Stats.StatsLoader.Validate(path));
+            errors.AddRange(Content.Unlockables.UnlockableLoader.Validate(path));
+            errors.AddRange(Content.Ladder.LadderLoader.Validate(path));
+            try { Content.Tuning.TuningLoader.Load(path); }
+            catch (Content.ContentException e) { errors.AddRange(e.Errors); }
             if (errors.Count == 0)
             {
                 Console.Out.WriteLine($"content ok: {path}");

@@ -97,7 +97,8 @@ public static class UnlockableSetup
     // The card over the celebration screen, between the won coins and the next button.
     private static void BuildProgressCard(Transform root, UnlockableEntry e, UnlockableProgressBar bar)
     {
-        var card = UiFactory.Add<Image>(root, "ProgressCard", new(0.5f, 0.37f), Vector2.Zero, new(460, 150));
+        // Below the celebration card, clear of its next button.
+        var card = UiFactory.Add<Image>(root, "ProgressCard", new(0.5f, 0.12f), Vector2.Zero, new(460, 150));
         card.Color = Card;
         card.CornerRadius = 28f;
         card.GameObject.SetActive(false);
@@ -252,7 +253,7 @@ public static class UnlockableSetup
         canvasGo.AddComponent<Canvas>().SortOrder = NarrativeOrder;
 
         const float width = 400f;
-        var group = UiFactory.Add<RectTransform>(canvasGo.Transform, "GroupedBar", new(0.5f, 0.7f), Vector2.Zero, new(width + 60, 90));
+        var group = UiFactory.Add<RectTransform>(canvasGo.Transform, "GroupedBar", new(0.5f, 0.7f), new(0f, 100f), new(width + 60, 90));
         var back = UiFactory.Add<Image>(group.Transform, "Back");
         back.Color = Card;
         back.CornerRadius = 45f;

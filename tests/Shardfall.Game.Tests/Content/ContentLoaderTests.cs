@@ -60,7 +60,7 @@ public sealed class ContentLoaderTests
         { "segments/flat.json", TempContent.Flat.Replace("\"name\": \"flat\"", "\"name\": \"end\""),
             "content/segments/flat.json: $.name: duplicate segment name 'end' (also in content/segments/end.json)" },
         { "segments/flat.json", TempContent.Flat.Replace("\"kind\": \"fallDeath\"", "\"kind\": \"stairs\""),
-            "content/segments/flat.json: $.pieces[1].kind: unknown kind 'stairs' (expected one of: floor, slope, wall, block, finish, fallDeath)" },
+            "content/segments/flat.json: $.pieces[1].kind: unknown kind 'stairs' (expected one of: " + Shardfall.Content.Records.PieceKinds.Names + ")" },
         { "segments/flat.json", TempContent.Flat.Replace("\"kind\": \"floor\", ", ""),
             "content/segments/flat.json: $.pieces[0].kind: missing required field 'kind'" },
         { "segments/flat.json", TempContent.Flat.Replace("[10, 1, 10]", "[10, -1, 10]"),
@@ -114,7 +114,7 @@ public sealed class ContentLoaderTests
         Assert.Equal(
         [
             "content/segments/flat.json: $.pieces[0].size[1]: expected a positive size, got 0",
-            "content/segments/flat.json: $.pieces[1].kind: unknown kind 'lava' (expected one of: floor, slope, wall, block, finish, fallDeath)",
+            "content/segments/flat.json: $.pieces[1].kind: unknown kind 'lava' (expected one of: " + Shardfall.Content.Records.PieceKinds.Names + ")",
             "content/levels.json: $.bonusLevelEnd: unknown segment 'nowhere'",
             "content/levels.json: $.levels[2].type: unknown value 'Extra' (expected one of: Regular, Bonus, none)",
         ], ex.Errors);
