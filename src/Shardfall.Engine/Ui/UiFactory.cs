@@ -28,16 +28,18 @@ public static class UiFactory
     public static T Add<T>(Transform parent, string name) where T : Component, new()
     {
         var go = NewChild(parent, name);
-        go.AddComponent<RectTransform>().Stretch();
-        return go.AddComponent<T>();
+        var rect = go.AddComponent<RectTransform>().Stretch();
+        // Asking for a bare layout element gets the one just placed, not a second one that would override it.
+        return rect as T ?? go.AddComponent<T>();
     }
 
     /// <summary>A child object of fixed size at an anchor point of the parent (pivot on the anchor), with a <typeparamref name="T"/>.</summary>
     public static T Add<T>(Transform parent, string name, Vector2 anchor, Vector2 anchoredPosition, Vector2 size) where T : Component, new()
     {
         var go = NewChild(parent, name);
-        go.AddComponent<RectTransform>().Place(anchor, anchoredPosition, size);
-        return go.AddComponent<T>();
+        var rect = go.AddComponent<RectTransform>();
+        rect.Place(anchor, anchoredPosition, size);
+        return rect as T ?? go.AddComponent<T>();
     }
 
     /// <summary>Adds another element to an element's object (the image face of a button).</summary>

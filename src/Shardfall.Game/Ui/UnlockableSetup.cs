@@ -98,7 +98,7 @@ public static class UnlockableSetup
     private static void BuildProgressCard(Transform root, UnlockableEntry e, UnlockableProgressBar bar)
     {
         // Below the celebration card, clear of its next button.
-        var card = UiFactory.Add<Image>(root, "ProgressCard", new(0.5f, 0.12f), Vector2.Zero, new(460, 150));
+        var card = UiFactory.Add<Image>(root, "ProgressCard", new(0.5f, 0.1f), Vector2.Zero, new(460, 150));
         card.Color = Card;
         card.CornerRadius = 28f;
         card.GameObject.SetActive(false);
@@ -253,7 +253,7 @@ public static class UnlockableSetup
         canvasGo.AddComponent<Canvas>().SortOrder = NarrativeOrder;
 
         const float width = 400f;
-        var group = UiFactory.Add<RectTransform>(canvasGo.Transform, "GroupedBar", new(0.5f, 0.7f), new(0f, 100f), new(width + 60, 90));
+        var group = UiFactory.Add<RectTransform>(canvasGo.Transform, "GroupedBar", new(0.5f, 0.6f), Vector2.Zero, new(width + 60, 90));
         var back = UiFactory.Add<Image>(group.Transform, "Back");
         back.Color = Card;
         back.CornerRadius = 45f;
@@ -307,7 +307,12 @@ public static class UnlockableSetup
         var number = UiFactory.Add<TextLabel>(dot.Transform, "Number");
         Style(number, 26f);
         number.SetNumber(index + 1);
-        if (color == Ink) number.Color = Outline;
+        if (color == Ink)
+        {
+            // A dark number on the white look: an outline in its own colour would blur it into a blob.
+            number.Color = Outline;
+            number.OutlineWidth = 0f;
+        }
         return dot.GameObject;
     }
 

@@ -58,9 +58,7 @@ public class WholeLoopTests
         }
         finally
         {
-            foreach (var scene in host.Runtime.Scenes.LoadedScenes.ToArray())
-                foreach (var root in scene.RootObjects.ToArray()) GameObject.DestroyImmediate(root);
-            foreach (var root in host.Runtime.Scenes.Persistent.RootObjects.ToArray()) GameObject.DestroyImmediate(root);
+            GameEvents.DestroyEverything(host.Runtime);
             host.Dispose(); // the store writes on shutdown
         }
         Assert.Empty(GameEvents.Subscribed());

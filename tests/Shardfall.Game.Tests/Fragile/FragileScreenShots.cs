@@ -114,5 +114,6 @@ public class FragileScreenShots
         while (runtime.Time.UnscaledTimeAsDouble < until) host.Step();
         host.TakeScreenshot(path);
         Assert.True(File.Exists(path));
+        Support.GameEvents.DestroyEverything(runtime);
     }
 }

@@ -26,18 +26,11 @@ public abstract class GameTest : IDisposable
 
     public virtual void Dispose()
     {
-        // Unload everything so components leave their events the way they do when the game closes.
-        foreach (var scene in Runtime.Scenes.LoadedScenes.ToArray()) DestroyAll(scene);
-        DestroyAll(Runtime.Scenes.Persistent);
+        GameEvents.DestroyEverything(Runtime);
         Host.Dispose();
         GC.SuppressFinalize(this);
         var leaks = GameEvents.Subscribed();
         Assert.True(leaks.Count == 0, "handlers left on class-wide events: " + string.Join(", ", leaks));
-    }
-
-    private void DestroyAll(Engine.Scenes.Scene scene)
-    {
-        foreach (var root in scene.RootObjects.ToArray()) Engine.Scenes.GameObject.DestroyImmediate(root);
     }
 }
 
@@ -52,6 +45,14 @@ public static class GameEvents
         .ToArray()!;
 
     public static int Count => s_eventFields.Length;
+
+    /// <summary>Destroys every object of every scene, so components leave their events the way they do when the game closes.</summary>
+    public static void DestroyEverything(Runtime runtime)
+    {
+        foreach (var scene in runtime.Scenes.LoadedScenes.ToArray())
+            foreach (var root in scene.RootObjects.ToArray()) Engine.Scenes.GameObject.DestroyImmediate(root);
+        foreach (var root in runtime.Scenes.Persistent.RootObjects.ToArray()) Engine.Scenes.GameObject.DestroyImmediate(root);
+    }
 
     public static List<string> Subscribed() =>
         s_eventFields.Where(f => f.GetValue(null) is Delegate d && d.GetInvocationList().Length > 0)

@@ -123,9 +123,7 @@ public class ScreenShots
             Assert.True(RunUntil(OnStart, 15), "the next level never started");
             Assert.Equal(afterUpgrades + 35, save.Get_Currency());
 
-            foreach (var scene in runtime.Scenes.LoadedScenes.ToArray())
-                foreach (var root in scene.RootObjects.ToArray()) GameObject.DestroyImmediate(root);
-            foreach (var root in runtime.Scenes.Persistent.RootObjects.ToArray()) GameObject.DestroyImmediate(root);
+            GameEvents.DestroyEverything(runtime);
         }
         foreach (var name in new[] { "start.png", "upgrades.png", "fail.png", "celebration.png", "payout.png" })
             Assert.True(new FileInfo(Path.Combine(folder, name)).Length > 10_000, name + " looks blank");
