@@ -20,21 +20,22 @@ public class PlayerInputAllocationTests : GameTest
     [Fact]
     public void DraggingAndSteeringAllocateNothingOnceWarm()
     {
-        // A finger slides back and forth for two seconds, then a key steers; the made joystick reads both.
+        // A finger slides back and forth for five seconds, then a key steers; the made joystick reads both.
+        // The long warm-up lets every path of the drag run (and be compiled) before anything is counted.
         _script.Down(1, 270, 480);
-        for (int f = 2; f < 120; f++) _script.Move(f, 270 + 60 * MathF.Sin(f * 0.2f), 480);
-        _script.Up(120, 270, 480).KeyDown(121, Key.Right);
+        for (int f = 2; f < 300; f++) _script.Move(f, 270 + 60 * MathF.Sin(f * 0.2f), 480);
+        _script.Up(300, 270, 480).KeyDown(301, Key.Right);
         var go = new GameObject("Player");
         go.AddComponent<Player>();
         go.AddComponent<PlayerInput>();
         PlayerInput.s_OnSwipeXYInp_event += OnSwipe;
         try
         {
-            Host.Run(20);
+            Host.Run(180);
             long before = GC.GetAllocatedBytesForCurrentThread();
             Host.Run(90);
             long during = GC.GetAllocatedBytesForCurrentThread() - before;
-            Host.Run(20);
+            Host.Run(60);
             before = GC.GetAllocatedBytesForCurrentThread();
             Host.Run(60);
             long keys = GC.GetAllocatedBytesForCurrentThread() - before;
