@@ -15,7 +15,7 @@ namespace Shardfall.Content.Assembly;
 /// tag, layer and collider the contact code reads; what it looks like hangs below it on renderer-only
 /// children, so plain floors stay mergeable (a merged floor keeps its looks, only the colliders join).
 /// </summary>
-public sealed class CourseAssembler
+public sealed partial class CourseAssembler
 {
     /// <summary>Name of the child that marks where the next segment goes.</summary>
     public const string SpawnPointName = "SpawnPoint";
