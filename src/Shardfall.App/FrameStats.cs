@@ -15,11 +15,23 @@ public sealed class FrameStats
     private long _allocAtWarmup = -1;
     private int _framesAtWarmup;
     private readonly int _warmupFrames;
+    private int _warmupEndsAt;
 
     public FrameStats(int expectedFrames, int warmupFrames = 60)
     {
         _frameMs = new double[Math.Max(expectedFrames, 1024)];
         _warmupFrames = warmupFrames;
+        _warmupEndsAt = warmupFrames;
+    }
+
+    /// <summary>
+    /// A scene was just built (the boot loading the game, say): building allocates, so the steady state is
+    /// counted from a warm-up after the newest load.
+    /// </summary>
+    public void RestartWarmup()
+    {
+        _warmupEndsAt = _count + _warmupFrames;
+        _allocAtWarmup = -1;
     }
 
     public int Frames => _count;
@@ -32,7 +44,7 @@ public sealed class FrameStats
         double ms = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
         if (_count == _frameMs.Length) Array.Resize(ref _frameMs, _frameMs.Length * 2);
         _frameMs[_count++] = ms;
-        if (_count == _warmupFrames)
+        if (_count == _warmupEndsAt)
         {
             _allocAtWarmup = GC.GetAllocatedBytesForCurrentThread();
             _framesAtWarmup = _count;

@@ -50,6 +50,7 @@ public static class GameRunner
 
         int frames = options.Frames ?? (int)Math.Ceiling(options.Seconds!.Value / host.FrameTime - 1e-9);
         var stats = new FrameStats(frames);
+        runtime.Scenes.SceneLoaded += (_, _) => stats.RestartWarmup();
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {

@@ -38,7 +38,8 @@ public static class WindowRunner
             int limit = options.Frames ?? int.MaxValue;
             double seconds = options.Seconds ?? double.PositiveInfinity;
             var stats = new FrameStats(options.Frames ?? 3600);
-            long allocStart = GC.GetAllocatedBytesForCurrentThread();
+            runtime.Scenes.SceneLoaded += (_, _) => stats.RestartWarmup();
+        long allocStart = GC.GetAllocatedBytesForCurrentThread();
             var clock = Stopwatch.StartNew();
             for (int i = 0; i < limit && clock.Elapsed.TotalSeconds < seconds; i++)
             {
