@@ -1,0 +1,74 @@
+using Shardfall.Engine.Physics;
+using Shardfall.Engine.Scenes;
+using Shardfall.Game.Core;
+
+namespace Shardfall.Game.Fragile;
+
+// Solid contacts: what the item bumps into, lands on and rolls off.
+public sealed partial class PlayerImpact
+{
+    protected override void OnContactBegin(Collision collision)
+    {
+        var touched = collision.GameObject;
+        OnObstacleContact(collision, touched);
+        if (touched.Layer == Layers.Ground)
+        {
+            var player = Player;
+            if (player != null && player.State == PlayerState.Falling && touched.CompareTag(TagsAndLayers.s_Ground_Tag))
+                glassCling_FB?.Play();
+            if (touched.CompareTag(TagsAndLayers.s_Stairs_Tag)) OnStairContact(touched);
+        }
+        OnPillowContact(collision, touched);
+    }
+
+    protected override void OnContactStay(Collision collision)
+    {
+        var touched = collision.GameObject;
+        var player = Player;
+        if (player != null && touched.Layer == Layers.Ground)
+        {
+            // Landing: a fall, a glide or a jump ends on any surface the item rolls on, not on a slope it
+            // slides down or a trampoline that is about to throw it again.
+            if (player.State is PlayerState.Falling or PlayerState.Gliding or PlayerState.Jumping && IsWalkable(player.GroundType))
+                player.ChangeState(PlayerState.Movement);
+            player.IsPlayerContactWithGround = true;
+        }
+        OnTrampolineContact(touched);
+    }
+
+    protected override void OnContactEnd(Collision collision)
+    {
+        var player = Player;
+        if (player != null && collision.GameObject.Layer == Layers.Ground) player.IsPlayerContactWithGround = false;
+    }
+
+    /// <summary>The ground kinds a fall, glide or jump lands on.</summary>
+    public static bool IsWalkable(PlayerGroundType ground) => ground is PlayerGroundType.Ground or PlayerGroundType.Stairs
+        or PlayerGroundType.Uphill or PlayerGroundType.Downhill or PlayerGroundType.CameraSwitcherStairs;
+
+    /// <summary>Head-on: the touched body's normal points against the way the player faces.</summary>
+    private bool IsHeadOn(Collision collision) =>
+        collision.ContactCount > 0 && System.Numerics.Vector3.Dot(collision.GetContact(0).Normal, Transform.Forward) <= 0f;
+
+    partial void OnObstacleContactRule(Collision collision, GameObject touched);
+    partial void OnStairContactRule(GameObject touched);
+    partial void OnPillowContactRule(Collision collision, GameObject touched);
+    partial void OnTrampolineContactRule(GameObject touched);
+
+    private void OnObstacleContact(Collision collision, GameObject touched)
+    {
+        if (touched.CompareTag(TagsAndLayers.s_Obstacle_Tag)) OnObstacleContactRule(collision, touched);
+    }
+
+    private void OnStairContact(GameObject touched) => OnStairContactRule(touched);
+
+    private void OnPillowContact(Collision collision, GameObject touched)
+    {
+        if (touched.CompareTag(TagsAndLayers.s_Pillow_Tag)) OnPillowContactRule(collision, touched);
+    }
+
+    private void OnTrampolineContact(GameObject touched)
+    {
+        if (touched.CompareTag(TagsAndLayers.s_Trampoline_Tag)) OnTrampolineContactRule(touched);
+    }
+}
