@@ -42,9 +42,11 @@ public static class GameRunner
 
     private static int RunHeadless(RunOptions options, IInputSource? input)
     {
-        var recorder = WrapForRecording(options, input ?? NullInput.Instance);
-        using var host = new HeadlessHost(options.Seed, (IInputSource?)recorder ?? input);
+        using var host = new HeadlessHost(options.Seed);
         var runtime = host.Runtime;
+        if (options.Autoplay) input = new Autoplay.AutoplayBot(runtime);
+        var recorder = WrapForRecording(options, input ?? NullInput.Instance);
+        runtime.InputSource = (IInputSource?)recorder ?? input ?? NullInput.Instance;
         var session = GameSession.Start(runtime, options);
         if (session == null) return 2;
 

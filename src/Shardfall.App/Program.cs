@@ -22,11 +22,12 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this path (window runs)." };
         var scene = new Option<string>("--scene") { Description = "Game (default), Toon (the toon environment) or Demo (the physics demo).", DefaultValueFactory = _ => "Game" };
         var contentDir = new Option<string?>("--content") { Description = "Folder of the designer data (default: content/ beside the game)." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "The built-in bot plays, touching the screen like a player." };
         var checkContent = new Option<bool>("--check-content") { Description = "Validate the designer data and exit: 0 when valid, 2 with every error otherwise." };
 
         var root = new RootCommand("Shardfall: roll a fragile item down the course without breaking it.")
         {
-            headless, frames, seconds, seed, saveDir, script, record, screenshot, scene, contentDir, checkContent,
+            headless, frames, seconds, seed, saveDir, script, record, screenshot, scene, contentDir, checkContent, autoplay,
         };
 
         root.SetAction(parsed =>
@@ -44,6 +45,7 @@ public static class Program
                 Scene = parsed.GetValue(scene) ?? "Game",
                 ContentDir = parsed.GetValue(contentDir),
                 CheckContent = parsed.GetValue(checkContent),
+                Autoplay = parsed.GetValue(autoplay),
             };
             string? problem = options.Validate();
             if (problem != null)

@@ -15,6 +15,8 @@ public sealed class RunOptions
     public string Scene { get; init; } = "Game";
     public string? ContentDir { get; init; }
     public bool CheckContent { get; init; }
+    /// <summary>The built-in bot plays (it touches the screen like a player).</summary>
+    public bool Autoplay { get; init; }
 
     /// <summary>A one-line problem with the options, or null when they make sense together.</summary>
     public string? Validate()
@@ -23,6 +25,7 @@ public sealed class RunOptions
         if (Seconds is { } s && (!double.IsFinite(s) || s < 0)) return "--seconds must be a finite number of 0 or more.";
         if (Headless && !CheckContent && Frames == null && Seconds == null) return "--headless needs --frames or --seconds, or it would run forever.";
         if (Scene is not ("Game" or "Toon" or "Demo")) return $"--scene must be Game, Toon or Demo, not '{Scene}'.";
+        if (Autoplay && ScriptPath != null) return "--autoplay and --script both give the input; choose one.";
         if (ScriptPath != null && !File.Exists(ScriptPath)) return $"--script: no file '{ScriptPath}'.";
         return null;
     }

@@ -29,6 +29,7 @@ public static class WindowRunner
         using (host)
         {
             var runtime = host.Runtime;
+            if (options.Autoplay) scripted = new Autoplay.AutoplayBot(runtime);
             var recorder = GameRunner.WrapForRecording(options, scripted ?? runtime.InputSource);
             runtime.InputSource = (IInputSource?)recorder ?? scripted ?? runtime.InputSource;
             var session = GameSession.Start(runtime, options);

@@ -332,22 +332,29 @@ public sealed class Runtime
 
     internal T? FindFirst<T>(bool includeInactive) where T : class
     {
-        foreach (var scene in Scenes.AllLive())
-            foreach (var root in scene.RootObjects)
+        for (int s = 0; s < Scenes.LiveSceneCount; s++)
+        {
+            var roots = Scenes.LiveScene(s).RootObjects;
+            for (int i = 0; i < roots.Count; i++)
             {
+                var root = roots[i];
                 if (!root.IsAlive) continue;
                 var found = root.GetComponentInChildren<T>(includeInactive);
                 if (found != null) return found;
             }
+        }
         return null;
     }
 
     /// <summary>Fills <paramref name="results"/> with every live component of type T in the loaded scenes.</summary>
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        foreach (var scene in Scenes.AllLive())
-            foreach (var root in scene.RootObjects)
-                if (root.IsAlive) root.GetComponentsInChildren(results, includeInactive);
+        for (int s = 0; s < Scenes.LiveSceneCount; s++)
+        {
+            var roots = Scenes.LiveScene(s).RootObjects;
+            for (int i = 0; i < roots.Count; i++)
+                if (roots[i].IsAlive) roots[i].GetComponentsInChildren(results, includeInactive);
+        }
     }
 
     internal GameObject? FindByName(string name)

@@ -183,6 +183,10 @@ public sealed class SceneManager
         foreach (var s in _loaded) yield return s;
         yield return Persistent;
     }
+
+    /// <summary>Live scenes by index without an enumerator (finds run per frame): the loaded ones, then the persistent one.</summary>
+    internal int LiveSceneCount => _loaded.Count + 1;
+    internal Scene LiveScene(int index) => index < _loaded.Count ? _loaded[index] : Persistent;
 }
 
 /// <summary>An asynchronous scene load or unload. Completion handlers attached after it finished run at once.</summary>
