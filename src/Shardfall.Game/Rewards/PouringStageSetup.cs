@@ -131,10 +131,9 @@ public static class PouringStageSetup
         anchor.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
         mechanic.threeDPlaceHolder ??= anchor.Transform;
 
-        mechanic.liquidInsideGlass_FB ??= Sequence(rig, "Liquid Inside Glass", new SoundStep { Clip = "pour", Volume = 0.6f });
-        mechanic.filledContainersCount_FB ??= Sequence(rig, "Filled Containers", new SoundStep { Clip = "clink", Volume = 0.8f },
-            new ScalePunchStep { Duration = 0.2f });
-        mechanic.pouringStageResultFeedback_FB ??= Sequence(rig, "Pouring Result", new SoundStep { Clip = "chime", Volume = 1f });
+        mechanic.liquidInsideGlass_FB ??= Sequence(rig, "Liquid Inside Glass", new SoundStep { Clip = "whoosh", Volume = 0.5f });
+        mechanic.filledContainersCount_FB ??= Sequence(rig, "Filled Containers", new SoundStep { Clip = "clink", Volume = 0.8f });
+        mechanic.pouringStageResultFeedback_FB ??= Sequence(rig, "Pouring Result", new SoundStep { Clip = "fanfare", Volume = 1f });
 
         if (canvas != null)
         {
