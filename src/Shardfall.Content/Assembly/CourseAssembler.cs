@@ -92,6 +92,12 @@ public sealed partial class CourseAssembler
             case FinishPieceRecord p: BuildFinish(p, piece); break;
             case FallDeathPieceRecord p: BuildFallDeath(p, piece); break;
             case GlideRampPieceRecord p: BuildGlideRamp(p, piece); break;
+            case CoinPieceRecord p: BuildCoins(p, piece); break;
+            case BonusCoinPieceRecord p: BuildBonusCoins(p, piece); break;
+            case BoltPieceRecord p: BuildBolts(p, piece); break;
+            case MoneySafePieceRecord p: BuildMoneySafe(p, piece); break;
+            case BoostTilePieceRecord p: BuildBoostTile(p, piece); break;
+            case PouringStagePieceRecord p: BuildPouringStage(p, piece); break;
             default: throw new InvalidOperationException($"no builder for piece kind '{record.Kind}'");
         }
     }

@@ -22,6 +22,12 @@ namespace Shardfall.Content.Records;
 [JsonSerializable(typeof(FinishPieceRecord))]
 [JsonSerializable(typeof(FallDeathPieceRecord))]
 [JsonSerializable(typeof(GlideRampPieceRecord))]
+[JsonSerializable(typeof(CoinPieceRecord))]
+[JsonSerializable(typeof(BonusCoinPieceRecord))]
+[JsonSerializable(typeof(BoltPieceRecord))]
+[JsonSerializable(typeof(MoneySafePieceRecord))]
+[JsonSerializable(typeof(BoostTilePieceRecord))]
+[JsonSerializable(typeof(PouringStagePieceRecord))]
 public sealed partial class ContentJsonContext : JsonSerializerContext
 {
 }

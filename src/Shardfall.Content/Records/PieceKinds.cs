@@ -13,6 +13,12 @@ public static class PieceKinds
         ("finish", typeof(FinishPieceRecord)),
         ("fallDeath", typeof(FallDeathPieceRecord)),
         ("glideRamp", typeof(GlideRampPieceRecord)),
+        ("coin", typeof(CoinPieceRecord)),
+        ("bonusCoin", typeof(BonusCoinPieceRecord)),
+        ("bolt", typeof(BoltPieceRecord)),
+        ("moneySafe", typeof(MoneySafePieceRecord)),
+        ("boostTile", typeof(BoostTilePieceRecord)),
+        ("pouringStage", typeof(PouringStagePieceRecord)),
     ];
 
     /// <summary>The kinds, comma separated, for error messages.</summary>

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Shardfall.Engine.Scenes;
+using Shardfall.Engine.Ui;
+using Shardfall.Game.Core;
+
+namespace Shardfall.Game.Rewards;
+
+/// <summary>
+/// The HUD's two particle flights for pickups: coins to the coin counter, bolts to the bolt meter. A pickup
+/// without a flight of its own uses the one of its kind here. Build it once with <see cref="Build"/>.
+/// </summary>
+public sealed class CollectableFlights : GenericSingleton<CollectableFlights>
+{
+    /// <summary>Above the HUD, below the screens.</summary>
+    public const int FlightsOrder = 6;
+
+    // Where the coin counter and the bolt meter sit in the 540×960 frame (y up) when no target is given.
+    public static readonly Vector2 CoinCounterPoint = new(420f, 900f);
+    public static readonly Vector2 BoltMeterPoint = new(110f, 806f);
+
+    private static readonly Vector4 Gold = new(1f, 0.82f, 0.2f, 1f);
+    private static readonly Vector4 BoltYellow = new(1f, 0.95f, 0.4f, 1f);
+
+    public UiParticleEmitter? coins_fx;
+    public UiParticleEmitter? bolts_fx;
+
+    /// <summary>The flight a pickup of <paramref name="type"/> uses when it has none; null when none is built.</summary>
+    public static UiParticleEmitter? For(CollectableType type)
+    {
+        if (!HasInstance) return null;
+        var flights = Instance;
+        return type == CollectableType.Bolt ? flights.bolts_fx : type == CollectableType.Coin ? flights.coins_fx : null;
+    }
+
+    /// <summary>The flights on a canvas of their own, aimed at <paramref name="coinTarget"/> and <paramref name="boltTarget"/> when given.</summary>
+    public static CollectableFlights Build(RectTransform? coinTarget = null, RectTransform? boltTarget = null)
+    {
+        var flights = HasInstance ? Instance : new GameObject(nameof(CollectableFlights)).AddComponent<CollectableFlights>();
+        if (flights.coins_fx != null && flights.coins_fx.IsAlive) return flights;
+        var canvas = UiFactory.Canvas("PickupFlights", FlightsOrder);
+        canvas.Transform.SetParent(flights.Transform, worldPositionStays: false);
+        flights.coins_fx = Emitter(canvas.Transform, "CoinFlight", coinTarget, CoinCounterPoint, Gold, 12f);
+        flights.bolts_fx = Emitter(canvas.Transform, "BoltFlight", boltTarget, BoltMeterPoint, BoltYellow, 10f);
+        return flights;
+    }
+
+    private static UiParticleEmitter Emitter(Transform parent, string name, RectTransform? target, Vector2 point, Vector4 colour, float radius)
+    {
+        var fx = UiFactory.Add<UiParticleEmitter>(parent, name);
+        fx.Target = target;
+        fx.TargetPoint = point;
+        fx.Color = colour;
+        fx.ParticleRadius = radius;
+        return fx;
+    }
+}
