@@ -149,6 +149,7 @@ public static class GameScenes
         PlayerGearSetup.Equip(glide, bolt);
         BoltMeterSetup.Build(bolt);
         FragileSetup.BuildPlayerItems(go, data.Ladder);
+        PouringStageSetup.EquipPlayer(go);
         return go;
     }
 }
