@@ -6,7 +6,7 @@ using Shardfall.Game.Core;
 namespace Shardfall.Game.Rewards;
 
 /// <summary>
-/// The HUD's two particle flights for pickups: coins to the coin counter, bolts to the bolt meter. A pickup
+/// The HUD's particle flights for pickups: coins to the coin counter, bolts to the bolt meter, and the piggy bank's coins at the end of a bonus level. A pickup
 /// without a flight of its own uses the one of its kind here. Build it once with <see cref="Build"/>.
 /// </summary>
 public sealed class CollectableFlights : GenericSingleton<CollectableFlights>
@@ -23,6 +23,8 @@ public sealed class CollectableFlights : GenericSingleton<CollectableFlights>
 
     public UiParticleEmitter? coins_fx;
     public UiParticleEmitter? bolts_fx;
+    /// <summary>The piggy bank's own flight at the end of a bonus level (the bank switches it off while it fills).</summary>
+    public UiParticleEmitter? bank_fx;
 
     /// <summary>The flight a pickup of <paramref name="type"/> uses when it has none; null when none is built.</summary>
     public static UiParticleEmitter? For(CollectableType type)
@@ -41,6 +43,7 @@ public sealed class CollectableFlights : GenericSingleton<CollectableFlights>
         canvas.Transform.SetParent(flights.Transform, worldPositionStays: false);
         flights.coins_fx = Emitter(canvas.Transform, "CoinFlight", coinTarget, CoinCounterPoint, Gold, 12f);
         flights.bolts_fx = Emitter(canvas.Transform, "BoltFlight", boltTarget, BoltMeterPoint, BoltYellow, 10f);
+        flights.bank_fx = Emitter(canvas.Transform, "BankFlight", coinTarget, CoinCounterPoint, Gold, 14f);
         return flights;
     }
 
