@@ -275,19 +275,27 @@ public sealed partial class PlayerImpact : Component
 
     private IEnumerator<Wait> ImpactedFor(float seconds)
     {
-        Player?.ChangeState(PlayerState.Impacted);
+        ChangeStateUnlessBroken(PlayerState.Impacted);
         yield return Wait.Seconds(seconds);
-        Player?.ChangeState(PlayerState.Movement);
+        ChangeStateUnlessBroken(PlayerState.Movement);
     }
 
     private IEnumerator<Wait> OnPillowImpacted()
     {
-        Player?.ChangeState(PlayerState.Impacted);
+        ChangeStateUnlessBroken(PlayerState.Impacted);
         yield return Wait.Seconds(0.25f);
         SetKinematic(true);
         yield return Wait.Seconds(0.25f);
         SetKinematic(false);
-        Player?.ChangeState(PlayerState.Movement);
+        ChangeStateUnlessBroken(PlayerState.Movement);
+    }
+
+    // The hit that broke the last item has already ended the attempt: the item stays broken, it is not
+    // stunned and then sent rolling on.
+    private void ChangeStateUnlessBroken(PlayerState state)
+    {
+        var player = Player;
+        if (player != null && player.State != PlayerState.BrokenCompletely) player.ChangeState(state);
     }
 
     private IEnumerator<Wait> DelayEnableIsKinamatic()
