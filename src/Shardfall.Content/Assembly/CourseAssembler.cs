@@ -92,6 +92,14 @@ public sealed partial class CourseAssembler
             case FinishPieceRecord p: BuildFinish(p, piece); break;
             case FallDeathPieceRecord p: BuildFallDeath(p, piece); break;
             case GlideRampPieceRecord p: BuildGlideRamp(p, piece); break;
+            case ObstaclePieceRecord p: BuildObstacle(p, piece); break;
+            case BowlingBallPieceRecord p: BuildBowlingBall(p, piece); break;
+            case PillowPieceRecord p: BuildPillow(p, piece); break;
+            case DecisionGatePieceRecord p: BuildDecisionGate(p, piece); break;
+            case TrampolinePieceRecord p: BuildTrampoline(p, piece); break;
+            case RotatingPropPieceRecord p: BuildRotatingProp(p, piece); break;
+            case ShuttlingPropPieceRecord p: BuildShuttlingProp(p, piece); break;
+            case TutorialArrowPieceRecord p: BuildTutorialArrow(p, piece); break;
             case CoinPieceRecord p: BuildCoins(p, piece); break;
             case BonusCoinPieceRecord p: BuildBonusCoins(p, piece); break;
             case BoltPieceRecord p: BuildBolts(p, piece); break;

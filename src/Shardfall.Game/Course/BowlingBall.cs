@@ -45,8 +45,8 @@ public sealed class BowlingBall : Component
     public void SetIskinamatic()
     {
         if (_body == null) return;
-        _body.IsKinematic = true;
         _body.Velocity = Vector3.Zero;
         _body.AngularVelocity = Vector3.Zero;
+        _body.IsKinematic = true;
     }
 }

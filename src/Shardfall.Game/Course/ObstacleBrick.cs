@@ -19,6 +19,7 @@ public sealed class ObstacleBrick : Component
         var other = collision.Rigidbody;
         if (wall == null || other == null || other.IsKinematic) return;
         if (other.GetComponent<ObstacleBrick>() != null) return;
-        wall.ReleaseBricks(other.Velocity);
+        // The speed it came in with: by now the solver has already stopped it against the resting brick.
+        wall.ReleaseBricks(collision.RelativeVelocity);
     }
 }

@@ -22,7 +22,8 @@ public sealed class PositionLoop : Component
 
     [NonCloned] private Rigidbody? _body;
 
-    protected override void OnCreate()
+    /// <summary>The start side is read when the prop starts, after the scene has set its fields.</summary>
+    protected override void OnFirstFrame()
     {
         _body = GetComponent<Rigidbody>();
         if (startFromRight) xPosGoal = xClampPos;
@@ -37,6 +38,7 @@ public sealed class PositionLoop : Component
 
     protected override void OnFixedStep()
     {
+        // Fixed steps may come before the first frame; the prop starts moving from its first frame on.
         if (_body == null || !_body.IsKinematic) return;
         _body.MovePosition(Step(_body.Position, Runtime.Time.FixedDeltaTime));
     }
