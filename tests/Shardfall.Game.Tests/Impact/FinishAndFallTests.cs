@@ -46,3 +46,38 @@ public class FinishAndFallTests : GameTest
         Assert.True(rig.Body.IsKinematic);
     }
 }
+
+/// <summary>The money safe on the course and at the level end.</summary>
+public class MoneySafeTests : GameTest
+{
+    [Theory]
+    [InlineData(PlayerGameplayState.Gameplay)]
+    [InlineData(PlayerGameplayState.LevelEnd)]
+    public void A_safe_halts_the_player_until_open_and_at_the_level_end_completes_the_level(PlayerGameplayState phase)
+    {
+        ImpactRig.Floor(-5f, 40f);
+        var volume = ImpactRig.Volume(TagsAndLayers.s_MoneySafe_Tag, 4f);
+        var safe = volume.AddComponent<Shardfall.Game.Rewards.MoneySafe>();
+        var cameras = new GameObject("Cameras").AddComponent<CameraSwitcher>();
+        var rig = new ImpactRig(new Vector3(0f, 0.4f, 0f));
+        rig.Start();
+        rig.Hub.ChangeGameplayState(phase);
+
+        Assert.True(Host.RunUntil(() => rig.Impact.Current_MoneySafe != null, 300), "never reached the safe");
+        Assert.True(rig.Body.IsKinematic);
+        Assert.True(Host.RunUntil(() => safe.IsOpened, 300), "the safe never opened");
+        Host.Step();
+        if (phase == PlayerGameplayState.Gameplay)
+        {
+            Assert.False(rig.Body.IsKinematic, "still halted at an open safe");
+            Assert.Null(rig.Impact.Current_MoneySafe);
+            Assert.Equal(PlayerState.Movement, rig.Hub.State);
+        }
+        else
+        {
+            Assert.Equal(PlayerGameplayState.LevelCompleted, rig.Hub.GameplayState);
+            Assert.True(rig.Body.IsKinematic);
+            Assert.Same(safe.Transform, cameras.StairsLevelEndTarget);
+        }
+    }
+}
