@@ -183,7 +183,7 @@ public sealed partial class CourseAssembler
             float z = (i - 0.5f) * length * 0.4f;
             for (int side = -1; side <= 1; side += 2)
             {
-                var turn = Quaternion.CreateFromAxisAngle(MathEx.Up, side * 0.75f);
+                var turn = Quaternion.CreateFromAxisAngle(MathEx.Up, -side * 0.75f);
                 Drawn(piece, MeshFactory.Box(0.16f, 0.02f, arm), new Vector3(side * arm * 0.34f, 0.05f, z), turn, BoostArrow, "Arrow");
             }
         }

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Shardfall.Content;
+using Shardfall.Content.Assembly;
+using Shardfall.Engine.Cameras;
+using Shardfall.Engine.Hosting;
+using Shardfall.Engine.Rendering;
+using Shardfall.Engine.Scenes;
+using Shardfall.Engine.Storage;
+
+namespace Shardfall.Game.Tests.Collectables;
+
+/// <summary>
+/// Photographs the showcase segment, every kind of course piece on one stretch of track, from high behind its
+/// start, in a real window. Only when asked:
+/// <c>SHARDFALL_SCREENS=docs/screens xvfb-run -a dotnet test tests/Shardfall.Game.Tests --filter ShowcaseScreenShots</c>.
+/// </summary>
+public class ShowcaseScreenShots
+{
+    public const string Segment = "showcase_pieces";
+
+    [SkippableFact]
+    public void The_showcase_course_with_every_piece_is_photographed()
+    {
+        string? folder = Environment.GetEnvironmentVariable("SHARDFALL_SCREENS");
+        Skip.If(string.IsNullOrEmpty(folder), "set SHARDFALL_SCREENS to the folder the pictures go to");
+        Skip.IfNot(Display.IsAvailable(out var reason), reason);
+        folder = Path.GetFullPath(folder!);
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, "showcase.png");
+
+        using var host = new GameHost(seed: 1, width: 540, height: 960, audio: false);
+        var runtime = host.Runtime;
+        runtime.MakeCurrent();
+        runtime.RethrowExceptions = true;
+        PreferenceStore.OpenInMemory(runtime);
+        var settings = RenderWorld.Of(runtime).Settings;
+        settings.SkyTop = new Vector4(0.45f, 0.66f, 0.98f, 1f);
+        settings.SkyBottom = new Vector4(0.86f, 0.93f, 1f, 1f);
+
+        var course = CourseAssembler.Assemble(ContentLoader.Load(ContentPaths.Find()));
+        var track = GameObject.Instantiate(course.Segments[Segment]);
+        track.Transform.Position = Vector3.Zero;
+
+        var cam = new GameObject("Camera");
+        cam.AddComponent<CameraBrain>();
+        var view = cam.AddComponent<VirtualCamera>();
+        var target = new GameObject("Target").Transform;
+        target.Position = new Vector3(0f, 0f, 31f);
+        view.Follow = target;
+        view.LookAt = target;
+        view.FieldOfView = 62f;
+        view.FollowOffset = new Vector3(0f, 30f, -34f);
+
+        double until = runtime.Time.UnscaledTimeAsDouble + 1.2;
+        while (runtime.Time.UnscaledTimeAsDouble < until) host.Step();
+        host.TakeScreenshot(path);
+        Assert.True(new FileInfo(path).Length > 10_000, "the showcase looks blank");
+        Support.GameEvents.DestroyEverything(runtime);
+    }
+}
