@@ -1,5 +1,8 @@
 using System.Numerics;
+using Shardfall.Content;
 using Shardfall.Content.Assembly;
+using Shardfall.Content.Ladder;
+using Shardfall.Game.Fragile;
 using Shardfall.Content.Records;
 using Shardfall.Engine.Effects;
 using Shardfall.Engine.Physics;
@@ -130,6 +133,29 @@ public sealed class BankAndSafeTests : GameTest
         player.GameObject.SetActive(true);
 
         Assert.Equal((0, 0), (bank.index, bank.SwallowedCoins));
+    }
+
+    [Fact]
+    public void The_shipped_piggy_bank_becomes_a_bank_that_fills_from_its_slot_and_flies_its_coins_out()
+    {
+        var flights = CollectableFlights.Build();
+        var player = new GameObject("Player");
+        var hub = player.AddComponent<Player>();
+        var evolution = FragileSetup.BuildPlayerItems(player, LadderLoader.Load(ContentPaths.Find()));
+
+        var bank = PiggyBankSetup.Attach(evolution)!;
+        Assert.Same(bank, PiggyBankSetup.Attach(evolution));
+        evolution.piggyBank_FragileItem!.GameObject.SetActive(true);
+        hub.SetLevelType(LevelType.Bonus);
+        for (int i = 0; i < 2; i++) bank.Swallow(Pickup(CollectableType.BonusLevelCoin, 3, new Vector3(50, 0, i)));
+        hub.ChangeGameplayState(PlayerGameplayState.LevelCompleted);
+
+        Assert.Equal(PiggyBankSetup.DefaultCoinModels, bank.coins_Gobj.Count);
+        Assert.Equal(2, bank.coins_Gobj.Count(c => c.ActiveSelf));
+        Assert.Same(hub, bank.player_parent);
+        Assert.Same(flights.bank_fx, bank.attractor_fx);
+        Assert.Equal(2, flights.bank_fx!.ParticlesInFlight);
+        Assert.Null(PiggyBankSetup.Attach(new GameObject("No Bank").AddComponent<FragileEvolution>()));
     }
 
     private MoneySafe AssembledSafe()
