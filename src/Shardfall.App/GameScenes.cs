@@ -6,6 +6,7 @@ using Shardfall.Content.Unlockables;
 using Shardfall.Content.Ladder;
 using Shardfall.Content.Tuning;
 using Shardfall.Engine.Cameras;
+using Shardfall.Engine.Effects;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Physics;
 using Shardfall.Engine.Rendering;
@@ -139,6 +140,7 @@ public static class GameScenes
         go.AddComponent<PlayerImpact>();
         go.AddComponent<FragileEvolution>();
         go.AddComponent<PlayerHealth>();
+        var impact = go.GetComponent<PlayerImpact>()!;
         var glide = go.AddComponent<PlayerGlide>();
         var bolt = go.AddComponent<PlayerBoltPowerup>();
         go.AddComponent<Player>();
@@ -150,6 +152,44 @@ public static class GameScenes
         BoltMeterSetup.Build(bolt);
         FragileSetup.BuildPlayerItems(go, data.Ladder);
         PouringStageSetup.EquipPlayer(go);
+        EquipContactFeedback(impact, glide);
         return go;
+    }
+
+    /// <summary>The contact code's landing marker and the sounds and shakes of what the item meets.</summary>
+    private static void EquipContactFeedback(PlayerImpact impact, PlayerGlide glide)
+    {
+        impact.minimumFallHeight = glide.minimumFallHeight;
+
+        var marker = new GameObject("Landing Marker");
+        var ring = marker.AddComponent<WorldSprite>();
+        ring.Shape = SpriteShape.Ring;
+        ring.Size = new Vector2(1.4f, 1.4f);
+        ring.Color = new Vector4(1f, 1f, 1f, 0.85f);
+        marker.SetActive(false);
+        impact.landingAim_SR = ring;
+
+        // The sequences live on an object of their own that stays active: a sequence on a switched-off
+        // object would not play.
+        var holder = new GameObject("Contact Feedback");
+        FeedbackSequence Sound(string name, string clip, float volume, float pitch = 1f, float shake = 0f)
+        {
+            var fb = new GameObject(name).AddComponent<FeedbackSequence>();
+            fb.Transform.SetParent(holder.Transform, worldPositionStays: false);
+            fb.Steps.Add(new SoundStep { Clip = clip, Volume = volume, PitchMin = pitch * 0.95f, PitchMax = pitch * 1.05f });
+            if (shake > 0f) fb.Steps.Add(new CameraShakeStep { Amplitude = shake, Duration = 0.2f });
+            return fb;
+        }
+        impact.glassCling_FB = Sound("Glass Cling", "clink", 0.7f);
+        impact.healthGain_positive_FB = Sound("Health Up", "coin", 0.6f, 1.2f);
+        impact.healthGain_negative_FB = Sound("Health Down", "crack", 0.6f, 0.9f);
+        impact.impactResistance_positive_FB = Sound("Resistance Up", "coin", 0.6f, 1.1f);
+        impact.impactResistance_negative_FB = Sound("Resistance Down", "crack", 0.5f, 0.8f);
+        impact.glideTimeGain_positive_FB = Sound("Glide Up", "whoosh", 0.6f, 1.2f);
+        impact.glideTimeGain_negative_FB = Sound("Glide Down", "whoosh", 0.5f, 0.8f);
+        impact.refill_FB = Sound("Refill", "coin", 0.6f, 0.8f);
+        impact.heal_FB = Sound("Heal", "fanfare", 0.5f, 1.3f);
+        impact.impactOnBoltPowerUp_FB = Sound("Bolt Smash", "shatter", 0.6f, 1.1f, shake: 0.25f);
+        impact.redDamage_FB = Sound("Red Step", "crack", 0.8f, 0.7f, shake: 0.35f);
     }
 }
