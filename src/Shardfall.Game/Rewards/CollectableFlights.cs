@@ -7,7 +7,8 @@ namespace Shardfall.Game.Rewards;
 
 /// <summary>
 /// The HUD's particle flights for pickups: coins to the coin counter, bolts to the bolt meter, and the piggy bank's coins at the end of a bonus level. A pickup
-/// without a flight of its own uses the one of its kind here. Build it once with <see cref="Build"/>.
+/// without a flight of its own uses the one of its kind here, built on first use unless the screens built it
+/// aimed at their own counter and meter.
 /// </summary>
 public sealed class CollectableFlights : GenericSingleton<CollectableFlights>
 {
@@ -15,7 +16,7 @@ public sealed class CollectableFlights : GenericSingleton<CollectableFlights>
     public const int FlightsOrder = 6;
 
     // Where the coin counter and the bolt meter sit in the 540×960 frame (y up) when no target is given.
-    public static readonly Vector2 CoinCounterPoint = new(420f, 900f);
+    public static readonly Vector2 CoinCounterPoint = new(290f, 901f);
     public static readonly Vector2 BoltMeterPoint = new(110f, 806f);
 
     private static readonly Vector4 Gold = new(1f, 0.82f, 0.2f, 1f);
@@ -26,11 +27,14 @@ public sealed class CollectableFlights : GenericSingleton<CollectableFlights>
     /// <summary>The piggy bank's own flight at the end of a bonus level (the bank switches it off while it fills).</summary>
     public UiParticleEmitter? bank_fx;
 
-    /// <summary>The flight a pickup of <paramref name="type"/> uses when it has none; null when none is built.</summary>
+    /// <summary>
+    /// The flight a pickup of <paramref name="type"/> uses when it has none (null for a bonus coin, whose bank flies
+    /// them). The flights are built aimed at where the counter and the meter sit when nothing built them before.
+    /// </summary>
     public static UiParticleEmitter? For(CollectableType type)
     {
-        if (!HasInstance) return null;
-        var flights = Instance;
+        if (type is not (CollectableType.Coin or CollectableType.Bolt)) return null;
+        var flights = Build();
         return type == CollectableType.Bolt ? flights.bolts_fx : type == CollectableType.Coin ? flights.coins_fx : null;
     }
 

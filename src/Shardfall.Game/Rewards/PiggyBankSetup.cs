@@ -8,7 +8,7 @@ namespace Shardfall.Game.Rewards;
 
 /// <summary>
 /// Makes the ladder's piggy bank item a bank: adds the <see cref="PiggyBank"/> to it, with coin models stacked
-/// inside (hidden until coins arrive), the swallow sound and the HUD's bank flight (build <see cref="CollectableFlights"/> first).
+/// inside (hidden until coins arrive), the swallow sound and the HUD's bank flight.
 /// Call once after the player's items are built; without a piggy bank item nothing happens.
 /// </summary>
 public static class PiggyBankSetup
@@ -39,7 +39,7 @@ public static class PiggyBankSetup
         bank.coinCollect_FB = item.GameObject.AddComponent<FeedbackSequence>()
             .Add(new SoundStep { Label = "Bank Coin", Clip = "clink", Volume = 0.6f, PitchMin = 1.3f, PitchMax = 1.5f })
             .Add(new ScalePunchStep { Target = item.Transform, Punch = new Vector3(0.12f), Duration = 0.2f });
-        if (CollectableFlights.HasInstance) bank.attractor_fx ??= CollectableFlights.Instance.bank_fx;
+        bank.attractor_fx ??= CollectableFlights.Build().bank_fx;
         return bank;
     }
 }

@@ -57,9 +57,10 @@ public sealed class CollectableTests : GameTest
     }
 
     [Fact]
-    public void A_second_collect_plays_nothing_again_and_a_pickup_without_any_flight_still_collects()
+    public void A_second_collect_plays_and_flies_nothing_again_and_the_first_builds_the_shared_flight_when_none_is_there()
     {
-        var c = Pickup(CollectableType.Coin);
+        var c = Pickup(CollectableType.Coin, amount: 3);
+        Assert.False(CollectableFlights.HasInstance);
         c.Collect();
         c.coinsCollect_FB!.Stop();
 
@@ -67,7 +68,8 @@ public sealed class CollectableTests : GameTest
 
         Assert.True(c.IsCollected);
         Assert.False(c.coinsCollect_FB.IsPlaying);
-        Assert.Null(c.attractor_fx);
+        Assert.Same(CollectableFlights.Instance.coins_fx, c.attractor_fx);
+        Assert.Equal(3, c.attractor_fx!.ParticlesInFlight);
     }
 
     [Fact]
