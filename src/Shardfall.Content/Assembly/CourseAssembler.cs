@@ -92,6 +92,8 @@ public sealed partial class CourseAssembler
             case FinishPieceRecord p: BuildFinish(p, piece); break;
             case FallDeathPieceRecord p: BuildFallDeath(p, piece); break;
             case GlideRampPieceRecord p: BuildGlideRamp(p, piece); break;
+            case StairsPieceRecord p: BuildStairs(p, piece); break;
+            case RewardStepsPieceRecord p: BuildRewardSteps(p, piece); break;
             case ObstaclePieceRecord p: BuildObstacle(p, piece); break;
             case BowlingBallPieceRecord p: BuildBowlingBall(p, piece); break;
             case PillowPieceRecord p: BuildPillow(p, piece); break;

@@ -22,6 +22,8 @@ namespace Shardfall.Content.Records;
 [JsonSerializable(typeof(FinishPieceRecord))]
 [JsonSerializable(typeof(FallDeathPieceRecord))]
 [JsonSerializable(typeof(GlideRampPieceRecord))]
+[JsonSerializable(typeof(StairsPieceRecord))]
+[JsonSerializable(typeof(RewardStepsPieceRecord))]
 [JsonSerializable(typeof(ObstaclePieceRecord))]
 [JsonSerializable(typeof(BowlingBallPieceRecord))]
 [JsonSerializable(typeof(PillowPieceRecord))]

@@ -13,6 +13,8 @@ public static class PieceKinds
         ("finish", typeof(FinishPieceRecord)),
         ("fallDeath", typeof(FallDeathPieceRecord)),
         ("glideRamp", typeof(GlideRampPieceRecord)),
+        ("stairs", typeof(StairsPieceRecord)),
+        ("rewardSteps", typeof(RewardStepsPieceRecord)),
         ("obstacle", typeof(ObstaclePieceRecord)),
         ("bowlingBall", typeof(BowlingBallPieceRecord)),
         ("pillow", typeof(PillowPieceRecord)),
