@@ -36,6 +36,8 @@ public class ShowcaseScreenShots
         var settings = RenderWorld.Of(runtime).Settings;
         settings.SkyTop = new Vector4(0.45f, 0.66f, 0.98f, 1f);
         settings.SkyBottom = new Vector4(0.86f, 0.93f, 1f, 1f);
+        // The whole course is in the picture, so no fog greys its far end.
+        settings.Fog = false;
 
         var course = CourseAssembler.Assemble(ContentLoader.Load(ContentPaths.Find()));
         var track = GameObject.Instantiate(course.Segments[Segment]);
@@ -45,11 +47,11 @@ public class ShowcaseScreenShots
         cam.AddComponent<CameraBrain>();
         var view = cam.AddComponent<VirtualCamera>();
         var target = new GameObject("Target").Transform;
-        target.Position = new Vector3(0f, 0f, 31f);
+        target.Position = new Vector3(0f, 0f, 37f);
         view.Follow = target;
         view.LookAt = target;
-        view.FieldOfView = 62f;
-        view.FollowOffset = new Vector3(0f, 30f, -34f);
+        view.FieldOfView = 70f;
+        view.FollowOffset = new Vector3(0f, 50f, -30f);
 
         double until = runtime.Time.UnscaledTimeAsDouble + 1.2;
         while (runtime.Time.UnscaledTimeAsDouble < until) host.Step();
