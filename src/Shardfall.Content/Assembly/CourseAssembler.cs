@@ -92,6 +92,7 @@ public sealed partial class CourseAssembler
             case FinishPieceRecord p: BuildFinish(p, piece); break;
             case FallDeathPieceRecord p: BuildFallDeath(p, piece); break;
             case GlideRampPieceRecord p: BuildGlideRamp(p, piece); break;
+            case GatesPieceRecord p: BuildGates(p, piece); break;
             case StairsPieceRecord p: BuildStairs(p, piece); break;
             case RewardStepsPieceRecord p: BuildRewardSteps(p, piece); break;
             case ObstaclePieceRecord p: BuildObstacle(p, piece); break;

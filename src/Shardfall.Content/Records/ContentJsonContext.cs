@@ -22,6 +22,7 @@ namespace Shardfall.Content.Records;
 [JsonSerializable(typeof(FinishPieceRecord))]
 [JsonSerializable(typeof(FallDeathPieceRecord))]
 [JsonSerializable(typeof(GlideRampPieceRecord))]
+[JsonSerializable(typeof(GatesPieceRecord))]
 [JsonSerializable(typeof(StairsPieceRecord))]
 [JsonSerializable(typeof(RewardStepsPieceRecord))]
 [JsonSerializable(typeof(ObstaclePieceRecord))]

@@ -13,6 +13,7 @@ public static class PieceKinds
         ("finish", typeof(FinishPieceRecord)),
         ("fallDeath", typeof(FallDeathPieceRecord)),
         ("glideRamp", typeof(GlideRampPieceRecord)),
+        ("gates", typeof(GatesPieceRecord)),
         ("stairs", typeof(StairsPieceRecord)),
         ("rewardSteps", typeof(RewardStepsPieceRecord)),
         ("obstacle", typeof(ObstaclePieceRecord)),

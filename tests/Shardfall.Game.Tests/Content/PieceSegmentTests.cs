@@ -36,6 +36,7 @@ public sealed class PieceSegmentTests : GameTest
         ["stairs"] = ("Stair", TagsAndLayers.s_Stairs_Tag, Layers.Ground),
         ["rewardSteps"] = ("RewardCollider", TagsAndLayers.s_Stairs_Tag, Layers.Ground),
         ["glideRamp"] = ("GlideRampTrigger", null, Layers.Default),
+        ["gates"] = ("MultiplierGate", TagsAndLayers.s_MultiplierGate_Tag, Layers.Default),
     };
 
     private static readonly string[] s_plain = ["floor", "wall", "block", "slope", "fallDeath", "finish"];
