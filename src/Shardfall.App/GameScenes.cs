@@ -150,7 +150,8 @@ public static class GameScenes
         data.Tuning.Bolt?.ApplyTo(bolt);
         PlayerGearSetup.Equip(glide, bolt);
         BoltMeterSetup.Build(bolt);
-        FragileSetup.BuildPlayerItems(go, data.Ladder);
+        var evolution = FragileSetup.BuildPlayerItems(go, data.Ladder);
+        PiggyBankSetup.Attach(evolution);
         PouringStageSetup.EquipPlayer(go);
         EquipContactFeedback(impact, glide);
         return go;
