@@ -163,6 +163,13 @@ public sealed partial class PhysicsWorld
         }
         var p = t.Position;
         var r = t.Rotation;
+        // Code that rewrites the pose the body already has (a controller easing a frozen rotation towards
+        // upright every step) is no move: telling the solver would discard the body's contacts each step.
+        if (JitterMath.Near(p, b.CurrPosition, 1e-6f) && JitterMath.Near(r, b.CurrRotation))
+        {
+            b.SyncedRevision = t.Revision;
+            return;
+        }
         b.J.Position = (p + Vector3.Transform(b.ComLocal, r)).ToJ();
         b.J.Orientation = r.ToJ();
         b.SyncedRevision = t.Revision;

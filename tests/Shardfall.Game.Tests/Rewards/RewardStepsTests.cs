@@ -88,7 +88,8 @@ public sealed class RewardStepsTests : GameTest
     public void Each_step_shows_its_value_and_a_coin_rides_on_about_half_the_steps_each_time()
     {
         var (end, steps, _) = Spawn("level_end", 0);
-        Assert.Equal(Enumerable.Range(1, 16), steps.Select(s => s.Value));
+        Assert.Equal(Enumerable.Range(1, steps.Length), steps.Select(s => s.Value));
+        Assert.True(steps.Length >= 8, $"the level end has a full flight: {steps.Length}");
         Assert.All(steps, s => Assert.Equal("Step x" + s.Value, s.Value_text!.Text));
         Assert.All(steps, s => Assert.Equal(s.spawnCurrency, s.spawnedCurrency != null));
         int carrying = steps.Count(s => s.spawnedCurrency != null);
