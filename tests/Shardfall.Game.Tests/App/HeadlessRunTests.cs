@@ -82,6 +82,55 @@ public class HeadlessRunTests
     }
 
     [Theory]
+    [InlineData("win-level1.txt", 1, 0, 2, 24)]
+    [InlineData("lose-level1.txt", 0, 1, 1, 0)]
+    public void ARecordedScriptReplaysToTheSameOutcomeAndCoins(string script, int won, int failed, int levelIndex, int coins)
+    {
+        var dir = AppProcess.TempDir();
+        try
+        {
+            var path = Path.Combine(AppContext.BaseDirectory, "App", "Scripts", script);
+            var r = AppProcess.Run("--headless", "--seed", "1", "--frames", "1400", "--save-dir", dir, "--script", path);
+            Assert.True(r.ExitCode == 0, r.StdErr);
+            var s = r.Summary;
+            Assert.Equal(won, s.GetProperty("levelsWon").GetInt32());
+            Assert.Equal(failed, s.GetProperty("levelsFailed").GetInt32());
+            Assert.Equal(levelIndex, s.GetProperty("levelIndex").GetInt32());
+            Assert.Equal(coins, s.GetProperty("coinsBanked").GetInt32());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void AutoplayPlaysLevelsBackToBackAndTheSaveFollows()
+    {
+        var dir = AppProcess.TempDir();
+        try
+        {
+            var r = AppProcess.Run("--headless", "--autoplay", "--seed", "1", "--frames", "4000", "--save-dir", dir);
+            Assert.True(r.ExitCode == 0, r.StdErr);
+            var s = r.Summary;
+            int played = s.GetProperty("levelsPlayed").GetInt32();
+            int won = s.GetProperty("levelsWon").GetInt32();
+            Assert.True(played >= 2, r.StdOut);
+            Assert.Equal(played, won + s.GetProperty("levelsFailed").GetInt32());
+            using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+            var values = prefs.RootElement.GetProperty("values");
+            Assert.Equal(s.GetProperty("levelIndex").GetInt32(), values.GetProperty("LevelIndex").GetInt32());
+            Assert.Equal(s.GetProperty("globalLevelNumber").GetInt32(), values.GetProperty("LevelNumber").GetInt32());
+            Assert.True(won >= 1, r.StdOut);
+            Assert.Equal(s.GetProperty("coinsBanked").GetInt32(), values.GetProperty("Currency").GetInt32());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
     [InlineData("--frames -1 --headless")]
     [InlineData("--headless")]
     [InlineData("--headless --frames ten")]
