@@ -44,7 +44,7 @@ public static class GameRunner
     {
         using var host = new HeadlessHost(options.Seed);
         var runtime = host.Runtime;
-        if (options.Autoplay) input = new Autoplay.AutoplayBot(runtime);
+        if (options.Autoplay) input = new Autoplay.AutoplayBot(runtime, options.Reckless ? Autoplay.BotStyle.Reckless : Autoplay.BotStyle.Careful);
         var recorder = WrapForRecording(options, input ?? NullInput.Instance);
         runtime.InputSource = (IInputSource?)recorder ?? input ?? NullInput.Instance;
         var session = GameSession.Start(runtime, options);

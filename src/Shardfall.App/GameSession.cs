@@ -37,6 +37,11 @@ public sealed class GameSession
 
         // An unusable save folder falls back to an in-memory store (logged); the game still starts.
         var store = PreferenceStore.Open(runtime, options.SaveDir);
+        if (options.Level is { } level)
+        {
+            // A level past the catalogue is left to the level loop, which falls back to the first and says so.
+            store.SetInt(SimpleSaveSystem.s_LevelIndex_Key, level);
+        }
         AnalyticsService.Open(runtime, store);
 
         GameScenes.Register(runtime, course, options.Scene == GameScenes.Toon ? GameScenes.Toon : GameScenes.Game, data);

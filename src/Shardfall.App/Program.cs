@@ -23,11 +23,14 @@ public static class Program
         var scene = new Option<string>("--scene") { Description = "Game (default), Toon (the toon environment) or Demo (the physics demo).", DefaultValueFactory = _ => "Game" };
         var contentDir = new Option<string?>("--content") { Description = "Folder of the designer data (default: content/ beside the game)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "The built-in bot plays, touching the screen like a player." };
+        var reckless = new Option<bool>("--reckless") { Description = "With --autoplay: the bot steers into every obstacle and unfavourable gate (every level must be losable)." };
+        var level = new Option<int?>("--level") { Description = "Play this catalogue entry first (1 = the first level; the save's position is overwritten)." };
+        var levelReport = new Option<string?>("--level-report") { Description = "Play every level with the careful and the reckless bot, write the level table (Markdown) to this file; exit 2 when a level cannot be won or cannot be lost." };
         var checkContent = new Option<bool>("--check-content") { Description = "Validate the designer data and exit: 0 when valid, 2 with every error otherwise." };
 
         var root = new RootCommand("Shardfall: roll a fragile item down the course without breaking it.")
         {
-            headless, frames, seconds, seed, saveDir, script, record, screenshot, scene, contentDir, checkContent, autoplay,
+            headless, frames, seconds, seed, saveDir, script, record, screenshot, scene, contentDir, checkContent, autoplay, reckless, level, levelReport,
         };
 
         root.SetAction(parsed =>
@@ -46,6 +49,8 @@ public static class Program
                 ContentDir = parsed.GetValue(contentDir),
                 CheckContent = parsed.GetValue(checkContent),
                 Autoplay = parsed.GetValue(autoplay),
+                Reckless = parsed.GetValue(reckless),
+                Level = parsed.GetValue(level),
             };
             string? problem = options.Validate();
             if (problem != null)
@@ -53,6 +58,7 @@ public static class Program
                 Console.Error.WriteLine($"shardfall: {problem}");
                 return 2;
             }
+            if (parsed.GetValue(levelReport) is { } report) return Autoplay.LevelReport.Run(report, options.ContentDir, options.Seed, options.Level);
             return options.CheckContent ? CheckContent(options.ContentDir) : GameRunner.Run(options);
         });
 

@@ -17,6 +17,10 @@ public sealed class RunOptions
     public bool CheckContent { get; init; }
     /// <summary>The built-in bot plays (it touches the screen like a player).</summary>
     public bool Autoplay { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: the bot steers into every obstacle and unfavourable gate (a level must be losable).</summary>
+    public bool Reckless { get; init; }
+    /// <summary>Catalogue entry to play first (1 = the first level), written into the save before the game boots.</summary>
+    public int? Level { get; init; }
 
     /// <summary>A one-line problem with the options, or null when they make sense together.</summary>
     public string? Validate()
@@ -25,6 +29,8 @@ public sealed class RunOptions
         if (Seconds is { } s && (!double.IsFinite(s) || s < 0)) return "--seconds must be a finite number of 0 or more.";
         if (Headless && !CheckContent && Frames == null && Seconds == null) return "--headless needs --frames or --seconds, or it would run forever.";
         if (Scene is not ("Game" or "Toon" or "Demo")) return $"--scene must be Game, Toon or Demo, not '{Scene}'.";
+        if (Level is < 1) return "--level must be 1 or more (entry 0 of the catalogue is never played).";
+        if (Reckless && !Autoplay) return "--reckless changes how the --autoplay bot steers; add --autoplay.";
         if (Autoplay && ScriptPath != null) return "--autoplay and --script both give the input; choose one.";
         if (ScriptPath != null && !File.Exists(ScriptPath)) return $"--script: no file '{ScriptPath}'.";
         return null;

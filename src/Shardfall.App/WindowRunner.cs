@@ -29,7 +29,7 @@ public static class WindowRunner
         using (host)
         {
             var runtime = host.Runtime;
-            if (options.Autoplay) scripted = new Autoplay.AutoplayBot(runtime);
+            if (options.Autoplay) scripted = new Autoplay.AutoplayBot(runtime, options.Reckless ? Autoplay.BotStyle.Reckless : Autoplay.BotStyle.Careful);
             var recorder = GameRunner.WrapForRecording(options, scripted ?? runtime.InputSource);
             runtime.InputSource = (IInputSource?)recorder ?? scripted ?? runtime.InputSource;
             var session = GameSession.Start(runtime, options);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Input;
+using Shardfall.Engine.Physics;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
 using Shardfall.Game.Core;
@@ -22,22 +23,53 @@ public sealed class AutoplayBot : IInputSource
     // Low on the screen, on the "swipe to play" band where no button or card takes the finger.
     private const float FingerY = 150f;
     /// <summary>Screen pixels the finger slides per frame at most (a brisk but human swipe).</summary>
-    private const float MaxSlidePerFrame = 14f;
+    private const float MaxSlidePerFrame = 120f;
+    private const float EdgeMargin = 20f;
+    /// <summary>Screen pixels per frame of drag for one m/s² of sideways push (measured on the flat).</summary>
+    private const float PixelsPerPush = 14f;
+    private const float SteerGain = 3f;
+    private const float SteerDamping = 1.2f;
     /// <summary>How far ahead (metres along the course) the bot looks for gates and obstacles.</summary>
-    private const float LookAhead = 22f;
+    private const float LookAhead = 30f;
 
     private readonly Runtime _runtime;
+    /// <summary>The widest the bot steers from the middle (the walls stand at 5).</summary>
+    private const float LaneLimit = 3.6f;
+    /// <summary>How far ahead obstacles are weighed, and how wide a berth they get (item radius and a margin).</summary>
+    private const float HazardLookAhead = 14f;
+    private const float Clearance = 1.0f;
+
     private readonly List<MultiplierGate> _gates = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _hazards = new();
+    private int _refreshIn;
+    private float _lastLane;
     private readonly List<Component> _scratch = new();
     private Phase _phase = Phase.Idle;
     private Vector2 _finger = new(CentreX, FingerY);
     private int _wait;
     private bool _tapUpNext;
     private float _laneBias;
+    private float _lastX;
+    private bool _hasLastX;
+    private float _regripAt = CentreX;
 
     private enum Phase { Idle, Swiping, Rolling }
 
-    public AutoplayBot(Runtime runtime) => _runtime = runtime;
+    public AutoplayBot(Runtime runtime, BotStyle style = BotStyle.Careful)
+    {
+        _runtime = runtime;
+        Style = style;
+    }
+
+    public BotStyle Style { get; }
+
+    /// <summary>The lane the bot last steered for (for tracing).</summary>
+    public float LastWantedX { get; private set; }
+
+    /// <summary>Obstacles and gates the bot currently weighs (for tracing).</summary>
+    public int KnownHazards => _hazards.Count;
+    public int KnownGates => _gates.Count;
 
     /// <summary>Taps on screen buttons so far (for tests).</summary>
     public int Taps { get; private set; }
@@ -115,7 +147,9 @@ public sealed class AutoplayBot : IInputSource
             _finger = new Vector2(CentreX - 60f, FingerY);
             state.PressPointer(_finger);
             _phase = Phase.Swiping;
-            _laneBias = _runtime.Random.Range(-0.5f, 0.5f);
+            _laneBias = Style == BotStyle.Careful ? _runtime.Random.Range(-0.3f, 0.3f) : 0f;
+            _refreshIn = 0;
+            _lastLane = 0f;
             return;
         }
         _finger.X = MathF.Min(_finger.X + 24f, InputState.ReferenceWidth - 40f);
@@ -133,6 +167,7 @@ public sealed class AutoplayBot : IInputSource
     {
         var at = player.Transform.Position;
         float want = WantedX(at) + _laneBias;
+        LastWantedX = want;
         float error = want - at.X;
         if (_phase != Phase.Rolling && state.PointerHeld)
         {
@@ -143,82 +178,118 @@ public sealed class AutoplayBot : IInputSource
         }
         if (_phase != Phase.Rolling || !state.PointerHeld)
         {
-            _finger = new Vector2(CentreX, FingerY);
+            _finger = new Vector2(_regripAt, FingerY);
+            _regripAt = CentreX;
             state.PressPointer(_finger);
             _phase = Phase.Rolling;
             return;
         }
-        // A dead zone keeps the finger still once the item is in its lane.
-        float slide = MathF.Abs(error) < 0.25f ? 0f : Math.Clamp(error * 40f, -MaxSlidePerFrame, MaxSlidePerFrame);
-        _finger.X += slide;
-        if (_finger.X < 30f || _finger.X > InputState.ReferenceWidth - 30f)
+        // A drag pushes the item sideways as hard as the finger moves, so steer by finger speed: push towards
+        // the lane and ease off as the item drifts towards it. At the edge of the screen the finger lifts and
+        // comes down again on the far side, the way a thumb re-grips.
+        float dt = MathF.Max(_runtime.Time.DeltaTime, 1e-4f);
+        float vx = _hasLastX ? (at.X - _lastX) / dt : 0f;
+        _lastX = at.X;
+        _hasLastX = true;
+        float push = SteerGain * error - SteerDamping * vx;
+        float slide = MathF.Abs(error) < 0.15f && MathF.Abs(vx) < 0.3f ? 0f : Math.Clamp(push * PixelsPerPush, -MaxSlidePerFrame, MaxSlidePerFrame);
+        float next = _finger.X + slide;
+        if (next < EdgeMargin || next > InputState.ReferenceWidth - EdgeMargin)
         {
-            // Out of screen: lift, and put the finger back down at the centre next frame.
             state.ReleasePointer(_finger);
+            _regripAt = slide > 0 ? EdgeMargin : InputState.ReferenceWidth - EdgeMargin;
             _phase = Phase.Idle;
             return;
         }
+        _finger.X = next;
         state.SetPointerPosition(_finger);
     }
 
-    /// <summary>The lane to be in: the best open gate ahead, else away from the nearest obstacle, else the middle.</summary>
+    /// <summary>
+    /// The lane to be in. Careful: through the best open gate ahead and clear of every obstacle, scoring a row of
+    /// candidate lanes. Reckless: straight at the nearest obstacle or unfavourable gate ahead.
+    /// </summary>
     private float WantedX(Vector3 at)
     {
-        _gates.Clear();
-        _runtime.FindAll(_gates);
+        if (--_refreshIn <= 0) RefreshCourse();
+        return Style == BotStyle.Reckless ? RecklessX(at) : CarefulX(at);
+    }
+
+    private float CarefulX(Vector3 at)
+    {
+        // Where the gates pull: the best favourable gate of the nearest rows ahead.
         MultiplierGate? best = null;
         float bestScore = float.NegativeInfinity;
         foreach (var g in _gates)
         {
-            if (!g.IsOpen) continue;
+            if (!g.IsAlive || !g.IsOpen || !MultiplierGateArithmetic.IsFavourable(g.Calculation)) continue;
             float ahead = g.Transform.Position.Z - at.Z;
             if (ahead < 0.5f || ahead > LookAhead) continue;
-            float score = MultiplierGateArithmetic.IsFavourable(g.Calculation) ? 10f + g.GateValue : -10f - g.GateValue;
-            score -= ahead * 0.1f;
+            float score = GateWorth(g) - ahead * 0.5f;
             if (score > bestScore) { bestScore = score; best = g; }
         }
-        if (best != null && bestScore > 0) return best.Transform.Position.X;
+        float target = best != null ? best.Transform.Position.X : _lastLane * 0.5f;
 
-        float avoid = 0f;
-        float nearest = float.PositiveInfinity;
-        var obstacle = FindNearestTagged(TagsAndLayers.s_Obstacle_Tag, at, ref nearest);
-        if (obstacle != null)
+        float chosen = 0f, chosenCost = float.PositiveInfinity;
+        for (float x = -LaneLimit; x <= LaneLimit + 0.001f; x += 0.2f)
         {
-            float ox = obstacle.Transform.Position.X;
-            avoid = ox >= at.X ? ox - 2.2f : ox + 2.2f;
-            return Math.Clamp(avoid, -3.5f, 3.5f);
-        }
-        // Stay clear of an unfavourable gate in our lane.
-        if (best != null) return best.Transform.Position.X > at.X ? best.Transform.Position.X - 2.5f : best.Transform.Position.X + 2.5f;
-        return 0f;
-    }
-
-    private GameObject? FindNearestTagged(string tag, Vector3 at, ref float nearest)
-    {
-        GameObject? found = null;
-        var scenes = _runtime.Scenes.LoadedScenes;
-        for (int s = 0; s < scenes.Count; s++)
-        {
-            var roots = scenes[s].RootObjects;
-            for (int i = 0; i < roots.Count; i++) Visit(roots[i], tag, at, ref nearest, ref found);
-        }
-        return found;
-    }
-
-    private static void Visit(GameObject go, string tag, Vector3 at, ref float nearest, ref GameObject? found)
-    {
-        if (!go.ActiveInHierarchy) return;
-        if (go.CompareTag(tag))
-        {
-            float ahead = go.Transform.Position.Z - at.Z;
-            if (ahead > 0.5f && ahead < LookAhead && ahead < nearest)
+            float cost = MathF.Abs(x - target) + 0.3f * MathF.Abs(x - _lastLane);
+            foreach (var h in _hazards)
             {
-                nearest = ahead;
-                found = go;
+                if (!h.IsAlive || !h.Enabled || !h.GameObject.ActiveInHierarchy) continue;
+                var b = h.Bounds;
+                float ahead = b.Min.Z - at.Z;
+                if (b.Max.Z < at.Z - 0.5f || ahead > HazardLookAhead || b.Min.Y > at.Y + 1.2f || b.Max.Y < at.Y - 1.5f) continue;
+                if (x > b.Min.X - Clearance && x < b.Max.X + Clearance) cost += 60f / (1f + MathF.Max(ahead, 0f) * 0.15f);
             }
+            foreach (var g in _gates)
+            {
+                if (!g.IsAlive || !g.IsOpen || MultiplierGateArithmetic.IsFavourable(g.Calculation) || g.collider == null) continue;
+                var b = g.collider.Bounds;
+                float ahead = b.Min.Z - at.Z;
+                if (b.Max.Z < at.Z || ahead > LookAhead) continue;
+                if (x > b.Min.X - 0.6f && x < b.Max.X + 0.6f) cost += 40f / (1f + MathF.Max(ahead, 0f) * 0.1f);
+            }
+            if (cost < chosenCost) { chosenCost = cost; chosen = x; }
         }
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, tag, at, ref nearest, ref found);
+        _lastLane = chosen;
+        return chosen;
+    }
+
+    private static float GateWorth(MultiplierGate g) => g.Calculation == MultiplierGateCalculation.Multiplication ? 20f * g.GateValue : g.GateValue;
+
+    private float RecklessX(Vector3 at)
+    {
+        float nearest = float.PositiveInfinity, x = 0f;
+        foreach (var h in _hazards)
+        {
+            if (!h.IsAlive || !h.Enabled || !h.GameObject.ActiveInHierarchy) continue;
+            var b = h.Bounds;
+            float ahead = b.Max.Z - at.Z;
+            if (ahead < 0.3f || ahead > HazardLookAhead || b.Min.Y > at.Y + 1.2f) continue;
+            if (ahead < nearest) { nearest = ahead; x = b.Center.X; }
+        }
+        foreach (var g in _gates)
+        {
+            if (!g.IsAlive || !g.IsOpen || MultiplierGateArithmetic.IsFavourable(g.Calculation)) continue;
+            float ahead = g.Transform.Position.Z - at.Z;
+            if (ahead < 0.3f || ahead > LookAhead) continue;
+            if (ahead < nearest) { nearest = ahead; x = g.Transform.Position.X; }
+        }
+        return Math.Clamp(x, -LaneLimit, LaneLimit);
+    }
+
+    /// <summary>The gates and solid obstacles of the course as it stands (re-read now and then: tracks are rebuilt each attempt).</summary>
+    private void RefreshCourse()
+    {
+        _refreshIn = 30;
+        _gates.Clear();
+        _runtime.FindAll(_gates);
+        _colliders.Clear();
+        _runtime.FindAll(_colliders);
+        _hazards.Clear();
+        foreach (var c in _colliders)
+            if (!c.IsTrigger && c.GameObject.CompareTag(TagsAndLayers.s_Obstacle_Tag)) _hazards.Add(c);
     }
 
     private void LiftIfDown(InputState state)
@@ -227,3 +298,6 @@ public sealed class AutoplayBot : IInputSource
         if (_phase == Phase.Rolling) _phase = Phase.Idle;
     }
 }
+
+/// <summary>How the bot plays: the way a good player does, or into every obstacle and bad gate (to prove a level can be lost).</summary>
+public enum BotStyle { Careful, Reckless }

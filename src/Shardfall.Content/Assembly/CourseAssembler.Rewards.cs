@@ -228,6 +228,9 @@ public sealed partial class CourseAssembler
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(radius * 2f, height, radius * 2f);
         box.Center = new Vector3(0f, height * 0.5f, 0f);
+        // Only the pouring probe looks for it: a glass left unfilled when the item ran dry must not stop the
+        // item rolling on along the row.
+        box.IsTrigger = true;
 
         var glass = GameObject.CreateTemplate("Glass");
         glass.Transform.SetParent(go.Transform, worldPositionStays: false);

@@ -19,6 +19,9 @@ public sealed partial class PlayerImpact
             if (touched.CompareTag(TagsAndLayers.s_Stairs_Tag)) OnStairContact(touched);
         }
         OnPillowContact(collision, touched);
+        // A springy pad can throw the item off again within the step it landed, so the contact never reaches
+        // a second step: the launch is decided on the first touch as well, or the item bounces in place for ever.
+        OnTrampolineContact(touched);
     }
 
     protected override void OnContactStay(Collision collision)

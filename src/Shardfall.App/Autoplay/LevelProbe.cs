@@ -1,0 +1,91 @@
+using Shardfall.Engine.Hosting;
+using Shardfall.Game.Core;
+using Shardfall.Game.Flow;
+using Shardfall.Game.Rewards;
+
+namespace Shardfall.App.Autoplay;
+
+/// <summary>How one attempt at a level went.</summary>
+public enum ProbeOutcome { Won, Failed, TimedOut }
+
+/// <summary>One attempt of the bot at one catalogue entry, from a fresh save.</summary>
+public sealed record LevelRun(int LevelIndex, string LevelType, BotStyle Style, ProbeOutcome Outcome, double PlaySeconds, int Coins, long Frames);
+
+/// <summary>
+/// Plays one level with the bot on a fresh headless game and reports how it ended: the content check that
+/// every level can be won by playing well and lost by playing badly, and the figures of the level table.
+/// </summary>
+public static class LevelProbe
+{
+    /// <summary>Frames an attempt may take before it counts as stuck (three minutes of play).</summary>
+    public const int MaxFrames = 60 * 180;
+
+    /// <summary>SHARDFALL_PROBE_TRACE=1 prints where the item is and how it fares, for tuning a level.</summary>
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("SHARDFALL_PROBE_TRACE") == "1";
+
+    private static readonly List<Engine.Physics.Collider> s_near = new();
+
+    private static void TraceLine(long frame, Player player, AutoplayBot bot)
+    {
+        s_near.Clear();
+        Engine.Physics.Physics.OverlapSphere(player.Transform.Position + new System.Numerics.Vector3(0, 0, 0.8f), 0.6f, s_near);
+        foreach (var c in s_near) Console.Error.WriteLine($"   near {c.GameObject.Name} tag {c.GameObject.Tag} trigger {c.IsTrigger} parent {c.Transform.Parent?.GameObject.Name}");
+        var p = player.Transform.Position;
+        var evo = player.GetComponentInChildren<Game.Fragile.FragileEvolution>();
+        var item = evo?.Current_FragileItem;
+        Console.Error.WriteLine(System.FormattableString.Invariant(
+            $"probe f{frame} {player.GameplayState}/{player.State} at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}) evo {evo?.Current_EvolutionVaule} item {item?.GameObject.Name} hp {item?.Current_Health:0.0} kin {player.Rb?.IsKinematic} v {player.Rb?.Velocity.Z:0.0} held {Engine.Hosting.Runtime.Current.Input.PointerHeld} zm {player.GetComponent<Game.PlayerControl.PlayerMovementController7>()?.zMovement} f {typeof(Game.PlayerControl.PlayerMovementController7).GetField("_lastForce", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)?.GetValue(player.GetComponent<Game.PlayerControl.PlayerMovementController7>())} sleep {player.Rb?.IsSleeping} ground {player.GroundType} want {bot.LastWantedX:0.0} ({bot.KnownHazards} obstacles, {bot.KnownGates} gates)"));
+    }
+
+    public static LevelRun Play(int levelIndex, BotStyle style, ulong seed = 1, string? contentDir = null)
+    {
+        string saveDir = Path.Combine(Path.GetTempPath(), "shardfall-probe-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost(seed);
+            var runtime = host.Runtime;
+            var bot = new AutoplayBot(runtime, style);
+            runtime.InputSource = bot;
+            var options = new RunOptions { Headless = true, Frames = MaxFrames, SaveDir = saveDir, Level = levelIndex, ContentDir = contentDir, Autoplay = true };
+            var session = GameSession.Start(runtime, options) ?? throw new InvalidOperationException("the content is not valid");
+
+            LevelManager? loop = null;
+            Player? player = null;
+            double playStart = -1;
+            long frame = 0;
+            for (; frame < MaxFrames; frame++)
+            {
+                host.Step();
+                loop ??= Engine.Scenes.GameObject.FindFirstObjectByType<LevelManager>();
+                player ??= Engine.Scenes.GameObject.FindFirstObjectByType<Player>(includeInactive: true);
+                if (loop == null || player == null) continue;
+                if (playStart < 0 && player.GameplayState == PlayerGameplayState.Gameplay) playStart = runtime.Time.TimeAsDouble;
+                if (Trace && frame % 20 == 0 && player.GameObject.ActiveInHierarchy) TraceLine(frame, player, bot);
+                if (loop.AttemptsPlayed > 0) break;
+            }
+            if (loop == null || loop.AttemptsPlayed == 0)
+            {
+                session.Finish();
+                return new LevelRun(levelIndex, loop?.CurrentLevel.LevelType.ToString() ?? "?", style, ProbeOutcome.TimedOut, 0, 0, frame);
+            }
+
+            double playSeconds = runtime.Time.TimeAsDouble - playStart;
+            bool won = loop.AttemptsWon > 0;
+            string type = loop.CurrentLevel.LevelType.ToString();
+            int coins = CurrencyManager.Instance.CurrentCurrencyCollected;
+            if (won)
+            {
+                // The tally lands in the bank once the celebration is done and the next level is set up.
+                int index = loop.CurrentLevelIndex;
+                for (int i = 0; i < 60 * 30 && SimpleSaveSystem.Instance.Get_LevelIndex() == index; i++) host.Step();
+                coins = SimpleSaveSystem.Instance.Get_Currency();
+            }
+            session.Finish();
+            return new LevelRun(levelIndex, type, style, won ? ProbeOutcome.Won : ProbeOutcome.Failed, playSeconds, coins, frame);
+        }
+        finally
+        {
+            try { Directory.Delete(saveDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
