@@ -27,8 +27,8 @@ public sealed class AutoplayBot : IInputSource
     private const float EdgeMargin = 20f;
     /// <summary>Screen pixels per frame of drag for one m/s² of sideways push (measured on the flat).</summary>
     private const float PixelsPerPush = 14f;
-    private const float SteerGain = 3f;
-    private const float SteerDamping = 1.2f;
+    private const float SteerGain = 4f;
+    private const float SteerDamping = 1.0f;
     /// <summary>How far ahead (metres along the course) the bot looks for gates and obstacles.</summary>
     private const float LookAhead = 30f;
 
@@ -166,7 +166,7 @@ public sealed class AutoplayBot : IInputSource
     private void Steer(InputState state, Player player)
     {
         var at = player.Transform.Position;
-        float want = WantedX(at) + _laneBias;
+        float want = WantedX(at);
         LastWantedX = want;
         float error = want - at.X;
         if (_phase != Phase.Rolling && state.PointerHeld)
@@ -228,8 +228,24 @@ public sealed class AutoplayBot : IInputSource
             float score = GateWorth(g) - ahead * 0.5f;
             if (score > bestScore) { bestScore = score; best = g; }
         }
-        float target = best != null ? best.Transform.Position.X : _lastLane * 0.5f;
+        // The seeded lean gives each run its own line where nothing else decides.
+        float target = best != null ? best.Transform.Position.X : _lastLane * 0.5f + _laneBias;
+        return BestLane(at, target, obstacleWeight: 60f, badGateWeight: 40f, goodGateWeight: 0f, Clearance, HazardLookAhead);
+    }
 
+    private static float GateWorth(MultiplierGate g) => g.Calculation == MultiplierGateCalculation.Multiplication ? 20f * g.GateValue : g.GateValue;
+
+    /// <summary>The reckless line: through every obstacle and bad gate it can reach, around the good gates.</summary>
+    private float RecklessX(Vector3 at) =>
+        BestLane(at, _lastLane, obstacleWeight: -60f, badGateWeight: -60f, goodGateWeight: 60f, clearance: -0.2f, lookAhead: 30f);
+
+    /// <summary>
+    /// Scores a row of candidate lanes: distance from <paramref name="target"/>, a little for changing lanes, and
+    /// for each obstacle or gate ahead whose width covers the lane its weight (positive shuns, negative seeks),
+    /// weighed less the further ahead it stands.
+    /// </summary>
+    private float BestLane(Vector3 at, float target, float obstacleWeight, float badGateWeight, float goodGateWeight, float clearance, float lookAhead)
+    {
         float chosen = 0f, chosenCost = float.PositiveInfinity;
         for (float x = -LaneLimit; x <= LaneLimit + 0.001f; x += 0.2f)
         {
@@ -239,44 +255,24 @@ public sealed class AutoplayBot : IInputSource
                 if (!h.IsAlive || !h.Enabled || !h.GameObject.ActiveInHierarchy) continue;
                 var b = h.Bounds;
                 float ahead = b.Min.Z - at.Z;
-                if (b.Max.Z < at.Z - 0.5f || ahead > HazardLookAhead || b.Min.Y > at.Y + 1.2f || b.Max.Y < at.Y - 1.5f) continue;
-                if (x > b.Min.X - Clearance && x < b.Max.X + Clearance) cost += 60f / (1f + MathF.Max(ahead, 0f) * 0.15f);
+                if (b.Max.Z < at.Z - 0.5f || ahead > lookAhead || b.Min.Y > at.Y + 1.2f || b.Max.Y < at.Y - 1.5f) continue;
+                if (x > b.Min.X - clearance && x < b.Max.X + clearance) cost += obstacleWeight / (1f + MathF.Max(ahead, 0f) * 0.15f);
             }
             foreach (var g in _gates)
             {
-                if (!g.IsAlive || !g.IsOpen || MultiplierGateArithmetic.IsFavourable(g.Calculation) || g.collider == null) continue;
+                if (!g.IsAlive || !g.IsOpen || g.collider == null) continue;
+                float weight = MultiplierGateArithmetic.IsFavourable(g.Calculation) ? goodGateWeight : badGateWeight;
+                if (weight == 0f) continue;
                 var b = g.collider.Bounds;
                 float ahead = b.Min.Z - at.Z;
-                if (b.Max.Z < at.Z || ahead > LookAhead) continue;
-                if (x > b.Min.X - 0.6f && x < b.Max.X + 0.6f) cost += 40f / (1f + MathF.Max(ahead, 0f) * 0.1f);
+                if (b.Max.Z < at.Z || ahead > lookAhead) continue;
+                float margin = weight > 0f ? 0.6f : -0.3f;
+                if (x > b.Min.X - margin && x < b.Max.X + margin) cost += weight / (1f + MathF.Max(ahead, 0f) * 0.1f);
             }
             if (cost < chosenCost) { chosenCost = cost; chosen = x; }
         }
         _lastLane = chosen;
         return chosen;
-    }
-
-    private static float GateWorth(MultiplierGate g) => g.Calculation == MultiplierGateCalculation.Multiplication ? 20f * g.GateValue : g.GateValue;
-
-    private float RecklessX(Vector3 at)
-    {
-        float nearest = float.PositiveInfinity, x = 0f;
-        foreach (var h in _hazards)
-        {
-            if (!h.IsAlive || !h.Enabled || !h.GameObject.ActiveInHierarchy) continue;
-            var b = h.Bounds;
-            float ahead = b.Max.Z - at.Z;
-            if (ahead < 0.3f || ahead > HazardLookAhead || b.Min.Y > at.Y + 1.2f) continue;
-            if (ahead < nearest) { nearest = ahead; x = b.Center.X; }
-        }
-        foreach (var g in _gates)
-        {
-            if (!g.IsAlive || !g.IsOpen || MultiplierGateArithmetic.IsFavourable(g.Calculation)) continue;
-            float ahead = g.Transform.Position.Z - at.Z;
-            if (ahead < 0.3f || ahead > LookAhead) continue;
-            if (ahead < nearest) { nearest = ahead; x = g.Transform.Position.X; }
-        }
-        return Math.Clamp(x, -LaneLimit, LaneLimit);
     }
 
     /// <summary>The gates and solid obstacles of the course as it stands (re-read now and then: tracks are rebuilt each attempt).</summary>

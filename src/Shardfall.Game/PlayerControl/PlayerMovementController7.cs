@@ -521,6 +521,9 @@ public sealed class PlayerMovementController7 : Component
         var d = _slopeDetail;
         float angle = d.SlopeAngle;
         if (angle == 0f) return f;
+        // Steps are flat treads: a probe catching a step's edge reads a steep slope tilted back at the item, and
+        // turning the drive into that plane pushed the item against the riser and wedged it there for good.
+        if (Hub?.GroundType is PlayerGroundType.Stairs or PlayerGroundType.CameraSwitcherStairs) return f;
         f = MathEx.Rotate(d.RequiredPlayerRotation, f);
         if (angle <= minimumSlopeAngleModifier) return f;
 
