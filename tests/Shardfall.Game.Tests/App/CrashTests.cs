@@ -29,9 +29,12 @@ public class CrashTests : IDisposable
         }
     }
 
-    [Fact]
-    public void AFrameThatThrowsEndsTheRunWithACrashFileAndTheSaveOfTheLastCompleteFrame()
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFrameThatThrowsEndsTheRunWithACrashFileAndTheSaveOfTheLastCompleteFrame(bool headless)
     {
+        Skip.If(!headless && !Engine.Hosting.Display.IsAvailable(out _), "no display for the window run");
         Engine.Hosting.Runtime? runtime = null;
         var err = new StringWriter();
         var savedErr = Console.Error;
@@ -43,7 +46,7 @@ public class CrashTests : IDisposable
         {
             code = GameRunner.Run(new RunOptions
             {
-                Headless = true, Frames = 600, Seed = 42, SaveDir = _dir,
+                Headless = headless, Frames = 600, Seed = 42, SaveDir = _dir,
                 AfterStart = r =>
                 {
                     runtime = r;
@@ -60,7 +63,7 @@ public class CrashTests : IDisposable
             if (runtime != null) GameEvents.DestroyEverything(runtime);
         }
 
-        Assert.Equal(1, code);
+        Assert.True(code == 1, $"exit {code}: {err}");
         // The save holds the end of frame 119: five coins banked on each of its frames, not the fortune of frame 120.
         using (var reader = new Engine.Hosting.HeadlessHost(logger: new Engine.Diagnostics.Logger { Sink = null }))
         {
