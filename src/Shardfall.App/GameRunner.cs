@@ -44,11 +44,27 @@ public static class GameRunner
     {
         using var host = new HeadlessHost(options.Seed);
         var runtime = host.Runtime;
+        // A callback that throws stops the run (see CrashReport) instead of playing on from a half-done frame.
+        runtime.RethrowExceptions = true;
+        try
+        {
+            return PlayHeadless(host, options, input);
+        }
+        catch (Exception e)
+        {
+            return CrashReport.Handle(e, runtime, options, "headless");
+        }
+    }
+
+    private static int PlayHeadless(HeadlessHost host, RunOptions options, IInputSource? input)
+    {
+        var runtime = host.Runtime;
         if (options.Autoplay) input = new Autoplay.AutoplayBot(runtime, options.Reckless ? Autoplay.BotStyle.Reckless : Autoplay.BotStyle.Careful);
         var recorder = WrapForRecording(options, input ?? NullInput.Instance);
         runtime.InputSource = (IInputSource?)recorder ?? input ?? NullInput.Instance;
         var session = GameSession.Start(runtime, options);
         if (session == null) return 2;
+        options.AfterStart?.Invoke(runtime);
 
         int frames = options.Frames ?? (int)Math.Ceiling(options.Seconds!.Value / host.FrameTime - 1e-9);
         var stats = new FrameStats(frames);

@@ -22,6 +22,12 @@ public sealed class RunOptions
     /// <summary>Catalogue entry to play first (1 = the first level), written into the save before the game boots.</summary>
     public int? Level { get; init; }
 
+    /// <summary>
+    /// Tools and tests: runs once the game is set up on its runtime, before the first frame (a soak runner
+    /// reads the log afterwards; a test adds a component that throws).
+    /// </summary>
+    public Action<Engine.Hosting.Runtime>? AfterStart { get; init; }
+
     /// <summary>A one-line problem with the options, or null when they make sense together.</summary>
     public string? Validate()
     {

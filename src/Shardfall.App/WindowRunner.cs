@@ -28,47 +28,62 @@ public static class WindowRunner
 
         using (host)
         {
-            var runtime = host.Runtime;
-            if (options.Autoplay) scripted = new Autoplay.AutoplayBot(runtime, options.Reckless ? Autoplay.BotStyle.Reckless : Autoplay.BotStyle.Careful);
-            var recorder = GameRunner.WrapForRecording(options, scripted ?? runtime.InputSource);
-            runtime.InputSource = (IInputSource?)recorder ?? scripted ?? runtime.InputSource;
-            var session = GameSession.Start(runtime, options);
-            if (session == null) return 2;
-            if (options.Scene == DemoScene.Name) RenderDemo.Build(runtime);
-
-            int limit = options.Frames ?? int.MaxValue;
-            double seconds = options.Seconds ?? double.PositiveInfinity;
-            var stats = new FrameStats(options.Frames ?? 3600);
-            runtime.Scenes.SceneLoaded += (_, _) => stats.RestartWarmup();
-        long allocStart = GC.GetAllocatedBytesForCurrentThread();
-            var clock = Stopwatch.StartNew();
-            for (int i = 0; i < limit && clock.Elapsed.TotalSeconds < seconds; i++)
+            // A callback that throws stops the run (see CrashReport) instead of playing on from a half-done frame.
+            host.Runtime.RethrowExceptions = true;
+            try
             {
-                stats.BeginFrame();
-                bool open = host.Step();
-                stats.EndFrame();
-                if (!open) break;
+                return Play(host, options, scripted);
             }
-            stats.MarkEnd();
-            stats.SimulatedSeconds = runtime.Time.TimeAsDouble;
-
-            int code = 0;
-            if (options.ScreenshotPath != null)
+            catch (Exception e)
             {
-                try
-                {
-                    host.TakeScreenshot(options.ScreenshotPath);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-                {
-                    Console.Error.WriteLine($"shardfall: could not write the screenshot '{options.ScreenshotPath}': {e.Message}");
-                    code = 1;
-                }
+                return CrashReport.Handle(e, host.Runtime, options, "window");
             }
-            session.Finish();
-            if (recorder != null) GameRunner.SaveRecording(recorder, options.RecordPath!);
-            Console.Out.WriteLine(stats.ToSummaryJson(allocStart, session.SummaryKeys()));
-            return code;
         }
+    }
+
+    private static int Play(GameHost host, RunOptions options, IInputSource? scripted)
+    {
+        var runtime = host.Runtime;
+        if (options.Autoplay) scripted = new Autoplay.AutoplayBot(runtime, options.Reckless ? Autoplay.BotStyle.Reckless : Autoplay.BotStyle.Careful);
+        var recorder = GameRunner.WrapForRecording(options, scripted ?? runtime.InputSource);
+        runtime.InputSource = (IInputSource?)recorder ?? scripted ?? runtime.InputSource;
+        var session = GameSession.Start(runtime, options);
+        if (session == null) return 2;
+        options.AfterStart?.Invoke(runtime);
+        if (options.Scene == DemoScene.Name) RenderDemo.Build(runtime);
+
+        int limit = options.Frames ?? int.MaxValue;
+        double seconds = options.Seconds ?? double.PositiveInfinity;
+        var stats = new FrameStats(options.Frames ?? 3600);
+        runtime.Scenes.SceneLoaded += (_, _) => stats.RestartWarmup();
+        long allocStart = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < limit && clock.Elapsed.TotalSeconds < seconds; i++)
+        {
+            stats.BeginFrame();
+            bool open = host.Step();
+            stats.EndFrame();
+            if (!open) break;
+        }
+        stats.MarkEnd();
+        stats.SimulatedSeconds = runtime.Time.TimeAsDouble;
+
+        int code = 0;
+        if (options.ScreenshotPath != null)
+        {
+            try
+            {
+                host.TakeScreenshot(options.ScreenshotPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                Console.Error.WriteLine($"shardfall: could not write the screenshot '{options.ScreenshotPath}': {e.Message}");
+                code = 1;
+            }
+        }
+        session.Finish();
+        if (recorder != null) GameRunner.SaveRecording(recorder, options.RecordPath!);
+        Console.Out.WriteLine(stats.ToSummaryJson(allocStart, session.SummaryKeys()));
+        return code;
     }
 }

@@ -1,23 +1,39 @@
+using System.Runtime.InteropServices;
+
 namespace Shardfall.Engine.Storage;
 
 /// <summary>
-/// Replaces a file so that a crash or a full disk leaves either the old content or the new, never half of each:
-/// the bytes go to a temporary file in the same folder, are flushed to the disk, and the temporary file is
-/// renamed over the old one (a rename within one folder is atomic on the file systems we run on).
+/// Replaces a file so that a crash, a kill or a full disk leaves a complete file behind, never half of one:
+/// the bytes go to a temporary file in the same folder and are flushed to the disk; the old file is renamed
+/// to the backup name; the temporary file is renamed into place; the folder itself is flushed so the renames
+/// survive a power cut too. Renames within one folder are atomic on the file systems we run on, so at every
+/// instant the folder holds the new file, or the old file, or (between the two renames) the old file under
+/// the backup name: a reader that falls back to the backup always finds the newest or the one before it.
 /// </summary>
-internal static class AtomicFile
+internal static partial class AtomicFile
 {
     public const string TempSuffix = ".tmp";
+    public const string BackupSuffix = ".bak";
 
     /// <summary>Opens the temporary file for writing; tests swap in a stream that fails part-way.</summary>
     public static Stream OpenTemp(string path) =>
         new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None);
 
-    public static void Write(string path, ReadOnlySpan<byte> bytes, Func<string, Stream> openTemp)
+    /// <summary>The name the previous good copy of <paramref name="path"/> is kept under.</summary>
+    public static string BackupPath(string path) => path + BackupSuffix;
+
+    /// <summary>The name <paramref name="path"/> is written under before it is renamed into place.</summary>
+    public static string TempPath(string path) => path + TempSuffix;
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as the new content of <paramref name="path"/>; with <paramref name="keepBackup"/>
+    /// the content it replaces is kept as <see cref="BackupPath"/>.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, Func<string, Stream> openTemp, bool keepBackup = true)
     {
         string dir = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(dir);
-        string temp = path + TempSuffix;
+        string temp = TempPath(path);
         try
         {
             using (var stream = openTemp(temp))
@@ -26,6 +42,9 @@ internal static class AtomicFile
                 if (stream is FileStream fs) fs.Flush(flushToDisk: true);
                 else stream.Flush();
             }
+            // The old file becomes the backup only once the new one is complete on disk, so the backup is
+            // always a file that was itself complete.
+            if (keepBackup && File.Exists(path)) File.Move(path, BackupPath(path), overwrite: true);
             File.Move(temp, path, overwrite: true);
         }
         catch
@@ -33,6 +52,16 @@ internal static class AtomicFile
             TryDelete(temp);
             throw;
         }
+        FlushFolder(dir);
+    }
+
+    /// <summary>Removes a temporary file left by a write that was cut off; true when there was one.</summary>
+    public static bool RemoveLeftoverTemp(string path)
+    {
+        string temp = TempPath(path);
+        if (!File.Exists(temp)) return false;
+        TryDelete(temp);
+        return true;
     }
 
     private static void TryDelete(string path)
@@ -63,4 +92,33 @@ internal static class AtomicFile
             }
         }
     }
+
+    /// <summary>
+    /// Flushes a folder's entries (the renames) to the disk. A kill cannot undo a rename, a power cut can:
+    /// this closes that gap where the system offers it, and is skipped quietly where it does not.
+    /// </summary>
+    private static void FlushFolder(string dir)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return;
+        try
+        {
+            int fd = Open(dir, 0 /* read only */);
+            if (fd < 0) return;
+            _ = Fsync(fd);
+            _ = Close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No C library to ask: the file itself was flushed, which is what matters for a kill.
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync")]
+    private static partial int Fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int fd);
 }

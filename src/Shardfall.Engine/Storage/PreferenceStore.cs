@@ -11,7 +11,10 @@ namespace Shardfall.Engine.Storage;
 /// When it is written: at the end of any frame in which a value changed (an end-of-frame handler on the
 /// runtime), when <see cref="Save"/> is called, and when the runtime shuts down. Nothing is written while
 /// nothing changed, so a player who just watches the menu never touches the disk. Every write replaces the
-/// file atomically (temporary file in the same folder, flushed to disk, renamed over the old one).
+/// file atomically (temporary file in the same folder, flushed to disk, renamed over the old one) and keeps
+/// the file it replaces as <c>prefs.json.bak</c>. A process killed at any instant of a save therefore leaves
+/// the new state or the one before it: at open a leftover <c>prefs.json.tmp</c> is deleted, and when the main
+/// file is missing or unusable the backup is read instead (one warning) and put back as the main file.
 /// </para>
 /// <para>
 /// A write that fails (read-only folder, full disk) is logged as a warning once per run of failures, leaves the
@@ -20,7 +23,9 @@ namespace Shardfall.Engine.Storage;
 /// <para>
 /// Damaged files: a file that cannot be read or parsed (garbage, truncated, not an object, a missing or
 /// unknown format version) is moved aside to <c>prefs.json.corrupt-yyyyMMdd-HHmmss</c> (UTC; a suffix keeps
-/// earlier evidence), one error line is logged, and the game starts from defaults. A file that parses but has
+/// earlier evidence), one error line is logged, and the game starts from the backup, or from defaults when
+/// that is missing or damaged too. A UTF-8 byte-order mark is skipped; a file over <see cref="MaxFileBytes"/>
+/// is set aside unread. A file that parses but has
 /// bad entries (a value that is not an integer, beyond 32 bits, or an empty key) keeps its good entries: the
 /// original is still moved aside as evidence, one warning names the dropped keys, and a clean file with the
 /// good entries is written at the end of the first frame. If the damaged file cannot be moved aside, the store
@@ -198,6 +203,21 @@ public sealed class PreferenceStore
         if (ReferenceEquals(PerRuntime<PreferenceStore>.Get(_runtime), this)) PerRuntime<PreferenceStore>.Set(_runtime, null);
     }
 
+    /// <summary>
+    /// Closes the store without writing what changed since the last write. The App calls it when a frame
+    /// threw: the changes of a frame cut off half-way are not a state the game was ever in, so the file
+    /// keeps the state at the end of the last frame that completed.
+    /// </summary>
+    public void Abandon()
+    {
+        if (_closed) return;
+        if (_dirty) _logger.Warning("Preferences changed in the frame that failed were not saved; the save holds the end of the last complete frame.");
+        _dirty = false;
+        _failing = false;
+        _writesBlocked = true;
+        Close();
+    }
+
     private void OnEndOfFrame()
     {
         // A failed write waits for the next change rather than hammering a full disk every frame.
@@ -230,21 +250,48 @@ public sealed class PreferenceStore
 
     // ---- reading ----
 
+    /// <summary>A save file larger than this is not one the game wrote (a few hundred bytes is usual): it is set aside unread.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private void Load(DateTime utcNow)
     {
         string path = FilePath!;
-        if (!File.Exists(path))
+        // A temporary file is a write that was cut off before it was renamed into place: the main file or
+        // the backup holds a complete state, so the leftover is only clutter.
+        if (AtomicFile.RemoveLeftoverTemp(path)) _logger.Info($"Removed '{AtomicFile.TempPath(path)}' left by a save that was cut off.");
+
+        if (System.IO.Directory.Exists(path))
         {
-            if (System.IO.Directory.Exists(path)) SetAside(path, utcNow, "it is a folder, not a file", error: true);
+            SetAside(path, utcNow, "it is a folder, not a file", error: true);
             return;
         }
+        if (File.Exists(path))
+        {
+            var outcome = LoadFile(path, utcNow, then: File.Exists(AtomicFile.BackupPath(path)) ? "trying the backup" : "starting from defaults");
+            if (outcome != LoadOutcome.Unusable || _writesBlocked) return;
+        }
+        // The main file is missing (a save cut off between its two renames, or deleted) or was unusable:
+        // the backup holds the state before the last save.
+        string backup = AtomicFile.BackupPath(path);
+        if (!File.Exists(backup)) return;
+        if (LoadFile(backup, utcNow, then: "starting from defaults") == LoadOutcome.Unusable) return;
+        _logger.Warning($"Preferences restored from the backup '{backup}' ({_values.Count} entries).");
+        // Put a main file back at the end of the first frame; the backup stays as it is until then.
+        if (!_writesBlocked) _dirty = true;
+    }
 
+    private enum LoadOutcome { Loaded, Unusable }
+
+    private LoadOutcome LoadFile(string path, DateTime utcNow, string then)
+    {
         string? problem;
         List<string>? dropped = null;
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
-            problem = Parse(bytes, _values, ref dropped);
+            long length = new FileInfo(path).Length;
+            problem = length > MaxFileBytes
+                ? $"it is {length} bytes, far larger than any save this game writes"
+                : Parse(File.ReadAllBytes(path), _values, ref dropped);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
@@ -254,25 +301,30 @@ public sealed class PreferenceStore
         if (problem != null)
         {
             _values.Clear();
-            SetAside(path, utcNow, problem, error: true);
+            SetAside(path, utcNow, problem, error: true, then);
+            return LoadOutcome.Unusable;
         }
-        else if (dropped != null)
+        if (dropped != null)
         {
             string names = string.Join(", ", dropped);
             SetAside(path, utcNow, $"{dropped.Count} bad entr{(dropped.Count == 1 ? "y" : "ies")} ({names}) dropped, {_values.Count} kept", error: false);
             // The good entries are only in memory now: put a clean file back at the end of the first frame.
             if (!_writesBlocked) _dirty = true;
         }
+        return LoadOutcome.Loaded;
     }
 
     /// <summary>Fills <paramref name="into"/>; returns why the whole file is unusable, or null.</summary>
     internal static string? Parse(byte[] bytes, Dictionary<string, int> into, ref List<string>? dropped)
     {
-        if (bytes.Length == 0) return "it is empty";
+        ReadOnlySpan<byte> json = bytes;
+        // A text editor may have saved the file with a byte-order mark: the content after it is still ours.
+        if (json.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+        if (json.Length == 0) return "it is empty";
         PreferenceFileRaw? raw;
         try
         {
-            raw = JsonSerializer.Deserialize(bytes, PreferenceJsonContext.Default.PreferenceFileRaw);
+            raw = JsonSerializer.Deserialize(json, PreferenceJsonContext.Default.PreferenceFileRaw);
         }
         catch (JsonException e)
         {
@@ -299,14 +351,16 @@ public sealed class PreferenceStore
         return null;
     }
 
-    private void SetAside(string path, DateTime utcNow, string reason, bool error)
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    private void SetAside(string path, DateTime utcNow, string reason, bool error, string then = "starting from defaults")
     {
         string message;
         try
         {
             MovedAsidePath = AtomicFile.MoveAside(path, utcNow);
             message = error
-                ? $"Preferences file '{path}' is unusable: {reason}. Moved it to '{MovedAsidePath}'; starting from defaults."
+                ? $"Preferences file '{path}' is unusable: {reason}. Moved it to '{MovedAsidePath}'; {then}."
                 : $"Preferences file '{path}' was damaged: {reason}. Moved the original to '{MovedAsidePath}'.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)

@@ -31,6 +31,20 @@ public sealed class SimpleSaveSystem : GenericSingleton<SimpleSaveSystem>
         return store.GetInt(key, defaultValue);
     }
 
+    /// <summary>
+    /// <see cref="Read"/> for a value the game itself never takes below <paramref name="lowest"/> (the level count
+    /// starts at 1 and only grows, the balance never goes below 0): an edited or damaged save holding less is
+    /// put back to the default, so the screens never show "Level -7" or a debt.
+    /// </summary>
+    private static int ReadAtLeast(string key, int defaultValue, int lowest)
+    {
+        int value = Read(key, defaultValue);
+        if (value >= lowest) return value;
+        Log.Warning($"Saved {key} {value} is below {lowest}, which the game never saves; using {defaultValue}.");
+        Store.SetInt(key, defaultValue);
+        return defaultValue;
+    }
+
     private static void Write(string key, int value, bool announce)
     {
         Store.SetInt(key, value);
@@ -43,9 +57,9 @@ public sealed class SimpleSaveSystem : GenericSingleton<SimpleSaveSystem>
     /// </summary>
     private static int SaturatingAdd(int stored, long amount) => (int)Math.Clamp(stored + amount, int.MinValue, int.MaxValue);
 
-    public int Get_GlobalLevelNumber() => Read(s_GlobalLevelNumber_Key, 1);
+    public int Get_GlobalLevelNumber() => ReadAtLeast(s_GlobalLevelNumber_Key, 1, lowest: 1);
     public int Get_LevelIndex() => Read(s_LevelIndex_Key, 1);
-    public int Get_Currency() => Read(s_Currency_Key, 0);
+    public int Get_Currency() => ReadAtLeast(s_Currency_Key, 0, lowest: 0);
     public int Get_PlayerStat_StartEvolution() => Read(s_PlayerStat_StartEvolution_Key, 0);
     public int Get_PlayerStat_Health() => Read(s_PlayerStat_Health_Key, 0);
     public int Get_PlayerStat_ImpactResistance() => Read(s_PlayerStat_ImpactResistance_Key, 0);

@@ -39,7 +39,8 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(7, reopened.GetInt("Missing", 7));
         Assert.Equal(0, reopened.GetInt("Missing"));
         Assert.Equal(0, SaveFolder.Problems(again));
-        Assert.Equal(new[] { PreferenceStore.FileName }, _folder.Names());
+        // Two writes: the second kept the first as the backup.
+        Assert.Equal(new[] { PreferenceStore.FileName, PreferenceStore.FileName + ".bak" }, _folder.Names());
     }
 
     [Theory]

@@ -1,0 +1,56 @@
+using Shardfall.Game.Tests.Support;
+using Shardfall.Soak;
+using Xunit.Abstractions;
+
+namespace Shardfall.Game.Tests.App;
+
+/// <summary>
+/// Short forms of the soak runs (tests/soak): a game killed while it saves, damaged save files, and the game
+/// booted on hostile saves. The long forms are `saves-kill --runs 200` and `saves-fuzz --count 1000`.
+/// </summary>
+public class SaveSoakTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void AGameKilledWhileSavingAlwaysLeavesTheLastOrTheNextCompleteState()
+    {
+        var figures = KillSoak.Run(runs: 50, seed: 7, maxWaitMs: 40);
+        output.WriteLine(figures.ToString());
+        Assert.True(figures.Ok, string.Join("\n", figures.Failures));
+        // The kills must land in the middle of saving, or the run proves nothing.
+        Assert.True(figures.SavesCommitted > 50, figures.ToString());
+        Assert.True(figures.OneAhead + figures.FromBackup + figures.LeftoverTemp > 0, figures.ToString());
+    }
+
+    [Fact]
+    public void DamagedSaveFilesLoadAsDefaultsOrAsWhatTheyHoldAndAreKeptAside()
+    {
+        var figures = SaveFuzz.Run(count: 200, seed: 11);
+        output.WriteLine(figures.ToString());
+        Assert.True(figures.Ok, string.Join("\n", figures.Failures));
+        Assert.All(new[] { figures.Defaults, figures.Partial, figures.Clean }, n => Assert.True(n > 0, figures.ToString()));
+    }
+
+    [Fact]
+    public void TheGamePlaysOnFromHostileSaves()
+    {
+        var failures = new List<string>();
+        int n = 0;
+        foreach (var (name, bytes) in GameBoot.HostileSaves(seed: 3, fuzzed: 3))
+        {
+            string dir = AppProcess.TempDir();
+            try
+            {
+                var failure = GameBoot.Play(name, bytes, frames: 300, dir, GameEvents.DestroyEverything);
+                if (failure != null) failures.Add(failure);
+                n++;
+            }
+            finally
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+        output.WriteLine($"played 300 frames on {n} hostile saves");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        Assert.Empty(GameEvents.Subscribed());
+    }
+}

@@ -1,0 +1,65 @@
+using System.CommandLine;
+
+namespace Shardfall.Soak;
+
+/// <summary>
+/// Long-running checks of the game that are too slow for every test run; the tests run short forms of the
+/// same code. Exit codes: 0 all held, 1 a check failed, 2 bad command line.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var runs = new Option<int>("--runs") { Description = "How many times to kill the saving game.", DefaultValueFactory = _ => 100 };
+        var count = new Option<int>("--count") { Description = "How many damaged save files to load.", DefaultValueFactory = _ => 1000 };
+        var boots = new Option<int>("--boots") { Description = "How many of the fuzzed saves the real game also boots on and plays.", DefaultValueFactory = _ => 10 };
+        var seed = new Option<int>("--seed") { Description = "Seed of the kill moments and of the fuzzed files.", DefaultValueFactory = _ => 1 };
+        var maxWait = new Option<int>("--max-wait-ms") { Description = "Longest wait before a kill.", DefaultValueFactory = _ => 250 };
+        var dir = new Option<string>("--dir") { Required = true };
+
+        var kill = new Command("saves-kill", "Kill a game that saves as fast as it can, again and again, and check every save it leaves.") { runs, seed, maxWait };
+        kill.SetAction(p =>
+        {
+            var figures = KillSoak.Run(p.GetValue(runs), p.GetValue(seed), p.GetValue(maxWait), Console.Error);
+            return Report(figures.ToString(), figures.Failures);
+        });
+
+        var fuzz = new Command("saves-fuzz", "Load damaged and hostile save files, and boot the game on some of them.") { count, boots, seed };
+        fuzz.SetAction(p =>
+        {
+            var figures = SaveFuzz.Run(p.GetValue(count), p.GetValue(seed));
+            var failures = new List<string>(figures.Failures);
+            string root = Path.Combine(Path.GetTempPath(), "shardfall-saves-boot-" + Guid.NewGuid().ToString("N"));
+            int played = 0;
+            try
+            {
+                foreach (var (name, bytes) in GameBoot.HostileSaves(p.GetValue(seed), p.GetValue(boots)))
+                {
+                    var failure = GameBoot.Play(name, bytes, 300, Path.Combine(root, played.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                    if (failure != null) failures.Add(failure);
+                    played++;
+                }
+            }
+            finally
+            {
+                try { Directory.Delete(root, recursive: true); }
+                catch (IOException) { }
+            }
+            return Report($"{figures}; the game played 300 frames on {played} of them", failures);
+        });
+
+        var child = new Command(KillSoak.ChildCommand) { Hidden = true };
+        child.Options.Add(dir);
+        child.SetAction(p => KillSoak.RunChild(p.GetValue(dir)!));
+
+        var root = new RootCommand("Shardfall soak runs: saves that survive kills and damage.") { kill, fuzz, child };
+        return root.Parse(args).Invoke();
+    }
+
+    private static int Report(string figures, IReadOnlyList<string> failures)
+    {
+        foreach (var f in failures.Take(50)) Console.Error.WriteLine("FAILED " + f);
+        Console.Out.WriteLine(figures);
+        return failures.Count == 0 ? 0 : 1;
+    }
+}
