@@ -49,6 +49,7 @@ public static class GameRunner
         runtime.InputSource = (IInputSource?)recorder ?? input ?? NullInput.Instance;
         var session = GameSession.Start(runtime, options);
         if (session == null) return 2;
+        SettingsBinding.Attach(runtime, host: null);
 
         int frames = options.Frames ?? (int)Math.Ceiling(options.Seconds!.Value / host.FrameTime - 1e-9);
         var stats = new FrameStats(frames);
@@ -59,6 +60,7 @@ public static class GameRunner
             stats.BeginFrame();
             host.Step();
             stats.EndFrame();
+            if (runtime.QuitRequested) break; // the pause screen's quit (a scripted Esc and click)
         }
         stats.MarkEnd();
         stats.SimulatedSeconds = runtime.Time.TimeAsDouble;

@@ -35,12 +35,13 @@ public static class WindowRunner
             var session = GameSession.Start(runtime, options);
             if (session == null) return 2;
             if (options.Scene == DemoScene.Name) RenderDemo.Build(runtime);
+            var settings = SettingsBinding.Attach(runtime, host);
 
             int limit = options.Frames ?? int.MaxValue;
             double seconds = options.Seconds ?? double.PositiveInfinity;
             var stats = new FrameStats(options.Frames ?? 3600);
             runtime.Scenes.SceneLoaded += (_, _) => stats.RestartWarmup();
-        long allocStart = GC.GetAllocatedBytesForCurrentThread();
+            long allocStart = GC.GetAllocatedBytesForCurrentThread();
             var clock = Stopwatch.StartNew();
             for (int i = 0; i < limit && clock.Elapsed.TotalSeconds < seconds; i++)
             {
@@ -48,6 +49,7 @@ public static class WindowRunner
                 bool open = host.Step();
                 stats.EndFrame();
                 if (!open) break;
+                settings.FollowHost();
             }
             stats.MarkEnd();
             stats.SimulatedSeconds = runtime.Time.TimeAsDouble;
@@ -65,6 +67,7 @@ public static class WindowRunner
                     code = 1;
                 }
             }
+            settings.Finish();
             session.Finish();
             if (recorder != null) GameRunner.SaveRecording(recorder, options.RecordPath!);
             Console.Out.WriteLine(stats.ToSummaryJson(allocStart, session.SummaryKeys()));
