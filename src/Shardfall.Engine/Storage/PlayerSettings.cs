@@ -40,8 +40,16 @@ public sealed class PlayerSettings
     /// <summary>Where the window was (top-left, screen pixels) and its size, when the last run left it windowed; null until then.</summary>
     public WindowPlace? Window { get; set; }
 
-    /// <summary>Volume up or down one step (the settings panel's − and + buttons).</summary>
-    public void StepVolume(int steps) => MasterVolume = MathF.Round((_masterVolume + steps * VolumeStep) * 10f) / 10f;
+    /// <summary>
+    /// Volume up or down by whole steps (the settings panel's − and + buttons). A volume between steps (a hand
+    /// edit) moves to the nearest step in the pressed direction, so every press is heard and none skips one.
+    /// </summary>
+    public void StepVolume(int steps)
+    {
+        float target = _masterVolume / VolumeStep + steps;
+        float snapped = steps >= 0 ? MathF.Floor(target + 1e-3f) : MathF.Ceiling(target - 1e-3f);
+        MasterVolume = snapped * VolumeStep;
+    }
 
     /// <summary>Master volume as a whole percentage (the panel's readout).</summary>
     public int VolumePercent => (int)MathF.Round(_masterVolume * 100f);
