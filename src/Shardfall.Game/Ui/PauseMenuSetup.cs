@@ -83,18 +83,19 @@ public static class PauseMenuSetup
         TitleRibbon(group.Transform, "Settings");
         var panel = group.GameObject.AddComponent<SettingsPanel>();
 
-        // Volume: a caption, then − [bar and percentage] + on one row.
-        float volumeRow = 0.655f;
-        RowCaption(group.Transform, "VolumeCaption", volumeRow + 0.045f, "Volume", centred: true);
-        var down = RoundButton(group.Transform, "VolumeDown", volumeRow, -176f, "-");
-        var up = RoundButton(group.Transform, "VolumeUp", volumeRow, 176f, "+");
-        var bar = UiFactory.Add<Slider>(group.Transform, "VolumeBar", new(0.5f, volumeRow), new(0, -18), new(240, 20));
+        // Volume: the caption and the percentage on one row, then − [bar] + below them.
+        RowCaption(group.Transform, "VolumeCaption", 0.695f, "Volume");
+        var percent = UiFactory.Add<TextLabel>(group.Transform, "VolumeText", new(0.5f, 0.695f), new(110, 0), new(150, 56));
+        Style(percent, 38f);
+        percent.Color = Gold;
+        const float volumeRow = 0.62f;
+        var down = RoundButton(group.Transform, "VolumeDown", volumeRow, -160f, "-");
+        var up = RoundButton(group.Transform, "VolumeUp", volumeRow, 160f, "+");
+        var bar = UiFactory.Add<Slider>(group.Transform, "VolumeBar", new(0.5f, volumeRow), Vector2.Zero, new(210, 24));
         bar.BackgroundColor = Inset;
         bar.FillColor = Gold;
-        bar.CornerRadius = 10f;
-        bar.Padding = 3f;
-        var percent = UiFactory.Add<TextLabel>(group.Transform, "VolumeText", new(0.5f, volumeRow), new(0, 18), new(200, 44));
-        Style(percent, 36f);
+        bar.CornerRadius = 12f;
+        bar.Padding = 4f;
         panel.volumeDown_Button = down;
         panel.volumeUp_Button = up;
         panel.volume_Bar = bar;
@@ -102,11 +103,11 @@ public static class PauseMenuSetup
         down.Clicked += panel.VolumeDown;
         up.Clicked += panel.VolumeUp;
 
-        panel.sound = ToggleRow(group.Transform, "Sound", 0.53f, panel.ToggleSound);
-        panel.fullscreen = ToggleRow(group.Transform, "Fullscreen", 0.445f, panel.ToggleFullscreen);
-        panel.vsync = ToggleRow(group.Transform, "Vsync", 0.36f, panel.ToggleVsync);
+        panel.sound = ToggleRow(group.Transform, "Sound", 0.525f, panel.ToggleSound);
+        panel.fullscreen = ToggleRow(group.Transform, "Fullscreen", 0.44f, panel.ToggleFullscreen);
+        panel.vsync = ToggleRow(group.Transform, "Vsync", 0.355f, panel.ToggleVsync);
 
-        var back = BigButton(group.Transform, "Back", 0.255f, Go, "Back");
+        var back = BigButton(group.Transform, "Back", 0.235f, Go, "Back");
         panel.back_Button = back;
         back.Clicked += menu.CloseSettings;
         return panel;
@@ -114,7 +115,7 @@ public static class PauseMenuSetup
 
     private static SettingsPanel.Toggle ToggleRow(Transform parent, string name, float height, Action toggled)
     {
-        RowCaption(parent, name + "Caption", height, name, centred: false);
+        RowCaption(parent, name + "Caption", height, name);
         var lip = UiFactory.Add<Image>(parent, name + "Lip", new(0.5f, height), new(110, -6), new(150, 66));
         lip.Color = Outline;
         lip.CornerRadius = 33f;
@@ -127,11 +128,13 @@ public static class PauseMenuSetup
         return new SettingsPanel.Toggle { Button = button, Face = face, Caption = caption };
     }
 
-    private static void RowCaption(Transform parent, string name, float height, string text, bool centred)
+    // A row's name on the left half of the card; its control sits on the right half.
+    private static void RowCaption(Transform parent, string name, float height, string text)
     {
-        var label = UiFactory.Add<TextLabel>(parent, name, new(0.5f, height), new(centred ? 0 : -80, 0), new(centred ? 300 : 220, 56));
+        var label = UiFactory.Add<TextLabel>(parent, name, new(0.5f, height), new(-80, 0), new(220, 56));
         Style(label, 38f);
-        label.Align = centred ? TextAlign.Center : TextAlign.Left;
+        label.Align = TextAlign.Left;
+        label.Text = text;
     }
 
     private static Button RoundButton(Transform parent, string name, float height, float x, string caption)
