@@ -37,6 +37,33 @@ public class DesktopRunTests
         }
     }
 
+    // The window opens where the last run left it, and a run that moves it leaves the new place for the next one.
+    [SkippableFact]
+    public void TheWindowComesBackWithItsSizeAndPlace()
+    {
+        Skip.IfNot(Engine.Hosting.Display.IsAvailable(out var reason), reason);
+        var dir = AppProcess.TempDir();
+        try
+        {
+            string file = Path.Combine(dir, "settings.json");
+            var fresh = AppProcess.Run("--frames", "20", "--save-dir", dir);
+            Assert.True(fresh.ExitCode == 0, fresh.StdErr);
+            using (var first = JsonDocument.Parse(File.ReadAllText(file)))
+                Assert.Equal((540, 960), (first.RootElement.GetProperty("window").GetProperty("width").GetInt32(), first.RootElement.GetProperty("window").GetProperty("height").GetInt32()));
+
+            const string placed = "{\"version\": 1, \"masterVolume\": 0.5, \"window\": {\"x\": 31, \"y\": 17, \"width\": 450, \"height\": 800}}";
+            File.WriteAllText(file, placed);
+            var again = AppProcess.Run("--frames", "20", "--save-dir", dir);
+            Assert.True(again.ExitCode == 0, again.StdErr);
+            // The window stood where it was told: the run found nothing new to write.
+            Assert.Equal(placed, File.ReadAllText(file));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     // Esc, then a tap on the pause screen's quit: the run ends at once, cleanly, with the save as it was.
     [Fact]
     public void QuitOnThePauseScreenEndsTheRunWithTheSaveIntact()
