@@ -20,7 +20,10 @@ public sealed class DisplayUnavailableException(string message) : Exception(mess
 /// size; F11 toggles fullscreen; Esc is left to the game (only the window's close button closes it). Frames
 /// are capped at <see cref="TargetFps"/> with vsync. While the window is unfocused or minimised — or
 /// <see cref="PauseRequested"/> is set — the host is paused: no frame of the game runs (the game's own time
-/// scale is untouched), the last picture stays on screen, and no time piles up for the return.
+/// scale is untouched), the last picture stays on screen, and no time piles up for the return. Losing focus
+/// also tells the runtime (<see cref="Runtime.NotifyFocusLost"/>), so the game's pause screen is up when the
+/// player comes back; while the runtime is paused (<see cref="Runtime.IsPaused"/>) the host keeps turning the
+/// loop, so the pause screen is drawn and pressed. <see cref="Runtime.RequestQuit"/> closes the window.
 /// </summary>
 /// <example>
 /// <code>
