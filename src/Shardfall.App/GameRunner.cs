@@ -65,6 +65,7 @@ public static class GameRunner
         var session = GameSession.Start(runtime, options);
         if (session == null) return 2;
         options.AfterStart?.Invoke(runtime);
+        SettingsBinding.Attach(runtime, host: null);
 
         int frames = options.Frames ?? (int)Math.Ceiling(options.Seconds!.Value / host.FrameTime - 1e-9);
         var stats = new FrameStats(frames);

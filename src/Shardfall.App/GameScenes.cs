@@ -114,6 +114,7 @@ public static class GameScenes
         // The pop-ups after a win belong to this game scene: the level sequencer finds them here.
         UnlockableSetup.Build(null, data.Unlockables);
         _ = CurrencyManager.Instance;
+        PauseMenuSetup.Build();
 
         var player = BuildPlayer(data);
         CameraRigSetup.Build(player.Transform, data.Tuning.Camera?.ToSettings());

@@ -1,4 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using System.Reflection;
 
 namespace Shardfall.App;
 
@@ -12,14 +15,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var headless = new Option<bool>("--headless") { Description = "Run without a window or audio, with a fixed frame time." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window or audio, with fixed 1/60 s frames (needs --frames or --seconds)." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames (turns of the game loop)." };
         var seconds = new Option<double?>("--seconds") { Description = "Stop after this many seconds of real (headless: simulated) time." };
-        var seed = new Option<ulong>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1UL };
-        var saveDir = new Option<string?>("--save-dir") { Description = "Folder of the saved progress (default: $XDG_DATA_HOME/shardfall)." };
-        var script = new Option<string?>("--script") { Description = "Play recorded input from this file." };
-        var record = new Option<string?>("--record") { Description = "Record the input of this run into this file." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this path (window runs)." };
+        var seed = new Option<ulong>("--seed") { Description = "Seed of every random number: the same seed and input give the same game.", DefaultValueFactory = _ => 1UL };
+        var saveDir = new Option<string?>("--save-dir") { Description = "Folder of the saved progress and settings (default: $XDG_DATA_HOME/shardfall, else ~/.local/share/shardfall)." };
+        var script = new Option<string?>("--script") { Description = "Play input from this file instead of the mouse and keys: lines 'frame down|move|up x y' or 'frame keydown|keyup KEY' (as --record writes them)." };
+        var record = new Option<string?>("--record") { Description = "Record the input of this run into this file, to replay with --script." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this path (window runs only)." };
         var scene = new Option<string>("--scene") { Description = "Game (default), Toon (the toon environment) or Demo (the physics demo).", DefaultValueFactory = _ => "Game" };
         var contentDir = new Option<string?>("--content") { Description = "Folder of the designer data (default: content/ beside the game)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "The built-in bot plays, touching the screen like a player." };
@@ -32,6 +35,15 @@ public static class Program
         {
             headless, frames, seconds, seed, saveDir, script, record, screenshot, scene, contentDir, checkContent, autoplay, reckless, level, levelReport,
         };
+
+        // The version line names the game, so a bug report pasted from a terminal says what it is about.
+        foreach (var option in root.Options)
+            if (option is VersionOption version)
+            {
+                version.Description = "Print the game's version (\"Shardfall <version>\") and exit.";
+                version.Action = new PrintVersion();
+            }
+        root.Options.OfType<HelpOption>().FirstOrDefault()?.Description = "Show this list of options and exit.";
 
         root.SetAction(parsed =>
         {
@@ -70,6 +82,26 @@ public static class Program
             return 2;
         }
         return result.Invoke();
+    }
+
+    /// <summary>"Shardfall 1.2.0+abc1234": the informational version, with a commit id shortened to seven digits.</summary>
+    public static string VersionLine()
+    {
+        var assembly = typeof(Program).Assembly;
+        string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                         ?? assembly.GetName().Version?.ToString() ?? "unknown";
+        int plus = version.IndexOf('+');
+        if (plus >= 0 && version.Length - plus - 1 > 7) version = version[..(plus + 8)];
+        return "Shardfall " + version;
+    }
+
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(VersionLine());
+            return 0;
+        }
     }
 
     private static int CheckContent(string? dir)

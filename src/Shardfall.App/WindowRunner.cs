@@ -51,6 +51,7 @@ public static class WindowRunner
         if (session == null) return 2;
         options.AfterStart?.Invoke(runtime);
         if (options.Scene == DemoScene.Name) RenderDemo.Build(runtime);
+        var settings = SettingsBinding.Attach(runtime, host);
 
         int limit = options.Frames ?? int.MaxValue;
         double seconds = options.Seconds ?? double.PositiveInfinity;
@@ -64,6 +65,7 @@ public static class WindowRunner
             bool open = host.Step();
             stats.EndFrame();
             if (!open) break;
+            settings.FollowHost();
         }
         stats.MarkEnd();
         stats.SimulatedSeconds = runtime.Time.TimeAsDouble;
@@ -81,6 +83,7 @@ public static class WindowRunner
                 code = 1;
             }
         }
+        settings.Finish();
         session.Finish();
         if (recorder != null) GameRunner.SaveRecording(recorder, options.RecordPath!);
         Console.Out.WriteLine(stats.ToSummaryJson(allocStart, session.SummaryKeys()));

@@ -22,6 +22,7 @@ public sealed class AudioSystem : ISoundPlayer
     {
         Runtime = runtime;
         runtime.AddEndOfFrameHandler(Update);
+        runtime.PausedChanged += _ => RefreshVolumes();
         SoundPlayers.Set(runtime, this);
     }
 
@@ -45,7 +46,9 @@ public sealed class AudioSystem : ISoundPlayer
         set { _muted = value; RefreshVolumes(); }
     }
 
-    internal float Gain => _muted ? 0f : _master;
+    // A paused game is silent (a rolling loop must not go on under the pause screen); the player's own mute
+    // and volume come back unchanged when it continues.
+    internal float Gain => _muted || Runtime.IsPaused ? 0f : _master;
 
     /// <summary>Uses <paramref name="backend"/> from now on (the window host); playing voices of the old one stop.</summary>
     public void UseBackend(IAudioBackend backend)

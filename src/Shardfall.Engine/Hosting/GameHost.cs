@@ -20,7 +20,10 @@ public sealed class DisplayUnavailableException(string message) : Exception(mess
 /// size; F11 toggles fullscreen; Esc is left to the game (only the window's close button closes it). Frames
 /// are capped at <see cref="TargetFps"/> with vsync. While the window is unfocused or minimised — or
 /// <see cref="PauseRequested"/> is set — the host is paused: no frame of the game runs (the game's own time
-/// scale is untouched), the last picture stays on screen, and no time piles up for the return.
+/// scale is untouched), the last picture stays on screen, and no time piles up for the return. Losing focus
+/// also tells the runtime (<see cref="Runtime.NotifyFocusLost"/>), so the game's pause screen is up when the
+/// player comes back; while the runtime is paused (<see cref="Runtime.IsPaused"/>) the host keeps turning the
+/// loop, so the pause screen is drawn and pressed. <see cref="Runtime.RequestQuit"/> closes the window.
 /// </summary>
 /// <example>
 /// <code>
@@ -42,6 +45,8 @@ public sealed class GameHost : IDisposable
     private double _lastFrameAt;
     private double _nextFrameAt;
     private bool _wasPaused = true;
+    private bool _wasAway;
+    private bool _vsync;
     private bool _disposed;
     private string? _capturePath;
 
@@ -54,6 +59,7 @@ public sealed class GameHost : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
+        _vsync = vsync;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(1, width), Math.Max(1, height), title);
         if (!RL.IsWindowReady()) throw new DisplayUnavailableException("no display: the window could not be created.");
@@ -105,6 +111,48 @@ public sealed class GameHost : IDisposable
 
     public void Close() => CloseRequested = true;
 
+    /// <summary>
+    /// Borderless fullscreen on the window's monitor (what F11 toggles). The render size follows at once; the
+    /// screen size lags a frame, which is why the letterbox is taken from the render size.
+    /// </summary>
+    public bool Fullscreen
+    {
+        get => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set { if (value != Fullscreen) RL.ToggleBorderlessWindowed(); }
+    }
+
+    /// <summary>Frames wait for the display's refresh (on top of <see cref="TargetFps"/>).</summary>
+    public bool Vsync
+    {
+        get => _vsync;
+        set
+        {
+            if (value == _vsync) return;
+            _vsync = value;
+            if (value) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    /// <summary>Top-left corner of the window on the desktop, in screen pixels.</summary>
+    public (int X, int Y) WindowPosition
+    {
+        get { var p = RL.GetWindowPosition(); return ((int)p.X, (int)p.Y); }
+    }
+
+    /// <summary>Size of the window's drawing area in screen pixels.</summary>
+    public (int Width, int Height) WindowSize => (RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    /// <summary>
+    /// Moves and sizes the window (a remembered place from an earlier run). Sizes below the window's minimum are
+    /// raised to it. Without a window manager (a bare X server) the desktop may ignore the move.
+    /// </summary>
+    public void PlaceWindow(int x, int y, int width, int height)
+    {
+        RL.SetWindowSize(Math.Max(135, width), Math.Max(240, height));
+        RL.SetWindowPosition(x, y);
+    }
+
     /// <summary>One turn of the loop: input, a game frame (unless paused), drawing, waiting. False once the window should close.</summary>
     public bool Step()
     {
@@ -121,7 +169,12 @@ public sealed class GameHost : IDisposable
         var box = Letterbox;
         _input.Letterbox = box;
 
-        bool paused = PauseRequested || !RL.IsWindowFocused() || RL.IsWindowMinimized();
+        bool away = !RL.IsWindowFocused() || RL.IsWindowMinimized();
+        // Leaving the window opens the game's pause screen (when it has one), so the player comes back to a
+        // paused game rather than one that rolls on the moment the window is clicked.
+        if (away && !_wasAway) Runtime.NotifyFocusLost();
+        _wasAway = away;
+        bool paused = PauseRequested || away;
         double now = _clock.Elapsed.TotalSeconds;
         double dt = now - _lastFrameAt;
         _lastFrameAt = now;
@@ -137,6 +190,7 @@ public sealed class GameHost : IDisposable
         }
         _wasPaused = paused;
 
+        if (Runtime.QuitRequested) CloseRequested = true;
         Draw(box, skipScene: RL.IsWindowMinimized());
         Wait();
         return !CloseRequested;

@@ -32,6 +32,7 @@ public sealed class Runtime
     private readonly List<Component> _pendingFirstFrame = new();
     private readonly List<(GameObject Target, Component? Component, double Due)> _destroyQueue = new();
     private readonly List<Action> _endOfFrame = new();
+    private readonly List<Action> _pausedFrame = new();
     private readonly Action<Component> _callFrame, _callLate, _callFixed;
     private int _suspended;
     private int _activationCounter;
@@ -84,10 +85,58 @@ public sealed class Runtime
     public void AddEndOfFrameHandler(Action handler) => _endOfFrame.Add(handler);
     public void RemoveEndOfFrameHandler(Action handler) => _endOfFrame.Remove(handler);
 
+    /// <summary>
+    /// The game's pause (the pause screen, Esc, focus loss). While set, <see cref="Frame"/> only samples input,
+    /// runs the paused-frame handlers (the UI layers that stay live, the pause screen's keys) and the
+    /// end-of-frame handlers (drawing lists, the save writer): no fixed step, frame method or routine runs and
+    /// no time passes. Separate from the time scale: the game's own writes of the time scale do not unpause it.
+    /// </summary>
+    public bool IsPaused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value) return;
+            _paused = value;
+            PausedChanged?.Invoke(value);
+        }
+    }
+    private bool _paused;
+
+    /// <summary>Raised when <see cref="IsPaused"/> changes, with the new value.</summary>
+    public event Action<bool>? PausedChanged;
+
+    /// <summary>
+    /// Raised by the window host when the window loses focus or is minimised; the pause screen answers by
+    /// pausing. With nobody listening the host simply halts the frames until the window is back.
+    /// </summary>
+    public event Action? FocusLost;
+
+    /// <summary>True when something answers <see cref="FocusLost"/> (the host then leaves the pause to it).</summary>
+    public bool HandlesFocusLoss => FocusLost != null;
+
+    /// <summary>The window host calls this when the window loses focus or is minimised.</summary>
+    public void NotifyFocusLost() => FocusLost?.Invoke();
+
+    /// <summary>True once the game asked to quit (the pause screen's quit); hosts stop their loop and shut down cleanly.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after this turn of the loop; the save is flushed at shutdown as always.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs in every paused turn of the loop, after input was sampled.</summary>
+    public void AddPausedFrameHandler(Action handler) => _pausedFrame.Add(handler);
+    public void RemovePausedFrameHandler(Action handler) => _pausedFrame.Remove(handler);
+
     /// <summary>One turn of the loop with <paramref name="unscaledDelta"/> seconds of real time.</summary>
     public void Frame(double unscaledDelta)
     {
         t_current = this;
+        if (_paused)
+        {
+            PausedFrame();
+            return;
+        }
         Time.BeginFrame(unscaledDelta);
 
         Input.BeginFrame();
@@ -113,6 +162,16 @@ public sealed class Runtime
 
         ApplyDestruction();
         Scenes.ProcessPending();
+        for (int i = 0; i < _endOfFrame.Count; i++) _endOfFrame[i]();
+    }
+
+    private void PausedFrame()
+    {
+        Time.BeginPausedFrame();
+        Input.BeginFrame();
+        InputSource.Sample(Input, Time.FrameCount);
+        // Index loops: a handler may unpause, or remove itself, while the list runs.
+        for (int i = 0; i < _pausedFrame.Count; i++) _pausedFrame[i]();
         for (int i = 0; i < _endOfFrame.Count; i++) _endOfFrame[i]();
     }
 

@@ -54,6 +54,18 @@ public sealed class Clock
         Accumulator += scaled;
     }
 
+    /// <summary>
+    /// A turn of the loop while the game is paused: only the frame number moves on (input and the pause screen
+    /// tell one turn from the next); no game time, real time or fixed-step time passes, so waits pick up where
+    /// they stopped when the game continues.
+    /// </summary>
+    internal void BeginPausedFrame()
+    {
+        FrameCount++;
+        UnscaledDeltaTime = 0f;
+        FrameDeltaTime = 0f;
+    }
+
     internal void EndFixedStep()
     {
         FixedStepCount++;

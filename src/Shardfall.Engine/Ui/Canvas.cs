@@ -20,6 +20,12 @@ public sealed class Canvas : Component
     /// <summary>The button Enter or Space presses while this canvas shows it (the "Continue" of a screen).</summary>
     public Button? DefaultButton;
 
+    /// <summary>
+    /// The canvas takes the pointer and keys while the game is paused (the pause screen). Every other canvas is
+    /// still drawn then, but deaf, so nothing under the pause screen can be pressed.
+    /// </summary>
+    public bool LiveWhilePaused;
+
     [NonCloned] internal int _registration;
 
     protected internal override void OnBecameActive() => UiSystem.Of(Runtime).Register(this);

@@ -21,6 +21,7 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiElement> _targets = new();
     private readonly Action _endOfFrame;
+    private readonly Action _pausedFrame;
     private bool _canvasOrderDirty;
     private int _registrations;
     private long _routedFrame = -1;
@@ -32,6 +33,21 @@ public sealed class UiSystem
         _runtime = runtime;
         _endOfFrame = BuildDrawList;
         runtime.AddEndOfFrameHandler(_endOfFrame);
+        // While the game is paused no frame method runs, so no canvas asks for routing: the pause turn does it,
+        // for the canvases that stay live.
+        _pausedFrame = EnsureRouted;
+        runtime.AddPausedFrameHandler(_pausedFrame);
+        runtime.PausedChanged += OnPausedChanged;
+    }
+
+    // A press held on the game when it pauses (a steering drag) is let go, so it can neither steer nor click
+    // anything afterwards; a press made on the pause screen ends there too when the game continues.
+    private void OnPausedChanged(bool paused)
+    {
+        if (_owner == null) return;
+        var o = _owner;
+        _owner = null;
+        o.PointerCancel();
     }
 
     /// <summary>The UI of <paramref name="runtime"/>, made on first use.</summary>
@@ -85,9 +101,11 @@ public sealed class UiSystem
     {
         SortCanvases();
         _targets.Clear();
+        bool paused = _runtime.IsPaused;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
+            if (paused && !c.LiveWhilePaused) continue;
             Visit(c.GameObject, c.GameObject, UiRect.Screen, Vector2.One, 1f, true, true, frame, null);
         }
         var input = _runtime.Input;
@@ -122,6 +140,7 @@ public sealed class UiSystem
         {
             for (int i = _canvases.Count - 1; i >= 0; i--)
             {
+                if (paused && !_canvases[i].LiveWhilePaused) continue;
                 var b = _canvases[i].DefaultButton;
                 if (b == null || !b.IsActiveAndEnabled || b._routedFrame != frame || !b._routeInteractable || !b.Interactable) continue;
                 b.Click();

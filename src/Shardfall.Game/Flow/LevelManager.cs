@@ -35,6 +35,8 @@ public sealed class LevelManager : Component
     public int AttemptsWon { get; private set; }
     public int AttemptsFailed { get; private set; }
 
+    private RoutineHandle _loop;
+    private bool _restarting;
     private Func<bool>? _playStarted, _playEnded, _celebrationOpened, _celebrationClosed, _failOpened, _failClosed, _popUpsDone, _flowFree;
 
     protected override void OnFirstFrame()
@@ -60,7 +62,41 @@ public sealed class LevelManager : Component
         _failClosed = () => UIManager.Instance.FailScreen?.State == UIScreenState.Closed;
         _popUpsDone = () => UnlockablePoper_ref == null || !UnlockablePoper_ref.IsAlive || UnlockablePoper_ref.Status == UnlockablePoperStatus.Done;
         _flowFree = () => !breakFlowOnLevelFinish;
-        StartRoutine(StartLevels());
+        _loop = StartRoutine(StartLevels());
+    }
+
+    /// <summary>
+    /// True while the pause screen's restart may start the attempt over: the loop runs and the attempt has not
+    /// ended (a won or lost level goes on through its own screens; the fail screen has its own restart).
+    /// </summary>
+    public bool CanRestartAttempt =>
+        _loop.IsValid && !_restarting && Player_ref != null && Player_ref.IsAlive &&
+        Player_ref.GameplayState is not (PlayerGameplayState.LevelCompleted or PlayerGameplayState.LevelFailed);
+
+    /// <summary>
+    /// Starts the current attempt over, the way the fail screen's restart does: the fader covers, the player is
+    /// taken off the course, and the loop begins the same level afresh (course rebuilt, player reset, start
+    /// screen, coins of the attempt dropped). Nothing is saved and the attempt counts neither as won nor lost.
+    /// Ignored when <see cref="CanRestartAttempt"/> is false.
+    /// </summary>
+    public void RestartAttempt()
+    {
+        if (!CanRestartAttempt) return;
+        StopRoutine(_loop);
+        _restarting = true;
+        _loop = StartRoutine(RestartSequence());
+    }
+
+    private IEnumerator<Wait> RestartSequence()
+    {
+        ScreenFader.Instance.ShowScreenFade();
+        // Real time: the course may have slowed the game's clock, and the cover must land all the same.
+        yield return Wait.RealSeconds(ScreenSetup.CoverSeconds + 0.1f);
+        Player_ref!.GameObject.SetActive(false);
+        breakFlowOnLevelFinish = false;
+        _restarting = false;
+        var loop = StartLevels();
+        while (loop.MoveNext()) yield return loop.Current;
     }
 
     private IEnumerator<Wait> StartLevels()
