@@ -23,11 +23,12 @@ public static class Program
         var scene = new Option<string>("--scene") { Description = "Game (default), Toon (the toon environment) or Demo (the physics demo).", DefaultValueFactory = _ => "Game" };
         var contentDir = new Option<string?>("--content") { Description = "Folder of the designer data (default: content/ beside the game)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "The built-in bot plays, touching the screen like a player." };
+        var bench = new Option<bool>("--bench") { Description = "Measure: the bot plays the heaviest level once; prints frame times, allocation, start-up and memory (headless with --headless)." };
         var checkContent = new Option<bool>("--check-content") { Description = "Validate the designer data and exit: 0 when valid, 2 with every error otherwise." };
 
         var root = new RootCommand("Shardfall: roll a fragile item down the course without breaking it.")
         {
-            headless, frames, seconds, seed, saveDir, script, record, screenshot, scene, contentDir, checkContent, autoplay,
+            headless, frames, seconds, seed, saveDir, script, record, screenshot, scene, contentDir, checkContent, autoplay, bench,
         };
 
         root.SetAction(parsed =>
@@ -46,6 +47,7 @@ public static class Program
                 ContentDir = parsed.GetValue(contentDir),
                 CheckContent = parsed.GetValue(checkContent),
                 Autoplay = parsed.GetValue(autoplay),
+                Bench = parsed.GetValue(bench),
             };
             string? problem = options.Validate();
             if (problem != null)
@@ -53,6 +55,7 @@ public static class Program
                 Console.Error.WriteLine($"shardfall: {problem}");
                 return 2;
             }
+            if (options.Bench) return BenchRunner.Run(options);
             return options.CheckContent ? CheckContent(options.ContentDir) : GameRunner.Run(options);
         });
 

@@ -17,13 +17,17 @@ public sealed class RunOptions
     public bool CheckContent { get; init; }
     /// <summary>The built-in bot plays (it touches the screen like a player).</summary>
     public bool Autoplay { get; init; }
+    /// <summary>The fixed measurement: the bot plays the heaviest level once and one JSON line reports the figures.</summary>
+    public bool Bench { get; init; }
 
     /// <summary>A one-line problem with the options, or null when they make sense together.</summary>
     public string? Validate()
     {
         if (Frames is < 0) return "--frames must be 0 or more.";
         if (Seconds is { } s && (!double.IsFinite(s) || s < 0)) return "--seconds must be a finite number of 0 or more.";
-        if (Headless && !CheckContent && Frames == null && Seconds == null) return "--headless needs --frames or --seconds, or it would run forever.";
+        if (Bench && (ScriptPath != null || RecordPath != null || Frames != null || Seconds != null))
+            return "--bench plays one fixed level with the bot; it takes no --script, --record, --frames or --seconds.";
+        if (Headless && !CheckContent && !Bench && Frames == null && Seconds == null) return "--headless needs --frames or --seconds, or it would run forever.";
         if (Scene is not ("Game" or "Toon" or "Demo")) return $"--scene must be Game, Toon or Demo, not '{Scene}'.";
         if (Autoplay && ScriptPath != null) return "--autoplay and --script both give the input; choose one.";
         if (ScriptPath != null && !File.Exists(ScriptPath)) return $"--script: no file '{ScriptPath}'.";
