@@ -45,6 +45,25 @@ public static class BenchRunner
         }
     }
 
+    /// <summary>
+    /// Plays the heaviest level once headless from a fresh in-folder save and gives the simulated seconds of the
+    /// level (for the whole-level benchmark, which times the call).
+    /// </summary>
+    public static double PlayHeaviestLevelHeadless(string saveDir, ulong seed = 1)
+    {
+        using var host = new HeadlessHost(seed);
+        var runtime = host.Runtime;
+        runtime.Logger.Sink = null;
+        runtime.InputSource = new Autoplay.AutoplayBot(runtime);
+        var session = GameSession.Start(runtime, new RunOptions { Headless = true, Seed = seed, SaveDir = saveDir, Autoplay = true, Bench = true })
+            ?? throw new InvalidOperationException("the content is not valid");
+        var bench = new Measurement(runtime, DateTime.UtcNow);
+        bench.Play(() => { host.Step(); return true; });
+        session.Finish();
+        if (!bench.Ended) throw new InvalidOperationException($"the level did not end within {MaxFrames} frames");
+        return bench.LevelSeconds;
+    }
+
     private static int RunHeadless(RunOptions options, DateTime processStart)
     {
         using var host = new HeadlessHost(options.Seed);
@@ -142,6 +161,7 @@ public static class BenchRunner
         }
 
         public bool Ended { get; private set; }
+        public double LevelSeconds => (Ended ? _levelEndGameTime : _runtime.Time.TimeAsDouble) - _levelStartGameTime;
 
         private double SinceProcessStartMs => (DateTime.UtcNow - _processStart).TotalMilliseconds;
 
@@ -200,7 +220,7 @@ public static class BenchRunner
 
         public string Summary(GameSession session, bool headless)
         {
-            double levelSeconds = Ended ? _levelEndGameTime - _levelStartGameTime : _runtime.Time.TimeAsDouble - _levelStartGameTime;
+            double levelSeconds = LevelSeconds;
             double bootWait = _bootWaitToMs >= 0 ? _bootWaitToMs - _bootWaitFromMs : 0;
             _play.SimulatedSeconds = levelSeconds;
             var keys = new List<KeyValuePair<string, object>>
