@@ -29,11 +29,12 @@ public static class Program
         var reckless = new Option<bool>("--reckless") { Description = "With --autoplay: the bot steers into every obstacle and unfavourable gate (every level must be losable)." };
         var level = new Option<int?>("--level") { Description = "Play this catalogue entry first (1 = the first level; the save's position is overwritten)." };
         var levelReport = new Option<string?>("--level-report") { Description = "Play every level with the careful and the reckless bot, write the level table (Markdown) to this file; exit 2 when a level cannot be won or cannot be lost." };
+        var bench = new Option<bool>("--bench") { Description = "Measure: the bot plays the heaviest level once; prints frame times, allocation, start-up and memory (headless with --headless)." };
         var checkContent = new Option<bool>("--check-content") { Description = "Validate the designer data and exit: 0 when valid, 2 with every error otherwise." };
 
         var root = new RootCommand("Shardfall: roll a fragile item down the course without breaking it.")
         {
-            headless, frames, seconds, seed, saveDir, script, record, screenshot, scene, contentDir, checkContent, autoplay, reckless, level, levelReport,
+            headless, frames, seconds, seed, saveDir, script, record, screenshot, scene, contentDir, checkContent, autoplay, reckless, level, levelReport, bench,
         };
 
         // The version line names the game, so a bug report pasted from a terminal says what it is about.
@@ -63,6 +64,7 @@ public static class Program
                 Autoplay = parsed.GetValue(autoplay),
                 Reckless = parsed.GetValue(reckless),
                 Level = parsed.GetValue(level),
+                Bench = parsed.GetValue(bench),
             };
             string? problem = options.Validate();
             if (problem != null)
@@ -71,6 +73,7 @@ public static class Program
                 return 2;
             }
             if (parsed.GetValue(levelReport) is { } report) return Autoplay.LevelReport.Run(report, options.ContentDir, options.Seed, options.Level);
+            if (options.Bench) return BenchRunner.Run(options);
             return options.CheckContent ? CheckContent(options.ContentDir) : GameRunner.Run(options);
         });
 

@@ -27,13 +27,17 @@ public sealed class RunOptions
     /// reads the log afterwards; a test adds a component that throws).
     /// </summary>
     public Action<Engine.Hosting.Runtime>? AfterStart { get; init; }
+    /// <summary>The fixed measurement: the bot plays the heaviest level once and one JSON line reports the figures.</summary>
+    public bool Bench { get; init; }
 
     /// <summary>A one-line problem with the options, or null when they make sense together.</summary>
     public string? Validate()
     {
         if (Frames is < 0) return "--frames must be 0 or more.";
         if (Seconds is { } s && (!double.IsFinite(s) || s < 0)) return "--seconds must be a finite number of 0 or more.";
-        if (Headless && !CheckContent && Frames == null && Seconds == null) return "--headless needs --frames or --seconds, or it would run forever.";
+        if (Bench && (ScriptPath != null || RecordPath != null || Frames != null || Seconds != null))
+            return "--bench plays one fixed level with the bot; it takes no --script, --record, --frames or --seconds.";
+        if (Headless && !CheckContent && !Bench && Frames == null && Seconds == null) return "--headless needs --frames or --seconds, or it would run forever.";
         if (Scene is not ("Game" or "Toon" or "Demo")) return $"--scene must be Game, Toon or Demo, not '{Scene}'.";
         if (Level is < 1) return "--level must be 1 or more (entry 0 of the catalogue is never played).";
         if (Reckless && !Autoplay) return "--reckless changes how the --autoplay bot steers; add --autoplay.";

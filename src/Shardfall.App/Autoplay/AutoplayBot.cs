@@ -85,7 +85,11 @@ public sealed class AutoplayBot : IInputSource
         if (_wait > 0) { _wait--; return; }
 
         var player = GameObject.FindFirstObjectByType<Player>();
-        if (TapALeadingButton(state)) return;
+        // The buttons that lead on only show between attempts: while the item rolls there is nothing to tap,
+        // and looking through every component each frame would cost more than the game's own frame.
+        bool rolling = player != null && player.GameObject.ActiveInHierarchy
+            && player.GameplayState is PlayerGameplayState.Gameplay or PlayerGameplayState.LevelEnd;
+        if (!rolling && TapALeadingButton(state)) return;
         if (player == null || !player.GameObject.ActiveInHierarchy) { LiftIfDown(state); return; }
 
         switch (player.GameplayState)

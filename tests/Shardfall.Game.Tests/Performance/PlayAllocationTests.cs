@@ -1,0 +1,57 @@
+using Shardfall.App;
+using Shardfall.Content;
+using Shardfall.Content.Assembly;
+using Shardfall.Engine.Analytics;
+using Shardfall.Engine.Input;
+using Shardfall.Engine.Scenes;
+using Shardfall.Game.Core;
+using Shardfall.Game.Flow;
+using Shardfall.Game.Tests.Support;
+using Shardfall.Game.Ui;
+
+namespace Shardfall.Game.Tests.Performance;
+
+/// <summary>
+/// The shipped game, booted through its loading screen to a level's start screen, makes no garbage per frame
+/// while its texts change: the coin counter, the level number and the upgrade cards format into the labels' own
+/// buffers, and the frame around them (camera, course, screens) allocates nothing either.
+/// </summary>
+public sealed class PlayAllocationTests : GameTest
+{
+    [Fact]
+    public void The_game_frame_with_the_coin_counter_level_number_and_cards_changing_allocates_nothing()
+    {
+        Runtime.InputSource = NullInput.Instance;
+        AnalyticsService.OpenInMemory(Runtime);
+        string content = ContentPaths.Find();
+        GameScenes.Register(Runtime, CourseAssembler.Assemble(ContentLoader.Load(content)), GameScenes.Game, GameScenes.GameData.Load(content));
+        Runtime.Scenes.LoadScene(GameScenes.Boot);
+        Player? player = null;
+        Assert.True(Host.RunUntil(() => (player = GameObject.FindFirstObjectByType<Player>()) is { GameplayState: PlayerGameplayState.GameplayStartIdle }
+            && UIManager.Instance.LoadingScreen?.ActiveInHierarchy != true, 2000), "the game never reached a level's start screen");
+        Host.Run(120);
+
+        var ui = UIManager.Instance;
+        var coins = ui.CoinScreen!.GetComponent<CoinScreenUI>()!;
+        var save = SimpleSaveSystem.Instance;
+        var stats = PlayerStatsController.Instance;
+        for (int i = 0; i < 2; i++) ChangeTexts(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            ChangeTexts(i);
+            Host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Level 121", ui.StartScreenUI!.levelName!.Text);
+
+        void ChangeTexts(int i)
+        {
+            coins.ShowCountingUp(1000 + i * 7);
+            save.Save_LevelGlobalNumber(2 + i);
+            ui.StartScreenUI!.UpdateLevelText(LevelType.Regular);
+            stats.UpdateUI();
+        }
+    }
+}
