@@ -76,6 +76,7 @@ public static class GameRunner
             stats.BeginFrame();
             host.Step();
             stats.EndFrame();
+            if (runtime.QuitRequested) break; // the pause screen's quit (a scripted Esc and click)
         }
         stats.MarkEnd();
         stats.SimulatedSeconds = runtime.Time.TimeAsDouble;

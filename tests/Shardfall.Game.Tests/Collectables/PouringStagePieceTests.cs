@@ -38,7 +38,9 @@ public sealed class PouringStagePieceTests : GameTest
             Assert.InRange(at.Z, lastZ + 0.5f, stage.EndPoint!.Position.Z);
             lastZ = at.Z;
             Assert.Equal(80f, container.Max_LiquidContained);
-            Assert.True(Physics.Raycast(at + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 100f));
+            // Only the pouring probe finds the glass: it is a trigger, so a glass left unfilled never stops the item.
+            Assert.True(container.GetComponent<Collider>()!.IsTrigger);
+            Assert.True(Physics.Raycast(at + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 100f, triggers: QueryTriggers.Collide));
             Assert.Same(container.GameObject, hit.Collider.GameObject);
             Assert.Equal(TagsAndLayers.s_PourableContainer_Tag, hit.Collider.GameObject.Tag);
             Assert.False(container.liquid_MR!.Visible);
