@@ -173,24 +173,22 @@ public static class GameScenes
         // The sequences live on an object of their own that stays active: a sequence on a switched-off
         // object would not play.
         var holder = new GameObject("Contact Feedback");
-        FeedbackSequence Sound(string name, string clip, float volume, float pitch = 1f, float shake = 0f)
+        FeedbackSequence Cue(string name, string cue)
         {
             var fb = new GameObject(name).AddComponent<FeedbackSequence>();
             fb.Transform.SetParent(holder.Transform, worldPositionStays: false);
-            fb.Steps.Add(new SoundStep { Clip = clip, Volume = volume, PitchMin = pitch * 0.95f, PitchMax = pitch * 1.05f });
-            if (shake > 0f) fb.Steps.Add(new CameraShakeStep { Amplitude = shake, Duration = 0.2f });
-            return fb;
+            return FeedbackCues.Get(cue).AddTo(fb);
         }
-        impact.glassCling_FB = Sound("Glass Cling", "clink", 0.7f);
-        impact.healthGain_positive_FB = Sound("Health Up", "coin", 0.6f, 1.2f);
-        impact.healthGain_negative_FB = Sound("Health Down", "crack", 0.6f, 0.9f);
-        impact.impactResistance_positive_FB = Sound("Resistance Up", "coin", 0.6f, 1.1f);
-        impact.impactResistance_negative_FB = Sound("Resistance Down", "crack", 0.5f, 0.8f);
-        impact.glideTimeGain_positive_FB = Sound("Glide Up", "whoosh", 0.6f, 1.2f);
-        impact.glideTimeGain_negative_FB = Sound("Glide Down", "whoosh", 0.5f, 0.8f);
-        impact.refill_FB = Sound("Refill", "coin", 0.6f, 0.8f);
-        impact.heal_FB = Sound("Heal", "fanfare", 0.5f, 1.3f);
-        impact.impactOnBoltPowerUp_FB = Sound("Bolt Smash", "shatter", 0.6f, 1.1f, shake: 0.25f);
-        impact.redDamage_FB = Sound("Red Step", "crack", 0.8f, 0.7f, shake: 0.35f);
+        impact.glassCling_FB = Cue("Glass Cling", "glassCling");
+        impact.healthGain_positive_FB = Cue("Health Up", "healthGain_positive");
+        impact.healthGain_negative_FB = Cue("Health Down", "healthGain_negative");
+        impact.impactResistance_positive_FB = Cue("Resistance Up", "impactResistance_positive");
+        impact.impactResistance_negative_FB = Cue("Resistance Down", "impactResistance_negative");
+        impact.glideTimeGain_positive_FB = Cue("Glide Up", "glideTimeGain_positive");
+        impact.glideTimeGain_negative_FB = Cue("Glide Down", "glideTimeGain_negative");
+        impact.refill_FB = Cue("Refill", "refill");
+        impact.heal_FB = Cue("Heal", "heal");
+        impact.impactOnBoltPowerUp_FB = Cue("Bolt Smash", "impactOnBoltPowerUp");
+        impact.redDamage_FB = Cue("Red Step", "redDamage");
     }
 }
