@@ -4,6 +4,7 @@ using Shardfall.Content.Assembly;
 using Shardfall.Content.Stats;
 using Shardfall.Content.Unlockables;
 using Shardfall.Content.Ladder;
+using Shardfall.Content.Look;
 using Shardfall.Content.Tuning;
 using Shardfall.Engine.Cameras;
 using Shardfall.Engine.Effects;
@@ -33,9 +34,10 @@ public static class GameScenes
 
     /// <summary>
     /// The designer tables besides the course: the stat table of the upgrade panel, the unlock windows of the
-    /// pop-ups after a win, the tier ladder of the fragile items and the tuning of the player's components.
+    /// pop-ups after a win, the tier ladder of the fragile items, the tuning of the player's components and the
+    /// look (environments, feedback cues and their sounds).
     /// </summary>
-    public sealed record GameData(List<PlayerStatsData> Stats, List<UnlockableEntry> Unlockables, Ladder Ladder, GameTuning Tuning)
+    public sealed record GameData(List<PlayerStatsData> Stats, List<UnlockableEntry> Unlockables, Ladder Ladder, GameTuning Tuning, GameLook Look)
     {
         /// <summary>Reads and checks every table of a content folder.</summary>
         /// <exception cref="ContentException">naming every problem, when a table cannot be used.</exception>
@@ -46,12 +48,14 @@ public static class GameScenes
             List<UnlockableEntry>? unlockables = null;
             Ladder? ladder = null;
             GameTuning? tuning = null;
+            GameLook? look = null;
             Try(() => stats = StatsLoader.Load(contentDirectory));
             Try(() => unlockables = UnlockableLoader.Load(contentDirectory));
             Try(() => ladder = LadderLoader.Load(contentDirectory));
             Try(() => tuning = TuningLoader.Load(contentDirectory));
+            Try(() => look = LookLoader.Load(contentDirectory));
             if (errors.Count > 0) throw new ContentException(errors);
-            return new GameData(stats!, unlockables!, ladder!, tuning!);
+            return new GameData(stats!, unlockables!, ladder!, tuning!, look!);
 
             void Try(Action load)
             {
@@ -69,6 +73,7 @@ public static class GameScenes
     {
         var scenes = runtime.Scenes;
         var tables = data ?? GameData.Load(ContentPaths.Find());
+        tables.Look.UseOn(runtime);
         scenes.Register(Boot, _ => BuildBoot(bootTarget));
         scenes.Register(Game, _ => BuildGame(course, toon: false, tables));
         scenes.Register(Toon, _ => BuildGame(course, toon: true, tables));
@@ -96,13 +101,7 @@ public static class GameScenes
     /// <summary>The game scene: everything an attempt at a level needs.</summary>
     public static void BuildGame(CourseTemplates course, bool toon, GameData data)
     {
-        var settings = RenderSettings.Current;
-        if (toon)
-        {
-            settings.SkyTop = new Vector4(0.98f, 0.62f, 0.45f, 1f);
-            settings.SkyBottom = new Vector4(1f, 0.9f, 0.7f, 1f);
-            settings.FogColor = new Vector4(1f, 0.86f, 0.72f, 1f);
-        }
+        data.Look.Environment(toon ? GameLook.ToonEnvironment : GameLook.DayEnvironment).ApplyTo(RenderSettings.Current);
         ScreenSetup.BuildScreens();
         // The upgrade panel shows with the start screen and the narrative bar above it; they belong to this game
         // scene, and a new game scene builds them afresh.
