@@ -4,6 +4,7 @@ using Shardfall.Content.Assembly;
 using Shardfall.Content.Stats;
 using Shardfall.Content.Unlockables;
 using Shardfall.Content.Ladder;
+using Shardfall.Content.Look;
 using Shardfall.Content.Tuning;
 using Shardfall.Engine.Cameras;
 using Shardfall.Engine.Effects;
@@ -33,9 +34,10 @@ public static class GameScenes
 
     /// <summary>
     /// The designer tables besides the course: the stat table of the upgrade panel, the unlock windows of the
-    /// pop-ups after a win, the tier ladder of the fragile items and the tuning of the player's components.
+    /// pop-ups after a win, the tier ladder of the fragile items, the tuning of the player's components and the
+    /// look (environments, feedback cues and their sounds).
     /// </summary>
-    public sealed record GameData(List<PlayerStatsData> Stats, List<UnlockableEntry> Unlockables, Ladder Ladder, GameTuning Tuning)
+    public sealed record GameData(List<PlayerStatsData> Stats, List<UnlockableEntry> Unlockables, Ladder Ladder, GameTuning Tuning, GameLook Look)
     {
         /// <summary>Reads and checks every table of a content folder.</summary>
         /// <exception cref="ContentException">naming every problem, when a table cannot be used.</exception>
@@ -46,12 +48,14 @@ public static class GameScenes
             List<UnlockableEntry>? unlockables = null;
             Ladder? ladder = null;
             GameTuning? tuning = null;
+            GameLook? look = null;
             Try(() => stats = StatsLoader.Load(contentDirectory));
             Try(() => unlockables = UnlockableLoader.Load(contentDirectory));
             Try(() => ladder = LadderLoader.Load(contentDirectory));
             Try(() => tuning = TuningLoader.Load(contentDirectory));
+            Try(() => look = LookLoader.Load(contentDirectory));
             if (errors.Count > 0) throw new ContentException(errors);
-            return new GameData(stats!, unlockables!, ladder!, tuning!);
+            return new GameData(stats!, unlockables!, ladder!, tuning!, look!);
 
             void Try(Action load)
             {
@@ -69,6 +73,7 @@ public static class GameScenes
     {
         var scenes = runtime.Scenes;
         var tables = data ?? GameData.Load(ContentPaths.Find());
+        tables.Look.UseOn(runtime);
         scenes.Register(Boot, _ => BuildBoot(bootTarget));
         scenes.Register(Game, _ => BuildGame(course, toon: false, tables));
         scenes.Register(Toon, _ => BuildGame(course, toon: true, tables));
@@ -96,13 +101,7 @@ public static class GameScenes
     /// <summary>The game scene: everything an attempt at a level needs.</summary>
     public static void BuildGame(CourseTemplates course, bool toon, GameData data)
     {
-        var settings = RenderSettings.Current;
-        if (toon)
-        {
-            settings.SkyTop = new Vector4(0.98f, 0.62f, 0.45f, 1f);
-            settings.SkyBottom = new Vector4(1f, 0.9f, 0.7f, 1f);
-            settings.FogColor = new Vector4(1f, 0.86f, 0.72f, 1f);
-        }
+        data.Look.Environment(toon ? GameLook.ToonEnvironment : GameLook.DayEnvironment).ApplyTo(RenderSettings.Current);
         ScreenSetup.BuildScreens();
         // The upgrade panel shows with the start screen and the narrative bar above it; they belong to this game
         // scene, and a new game scene builds them afresh.
@@ -174,24 +173,22 @@ public static class GameScenes
         // The sequences live on an object of their own that stays active: a sequence on a switched-off
         // object would not play.
         var holder = new GameObject("Contact Feedback");
-        FeedbackSequence Sound(string name, string clip, float volume, float pitch = 1f, float shake = 0f)
+        FeedbackSequence Cue(string name, string cue)
         {
             var fb = new GameObject(name).AddComponent<FeedbackSequence>();
             fb.Transform.SetParent(holder.Transform, worldPositionStays: false);
-            fb.Steps.Add(new SoundStep { Clip = clip, Volume = volume, PitchMin = pitch * 0.95f, PitchMax = pitch * 1.05f });
-            if (shake > 0f) fb.Steps.Add(new CameraShakeStep { Amplitude = shake, Duration = 0.2f });
-            return fb;
+            return FeedbackCues.Get(cue).AddTo(fb);
         }
-        impact.glassCling_FB = Sound("Glass Cling", "clink", 0.7f);
-        impact.healthGain_positive_FB = Sound("Health Up", "coin", 0.6f, 1.2f);
-        impact.healthGain_negative_FB = Sound("Health Down", "crack", 0.6f, 0.9f);
-        impact.impactResistance_positive_FB = Sound("Resistance Up", "coin", 0.6f, 1.1f);
-        impact.impactResistance_negative_FB = Sound("Resistance Down", "crack", 0.5f, 0.8f);
-        impact.glideTimeGain_positive_FB = Sound("Glide Up", "whoosh", 0.6f, 1.2f);
-        impact.glideTimeGain_negative_FB = Sound("Glide Down", "whoosh", 0.5f, 0.8f);
-        impact.refill_FB = Sound("Refill", "coin", 0.6f, 0.8f);
-        impact.heal_FB = Sound("Heal", "fanfare", 0.5f, 1.3f);
-        impact.impactOnBoltPowerUp_FB = Sound("Bolt Smash", "shatter", 0.6f, 1.1f, shake: 0.25f);
-        impact.redDamage_FB = Sound("Red Step", "crack", 0.8f, 0.7f, shake: 0.35f);
+        impact.glassCling_FB = Cue("Glass Cling", "glassCling");
+        impact.healthGain_positive_FB = Cue("Health Up", "healthGain_positive");
+        impact.healthGain_negative_FB = Cue("Health Down", "healthGain_negative");
+        impact.impactResistance_positive_FB = Cue("Resistance Up", "impactResistance_positive");
+        impact.impactResistance_negative_FB = Cue("Resistance Down", "impactResistance_negative");
+        impact.glideTimeGain_positive_FB = Cue("Glide Up", "glideTimeGain_positive");
+        impact.glideTimeGain_negative_FB = Cue("Glide Down", "glideTimeGain_negative");
+        impact.refill_FB = Cue("Refill", "refill");
+        impact.heal_FB = Cue("Heal", "heal");
+        impact.impactOnBoltPowerUp_FB = Cue("Bolt Smash", "impactOnBoltPowerUp");
+        impact.redDamage_FB = Cue("Red Step", "redDamage");
     }
 }

@@ -25,8 +25,11 @@ public sealed class GameSession
         try
         {
             string contentDir = ContentPaths.Find(options.ContentDir);
-            course = CourseAssembler.Assemble(ContentLoader.Load(contentDir));
+            var levels = ContentLoader.Load(contentDir);
             data = GameScenes.GameData.Load(contentDir);
+            // The course's pieces build their feedback from the look's cues.
+            data.Look.UseOn(runtime);
+            course = CourseAssembler.Assemble(levels);
         }
         catch (ContentException e)
         {

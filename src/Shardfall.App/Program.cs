@@ -116,6 +116,7 @@ public static class Program
             errors.AddRange(Content.Stats.StatsLoader.Validate(path));
             errors.AddRange(Content.Unlockables.UnlockableLoader.Validate(path));
             errors.AddRange(Content.Ladder.LadderLoader.Validate(path));
+            errors.AddRange(Content.Look.LookLoader.Validate(path));
             try { Content.Tuning.TuningLoader.Load(path); }
             catch (Content.ContentException e) { errors.AddRange(e.Errors); }
             if (errors.Count == 0)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shardfall.Content.Records;
+using Shardfall.Engine.Effects;
 using Shardfall.Engine.Animation;
 using Shardfall.Engine.Physics;
 using Shardfall.Engine.Rendering;
@@ -256,7 +257,9 @@ public sealed partial class CourseAssembler
         animator.Transitions.Add(new AnimTransition { From = "Idle", To = "Compressed", Bool = Pillow.s_Compress_Param, BoolValue = true });
         animator.Transitions.Add(new AnimTransition { From = "Compressed", To = "Idle", Bool = Pillow.s_Compress_Param, BoolValue = false });
         animator.DefaultState = "Idle";
-        piece.AddComponent<Pillow>().animator = animator;
+        var pillow = piece.AddComponent<Pillow>();
+        pillow.animator = animator;
+        pillow.pillowImpact_FB = FeedbackCues.Get("pillowImpact").AddTo(piece.AddComponent<FeedbackSequence>());
     }
 
     /// <summary>A framed panel: blue with a drop for a refill, green with a cross for a heal.</summary>
@@ -297,7 +300,7 @@ public sealed partial class CourseAssembler
         var box = piece.AddComponent<BoxCollider>();
         box.Size = size;
         box.Material = new PhysicMaterial { Bounciness = p.Bounciness ?? 0.8f, Friction = 0.4f };
-        piece.AddComponent<Trampoline>();
+        piece.AddComponent<Trampoline>().trampolineTriggered_FB = FeedbackCues.Get("trampolineTriggered").AddTo(piece.AddComponent<FeedbackSequence>());
         ShapeVisual(piece, MeshFactory.Box(size), Vector3.Zero, TrampolineFrameColor, "Frame");
         ShapeVisual(piece, MeshFactory.Box(size.X * 0.8f, 0.04f, size.Z * 0.8f), new Vector3(0, size.Y * 0.5f + 0.01f, 0), p.Color ?? TrampolinePadColor, "Pad");
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shardfall.Content.Records;
+using Shardfall.Engine.Effects;
 using Shardfall.Engine.Animation;
 using Shardfall.Engine.Physics;
 using Shardfall.Engine.Rendering;
@@ -85,6 +86,9 @@ public sealed partial class CourseAssembler
             collectable.randomizeAmount = randomize;
             collectable.collider = trigger;
             collectable.model_Gobj.Add(model);
+            var collected = FeedbackCues.Get(type == CollectableType.Bolt ? "boltCollect" : "coinsCollect").AddTo(pickup.AddComponent<FeedbackSequence>());
+            if (type == CollectableType.Bolt) collectable.boltCollect_FB = collected;
+            else if (type == CollectableType.Coin) collectable.coinsCollect_FB = collected;
         }
     }
 

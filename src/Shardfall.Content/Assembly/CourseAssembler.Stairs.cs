@@ -94,10 +94,7 @@ public sealed partial class CourseAssembler
         levelEnd.highScoreFlag = Flag(piece);
         levelEnd.flagPosOffset = new Vector3(-flight.Width * 0.5f + 0.9f, 0f, 0f);
         levelEnd.confetti_fx = Confetti(piece);
-        var rewarded = piece.AddComponent<FeedbackSequence>();
-        rewarded.Steps.Add(new SoundStep { Clip = "fanfare", Volume = 0.8f });
-        rewarded.Steps.Add(new CameraShakeStep { Amplitude = 0.15f, Duration = 0.25f });
-        levelEnd.stairRewarded_FB = rewarded;
+        levelEnd.stairRewarded_FB = FeedbackCues.Get("stairRewarded").AddTo(piece.AddComponent<FeedbackSequence>());
     }
 
     private readonly record struct FlightShape(StairCreator Creator, float Rise, float Run, float Width, float Bottom);
@@ -179,10 +176,7 @@ public sealed partial class CourseAssembler
         Drawn(flag, MeshFactory.Cylinder(0.06f, 2.2f, 12), new Vector3(0f, 1.1f, 0f), Quaternion.Identity, FlagPole, "Pole");
         Drawn(flag, MeshFactory.Box(0.9f, 0.55f, 0.05f), new Vector3(0.47f, 1.9f, 0f), Quaternion.Identity, FlagCloth, "Cloth");
         var component = flag.AddComponent<HighScoreFlag>();
-        var placed = flag.AddComponent<FeedbackSequence>();
-        placed.Steps.Add(new ScalePunchStep { Target = flag.Transform, Punch = new Vector3(0.35f, 0.35f, 0.35f), Duration = 0.4f });
-        placed.Steps.Add(new SoundStep { Clip = "coin", Volume = 0.7f, PitchMin = 1.2f, PitchMax = 1.3f });
-        component.newHighScoreFlagPlaced_FB = placed;
+        component.newHighScoreFlagPlaced_FB = FeedbackCues.Get("newHighScoreFlagPlaced").AddTo(flag.AddComponent<FeedbackSequence>(), flag.Transform);
         return component;
     }
 

@@ -6,6 +6,7 @@ using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Rendering.Particles;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
+using Shardfall.Game.Core;
 using Shardfall.Game.PlayerControl;
 
 namespace Shardfall.Game.Fragile;
@@ -54,10 +55,10 @@ public static class FragileSetup
         if (ladder.PiggyBank != null)
             evolution.piggyBank_FragileItem = BuildItem(root.Transform, ladder.PiggyBank, fractureLayer, sounds, seed: 5);
 
-        evolution.blueGate_FB = sounds.Sequence("Blue Gate", ("clink", 0.7f, 1.35f, 1.5f), shake: 0f, punch: 0.12f);
-        evolution.redGate = sounds.Sequence("Red Gate", ("crack", 0.6f, 0.8f, 0.9f), shake: 0f, punch: 0f);
-        evolution.evolved_Fb = sounds.Sequence("Evolved", ("clink", 1f, 1.6f, 1.7f), shake: 0f, punch: 0.3f);
-        evolution.devolved_FB = sounds.Sequence("Devolved", ("shatter", 0.8f, 1.1f, 1.2f), shake: 0.18f, punch: 0f);
+        evolution.blueGate_FB = sounds.Sequence("Blue Gate", "blueGate");
+        evolution.redGate = sounds.Sequence("Red Gate", "redGate");
+        evolution.evolved_Fb = sounds.Sequence("Evolved", "evolved");
+        evolution.devolved_FB = sounds.Sequence("Devolved", "devolved");
         BuildCounter(player, evolution);
         return evolution;
     }
@@ -134,8 +135,8 @@ public static class FragileSetup
         item.fracturedModel = BuildFractured(lying.Transform, look, body, fractureLayer, seed, item);
         item.LiquidDripping_fx = DripTemplate(look.LiquidColor);
         item.LiquidPoolSplash_fx = SplashTemplate(look.LiquidColor);
-        item.glassBrokenPieces_FB = sounds.Sequence(look.Name + " Pieces", ("crack", 0.9f, 0.9f, 1.15f), shake: 0.06f, punch: 0f);
-        item.itemBroken_FB = sounds.Sequence(look.Name + " Broken", ("shatter", 1f, 0.9f, 1.1f), shake: 0.3f, punch: 0f);
+        item.glassBrokenPieces_FB = sounds.Sequence(look.Name + " Pieces", "glassBrokenPieces");
+        item.itemBroken_FB = sounds.Sequence(look.Name + " Broken", "itemBroken");
 
         var spout = Child(lying.Transform, "Pouring Point");
         spout.Transform.LocalPosition = new Vector3(0f, height, 0f);
@@ -259,13 +260,8 @@ public static class FragileSetup
     /// <summary>Where the items' sound-and-shake sequences live: on an object beside the items that never turns off.</summary>
     public sealed class ItemSounds(GameObject holder, Transform punchTarget)
     {
-        public FeedbackSequence Sequence(string label, (string Clip, float Volume, float PitchMin, float PitchMax) sound, float shake, float punch)
-        {
-            var seq = holder.AddComponent<FeedbackSequence>();
-            seq.Add(new SoundStep { Label = label, Clip = sound.Clip, Volume = sound.Volume, PitchMin = sound.PitchMin, PitchMax = sound.PitchMax });
-            if (shake > 0f) seq.Add(new CameraShakeStep { Amplitude = shake, Duration = 0.25f });
-            if (punch > 0f) seq.Add(new ScalePunchStep { Target = punchTarget, Punch = new Vector3(punch), Duration = 0.3f });
-            return seq;
-        }
+        /// <summary>A sequence playing the feedback cue <paramref name="cue"/>, its sound labelled <paramref name="label"/>.</summary>
+        public FeedbackSequence Sequence(string label, string cue) =>
+            FeedbackCues.Get(cue).AddTo(holder.AddComponent<FeedbackSequence>(), punchTarget, label: label);
     }
 }

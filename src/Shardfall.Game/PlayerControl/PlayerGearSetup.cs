@@ -4,6 +4,7 @@ using Shardfall.Engine.Effects;
 using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Rendering.Particles;
 using Shardfall.Engine.Scenes;
+using Shardfall.Game.Core;
 
 namespace Shardfall.Game.PlayerControl;
 
@@ -81,6 +82,7 @@ public static class PlayerGearSetup
         var open = root.AddComponent<FeedbackSequence>();
         open.Add(new ParticlesStep { Effect = puff, Action = ParticlesAction.Play });
         open.Add(new ScalePunchStep { Target = root.Transform, Punch = new Vector3(0.15f, 0.15f, 0.15f), Duration = 0.3f, Delay = OpenSeconds });
+        FeedbackCues.Get("paraShootOpen").AddTo(open);
 
         glide.parachuteAnimatior = animator;
         glide.paraShootOpen_FB = open;
@@ -117,7 +119,7 @@ public static class PlayerGearSetup
         burst.StartColorB = new Vector4(0.4f, 0.8f, 1f, 1f);
         var fb = burstObject.AddComponent<FeedbackSequence>();
         fb.Add(new ParticlesStep { Effect = burst, Action = ParticlesAction.Play });
-        fb.Add(new CameraShakeStep { Amplitude = 0.15f, Duration = 0.35f });
+        FeedbackCues.Get("boltPowerupActivated").AddTo(fb);
 
         bolt.fireTrails_fx = trails;
         bolt.boltPowerupActivated_FB = fb;

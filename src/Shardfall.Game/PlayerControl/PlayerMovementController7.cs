@@ -200,7 +200,7 @@ public sealed class PlayerMovementController7 : Component
             var sound = new GameObject("Rolling Sound");
             sound.Transform.SetParent(Transform, worldPositionStays: false);
             glassRoll_AudioSource = sound.AddComponent<AudioSource>();
-            glassRoll_AudioSource.Clip = SoundSynth.RollingLoop;
+            glassRoll_AudioSource.Clip = AudioSystem.Of(Runtime).Find(FeedbackCues.Get(Runtime, "glassRoll").Sound ?? "") ?? SoundSynth.RollingLoop;
             glassRoll_AudioSource.Loop = true;
             glassRoll_AudioSource.Volume = 0f;
             glassRoll_AudioSource.Enabled = false;

@@ -3,6 +3,7 @@ using Shardfall.Engine.Effects;
 using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Scenes;
 using Shardfall.Game.Fragile;
+using Shardfall.Game.Core;
 
 namespace Shardfall.Game.Rewards;
 
@@ -36,9 +37,7 @@ public static class PiggyBankSetup
             coin.SetActive(false);
             bank.coins_Gobj.Add(coin);
         }
-        bank.coinCollect_FB = item.GameObject.AddComponent<FeedbackSequence>()
-            .Add(new SoundStep { Label = "Bank Coin", Clip = "clink", Volume = 0.6f, PitchMin = 1.3f, PitchMax = 1.5f })
-            .Add(new ScalePunchStep { Target = item.Transform, Punch = new Vector3(0.12f), Duration = 0.2f });
+        bank.coinCollect_FB = FeedbackCues.Get("bankCoinCollect").AddTo(item.GameObject.AddComponent<FeedbackSequence>(), item.Transform, label: "Bank Coin");
         bank.attractor_fx ??= CollectableFlights.Build().bank_fx;
         return bank;
     }

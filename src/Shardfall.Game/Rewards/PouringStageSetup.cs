@@ -131,9 +131,9 @@ public static class PouringStageSetup
         anchor.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
         mechanic.threeDPlaceHolder ??= anchor.Transform;
 
-        mechanic.liquidInsideGlass_FB ??= Sequence(rig, "Liquid Inside Glass", new SoundStep { Clip = "whoosh", Volume = 0.5f });
-        mechanic.filledContainersCount_FB ??= Sequence(rig, "Filled Containers", new SoundStep { Clip = "clink", Volume = 0.8f });
-        mechanic.pouringStageResultFeedback_FB ??= Sequence(rig, "Pouring Result", new SoundStep { Clip = "fanfare", Volume = 1f });
+        mechanic.liquidInsideGlass_FB ??= FeedbackCues.Get("liquidInsideGlass").AddTo(Sequence(rig, "Liquid Inside Glass"));
+        mechanic.filledContainersCount_FB ??= FeedbackCues.Get("filledContainersCount").AddTo(Sequence(rig, "Filled Containers"));
+        mechanic.pouringStageResultFeedback_FB ??= FeedbackCues.Get("pouringStageResult").AddTo(Sequence(rig, "Pouring Result"));
 
         if (canvas != null)
         {

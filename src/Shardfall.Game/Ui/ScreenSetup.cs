@@ -2,6 +2,7 @@ using System.Numerics;
 using Shardfall.Engine.Effects;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
+using Shardfall.Game.Core;
 
 namespace Shardfall.Game.Ui;
 
@@ -212,13 +213,12 @@ public static class ScreenSetup
         fx.ParticleRadius = 16f;
         var landed = coinIcon.GameObject.AddComponent<FeedbackSequence>();
         landed.UseUnscaledTime = true;
-        landed.Add(new ScalePunchStep { Target = coinIcon.Transform, Punch = new(0.18f, 0.18f, 0f), Duration = 0.12f });
+        FeedbackCues.Get("coinLanded").AddTo(landed, coinIcon.Transform, flat: true);
 
         var button = BigButton(canvas.Transform, "NextLevel", 0.3f, Go, GoShade, "Next");
         canvas.DefaultButton = button;
         var pressed = go.AddComponent<FeedbackSequence>();
-        pressed.Add(new ScalePunchStep { Target = button.Transform, Punch = new(0.12f, 0.12f, 0f), Duration = 0.2f });
-        pressed.Add(new SoundStep { Clip = "click", Volume = 0.7f });
+        FeedbackCues.Get("nextButton").AddTo(pressed, button.Transform, flat: true);
 
         var screen = go.AddComponent<CelebrationScreenUI>();
         screen.nextLevel_button = button;
@@ -229,6 +229,7 @@ public static class ScreenSetup
         screen.coinsAttraction_fx = fx;
         screen.nextButton_FB = pressed;
         screen.coinLanded_FB = landed;
+        screen.coinLandedSound = FeedbackCues.Get("coinTick").Sound ?? screen.coinLandedSound;
         screen.showStarsOnOpen = true;
         button.Clicked += screen.NextButtonClick;
         fx.ParticleArrived += screen.OnParticleArrived;
@@ -252,10 +253,11 @@ public static class ScreenSetup
 
         var star = slot.GameObject.AddComponent<LevelStar>();
         star.starActive_Gobj = lit.GameObject;
-        star.starShow_FB = slot.GameObject.AddComponent<FeedbackSequence>()
-            .Add(new SetActiveStep { Target = lit.GameObject, Active = true })
-            .Add(new ScalePunchStep { Target = slot.Transform, Punch = new(0.25f, 0.25f, 0f), Duration = 0.25f })
-            .Add(new SoundStep { Clip = "clink", Volume = 0.5f, Pitch = 1f + 0.15f * index });
+        // Each star rings a step higher than the one before.
+        var cue = FeedbackCues.Get("starShow");
+        float rise = 1f + 0.15f * index;
+        star.starShow_FB = (cue with { PitchMin = cue.PitchMin * rise, PitchMax = cue.PitchMax * rise })
+            .AddTo(slot.GameObject.AddComponent<FeedbackSequence>().Add(new SetActiveStep { Target = lit.GameObject, Active = true }), slot.Transform, flat: true);
         star.startUnShow_FB = slot.GameObject.AddComponent<FeedbackSequence>()
             .Add(new SetActiveStep { Target = lit.GameObject, Active = false });
         return star;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shardfall.Engine.Effects;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
+using Shardfall.Game.Core;
 
 namespace Shardfall.Game.Ui;
 
@@ -51,11 +52,11 @@ public static class UnlockableSetup
         if (poper.Description.Length == 0) poper.Description = "Unlock windows";
         if (poper.claimButtonClicked_FB == null)
         {
-            var click = go.AddComponent<FeedbackSequence>().Add(new SoundStep { Clip = "click", Volume = 0.8f });
+            var click = FeedbackCues.Get("buttonClicked").AddTo(go.AddComponent<FeedbackSequence>());
             poper.buttonClicked_FB = click;
             poper.claimButtonClicked_FB = click;
         }
-        poper.unlocked_FB ??= go.AddComponent<FeedbackSequence>().Add(new SoundStep { Clip = "fanfare", Volume = 0.9f });
+        poper.unlocked_FB ??= FeedbackCues.Get("poperUnlocked").AddTo(go.AddComponent<FeedbackSequence>());
 
         int first = poper.itemPops.Count;
         for (int i = 0; i < entries.Count; i++)
@@ -127,9 +128,7 @@ public static class UnlockableSetup
         bar.progressFill_Gobj = card.GameObject;
         bar.fill_Image = fill;
         bar.fillText_Text = percent;
-        bar.progressbarOpened_FB = card.GameObject.AddComponent<FeedbackSequence>()
-            .Add(new SoundStep { Clip = "whoosh", Volume = 0.6f })
-            .Add(new ScalePunchStep { Target = card.Transform, Punch = new(0.1f, 0.1f, 0f), Duration = 0.25f });
+        bar.progressbarOpened_FB = FeedbackCues.Get("progressbarOpened").AddTo(card.GameObject.AddComponent<FeedbackSequence>(), card.Transform, flat: true);
     }
 
     // The full-screen panel of an unlock: the item drawn big, the cap it grants, and the claim button.
@@ -190,9 +189,7 @@ public static class UnlockableSetup
 
         item.canvas_Unlocked_Gobj = panel.GameObject;
         item.claim_Button = claim;
-        item.unlocked_FB = panel.GameObject.AddComponent<FeedbackSequence>()
-            .Add(new SoundStep { Clip = "fanfare", Volume = 0.9f })
-            .Add(new ScalePunchStep { Target = card.Transform, Punch = new(0.15f, 0.15f, 0f), Duration = 0.35f });
+        item.unlocked_FB = FeedbackCues.Get("unlocked").AddTo(panel.GameObject.AddComponent<FeedbackSequence>(), card.Transform, flat: true);
         return claim;
     }
 

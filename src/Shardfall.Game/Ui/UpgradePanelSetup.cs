@@ -2,6 +2,7 @@ using System.Numerics;
 using Shardfall.Engine.Effects;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
+using Shardfall.Game.Core;
 
 namespace Shardfall.Game.Ui;
 
@@ -35,7 +36,6 @@ public static class UpgradePanelSetup
     private static readonly Vector4 Buy = new(0.24f, 0.72f, 0.36f, 1f);
     private static readonly Vector4 Gold = new(1f, 0.82f, 0.2f, 1f);
     private static readonly Vector4 Mask = new(0.03f, 0.04f, 0.1f, 0.55f);
-    private static readonly Vector4 FlashColor = new(0.55f, 0.9f, 0.6f, 1f);
 
     /// <summary>
     /// Builds the panel under <paramref name="parent"/> and hands its four cards, the panel and the hint to
@@ -135,10 +135,7 @@ public static class UpgradePanelSetup
         card.currency_Gobj = coin.GameObject;
         card.upgrade_button = button;
         card.upgradeTag_Gobj = tag.GameObject;
-        card.upgrade_FB = face.GameObject.AddComponent<FeedbackSequence>()
-            .Add(new SoundStep { Clip = "coin", Volume = 0.8f, PitchMin = 1.05f, PitchMax = 1.15f })
-            .Add(new ScalePunchStep { Target = t, Punch = new(0.12f, 0.12f, 0f), Duration = 0.25f })
-            .Add(new FlashStep { Target = face, Color = FlashColor, Duration = 0.3f });
+        card.upgrade_FB = FeedbackCues.Get("upgrade").AddTo(face.GameObject.AddComponent<FeedbackSequence>(), t, face, flat: true);
         return card;
     }
 

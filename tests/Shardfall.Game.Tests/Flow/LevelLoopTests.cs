@@ -45,7 +45,7 @@ public class LevelLoopTests : GameTest
     [Fact]
     public void AWinAdvancesAndSavesAndTheLastEntryWrapsToOneWhileTheNumberKeepsCounting()
     {
-        int last = Content.ContentLoader.Load(Content.ContentPaths.Find()).Levels.Count - 1; // the shipped catalogue's last entry
+        int last = Shardfall.Content.ContentLoader.Load(Shardfall.Content.ContentPaths.Find()).Levels.Count - 1; // the shipped catalogue's last entry
         Save.Save_LevelIndex(last);
         Save.Save_LevelGlobalNumber(41);
         _game.BootToStartScreen();

@@ -282,7 +282,7 @@ public class ScreenTests : GameTest
         public readonly List<float> CoinTicks = new();
         public int Play(Shardfall.Engine.Audio.AudioClip clip, float volume, float pitch)
         {
-            if (clip == Shardfall.Engine.Audio.SoundSynth.Coin) CoinTicks.Add(pitch);
+            if (clip.Name == "coin") CoinTicks.Add(pitch);
             return 1;
         }
         public bool IsAvailable => true;

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Shardfall.Engine.Audio;
+using Shardfall.Engine.Hosting;
+using Shardfall.Engine.Rendering;
+using Shardfall.Game.Core;
+
+namespace Shardfall.Content.Look;
+
+/// <summary>
+/// How one scene looks: the sky's gradient, the fog, the sunlight and the ambient light, and how dark contact
+/// shadows are. Every value is settled (what look.json leaves out is the engine's default).
+/// </summary>
+public sealed record EnvironmentLook(
+    Vector4 SkyTop, Vector4 SkyBottom, bool Fog, Vector4 FogColor, float FogStart, float FogEnd,
+    Vector3 LightDirection, Vector4 LightColor, Vector4 AmbientColor, float ShadowStrength)
+{
+    /// <summary>The engine's own settings, what an environment starts from.</summary>
+    public static EnvironmentLook EngineDefault { get; } = From(new RenderSettings());
+
+    public static EnvironmentLook From(RenderSettings s) => new(s.SkyTop, s.SkyBottom, s.Fog, s.FogColor, s.FogStart, s.FogEnd,
+        s.LightDirection, s.LightColor, s.AmbientColor, s.ShadowStrength);
+
+    /// <summary>Sets every value on <paramref name="settings"/>, so nothing of an earlier environment lingers.</summary>
+    public void ApplyTo(RenderSettings settings)
+    {
+        settings.SkyTop = SkyTop;
+        settings.SkyBottom = SkyBottom;
+        settings.Fog = Fog;
+        settings.FogColor = FogColor;
+        settings.FogStart = FogStart;
+        settings.FogEnd = FogEnd;
+        settings.LightDirection = Vector3.Normalize(LightDirection);
+        settings.LightColor = LightColor;
+        settings.AmbientColor = AmbientColor;
+        settings.ShadowStrength = ShadowStrength;
+    }
+}
+
+/// <summary>
+/// content/look.json after checking, with the sounds its cues play: the environments by name, every feedback
+/// cue of the game (look.json's values over the shipped ones) and the clips read from content/sounds.
+/// </summary>
+public sealed record GameLook(
+    IReadOnlyDictionary<string, EnvironmentLook> Environments,
+    IReadOnlyDictionary<string, FeedbackCue> Cues,
+    IReadOnlyDictionary<string, AudioClip> Sounds)
+{
+    /// <summary>The environment of the game scene.</summary>
+    public const string DayEnvironment = "day";
+    /// <summary>The environment of the toon scene.</summary>
+    public const string ToonEnvironment = "toon";
+
+    /// <summary>The environments every look must have: the scenes pick them by these names.</summary>
+    public static IReadOnlyList<string> RequiredEnvironments { get; } = [DayEnvironment, ToonEnvironment];
+
+    /// <summary>The environment called <paramref name="name"/>.</summary>
+    /// <exception cref="KeyNotFoundException">naming the environments there are.</exception>
+    public EnvironmentLook Environment(string name) => Environments.TryGetValue(name, out var e)
+        ? e : throw new KeyNotFoundException($"no environment '{name}' (there are: {string.Join(", ", Environments.Keys)})");
+
+    /// <summary>Gives <paramref name="runtime"/> the cues and makes every sound playable by its name.</summary>
+    public void UseOn(Runtime runtime)
+    {
+        FeedbackCues.Use(runtime, Cues);
+        var audio = AudioSystem.Of(runtime);
+        foreach (var (name, clip) in Sounds) audio.Register(name, clip);
+    }
+}
