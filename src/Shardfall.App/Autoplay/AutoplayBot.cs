@@ -241,7 +241,7 @@ public sealed class AutoplayBot : IInputSource
 
     /// <summary>The reckless line: through every obstacle and bad gate it can reach, around the good gates.</summary>
     private float RecklessX(Vector3 at) =>
-        BestLane(at, _lastLane, obstacleWeight: -60f, badGateWeight: -60f, goodGateWeight: 60f, clearance: -0.2f, lookAhead: 30f);
+        BestLane(at, _lastLane, obstacleWeight: -150f, badGateWeight: -100f, goodGateWeight: 60f, clearance: -0.2f, lookAhead: 40f);
 
     /// <summary>
     /// Scores a row of candidate lanes: distance from <paramref name="target"/>, a little for changing lanes, and
