@@ -82,6 +82,7 @@ public class AttemptSoakTests(ITestOutputHelper output)
         Assert.Equal(first.EventHandlers, last.EventHandlers);
         Assert.Equal(first.Routines, last.Routines);
         Assert.InRange(last.ManagedBytes - first.ManagedBytes, long.MinValue, ManagedAllowanceBytes);
+        game.CloseAndCheckForLeftHandlers();
     }
 
     private static string Stuck(PlayedGame game, int played)

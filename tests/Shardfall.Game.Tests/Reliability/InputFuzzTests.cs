@@ -82,6 +82,7 @@ public class InputFuzzTests(ITestOutputHelper output)
 
         Assert.True(loop is { AttemptsPlayed: >= 2 }, "random input should get through more than one attempt");
         Assert.True(focusLosses + minimises + pauses > 0 && resizes > 0, "the fuzz should have left the window and resized it");
+        game.CloseAndCheckForLeftHandlers();
 
         void Away(int turns, Action back)
         {

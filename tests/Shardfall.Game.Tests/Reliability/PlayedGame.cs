@@ -12,7 +12,7 @@ namespace Shardfall.Game.Tests.Reliability;
 /// <summary>
 /// The real game booted on a headless host the way the App boots it (content, save folder, analytics, the
 /// boot scene), with a save folder of its own that is removed afterwards. Disposing it closes the game the way
-/// the window does and checks that no handler was left on a class-wide event.
+/// the window does; <see cref="CloseAndCheckForLeftHandlers"/> also checks that no handler was left on a class-wide event.
 /// </summary>
 internal sealed class PlayedGame : IDisposable
 {
@@ -65,18 +65,29 @@ internal sealed class PlayedGame : IDisposable
         [UIScreenType.StartScreen, UIScreenType.FailScreen, UIScreenType.CurrencyScreen, UIScreenType.LoadingScreen, UIScreenType.CelebrationScreen];
     private readonly List<Unlockable> _unlockables = new();
 
+    /// <summary>Closes the game the way the window does; afterwards no handler may be left on a class-wide event.</summary>
+    public void CloseAndCheckForLeftHandlers()
+    {
+        Dispose();
+        var leaks = GameEvents.Subscribed();
+        Assert.True(leaks.Count == 0, "handlers left on class-wide events: " + string.Join(", ", leaks));
+    }
+
+    /// <summary>Closes the game and removes its save folder (a failed test's own message is kept).</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         try
         {
             GameEvents.DestroyEverything(Runtime);
             Host.Dispose();
-            var leaks = GameEvents.Subscribed();
-            Assert.True(leaks.Count == 0, "handlers left on class-wide events: " + string.Join(", ", leaks));
         }
         finally
         {
             if (Directory.Exists(_saveDir)) Directory.Delete(_saveDir, recursive: true);
         }
     }
+
+    private bool _disposed;
 }
