@@ -22,6 +22,7 @@ public sealed class InputState
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _released = new bool[KeyCount];
+    private bool _letGoPending;
 
     /// <summary>The pointer went down during this frame (a tap shorter than a frame still counts once).</summary>
     public bool PointerDown { get; private set; }
@@ -36,14 +37,25 @@ public sealed class InputState
     public bool WasKeyPressed(Key k) => _pressed[(int)k];
     public bool WasKeyReleased(Key k) => _released[(int)k];
 
-    /// <summary>Clears the per-frame edges; held state carries over.</summary>
+    /// <summary>Clears the per-frame edges; held state carries over, unless the window lost focus since (see <see cref="LetGoOnNextFrame"/>).</summary>
     public void BeginFrame()
     {
         PointerDown = false;
         PointerUp = false;
         Array.Clear(_pressed);
         Array.Clear(_released);
+        if (!_letGoPending) return;
+        _letGoPending = false;
+        if (PointerHeld) ReleasePointer(PointerPosition);
+        for (int k = 1; k < KeyCount; k++) ReleaseKey((Key)k);
     }
+
+    /// <summary>
+    /// The window lost focus or was minimised: the window system lets go of the pointer and of every key, as it
+    /// does for a real window, so a finger or a steering key held at that moment does not stay down for ever.
+    /// The game sees those lifts as the edges of its next frame, before the source samples it.
+    /// </summary>
+    public void LetGoOnNextFrame() => _letGoPending = true;
 
     public void SetPointerPosition(Vector2 p) => PointerPosition = p;
 

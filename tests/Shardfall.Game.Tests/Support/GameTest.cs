@@ -54,6 +54,15 @@ public static class GameEvents
         foreach (var root in runtime.Scenes.Persistent.RootObjects.ToArray()) Engine.Scenes.GameObject.DestroyImmediate(root);
     }
 
+    /// <summary>Handlers on each class-wide event that has any, by event name (for the soak's figures).</summary>
+    public static SortedDictionary<string, int> HandlerCounts()
+    {
+        var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var f in s_eventFields)
+            if (f.GetValue(null) is Delegate d) counts[$"{f.DeclaringType!.Name}.{f.Name}"] = d.GetInvocationList().Length;
+        return counts;
+    }
+
     public static List<string> Subscribed() =>
         s_eventFields.Where(f => f.GetValue(null) is Delegate d && d.GetInvocationList().Length > 0)
             .Select(f => $"{f.DeclaringType!.Name}.{f.Name}")
