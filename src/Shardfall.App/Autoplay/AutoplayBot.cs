@@ -44,6 +44,8 @@ public sealed class AutoplayBot : IInputSource
     private readonly List<Collider> _hazards = new();
     private int _refreshIn;
     private float _lastLane;
+    private float _progressZ = float.NegativeInfinity, _wriggle;
+    private double _progressTime, _wriggleUntil;
     private readonly List<Component> _scratch = new();
     private Phase _phase = Phase.Idle;
     private Vector2 _finger = new(CentreX, FingerY);
@@ -154,6 +156,8 @@ public sealed class AutoplayBot : IInputSource
             _laneBias = Style == BotStyle.Careful ? _runtime.Random.Range(-0.3f, 0.3f) : 0f;
             _refreshIn = 0;
             _lastLane = 0f;
+            _progressZ = float.NegativeInfinity;
+            _wriggleUntil = 0;
             return;
         }
         _finger.X = MathF.Min(_finger.X + 24f, InputState.ReferenceWidth - 40f);
@@ -216,6 +220,17 @@ public sealed class AutoplayBot : IInputSource
     private float WantedX(Vector3 at)
     {
         if (--_refreshIn <= 0) RefreshCourse();
+        // Pinned against something (no headway for two seconds): steer hard to one side, then the other, the
+        // way a player wriggles free.
+        double now = _runtime.Time.TimeAsDouble;
+        if (at.Z > _progressZ + 1f || now < _progressTime) { _progressZ = at.Z; _progressTime = now; }
+        else if (now - _progressTime > 2.0)
+        {
+            _wriggle = _wriggle > 0f ? -LaneLimit : LaneLimit;
+            _wriggleUntil = now + 1.5;
+            _progressTime = now;
+        }
+        if (now < _wriggleUntil) return _wriggle;
         return Style == BotStyle.Reckless ? RecklessX(at) : CarefulX(at);
     }
 
