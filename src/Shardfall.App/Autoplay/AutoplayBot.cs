@@ -223,7 +223,7 @@ public sealed class AutoplayBot : IInputSource
         // Pinned against something (no headway for two seconds): steer hard to one side, then the other, the
         // way a player wriggles free.
         double now = _runtime.Time.TimeAsDouble;
-        if (at.Z > _progressZ + 1f || now < _progressTime) { _progressZ = at.Z; _progressTime = now; }
+        if (Style == BotStyle.Reckless || at.Z > _progressZ + 1f || now < _progressTime) { _progressZ = at.Z; _progressTime = now; }
         else if (now - _progressTime > 2.0)
         {
             _wriggle = _wriggle > 0f ? -LaneLimit : LaneLimit;

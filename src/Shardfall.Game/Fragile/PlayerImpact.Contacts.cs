@@ -21,6 +21,8 @@ public sealed partial class PlayerImpact
         OnPillowContact(collision, touched);
         // A springy pad can throw the item off again within the step it landed, so the contact never reaches
         // a second step: the launch is decided on the first touch as well, or the item bounces in place for ever.
+        // The surface probe runs once a frame, so look again now that the pad is touched.
+        if (touched.CompareTag(TagsAndLayers.s_Trampoline_Tag)) CheckGroundType();
         OnTrampolineContact(touched);
     }
 
