@@ -73,6 +73,12 @@ public sealed class GameSession
             keys.Add(new("levelIndex", save.Get_LevelIndex()));
             keys.Add(new("globalLevelNumber", save.Get_GlobalLevelNumber()));
             keys.Add(new("coinsThisAttempt", CurrencyManager.Instance.CurrentCurrencyCollected));
+            if (loop.Player_ref is { } player)
+            {
+                var at = player.Transform.Position;
+                keys.Add(new("playerState", $"{player.GameplayState}/{player.State}"));
+                keys.Add(new("playerAt", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{at.X:0.0} {at.Y:0.0} {at.Z:0.0}")));
+            }
         }
         return keys;
     }

@@ -22,6 +22,8 @@ public static class LevelProbe
 
     /// <summary>SHARDFALL_PROBE_TRACE=1 prints where the item is and how it fares, for tuning a level.</summary>
     private static readonly bool Trace = Environment.GetEnvironmentVariable("SHARDFALL_PROBE_TRACE") == "1";
+    /// <summary>SHARDFALL_PROBE_ATTEMPTS=n (with the trace) follows n attempts in a row before reporting the first.</summary>
+    private static readonly int TraceAttempts = Trace && int.TryParse(Environment.GetEnvironmentVariable("SHARDFALL_PROBE_ATTEMPTS"), out int n) && n > 1 ? n : 1;
 
     private static readonly List<Engine.Physics.Collider> s_near = new();
 
@@ -61,7 +63,7 @@ public static class LevelProbe
                 if (loop == null || player == null) continue;
                 if (playStart < 0 && player.GameplayState == PlayerGameplayState.Gameplay) playStart = runtime.Time.TimeAsDouble;
                 if (Trace && frame % 20 == 0 && player.GameObject.ActiveInHierarchy) TraceLine(frame, player, bot);
-                if (loop.AttemptsPlayed > 0) break;
+                if (loop.AttemptsPlayed >= TraceAttempts) break;
             }
             if (loop == null || loop.AttemptsPlayed == 0)
             {
@@ -70,7 +72,7 @@ public static class LevelProbe
             }
 
             double playSeconds = runtime.Time.TimeAsDouble - playStart;
-            bool won = loop.AttemptsWon > 0;
+            bool won = loop.AttemptsWon > 0 && (TraceAttempts == 1 || loop.AttemptsFailed == 0);
             string type = loop.CurrentLevel.LevelType.ToString();
             int coins = CurrencyManager.Instance.CurrentCurrencyCollected;
             if (won)

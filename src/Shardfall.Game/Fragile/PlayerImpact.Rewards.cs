@@ -54,7 +54,15 @@ public sealed partial class PlayerImpact
     {
         var safe = Current_MoneySafe;
         var player = Player;
-        if (safe == null || player == null || !safe.IsOpened || player.GameplayState == PlayerGameplayState.LevelCompleted) return;
+        if (safe == null || player == null) return;
+        // Only a safe met mid-course lets the player go on. The level end's safe ends the attempt, and letting
+        // go of it later would unfreeze the item on the next attempt's start screen and roll it off unsteered.
+        if (player.GameplayState != PlayerGameplayState.Gameplay)
+        {
+            if (player.GameplayState == PlayerGameplayState.GameplayStartIdle) Current_MoneySafe = null;
+            return;
+        }
+        if (!safe.IsOpened) return;
         SetKinematic(false);
         player.ChangeState(PlayerState.Movement);
         Current_MoneySafe = null;

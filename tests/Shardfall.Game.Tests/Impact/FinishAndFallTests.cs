@@ -78,6 +78,13 @@ public class MoneySafeTests : GameTest
             Assert.Equal(PlayerGameplayState.LevelCompleted, rig.Hub.GameplayState);
             Assert.True(rig.Body.IsKinematic);
             Assert.Same(safe.Transform, cameras.StairsLevelEndTarget);
+
+            // The next attempt waits on its start screen: the opened safe of the last one lets nothing go.
+            rig.Hub.Reset_();
+            Host.RunSeconds(1.0);
+            Assert.True(rig.Body.IsKinematic, "the item was let go on the start screen");
+            Assert.Equal(PlayerState.StartIdle, rig.Hub.State);
+            Assert.Null(rig.Impact.Current_MoneySafe);
         }
     }
 }
