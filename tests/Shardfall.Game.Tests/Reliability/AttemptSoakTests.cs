@@ -78,12 +78,21 @@ public class AttemptSoakTests(ITestOutputHelper output)
                                   $"managed {(last.ManagedBytes - first.ManagedBytes) / 1024:+0;-0;0} KB; handler changes: {LeakFigures.HandlerChanges(first, last)}");
 
         Assert.True(wins > 0 && fails > 0, $"the soak should see both ends of an attempt: {wins} won, {fails} failed");
-        Assert.Equal(first.ObjectsBesideCourse, last.ObjectsBesideCourse);
-        Assert.Equal(first.EventHandlers, last.EventHandlers);
-        Assert.Equal(first.Routines, last.Routines);
+        // The figures swing with the level on show (a bonus level hides the upgrade cards and their handlers,
+        // each course leaves a few loose bricks or shards), so the later half's peak is held to the earlier
+        // half's: a leak grows with every attempt and breaks through, a swing does not.
+        int half = samples.Count / 2;
+        var early = samples.GetRange(0, half);
+        var late = samples.GetRange(half, samples.Count - half);
+        Assert.InRange(late.Max(f => f.ObjectsBesideCourse), 0, early.Max(f => f.ObjectsBesideCourse) + ObjectSwing);
+        Assert.InRange(late.Max(f => f.EventHandlers), 0, early.Max(f => f.EventHandlers));
+        Assert.InRange(late.Max(f => f.Routines), 0, early.Max(f => f.Routines));
         Assert.InRange(last.ManagedBytes - first.ManagedBytes, long.MinValue, ManagedAllowanceBytes);
         game.CloseAndCheckForLeftHandlers();
     }
+
+    /// <summary>Loose pieces a course may leave beside it (bricks knocked off, shards still flying).</summary>
+    private const int ObjectSwing = 8;
 
     private static string Stuck(PlayedGame game, int played)
     {
