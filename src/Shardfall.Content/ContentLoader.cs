@@ -210,6 +210,8 @@ public static partial class ContentLoader
     {
         var m = UnmappedField().Match(message);
         if (m.Success) return $"unknown field '{m.Groups[1].Value}'";
+        m = DuplicateField().Match(message);
+        if (m.Success) return $"field '{m.Groups[1].Value}' given twice (keep one)";
         m = NotConvertible().Match(message);
         if (m.Success)
             return m.Groups[1].Value switch
@@ -225,6 +227,9 @@ public static partial class ContentLoader
 
     [GeneratedRegex("^The JSON property '(.*)' could not be mapped to any \\.NET member")]
     private static partial Regex UnmappedField();
+
+    [GeneratedRegex("^Duplicate property '(.*)' encountered during deserialization")]
+    private static partial Regex DuplicateField();
 
     [GeneratedRegex("^The JSON value could not be converted to ([^ ]+)\\.")]
     private static partial Regex NotConvertible();

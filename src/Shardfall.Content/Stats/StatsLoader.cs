@@ -7,7 +7,7 @@ namespace Shardfall.Content.Stats;
 /// <summary>
 /// Reads and checks content/stats.json, the stat table of the upgrade panel: exactly one row per stat level
 /// from 0 to <see cref="PlayerStatsController.c_MaxUpgrade"/>, every value a finite number not below 0, every
-/// price a whole number of coins not below 0. Every problem is collected before giving up, each naming the
+/// price a whole number of coins not below 0, prices and values never falling from one level to the next. Every problem is collected before giving up, each naming the
 /// file and the JSON path ("content/stats.json: $.levels[3].health: expected a number not below 0, got -5").
 /// </summary>
 public static class StatsLoader
@@ -68,7 +68,35 @@ public static class StatsLoader
                 CurrencyRequired_Damage = Price(r.CurrencyRequired_Damage, path + ".currencyRequired_Damage", priced, check),
                 Damage = Value(r.Damage, path + ".damage", check),
             });
+            if (i > 0 && table.Levels[i - 1] is { } below) Rising(below, r, i, check);
         }
+    }
+
+    /// <summary>
+    /// Each level up costs at least as much as the one before it and never takes a stat value back: the card
+    /// shows the value after the purchase as the better one.
+    /// </summary>
+    private static void Rising(StatRowRecord below, StatRowRecord row, int i, ContentChecker check)
+    {
+        string path = $"$.levels[{i}]";
+        // Row 0's prices are never read, so prices compare from row 2 on.
+        if (i > 1)
+        {
+            NotBelow(below.CurrencyRequired_StartEvolution, row.CurrencyRequired_StartEvolution, path + ".currencyRequired_StartEvolution", "price", check);
+            NotBelow(below.CurrencyRequired_Health, row.CurrencyRequired_Health, path + ".currencyRequired_Health", "price", check);
+            NotBelow(below.CurrencyRequired_ImpactResistance, row.CurrencyRequired_ImpactResistance, path + ".currencyRequired_ImpactResistance", "price", check);
+            NotBelow(below.CurrencyRequired_Damage, row.CurrencyRequired_Damage, path + ".currencyRequired_Damage", "price", check);
+        }
+        NotBelow(below.StartEvolution, row.StartEvolution, path + ".startEvolution", "value", check);
+        NotBelow(below.Health, row.Health, path + ".health", "value", check);
+        NotBelow(below.ImpactResistance, row.ImpactResistance, path + ".impactResistance", "value", check);
+        NotBelow(below.Damage, row.Damage, path + ".damage", "value", check);
+    }
+
+    private static void NotBelow(double? below, double? value, string path, string what, ContentChecker check)
+    {
+        if (below is { } b && value is { } v && double.IsFinite(b) && double.IsFinite(v) && v < b)
+            check.Error(path, $"expected a {what} of at least the row before's ({b}), got {v}");
     }
 
     private static float Value(double? value, string path, ContentChecker check)
@@ -132,6 +160,8 @@ public static class StatsLoader
             message = "expected an object";
         else if (message.StartsWith("The JSON property '", StringComparison.Ordinal) && message.IndexOf('\'', 19) is var end and > 19)
             message = $"unknown field '{message[19..end]}'";
+        else if (message.StartsWith("Duplicate property '", StringComparison.Ordinal) && message.IndexOf('\'', 20) is var twice and > 20)
+            message = $"field '{message[20..twice]}' given twice (keep one)";
         else
         {
             int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
