@@ -149,27 +149,5 @@ public static class StatsLoader
     }
 
     // The serializer's complaint in the designer's words, with line, position and path.
-    private static string Describe(string file, JsonException e)
-    {
-        string message = e.Message;
-        if (message.StartsWith("The JSON value could not be converted to System.Nullable`1[System.Double]", StringComparison.Ordinal))
-            message = "expected a number";
-        else if (message.StartsWith("The JSON value could not be converted to System.Collections.Generic.List", StringComparison.Ordinal))
-            message = "expected an array";
-        else if (message.StartsWith("The JSON value could not be converted to", StringComparison.Ordinal))
-            message = "expected an object";
-        else if (message.StartsWith("The JSON property '", StringComparison.Ordinal) && message.IndexOf('\'', 19) is var end and > 19)
-            message = $"unknown field '{message[19..end]}'";
-        else if (message.StartsWith("Duplicate property '", StringComparison.Ordinal) && message.IndexOf('\'', 20) is var twice and > 20)
-            message = $"field '{message[20..twice]}' given twice (keep one)";
-        else
-        {
-            int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
-            if (cut < 0) cut = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
-            if (cut >= 0) message = message[..cut];
-            message = message.TrimEnd('.');
-        }
-        var where = e.LineNumber is { } line ? $"line {line + 1}, position {(e.BytePositionInLine ?? 0) + 1}: " : "";
-        return $"{file}: {where}{e.Path ?? "$"}: {message}";
-    }
+    private static string Describe(string file, JsonException e) => ContentLoader.Describe(file, e);
 }
