@@ -211,6 +211,8 @@ public static partial class ContentLoader
         message = OneLine(message);
         var m = UnmappedField().Match(message);
         if (m.Success) return $"unknown field '{m.Groups[1].Value}'";
+        if (message.StartsWith("Expected depth to be zero at the end of the JSON payload", StringComparison.Ordinal))
+            return "the file ends before every object and array in it is closed";
         m = DuplicateField().Match(message);
         if (m.Success) return $"field '{m.Groups[1].Value}' given twice (keep one)";
         m = NotConvertible().Match(message);

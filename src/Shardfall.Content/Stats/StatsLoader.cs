@@ -95,7 +95,8 @@ public static class StatsLoader
 
     private static void NotBelow(double? below, double? value, string path, string what, ContentChecker check)
     {
-        if (below is { } b && value is { } v && double.IsFinite(b) && double.IsFinite(v) && v < b)
+        // A number already refused on its own (negative, not finite) is not compared again.
+        if (below is { } b && value is { } v && double.IsFinite(b) && double.IsFinite(v) && b >= 0 && v >= 0 && v < b)
             check.Error(path, $"expected a {what} of at least the row before's ({b}), got {v}");
     }
 

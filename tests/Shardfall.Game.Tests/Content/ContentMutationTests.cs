@@ -3,7 +3,9 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Shardfall.Content;
+using Shardfall.Content.Assembly;
 using Shardfall.Content.Loading;
+using Shardfall.Engine.Hosting;
 using Xunit.Abstractions;
 
 namespace Shardfall.Game.Tests.Content;
@@ -12,7 +14,8 @@ namespace Shardfall.Game.Tests.Content;
 /// Reliability of the content check: the shipped files, mutated the ways a designer's editor or a bad merge
 /// breaks them (a field deleted, an array item dropped, a value of the wrong type, a huge, negative or not-a-number value, a field given
 /// twice, a file cut short, random bytes, nesting past the reader's depth), must give either success or errors
-/// that each name the file and the JSON path; never an exception and never a stack trace.
+/// that each name the file and the JSON path; never an exception and never a stack trace. What passes, the
+/// game's loaders read and the course assembler builds.
 /// The short form runs a few hundred seeded mutations; <c>SHARDFALL_MUTATIONS=5000</c> runs the long form
 /// (<c>SHARDFALL_MUTATION_SEED</c> picks another seed). A failure names the mutation's number, so
 /// <c>SHARDFALL_MUTATION_ONLY=n</c> replays just that one.
@@ -46,7 +49,9 @@ public sealed partial class ContentMutationTests
         int seed = int.TryParse(Environment.GetEnvironmentVariable("SHARDFALL_MUTATION_SEED"), out var s) ? s : 20240611;
         int? only = int.TryParse(Environment.GetEnvironmentVariable("SHARDFALL_MUTATION_ONLY"), out var o) ? o : null;
 
-        using var folder = new CopiedContent();
+        using var folder = new ShippedContentCopy();
+        using var host = new HeadlessHost(seed: 1);
+        host.Runtime.RethrowExceptions = true;
         var failures = new List<string>();
         var kinds = new int[Enum.GetValues<Mutation>().Length];
         int passed = 0;
@@ -74,7 +79,10 @@ public sealed partial class ContentMutationTests
                 {
                     passed++;
                     // What the check lets through, the game must start on: its own loaders agree.
-                    ContentLoader.Load(folder.Directory);
+                    var content = ContentLoader.Load(folder.Directory);
+                    // and the course is built from what it read: a segment that passes must assemble.
+                    if (file.StartsWith("segments/", StringComparison.Ordinal) && content.Segments.TryGetValue(Path.GetFileNameWithoutExtension(file), out var segment))
+                        new CourseAssembler().AssembleSegment(segment);
                     Shardfall.Content.Stats.StatsLoader.Load(folder.Directory);
                     Shardfall.Content.Unlockables.UnlockableLoader.Load(folder.Directory);
                     Shardfall.Content.Ladder.LadderLoader.Load(folder.Directory);
@@ -234,43 +242,6 @@ public sealed partial class ContentMutationTests
                     sb.Append(node.ToJsonString());
                     break;
             }
-        }
-    }
-
-    /// <summary>The shipped content's JSON files in a temp folder called "content", so errors read as in the game.</summary>
-    private sealed class CopiedContent : IDisposable
-    {
-        private readonly string _root = Path.Combine(Path.GetTempPath(), "shardfall-mutations-" + Guid.NewGuid().ToString("N"));
-
-        public CopiedContent()
-        {
-            var source = ContentPaths.Find();
-            Directory = Path.Combine(_root, "content");
-            var files = new List<string>();
-            foreach (var path in System.IO.Directory.GetFiles(source, "*.json", SearchOption.AllDirectories))
-            {
-                var relative = Path.GetRelativePath(source, path).Replace('\\', '/');
-                var target = Path.Combine(Directory, relative);
-                System.IO.Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(path, target);
-                files.Add(relative);
-            }
-            files.Sort(StringComparer.Ordinal);
-            Segments = files.Where(f => f.StartsWith("segments/", StringComparison.Ordinal)).ToList();
-            Tables = files.Except(Segments).ToList();
-        }
-
-        public string Directory { get; }
-        public IReadOnlyList<string> Tables { get; }
-        public IReadOnlyList<string> Segments { get; }
-
-        public byte[] Read(string relative) => File.ReadAllBytes(Path.Combine(Directory, relative));
-        public void Write(string relative, byte[] bytes) => File.WriteAllBytes(Path.Combine(Directory, relative), bytes);
-
-        public void Dispose()
-        {
-            try { System.IO.Directory.Delete(_root, recursive: true); }
-            catch (IOException) { }
         }
     }
 }
