@@ -112,19 +112,15 @@ public static class Program
         try
         {
             var path = Content.ContentPaths.Find(dir);
-            var errors = new List<string>(Content.ContentLoader.Validate(path));
-            errors.AddRange(Content.Stats.StatsLoader.Validate(path));
-            errors.AddRange(Content.Unlockables.UnlockableLoader.Validate(path));
-            errors.AddRange(Content.Ladder.LadderLoader.Validate(path));
+            var errors = new List<string>(Content.Loading.ContentGate.Check(path));
             errors.AddRange(Content.Look.LookLoader.Validate(path));
-            try { Content.Tuning.TuningLoader.Load(path); }
-            catch (Content.ContentException e) { errors.AddRange(e.Errors); }
             if (errors.Count == 0)
             {
                 Console.Out.WriteLine($"content ok: {path}");
                 return 0;
             }
             foreach (var e in errors) Console.Error.WriteLine(e);
+            Console.Error.WriteLine($"shardfall: {errors.Count} problem{(errors.Count == 1 ? "" : "s")} in the content at {path}");
             return 2;
         }
         catch (Content.ContentException e)

@@ -7,7 +7,8 @@ namespace Shardfall.Content.Ladder;
     PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
-    AllowTrailingCommas = true)]
+    AllowTrailingCommas = true,
+    AllowDuplicateProperties = false)]
 [JsonSerializable(typeof(LadderRecord))]
 internal sealed partial class LadderJsonContext : JsonSerializerContext
 {

@@ -35,6 +35,20 @@ internal sealed class ContentChecker
         if (v <= 0f) Error(path, $"expected a positive number, got {v}");
     }
 
+    /// <summary>A number of 0 or more (a time, a distance, a multiplier).</summary>
+    public void NotNegative(float? value, string path, bool required)
+    {
+        if (!Number(value, path, required) || value is not { } v) return;
+        if (v < 0f) Error(path, $"expected a number of 0 or more, got {v}");
+    }
+
+    /// <summary>A number in [<paramref name="min"/>, <paramref name="max"/>]; <paramref name="what"/> names it ("degrees").</summary>
+    public void Range(float? value, string path, float min, float max, bool required, string what = "a number")
+    {
+        if (!Number(value, path, required) || value is not { } v) return;
+        if (v < min || v > max) Error(path, $"expected {what} from {min} to {max}, got {v}");
+    }
+
     /// <summary>An [x, y, z] of finite numbers.</summary>
     public bool Vector(float[]? value, string path, bool required)
     {

@@ -4,13 +4,15 @@ namespace Shardfall.Content.Records;
 
 /// <summary>
 /// Generated readers for the content records: camelCase names, comments and trailing commas allowed, and an
-/// unknown field is an error (a misspelt field would otherwise be silently ignored).
+/// unknown field is an error (a misspelt field would otherwise be silently ignored), and so is a field given twice
+/// (the reader would keep the last one without a word).
 /// </summary>
 [JsonSourceGenerationOptions(
     PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
     AllowTrailingCommas = true,
+    AllowDuplicateProperties = false,
     DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     WriteIndented = true)]
 [JsonSerializable(typeof(LevelCatalogueRecord))]

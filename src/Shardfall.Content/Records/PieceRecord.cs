@@ -107,12 +107,20 @@ public sealed class FinishPieceRecord : PieceRecord
     public float? Depth { get; set; }
     public string? Color { get; set; }
 
+    /// <summary>
+    /// The painted line has about two squares per metre of width for each metre of depth, so a line far wider
+    /// than any track, or thinner than a stripe, would paint thousands of them.
+    /// </summary>
+    public const float MaxWidth = 100f, MinDepth = 0.25f, MaxDepth = 20f, MaxHeight = 50f;
+
     internal override void Validate(ContentChecker check, string path)
     {
         check.Vector(Position, path + ".position", required: true);
-        check.Positive(Width, path + ".width", required: false);
-        check.Positive(Height, path + ".height", required: false);
-        check.Positive(Depth, path + ".depth", required: false);
+        if (check.Number(Width, path + ".width", required: false) && Width is { } w && (w <= 0f || w > MaxWidth))
+            check.Error(path + ".width", $"expected a width above 0 up to {MaxWidth}, got {w}");
+        if (check.Number(Height, path + ".height", required: false) && Height is { } h && (h <= 0f || h > MaxHeight))
+            check.Error(path + ".height", $"expected a height above 0 up to {MaxHeight}, got {h}");
+        check.Range(Depth, path + ".depth", MinDepth, MaxDepth, required: false);
         check.Color(Color, path + ".color");
     }
 }

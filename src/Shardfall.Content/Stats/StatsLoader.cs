@@ -7,7 +7,7 @@ namespace Shardfall.Content.Stats;
 /// <summary>
 /// Reads and checks content/stats.json, the stat table of the upgrade panel: exactly one row per stat level
 /// from 0 to <see cref="PlayerStatsController.c_MaxUpgrade"/>, every value a finite number not below 0, every
-/// price a whole number of coins not below 0. Every problem is collected before giving up, each naming the
+/// price a whole number of coins not below 0, prices and values never falling from one level to the next. Every problem is collected before giving up, each naming the
 /// file and the JSON path ("content/stats.json: $.levels[3].health: expected a number not below 0, got -5").
 /// </summary>
 public static class StatsLoader
@@ -68,7 +68,36 @@ public static class StatsLoader
                 CurrencyRequired_Damage = Price(r.CurrencyRequired_Damage, path + ".currencyRequired_Damage", priced, check),
                 Damage = Value(r.Damage, path + ".damage", check),
             });
+            if (i > 0 && table.Levels[i - 1] is { } below) Rising(below, r, i, check);
         }
+    }
+
+    /// <summary>
+    /// Each level up costs at least as much as the one before it and never takes a stat value back: the card
+    /// shows the value after the purchase as the better one.
+    /// </summary>
+    private static void Rising(StatRowRecord below, StatRowRecord row, int i, ContentChecker check)
+    {
+        string path = $"$.levels[{i}]";
+        // Row 0's prices are never read, so prices compare from row 2 on.
+        if (i > 1)
+        {
+            NotBelow(below.CurrencyRequired_StartEvolution, row.CurrencyRequired_StartEvolution, path + ".currencyRequired_StartEvolution", "price", check);
+            NotBelow(below.CurrencyRequired_Health, row.CurrencyRequired_Health, path + ".currencyRequired_Health", "price", check);
+            NotBelow(below.CurrencyRequired_ImpactResistance, row.CurrencyRequired_ImpactResistance, path + ".currencyRequired_ImpactResistance", "price", check);
+            NotBelow(below.CurrencyRequired_Damage, row.CurrencyRequired_Damage, path + ".currencyRequired_Damage", "price", check);
+        }
+        NotBelow(below.StartEvolution, row.StartEvolution, path + ".startEvolution", "value", check);
+        NotBelow(below.Health, row.Health, path + ".health", "value", check);
+        NotBelow(below.ImpactResistance, row.ImpactResistance, path + ".impactResistance", "value", check);
+        NotBelow(below.Damage, row.Damage, path + ".damage", "value", check);
+    }
+
+    private static void NotBelow(double? below, double? value, string path, string what, ContentChecker check)
+    {
+        // A number already refused on its own (negative, not finite) is not compared again.
+        if (below is { } b && value is { } v && double.IsFinite(b) && double.IsFinite(v) && b >= 0 && v >= 0 && v < b)
+            check.Error(path, $"expected a {what} of at least the row before's ({b}), got {v}");
     }
 
     private static float Value(double? value, string path, ContentChecker check)
@@ -121,25 +150,5 @@ public static class StatsLoader
     }
 
     // The serializer's complaint in the designer's words, with line, position and path.
-    private static string Describe(string file, JsonException e)
-    {
-        string message = e.Message;
-        if (message.StartsWith("The JSON value could not be converted to System.Nullable`1[System.Double]", StringComparison.Ordinal))
-            message = "expected a number";
-        else if (message.StartsWith("The JSON value could not be converted to System.Collections.Generic.List", StringComparison.Ordinal))
-            message = "expected an array";
-        else if (message.StartsWith("The JSON value could not be converted to", StringComparison.Ordinal))
-            message = "expected an object";
-        else if (message.StartsWith("The JSON property '", StringComparison.Ordinal) && message.IndexOf('\'', 19) is var end and > 19)
-            message = $"unknown field '{message[19..end]}'";
-        else
-        {
-            int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
-            if (cut < 0) cut = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
-            if (cut >= 0) message = message[..cut];
-            message = message.TrimEnd('.');
-        }
-        var where = e.LineNumber is { } line ? $"line {line + 1}, position {(e.BytePositionInLine ?? 0) + 1}: " : "";
-        return $"{file}: {where}{e.Path ?? "$"}: {message}";
-    }
+    private static string Describe(string file, JsonException e) => ContentLoader.Describe(file, e);
 }

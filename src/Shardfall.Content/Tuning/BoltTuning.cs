@@ -26,9 +26,9 @@ public sealed record BoltTuning
 
     internal void Validate(ContentChecker check, string path)
     {
-        check.Number(PowerupActivationTime, path + ".powerupActivationTime", required: false);
-        check.Number(PowerupActiveTime, path + ".powerupActiveTime", required: false);
-        check.Number(ResettingSpeed, path + ".resettingSpeed", required: false);
-        check.Number(NewAddedDealy, path + ".newAddedDealy", required: false);
+        check.NotNegative(PowerupActivationTime, path + ".powerupActivationTime", required: false);
+        check.NotNegative(PowerupActiveTime, path + ".powerupActiveTime", required: false);
+        check.NotNegative(ResettingSpeed, path + ".resettingSpeed", required: false);
+        check.NotNegative(NewAddedDealy, path + ".newAddedDealy", required: false);
     }
 }

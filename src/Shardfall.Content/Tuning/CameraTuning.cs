@@ -31,10 +31,10 @@ public sealed record CameraTuning
 
     internal void Validate(ContentChecker check, string path)
     {
-        check.Number(DefaultBlendSeconds, path + ".defaultBlendSeconds", required: false);
-        check.Number(StartToMovementSeconds, path + ".startToMovementSeconds", required: false);
-        check.Number(StairsSeconds, path + ".stairsSeconds", required: false);
-        check.Number(GlidingSeconds, path + ".glidingSeconds", required: false);
-        check.Number(StairsLevelEndSeconds, path + ".stairsLevelEndSeconds", required: false);
+        check.NotNegative(DefaultBlendSeconds, path + ".defaultBlendSeconds", required: false);
+        check.NotNegative(StartToMovementSeconds, path + ".startToMovementSeconds", required: false);
+        check.NotNegative(StairsSeconds, path + ".stairsSeconds", required: false);
+        check.NotNegative(GlidingSeconds, path + ".glidingSeconds", required: false);
+        check.NotNegative(StairsLevelEndSeconds, path + ".stairsLevelEndSeconds", required: false);
     }
 }

@@ -29,9 +29,15 @@ public sealed record GlideTuning
     internal void Validate(ContentChecker check, string path)
     {
         check.Positive(MaxGlideTime, path + ".maxGlideTime", required: false);
-        check.Number(StartGlideTime, path + ".startGlideTime", required: false);
+        check.NotNegative(StartGlideTime, path + ".startGlideTime", required: false);
         check.Positive(MinimumHeightToStartGlide, path + ".minimumHeightToStartGlide", required: false);
         check.Positive(MinimumHeightToCloseGlide, path + ".minimumHeightToCloseGlide", required: false);
         check.Positive(MinimumFallHeight, path + ".minimumFallHeight", required: false);
+        // Gates raise the budget up to the cap; a start above it would be cut on the first gate.
+        if (StartGlideTime is { } start && MaxGlideTime is { } max && float.IsFinite(start) && float.IsFinite(max) && start > max)
+            check.Error(path + ".startGlideTime", $"expected at most maxGlideTime ({max}), got {start}");
+        // The glide closes below its closing height: at or above the opening height it would close as it opens.
+        if (MinimumHeightToCloseGlide is { } close && MinimumHeightToStartGlide is { } open && float.IsFinite(close) && float.IsFinite(open) && close >= open)
+            check.Error(path + ".minimumHeightToCloseGlide", $"expected below minimumHeightToStartGlide ({open}), got {close}");
     }
 }

@@ -112,20 +112,20 @@ public sealed record MovementTuning
     {
         // Values the controller has no default for: the designer sets every one.
         check.Number(AccelerationRate, path + ".accelerationRate", required: true);
-        check.Number(MaxSlopeAngle, path + ".maxSlopeAngle", required: true);
-        check.Number(MinimumSlopeAngleModifier, path + ".minimumSlopeAngleModifier", required: true);
-        check.Number(MaxAngleSlipMultiplier, path + ".maxAngleSlipMultiplier", required: true);
-        check.Number(MinimumSlipAngle, path + ".minimumSlipAngle", required: true);
-        check.Number(DownHillMultiplier, path + ".downHillMultiplier", required: true);
-        check.Number(UpHillMultiplier, path + ".upHillMultiplier", required: true);
+        check.Range(MaxSlopeAngle, path + ".maxSlopeAngle", 0f, 90f, required: true, "degrees");
+        check.Range(MinimumSlopeAngleModifier, path + ".minimumSlopeAngleModifier", 0f, 90f, required: true, "degrees");
+        check.NotNegative(MaxAngleSlipMultiplier, path + ".maxAngleSlipMultiplier", required: true);
+        check.Range(MinimumSlipAngle, path + ".minimumSlipAngle", 0f, 90f, required: true, "degrees");
+        check.NotNegative(DownHillMultiplier, path + ".downHillMultiplier", required: true);
+        check.NotNegative(UpHillMultiplier, path + ".upHillMultiplier", required: true);
         check.Number(SlipForce, path + ".slipForce", required: true);
         check.Positive(GroundCheckRadiusMultiplier, path + ".groundCheckRadiusMultiplier", required: true);
-        check.Number(GroundCheckDistance, path + ".groundCheckDistance", required: true);
+        check.NotNegative(GroundCheckDistance, path + ".groundCheckDistance", required: true);
         check.Number(GroundedGravityForce, path + ".groundedGravityForce", required: true);
         check.Number(InitialGravityForce, path + ".initialGravityForce", required: true);
         check.Number(MaxGravityForce, path + ".maxGravityForce", required: true);
         check.Number(GravityIncrementAmount, path + ".gravityIncrementAmount", required: true);
-        check.Number(MinRollPitch, path + ".minRollPitch", required: true);
+        check.Positive(MinRollPitch, path + ".minRollPitch", required: true);
         check.Number(MaxRollPitch, path + ".maxRollPitch", required: true);
         check.Number(MaxRollVolume, path + ".maxRollVolume", required: true);
 

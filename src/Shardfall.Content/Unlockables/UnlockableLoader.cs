@@ -7,7 +7,8 @@ namespace Shardfall.Content.Unlockables;
 /// <summary>
 /// Reads and checks content/unlockables.json into the entries <see cref="UnlockableSetup.Build"/> takes. Every
 /// problem is collected before giving up, each naming the file and the JSON path. Two shown windows may not
-/// share a level: the walk would show both pop-ups after it.
+/// share a level: the walk would show both pop-ups after it. The shown windows run in file order, and each cap
+/// a claim grants lies above the one before it (the first above a fresh install's).
 /// </summary>
 public static class UnlockableLoader
 {
@@ -47,6 +48,7 @@ public static class UnlockableLoader
         if (list.Count < 2) check.Error("$.unlockables", "the list needs at least two entries: entry 0 is never visited");
 
         var windows = new List<(int Index, int From, int At)>();
+        (int Index, int Cap) lastCap = (-1, ContentGate.FreshInstallEvolutionCap);
         for (int i = 0; i < list.Count; i++)
         {
             string path = $"$.unlockables[{i}]";
@@ -73,11 +75,29 @@ public static class UnlockableLoader
                 else if (at < from) check.Error(path + ".unlockAtLvl", $"expected at least showFromLvl ({from}), got {at}");
                 else
                 {
+                    bool overlaps = false;
                     foreach (var w in windows)
                         if (from <= w.At && w.From <= at)
+                        {
                             check.Error(path, $"window {from}..{at} overlaps $.unlockables[{w.Index}] ({w.From}..{w.At}): " +
                                               "both pop-ups would show after the same level");
+                            overlaps = true;
+                        }
+                    // The walk meets the entries in file order, so the windows run in that order too.
+                    if (!overlaps && windows.Count > 0 && windows[^1] is var last && from <= last.At)
+                        check.Error(path + ".showFromLvl", $"expected a level after $.unlockables[{last.Index}]'s window ({last.From}..{last.At}): " +
+                                                           $"the windows run in walk order, got {from}");
                     windows.Add((i, from, at));
+                }
+                // A claim replaces the cap, so each one must lift it above the cap the claim before it left. Each is
+                // compared with that one only, so one cap out of line is one error, not one for every entry after it.
+                if (u.NewMaxEvolution is { } cap and > 0)
+                {
+                    if (cap <= lastCap.Cap)
+                        check.Error(path + ".newMaxEvolution", $"expected a cap above {lastCap.Cap} ("
+                            + (lastCap.Index < 0 ? "the cap of a fresh install" : $"the cap $.unlockables[{lastCap.Index}] grants")
+                            + $"): a lower one would take evolution away, got {cap}");
+                    lastCap = (i, cap);
                 }
             }
             if (errors.Count == errorsBefore)
