@@ -55,6 +55,19 @@ public sealed class GameSession
     /// <summary>Flushes what must survive the run.</summary>
     public void Finish() => _runtime.Shutdown();
 
+    /// <summary>
+    /// Finishes and takes every object of the game down, so its components let go of the class-wide events:
+    /// for tools that play many games in one process (the level probe), where the next game must start clean.
+    /// </summary>
+    public void Close()
+    {
+        Finish();
+        var scenes = _runtime.Scenes;
+        foreach (var scene in scenes.LoadedScenes.ToArray())
+            foreach (var root in scene.RootObjects.ToArray()) Engine.Scenes.GameObject.DestroyImmediate(root);
+        foreach (var root in scenes.Persistent.RootObjects.ToArray()) Engine.Scenes.GameObject.DestroyImmediate(root);
+    }
+
     public IReadOnlyList<KeyValuePair<string, object>> SummaryKeys()
     {
         var keys = new List<KeyValuePair<string, object>>

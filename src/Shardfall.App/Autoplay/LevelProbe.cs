@@ -67,7 +67,7 @@ public static class LevelProbe
             }
             if (loop == null || loop.AttemptsPlayed == 0)
             {
-                session.Finish();
+                session.Close();
                 return new LevelRun(levelIndex, loop?.CurrentLevel.LevelType.ToString() ?? "?", style, ProbeOutcome.TimedOut, 0, 0, frame);
             }
 
@@ -82,7 +82,7 @@ public static class LevelProbe
                 for (int i = 0; i < 60 * 30 && SimpleSaveSystem.Instance.Get_LevelIndex() == index; i++) host.Step();
                 coins = SimpleSaveSystem.Instance.Get_Currency();
             }
-            session.Finish();
+            session.Close();
             return new LevelRun(levelIndex, type, style, won ? ProbeOutcome.Won : ProbeOutcome.Failed, playSeconds, coins, frame);
         }
         finally

@@ -24,6 +24,13 @@ internal sealed class ShippedContentCopy : IDisposable
             File.Copy(path, target);
             files.Add(relative);
         }
+        // The sounds come along unchanged: the game refuses content whose sounds are missing.
+        foreach (var path in System.IO.Directory.GetFiles(source, "*.wav", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(Directory, Path.GetRelativePath(source, path));
+            System.IO.Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(path, target);
+        }
         files.Sort(StringComparer.Ordinal);
         Segments = files.Where(f => f.StartsWith("segments/", StringComparison.Ordinal)).ToList();
         Tables = files.Except(Segments).ToList();

@@ -16,6 +16,8 @@ public class AttemptSoakTests(ITestOutputHelper output)
     /// <summary>Attempts before the first sample that counts: pools and caches have grown by then.</summary>
     private const int WarmUpAttempts = 10;
     private const int SampleEvery = 10;
+    /// <summary>How many attempts past the planned number the soak may run to finish its warm-up pass.</summary>
+    private const int MaxWarmUpAttempts = 100;
     /// <summary>An attempt (with its screens) that has not ended after this much game time is stuck.</summary>
     private const double AttemptTimeLimitSeconds = 180;
     /// <summary>Managed memory may wander this much (the level being played, the collector's timing), no more.</summary>
@@ -57,7 +59,11 @@ public class AttemptSoakTests(ITestOutputHelper output)
                 pins.Add(Pin.EndAttempt(game));
                 SoakLength.Report(output, $"  pinned: {pins[^1]}");
             }
-            if (played % SampleEvery != 0 || played < WarmUpAttempts || played == sampledAt || !game.OnStartScreen()) continue;
+            // Warm-up lasts until every level has been built once: each new course fills the mesh and template
+            // caches for good, which is growth but no leak.
+            bool warm = played >= WarmUpAttempts && loop != null && loop.CurrentGlobalLevelNumber > loop.levels.Count;
+            if (played >= attempts + MaxWarmUpAttempts) Assert.Fail($"only {samples.Count} samples after {played} attempts: the warm-up pass never ended");
+            if (played % SampleEvery != 0 || !warm || played == sampledAt || !game.OnStartScreen()) continue;
 
             sampledAt = played;
             var figures = LeakFigures.Take(game.Runtime, loop);
@@ -65,7 +71,7 @@ public class AttemptSoakTests(ITestOutputHelper output)
             wins = loop!.AttemptsWon;
             fails = loop.AttemptsFailed;
             SoakLength.Report(output, figures.ToString());
-            if (played >= attempts) break;
+            if (played >= attempts && samples.Count >= 2) break;
         }
 
         var first = samples[0];
