@@ -129,6 +129,13 @@ public sealed class Player : Component
     public void Reset_()
     {
         SetKinematic(true);
+        // A body made kinematic keeps its velocity and gets it back when let go: an attempt that ended at
+        // speed (a money safe) would throw the next one off its start line at that speed.
+        if (Rb != null && Rb.IsAlive)
+        {
+            Rb.Velocity = System.Numerics.Vector3.Zero;
+            Rb.AngularVelocity = System.Numerics.Vector3.Zero;
+        }
         Transform.Position = StartPosition;
         State = PlayerState.StartIdle;
         GameplayState = PlayerGameplayState.GameplayStartIdle;

@@ -85,6 +85,10 @@ public class MoneySafeTests : GameTest
             Assert.True(rig.Body.IsKinematic, "the item was let go on the start screen");
             Assert.Equal(PlayerState.StartIdle, rig.Hub.State);
             Assert.Null(rig.Impact.Current_MoneySafe);
+            // Let go, it starts from rest, not at the speed the last attempt ended with.
+            rig.Body.IsKinematic = false;
+            Host.Step();
+            Assert.InRange(rig.Body.Velocity.Z, -0.5f, 0.5f);
         }
     }
 }
