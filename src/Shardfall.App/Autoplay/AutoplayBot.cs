@@ -6,6 +6,7 @@ using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
 using Shardfall.Game.Core;
 using Shardfall.Game.Course;
+using Shardfall.Game.Rewards;
 using Shardfall.Game.Ui;
 
 namespace Shardfall.App.Autoplay;
@@ -42,6 +43,9 @@ public sealed class AutoplayBot : IInputSource
     private readonly List<MultiplierGate> _gates = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _hazards = new();
+    private readonly List<Collectable> _coins = new();
+    /// <summary>How far ahead the careful bot goes out of its way for a coin.</summary>
+    private const float CoinLookAhead = 14f;
     private int _refreshIn;
     private float _lastLane;
     private float _progressZ = float.NegativeInfinity, _wriggle;
@@ -244,12 +248,37 @@ public sealed class AutoplayBot : IInputSource
             if (!g.IsAlive || !g.IsOpen || !MultiplierGateArithmetic.IsFavourable(g.Calculation)) continue;
             float ahead = g.Transform.Position.Z - at.Z;
             if (ahead < 0.5f || ahead > LookAhead) continue;
-            float score = GateWorth(g) - ahead * 0.5f;
+            // A gate across the track is worth less: the item may not get there in time.
+            float score = GateWorth(g) - ahead * 0.5f - 4f * MathF.Abs(g.Transform.Position.X - at.X);
             if (score > bestScore) { bestScore = score; best = g; }
         }
-        // The seeded lean gives each run its own line where nothing else decides.
-        float target = best != null ? best.Transform.Position.X : _lastLane * 0.5f + _laneBias;
+        // Else the coins ahead; the seeded lean gives each run its own line where nothing else decides.
+        float target = best != null ? best.Transform.Position.X : NearestCoinX(at) ?? _lastLane * 0.5f + _laneBias;
         return BestLane(at, target, obstacleWeight: 60f, badGateWeight: 40f, goodGateWeight: 0f, Clearance, HazardLookAhead);
+    }
+
+    /// <summary>The lane of the nearest coin still to take within reach ahead, if any.</summary>
+    private float? NearestCoinX(Vector3 at)
+    {
+        // Coins never lure it through a bad gate: with one coming up, the gates decide the lane.
+        foreach (var g in _gates)
+        {
+            if (!g.IsAlive || !g.IsOpen || MultiplierGateArithmetic.IsFavourable(g.Calculation)) continue;
+            float gateAhead = g.Transform.Position.Z - at.Z;
+            if (gateAhead > -0.5f && gateAhead < LookAhead) return null;
+        }
+        float nearest = CoinLookAhead;
+        float? x = null;
+        foreach (var c in _coins)
+        {
+            if (!c.IsAlive || c.IsCollected || !c.GameObject.ActiveInHierarchy) continue;
+            var p = c.Transform.Position;
+            float ahead = p.Z - at.Z;
+            if (ahead < 1f || ahead > nearest || MathF.Abs(p.Y - at.Y) > 3f) continue;
+            nearest = ahead;
+            x = Math.Clamp(p.X, -LaneLimit, LaneLimit);
+        }
+        return x;
     }
 
     private static float GateWorth(MultiplierGate g) => g.Calculation == MultiplierGateCalculation.Multiplication ? 20f * g.GateValue : g.GateValue;
@@ -302,6 +331,10 @@ public sealed class AutoplayBot : IInputSource
         _runtime.FindAll(_gates);
         _colliders.Clear();
         _runtime.FindAll(_colliders);
+        _coins.Clear();
+        _runtime.FindAll(_coins);
+        for (int i = _coins.Count - 1; i >= 0; i--)
+            if (_coins[i].Type is not (CollectableType.Coin or CollectableType.BonusLevelCoin)) _coins.RemoveAt(i);
         _hazards.Clear();
         foreach (var c in _colliders)
             if (!c.IsTrigger && c.GameObject.CompareTag(TagsAndLayers.s_Obstacle_Tag)) _hazards.Add(c);
