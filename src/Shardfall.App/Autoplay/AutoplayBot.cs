@@ -37,7 +37,7 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>The widest the bot steers from the middle (the walls stand at 5).</summary>
     private const float LaneLimit = 3.6f;
     /// <summary>How far ahead obstacles are weighed, and how wide a berth they get (item radius and a margin).</summary>
-    private const float HazardLookAhead = 14f;
+    private const float HazardLookAhead = 28f;
     private const float Clearance = 1.0f;
 
     private readonly List<MultiplierGate> _gates = new();
@@ -266,6 +266,13 @@ public sealed class AutoplayBot : IInputSource
             if (!g.IsAlive || !g.IsOpen || MultiplierGateArithmetic.IsFavourable(g.Calculation)) continue;
             float gateAhead = g.Transform.Position.Z - at.Z;
             if (gateAhead > -0.5f && gateAhead < LookAhead) return null;
+        }
+        // Nor into an obstacle: coins are for the open stretches.
+        foreach (var h in _hazards)
+        {
+            if (!h.IsAlive || !h.Enabled || !h.GameObject.ActiveInHierarchy) continue;
+            float hazardAhead = h.Bounds.Min.Z - at.Z;
+            if (hazardAhead > -1f && hazardAhead < CoinLookAhead + HazardLookAhead) return null;
         }
         float nearest = CoinLookAhead;
         float? x = null;

@@ -61,7 +61,7 @@ public static class LevelProbe
                 loop ??= Engine.Scenes.GameObject.FindFirstObjectByType<LevelManager>();
                 player ??= Engine.Scenes.GameObject.FindFirstObjectByType<Player>(includeInactive: true);
                 if (loop == null || player == null) continue;
-                if (playStart < 0 && player.GameplayState == PlayerGameplayState.Gameplay) playStart = runtime.Time.TimeAsDouble;
+                if (playStart < 0 && player.GameplayState == PlayerGameplayState.Gameplay) playStart = runtime.Time.UnscaledTimeAsDouble;
                 if (Trace && frame % 20 == 0 && player.GameObject.ActiveInHierarchy) TraceLine(frame, player, bot);
                 if (loop.AttemptsPlayed >= TraceAttempts) break;
             }
@@ -71,7 +71,7 @@ public static class LevelProbe
                 return new LevelRun(levelIndex, loop?.CurrentLevel.LevelType.ToString() ?? "?", style, ProbeOutcome.TimedOut, 0, 0, frame);
             }
 
-            double playSeconds = runtime.Time.TimeAsDouble - playStart;
+            double playSeconds = runtime.Time.UnscaledTimeAsDouble - playStart;
             bool won = loop.AttemptsWon > 0 && (TraceAttempts == 1 || loop.AttemptsFailed == 0);
             string type = loop.CurrentLevel.LevelType.ToString();
             int coins = CurrencyManager.Instance.CurrentCurrencyCollected;

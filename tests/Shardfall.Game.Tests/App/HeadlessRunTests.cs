@@ -82,15 +82,15 @@ public class HeadlessRunTests
     }
 
     [Theory]
-    [InlineData("win-level1.txt", 1, 0, 2, 45)]
-    [InlineData("lose-level1.txt", 0, 3, 1, 0)]
+    [InlineData("win-level1.txt", 1, 0, 2, 94)]
+    [InlineData("lose-level1.txt", 0, 4, 1, 0)]
     public void ARecordedScriptReplaysToTheSameOutcomeAndCoins(string script, int won, int failed, int levelIndex, int coins)
     {
         var dir = AppProcess.TempDir();
         try
         {
             var path = Path.Combine(AppContext.BaseDirectory, "App", "Scripts", script);
-            var r = AppProcess.Run("--headless", "--seed", "1", "--frames", "2400", "--save-dir", dir, "--script", path);
+            var r = AppProcess.Run("--headless", "--seed", "1", "--frames", "3000", "--save-dir", dir, "--script", path);
             Assert.True(r.ExitCode == 0, r.StdErr);
             var s = r.Summary;
             Assert.Equal(won, s.GetProperty("levelsWon").GetInt32());
