@@ -13,9 +13,11 @@ namespace Shardfall.App.Autoplay;
 
 /// <summary>
 /// A player made of code: it only touches the screen, the way a person would. Between attempts it taps the
-/// buttons that lead on (claim, next, restart) and starts each attempt with a rightward swipe; while rolling
-/// it holds the finger down and slides it towards the lane it wants — the best open gate ahead, away from
-/// obstacles — lifting and putting the finger down again at the centre when it runs out of screen.
+/// buttons that lead on (claim, next, restart) and starts each attempt with a rightward swipe. While rolling it
+/// holds the finger down and slides it as fast as it wants the item pushed sideways, lifting and putting it
+/// down again on the far side when it runs out of screen. The careful style scores a row of lanes: through the
+/// best good gate on its side, over the coins of an open stretch, clear of every obstacle ahead; pinned, it
+/// wriggles free. The reckless style seeks every obstacle and bad gate instead, to prove a level can be lost.
 /// Decisions use the scene's seeded random numbers, so a seed gives the same game every time.
 /// </summary>
 public sealed class AutoplayBot : IInputSource
@@ -23,42 +25,45 @@ public sealed class AutoplayBot : IInputSource
     private const float CentreX = InputState.ReferenceWidth / 2f;
     // Low on the screen, on the "swipe to play" band where no button or card takes the finger.
     private const float FingerY = 150f;
-    /// <summary>Screen pixels the finger slides per frame at most (a brisk but human swipe).</summary>
+    /// <summary>Screen pixels the finger slides per frame at most (a quick flick).</summary>
     private const float MaxSlidePerFrame = 120f;
     private const float EdgeMargin = 20f;
     /// <summary>Screen pixels per frame of drag for one m/s² of sideways push (measured on the flat).</summary>
     private const float PixelsPerPush = 14f;
     private const float SteerGain = 4f;
     private const float SteerDamping = 1.0f;
-    /// <summary>How far ahead (metres along the course) the bot looks for gates and obstacles.</summary>
+    /// <summary>How far ahead (metres along the course) the bot looks for gates.</summary>
     private const float LookAhead = 30f;
-
-    private readonly Runtime _runtime;
     /// <summary>The widest the bot steers from the middle (the walls stand at 5).</summary>
     private const float LaneLimit = 3.6f;
     /// <summary>How far ahead obstacles are weighed, and how wide a berth they get (item radius and a margin).</summary>
     private const float HazardLookAhead = 28f;
     private const float Clearance = 1.0f;
+    /// <summary>How far ahead the careful bot goes out of its way for a coin.</summary>
+    private const float CoinLookAhead = 14f;
 
+    private readonly Runtime _runtime;
+    // What the course holds, re-read every half second (the tracks are rebuilt for each attempt).
     private readonly List<MultiplierGate> _gates = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _hazards = new();
     private readonly List<Collectable> _coins = new();
-    /// <summary>How far ahead the careful bot goes out of its way for a coin.</summary>
-    private const float CoinLookAhead = 14f;
-    private int _refreshIn;
-    private float _lastLane;
-    private float _progressZ = float.NegativeInfinity, _wriggle;
-    private double _progressTime, _wriggleUntil;
     private readonly List<Component> _scratch = new();
+    private int _refreshIn;
+    // Steering.
     private Phase _phase = Phase.Idle;
     private Vector2 _finger = new(CentreX, FingerY);
-    private int _wait;
-    private bool _tapUpNext;
+    private float _regripAt = CentreX;
+    private float _lastLane;
     private float _laneBias;
     private float _lastX;
     private bool _hasLastX;
-    private float _regripAt = CentreX;
+    // Headway, for wriggling free.
+    private float _progressZ = float.NegativeInfinity, _wriggle;
+    private double _progressTime, _wriggleUntil;
+    // Taps between attempts.
+    private int _wait;
+    private bool _tapUpNext;
 
     private enum Phase { Idle, Swiping, Rolling }
 

@@ -36,7 +36,7 @@ public static class LevelProbe
         var evo = player.GetComponentInChildren<Game.Fragile.FragileEvolution>();
         var item = evo?.Current_FragileItem;
         Console.Error.WriteLine(System.FormattableString.Invariant(
-            $"probe f{frame} {player.GameplayState}/{player.State} at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}) evo {evo?.Current_EvolutionVaule} item {item?.GameObject.Name} hp {item?.Current_Health:0.0} kin {player.Rb?.IsKinematic} v {player.Rb?.Velocity.Z:0.0} held {Engine.Hosting.Runtime.Current.Input.PointerHeld} zm {player.GetComponent<Game.PlayerControl.PlayerMovementController7>()?.zMovement} f {typeof(Game.PlayerControl.PlayerMovementController7).GetField("_lastForce", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)?.GetValue(player.GetComponent<Game.PlayerControl.PlayerMovementController7>())} sleep {player.Rb?.IsSleeping} ground {player.GroundType} want {bot.LastWantedX:0.0} ({bot.KnownHazards} obstacles, {bot.KnownGates} gates)"));
+            $"probe f{frame} {player.GameplayState}/{player.State} at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}) evo {evo?.Current_EvolutionVaule} item {item?.GameObject.Name} hp {item?.Current_Health:0.0} kin {player.Rb?.IsKinematic} v {player.Rb?.Velocity.Z:0.0} held {Engine.Hosting.Runtime.Current.Input.PointerHeld} zm {player.GetComponent<Game.PlayerControl.PlayerMovementController7>()?.zMovement} f {player.GetComponent<Game.PlayerControl.PlayerMovementController7>()?.LastForce} sleep {player.Rb?.IsSleeping} ground {player.GroundType} want {bot.LastWantedX:0.0} ({bot.KnownHazards} obstacles, {bot.KnownGates} gates)"));
     }
 
     public static LevelRun Play(int levelIndex, BotStyle style, ulong seed = 1, string? contentDir = null)
