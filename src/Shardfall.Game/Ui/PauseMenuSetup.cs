@@ -14,8 +14,6 @@ public static class PauseMenuSetup
     /// <summary>Above every other screen and the fader: a pause during a fade must still be seen and answered.</summary>
     public const int PauseScreenOrder = 110;
 
-    private static readonly Vector4 Ink = new(1f, 1f, 1f, 1f);
-    private static readonly Vector4 Outline = new(0.08f, 0.1f, 0.2f, 1f);
     private static readonly Vector4 Dim = new(0.04f, 0.05f, 0.14f, 0.72f);
     private static readonly Vector4 Card = new(0.16f, 0.2f, 0.42f, 0.97f);
     private static readonly Vector4 CardEdge = new(0.42f, 0.5f, 0.95f, 1f);
@@ -117,7 +115,7 @@ public static class PauseMenuSetup
     {
         RowCaption(parent, name + "Caption", height, name);
         var lip = UiFactory.Add<Image>(parent, name + "Lip", new(0.5f, height), new(110, -6), new(150, 66));
-        lip.Color = Outline;
+        lip.Color = ScreenSetup.Outline;
         lip.CornerRadius = 33f;
         var button = UiFactory.Add<Button>(parent, name + "Toggle", new(0.5f, height), new(110, 0), new(150, 66));
         var face = UiFactory.AddTo<Image>(button);
@@ -141,7 +139,7 @@ public static class PauseMenuSetup
     {
         var lip = UiFactory.Add<Image>(parent, name + "Lip", new(0.5f, height), new(x, -6), new(76, 76));
         lip.Shape = ImageShape.Circle;
-        lip.Color = Outline;
+        lip.Color = ScreenSetup.Outline;
         var button = UiFactory.Add<Button>(parent, name, new(0.5f, height), new(x, 0), new(76, 76));
         var face = UiFactory.AddTo<Image>(button);
         face.Shape = ImageShape.Circle;
@@ -180,29 +178,10 @@ public static class PauseMenuSetup
         title.Text = text;
     }
 
-    // A big rounded button with a darker lip under it, so it reads as something to press.
-    private static Button BigButton(Transform parent, string name, float height, Vector4 face, string caption)
-    {
-        var lip = UiFactory.Add<Image>(parent, name + "Lip", new(0.5f, height), new(0, -8), new(340, 92));
-        lip.Color = new Vector4(face.X * 0.55f, face.Y * 0.55f, face.Z * 0.55f, 1f);
-        lip.CornerRadius = 46f;
-        var button = UiFactory.Add<Button>(parent, name, new(0.5f, height), Vector2.Zero, new(340, 92));
-        var image = UiFactory.AddTo<Image>(button);
-        image.Color = face;
-        image.CornerRadius = 46f;
-        var label = UiFactory.Add<TextLabel>(button.Transform, "Caption");
-        Style(label, 44f);
-        label.OutlineWidth = 4f;
-        label.Text = caption;
-        return button;
-    }
+    // The screens' big button, a size smaller so four fit on the card.
+    private static Button BigButton(Transform parent, string name, float height, Vector4 face, string caption) =>
+        ScreenSetup.BigButton(parent, name, height, face, new Vector4(face.X * 0.55f, face.Y * 0.55f, face.Z * 0.55f, 1f), caption,
+            new Vector2(340, 92), lipDrop: 8f, fontSize: 44f);
 
-    private static void Style(TextLabel label, float size)
-    {
-        label.FontSize = size;
-        label.Color = Ink;
-        label.OutlineColor = Outline;
-        label.OutlineWidth = 3f;
-        label.Align = TextAlign.Center;
-    }
+    private static void Style(TextLabel label, float size) => ScreenSetup.Style(label, size);
 }

@@ -28,8 +28,8 @@ public static class ScreenSetup
     public const int LoadingScreenOrder = 90;
     public const int FaderOrder = 100;
 
-    private static readonly Vector4 Ink = new(1f, 1f, 1f, 1f);
-    private static readonly Vector4 Outline = new(0.08f, 0.1f, 0.2f, 1f);
+    internal static readonly Vector4 Ink = new(1f, 1f, 1f, 1f);
+    internal static readonly Vector4 Outline = new(0.08f, 0.1f, 0.2f, 1f);
     private static readonly Vector4 Dim = new(0.04f, 0.05f, 0.14f, 0.66f);
     private static readonly Vector4 Card = new(0.16f, 0.2f, 0.42f, 0.97f);
     private static readonly Vector4 CardEdge = new(0.42f, 0.5f, 0.95f, 1f);
@@ -390,23 +390,29 @@ public static class ScreenSetup
     }
 
     // A big rounded button with a darker lip under it, so it reads as something to press.
-    private static Button BigButton(Transform parent, string name, float height, Vector4 face, Vector4 shade, string caption)
+    private static Button BigButton(Transform parent, string name, float height, Vector4 face, Vector4 shade, string caption) =>
+        BigButton(parent, name, height, face, shade, caption, new Vector2(330, 108), lipDrop: 9f, fontSize: 52f);
+
+    /// <summary>The big rounded button of the game's screens, in a given size (the pause card's are smaller).</summary>
+    internal static Button BigButton(Transform parent, string name, float height, Vector4 face, Vector4 shade, string caption,
+        Vector2 size, float lipDrop, float fontSize)
     {
-        var lip = UiFactory.Add<Image>(parent, name + "Lip", new(0.5f, height), new(0, -9), new(330, 108));
+        var lip = UiFactory.Add<Image>(parent, name + "Lip", new(0.5f, height), new(0, -lipDrop), size);
         lip.Color = shade;
-        lip.CornerRadius = 54f;
-        var button = UiFactory.Add<Button>(parent, name, new(0.5f, height), Vector2.Zero, new(330, 108));
+        lip.CornerRadius = size.Y * 0.5f;
+        var button = UiFactory.Add<Button>(parent, name, new(0.5f, height), Vector2.Zero, size);
         var image = UiFactory.AddTo<Image>(button);
         image.Color = face;
-        image.CornerRadius = 54f;
+        image.CornerRadius = size.Y * 0.5f;
         var label = UiFactory.Add<TextLabel>(button.Transform, "Caption");
-        Style(label, 52f);
+        Style(label, fontSize);
         label.OutlineWidth = 4f;
         label.Text = caption;
         return button;
     }
 
-    private static void Style(TextLabel label, float size)
+    /// <summary>White text with a dark outline, centred: the lettering of every screen.</summary>
+    internal static void Style(TextLabel label, float size)
     {
         label.FontSize = size;
         label.Color = Ink;
