@@ -6,7 +6,7 @@
 #   tools/package.sh [--out DIR] [RID ...]      RIDs: linux-x64 win-x64 osx-arm64 (default: all three)
 #
 # Writes DIR/Shardfall-<version>-<rid>.tar.gz (linux, macOS) or .zip (Windows), and leaves the unpacked folder
-# DIR/Shardfall-<version>-<rid>/ beside it. DIR defaults to dist/. Needs the .NET SDK, git, tar and zip.
+# DIR/Shardfall-<version>-<rid>/ beside it. DIR defaults to dist/. Needs the .NET SDK, git, tar, zip and unzip.
 set -euo pipefail
 repo="$(cd "$(dirname "$0")/.." && pwd)"
 cd "$repo"
@@ -29,11 +29,14 @@ version="$(git describe --tags --always --dirty 2>/dev/null || echo unknown)"
 mkdir -p "$out"
 
 fail() { echo "package: $*" >&2; exit 1; }
+if [[ " ${rids[*]} " == *" win-x64 "* ]]; then
+  command -v zip >/dev/null && command -v unzip >/dev/null || fail "the Windows download needs zip and unzip (apt-get install zip unzip)"
+fi
 
 # The icon is drawn by code, the same bytes every run.
 icons="$(mktemp -d)"
 trap 'rm -rf "$icons"' EXIT
-dotnet run -c Release --project tools/IconGen -- "$icons" >/dev/null || fail "the icon generator failed"
+dotnet run --project tools/IconGen -- "$icons" >/dev/null || fail "the icon generator failed"
 
 # ---- the texts each package carries ----
 
@@ -162,7 +165,33 @@ check_archive() {
   done
 }
 
+# pack RID NAME: writes the archive of DIR/NAME and checks it lists the game, the native library and the content.
+pack() {
+  local rid="$1" name="$2" app
+  case "$rid" in
+    win-x64)
+      (cd "$out" && zip -q -r -X "$name.zip" "$name")
+      check_archive "$out/$name.zip" "$name/Shardfall.exe" "$name/raylib.dll" "$name/content/levels.json" \
+        "$name/shardfall.ico" "$name/HOW-TO-PLAY.txt"
+      ;;
+    linux-x64)
+      tar -C "$out" -czf "$out/$name.tar.gz" "$name"
+      check_archive "$out/$name.tar.gz" "$name/Shardfall" "$name/libraylib.so" "$name/content/levels.json" \
+        "$name/shardfall.png" "$name/shardfall.desktop" "$name/HOW-TO-PLAY.txt"
+      ;;
+    osx-arm64)
+      tar -C "$out" -czf "$out/$name.tar.gz" "$name"
+      app="$name/Shardfall.app/Contents"
+      check_archive "$out/$name.tar.gz" "$app/MacOS/Shardfall" "$app/MacOS/libraylib.dylib" "$app/MacOS/content/levels.json" \
+        "$app/Info.plist" "$app/Resources/shardfall.icns" "$name/HOW-TO-PLAY.txt"
+      ;;
+  esac
+  ls "$out/$name".* | sed 's/^/package: wrote /'
+}
+
 # ---- each platform ----
+
+packing=()
 
 for rid in "${rids[@]}"; do
   name="Shardfall-$version-$rid"
@@ -203,25 +232,11 @@ for rid in "${rids[@]}"; do
       ;;
   esac
 
-  # Packed with the folder as the archive's root, so unpacking never scatters files.
-  case "$rid" in
-    win-x64)
-      command -v zip >/dev/null || fail "zip is not installed (apt-get install zip)"
-      (cd "$out" && zip -q -r -X "$name.zip" "$name")
-      check_archive "$out/$name.zip" "$name/Shardfall.exe" "$name/raylib.dll" "$name/content/levels.json" \
-        "$name/shardfall.ico" "$name/HOW-TO-PLAY.txt"
-      ;;
-    linux-x64)
-      tar -C "$out" -czf "$out/$name.tar.gz" "$name"
-      check_archive "$out/$name.tar.gz" "$name/Shardfall" "$name/libraylib.so" "$name/content/levels.json" \
-        "$name/shardfall.png" "$name/shardfall.desktop" "$name/HOW-TO-PLAY.txt"
-      ;;
-    osx-arm64)
-      tar -C "$out" -czf "$out/$name.tar.gz" "$name"
-      app="$name/Shardfall.app/Contents"
-      check_archive "$out/$name.tar.gz" "$app/MacOS/Shardfall" "$app/MacOS/libraylib.dylib" "$app/MacOS/content/levels.json" \
-        "$app/Info.plist" "$app/Resources/shardfall.icns" "$name/HOW-TO-PLAY.txt"
-      ;;
-  esac
-  ls "$out/$name".* | sed 's/^/package: wrote /'
+  # Packed while the next platform publishes (the archive's root is the folder, so unpacking never scatters files).
+  pack "$rid" "$name" &
+  packing+=($!)
 done
+
+failed=0
+for pid in "${packing[@]}"; do wait "$pid" || failed=1; done
+[ "$failed" -eq 0 ] || fail "packing failed (see above)"
