@@ -48,7 +48,7 @@ To add the game to your desktop's application menu, run ./install-desktop-entry.
 The game needs an X11 desktop (or XWayland) with OpenGL 3.3." ;;
     win-x64) start="Unpack the zip anywhere (for example into Documents) and double-click Shardfall.exe.
 If Windows SmartScreen warns about an unknown publisher, choose \"More info\", then \"Run anyway\"." ;;
-    osx-arm64) start="For Macs with Apple silicon (M1 and later). Unpack the archive and drag Shardfall.app into Applications.
+    osx-arm64) start="For Macs with Apple silicon (M1 and later) and macOS 14 or newer. Unpack the archive and drag Shardfall.app into Applications.
 The game is not notarised by Apple: the first time, right-click Shardfall.app and choose Open, then Open again.
 If macOS says the app is damaged, run once in Terminal:  xattr -dr com.apple.quarantine /Applications/Shardfall.app" ;;
   esac
@@ -114,7 +114,7 @@ info_plist() {
   <key>CFBundlePackageType</key><string>APPL</string>
   <key>CFBundleShortVersionString</key><string>$version</string>
   <key>CFBundleVersion</key><string>$version</string>
-  <key>LSMinimumSystemVersion</key><string>12.0</string>
+  <key>LSMinimumSystemVersion</key><string>14.0</string>
   <key>LSApplicationCategoryType</key><string>public.app-category.casual-games</string>
   <key>NSHighResolutionCapable</key><true/>
 </dict>
