@@ -19,7 +19,7 @@ public static class Program
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames (turns of the game loop)." };
         var seconds = new Option<double?>("--seconds") { Description = "Stop after this many seconds of real (headless: simulated) time." };
         var seed = new Option<ulong>("--seed") { Description = "Seed of every random number: the same seed and input give the same game.", DefaultValueFactory = _ => 1UL };
-        var saveDir = new Option<string?>("--save-dir") { Description = "Folder of the saved progress and settings (default: $XDG_DATA_HOME/shardfall, else ~/.local/share/shardfall)." };
+        var saveDir = new Option<string?>("--save-dir") { Description = "Folder of the saved progress and settings (default: $XDG_DATA_HOME/shardfall or ~/.local/share/shardfall on Linux, %APPDATA%\\Shardfall on Windows, ~/Library/Application Support/Shardfall on macOS)." };
         var script = new Option<string?>("--script") { Description = "Play input from this file instead of the mouse and keys: lines 'frame down|move|up x y' or 'frame keydown|keyup KEY' (as --record writes them)." };
         var record = new Option<string?>("--record") { Description = "Record the input of this run into this file, to replay with --script." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this path (window runs only)." };

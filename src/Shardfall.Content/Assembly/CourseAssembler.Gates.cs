@@ -11,8 +11,12 @@ namespace Shardfall.Content.Assembly;
 public sealed partial class CourseAssembler
 {
     private const string GatePanelColor = "#ffffff";
+    private const string GateMarkColor = "#1f2a5c";
 
-    /// <summary>Each gate: a trigger panel tagged "MultiplierGate" in a frame, its sum on the panel and "NEW"/"OLD" above.</summary>
+    /// <summary>
+    /// Each gate: a trigger panel tagged "MultiplierGate" in a frame, its sum on the panel flanked by arrows (up on a
+    /// good gate, down on a bad one, so the two differ without their colours) and "NEW"/"OLD" above.
+    /// </summary>
     private void BuildGates(GatesPieceRecord p, GameObject piece)
     {
         float width = p.Width ?? 3.6f, height = p.Height ?? 3f;
@@ -38,6 +42,16 @@ public sealed partial class CourseAssembler
             valueText.Height = 0.9f;
             valueText.Billboard = false;
 
+            float markX = (width - post * 2) * 0.5f - 0.32f;
+            var better = Child(go, "Better", Vector3.Zero);
+            var worse = Child(go, "Worse", Vector3.Zero);
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var at = new Vector3(side * markX, height * 0.5f, -0.08f);
+                ShapeVisual(better, MeshFactory.Arrow(0.5f, 0.85f, 0.06f), at, GateMarkColor, "Arrow");
+                ShapeVisual(worse, MeshFactory.Arrow(0.5f, 0.85f, 0.06f), at, GateMarkColor, "Arrow", Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
+            }
+
             var captionText = Child(go, "Caption", new Vector3(0, height + 0.45f, 0)).AddComponent<WorldTextLabel>();
             captionText.Height = 0.5f;
 
@@ -47,6 +61,8 @@ public sealed partial class CourseAssembler
             gate.gateValue = g.Value!.Value;
             gate.collider = box;
             gate.meshRenderer = panel;
+            gate.favourableMark = better;
+            gate.unfavourableMark = worse;
             gate.GateValue_Text = valueText;
             gate.GateType_Text = gate.gateType == MultiplierGateType.Evolution ? captionText : null;
             if (gate.gateType != MultiplierGateType.Evolution) captionText.Text = CaptionOf(gate.gateType);

@@ -9,7 +9,7 @@ namespace Shardfall.Engine.Rendering;
 /// </summary>
 public static class MeshFactory
 {
-    private enum Kind { Box, Plane, Quad, Stairs, Cylinder, Sphere, Capsule, Gate, Lathe }
+    private enum Kind { Box, Plane, Quad, Stairs, Cylinder, Sphere, Capsule, Gate, Lathe, Arrow }
     private readonly record struct Key(Kind Kind, float A, float B, float C, float D, int N, string? Profile = null);
 
     private static readonly Dictionary<Key, Mesh> s_cache = new();
@@ -142,6 +142,37 @@ public static class MeshFactory
         });
 
     /// <summary>
+    /// A flat arrow pointing up (+y), centred on the origin: <paramref name="width"/> across the head,
+    /// <paramref name="height"/> from the shaft's foot to the tip, <paramref name="depth"/> thick along z, with
+    /// faces on both sides (a gate's "better" or, turned over, "worse" mark). 42 vertices.
+    /// </summary>
+    public static Mesh Arrow(float width, float height, float depth) =>
+        Cached(new Key(Kind.Arrow, width, height, depth, 0, 0), static k =>
+        {
+            var b = new Builder();
+            float w = k.A * 0.5f, h = k.B * 0.5f, d = k.C * 0.5f, shaft = k.A * 0.2f, neck = h - k.B * 0.48f;
+            // The outline counter-clockwise seen from +z: the shaft's foot, up its right side, the head, back down.
+            ReadOnlySpan<Vector2> outline = [new(-shaft, -h), new(shaft, -h), new(shaft, neck), new(w, neck), new(0, h), new(-w, neck), new(-shaft, neck)];
+            foreach (float z in (ReadOnlySpan<float>)[-d, d])
+            {
+                var n = new Vector3(0, 0, MathF.Sign(z));
+                b.AddQuad(V(outline[0], z), V(outline[1], z), V(outline[2], z), V(outline[6], z), n);
+                b.AddTriangle(V(outline[3], z), V(outline[4], z), V(outline[5], z), n);
+            }
+            for (int i = 0; i < outline.Length; i++)
+            {
+                var a = outline[i];
+                var c = outline[(i + 1) % outline.Length];
+                var edge = c - a;
+                var n = Vector3.Normalize(new Vector3(edge.Y, -edge.X, 0));
+                b.AddQuad(V(a, -d), V(c, -d), V(c, d), V(a, d), n);
+            }
+            return b.Build("Arrow");
+
+            static Vector3 V(Vector2 p, float z) => new(p.X, p.Y, z);
+        });
+
+    /// <summary>
     /// A shape turned around the y axis from a profile of (radius, height) points listed bottom to top
     /// (glasses, pots, bottles): profile.Length·(segments + 1) vertices. A profile starting and ending on the
     /// axis is closed. Repeat a point to make a sharp crease there (a glass rim, the edge of a flat base).
@@ -249,6 +280,14 @@ public static class MeshFactory
             int i0 = Vertex(a, n, uva), i1 = Vertex(b, n, uvb), i2 = Vertex(c, n, uvc), i3 = Vertex(d, n, uvd);
             Triangle(i0, i1, i2);
             Triangle(i0, i2, i3);
+        }
+
+        /// <summary>Corners a, b, c of a flat triangle facing <paramref name="n"/>, in any order.</summary>
+        public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 n)
+        {
+            if (Vector3.Dot(Vector3.Cross(b - a, c - a), n) < 0) (b, c) = (c, b);
+            int i0 = Vertex(a, n, new(0.5f, 0)), i1 = Vertex(b, n, new(1, 1)), i2 = Vertex(c, n, new(0, 1));
+            Triangle(i0, i1, i2);
         }
 
         public void AddBox(Vector3 min, Vector3 max)

@@ -6,7 +6,7 @@ using Shardfall.Engine.Hosting;
 namespace Shardfall.Engine.Storage;
 
 /// <summary>
-/// The player's settings of this machine: sound, fullscreen, vsync and where the window was. They live in
+/// The player's settings of this machine: sound, fullscreen, vsync, the gates' palette and where the window was. They live in
 /// their own small file (<see cref="FileName"/>) beside the save, so resetting progress never resets them and
 /// a damaged settings file never touches progress. Change them through the setters: each raises
 /// <see cref="Changed"/> once when the value really changes, which is when the App applies and writes them.
@@ -22,6 +22,7 @@ public sealed class PlayerSettings
     private bool _muted;
     private bool _fullscreen;
     private bool _vsync = true;
+    private bool _colorBlindPalette;
 
     /// <summary>Raised after any setting changed (not for the window's place, which is only kept for the next run).</summary>
     public event Action? Changed;
@@ -36,6 +37,8 @@ public sealed class PlayerSettings
     public bool Muted { get => _muted; set => Set(ref _muted, value); }
     public bool Fullscreen { get => _fullscreen; set => Set(ref _fullscreen, value); }
     public bool Vsync { get => _vsync; set => Set(ref _vsync, value); }
+    /// <summary>Gates in blue (good) and orange (bad) instead of green and red, for players who cannot tell those apart.</summary>
+    public bool ColorBlindPalette { get => _colorBlindPalette; set => Set(ref _colorBlindPalette, value); }
 
     /// <summary>Where the window was (top-left, screen pixels) and its size, when the last run left it windowed; null until then.</summary>
     public WindowPlace? Window { get; set; }
@@ -121,6 +124,7 @@ public sealed class PlayerSettings
         settings._muted = data.Muted;
         settings._fullscreen = data.Fullscreen;
         settings._vsync = data.Vsync;
+        settings._colorBlindPalette = data.ColorBlindPalette;
         if (data.Window is { } w && w.Width > 0 && w.Height > 0 && w.Width <= 16384 && w.Height <= 16384
             && Math.Abs(w.X) <= 65536 && Math.Abs(w.Y) <= 65536)
             settings.Window = w;
@@ -142,6 +146,7 @@ public sealed class PlayerSettings
             Muted = _muted,
             Fullscreen = _fullscreen,
             Vsync = _vsync,
+            ColorBlindPalette = _colorBlindPalette,
             Window = Window,
         };
         try
@@ -172,6 +177,7 @@ internal sealed class SettingsFileData
     [JsonPropertyName("muted")] public bool Muted { get; set; }
     [JsonPropertyName("fullscreen")] public bool Fullscreen { get; set; }
     [JsonPropertyName("vsync")] public bool Vsync { get; set; } = true;
+    [JsonPropertyName("colorBlindPalette")] public bool ColorBlindPalette { get; set; }
     [JsonPropertyName("window")] public WindowPlace? Window { get; set; }
 }
 

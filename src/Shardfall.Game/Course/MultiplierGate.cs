@@ -4,6 +4,7 @@ using Shardfall.Engine.Effects;
 using Shardfall.Engine.Physics;
 using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Scenes;
+using Shardfall.Engine.Storage;
 
 namespace Shardfall.Game.Course;
 
@@ -11,6 +12,8 @@ namespace Shardfall.Game.Course;
 /// A trigger panel across the course carrying one sum (add, subtract, multiply, divide by a value) for one of
 /// the player's quantities. The gate only holds and shows its data and closes once used; the contact code reads
 /// <see cref="Type"/>, <see cref="Calculation"/> and <see cref="GateValue"/> and hands them to the quantity's owner.
+/// A good gate and a bad one differ in more than colour: arrows up on a good one, down on a bad one; and the
+/// colours follow the player's palette setting (green/red, or blue/orange for colour-blind players).
 /// </summary>
 public sealed class MultiplierGate : Component
 {
@@ -29,11 +32,20 @@ public sealed class MultiplierGate : Component
     public WorldTextLabel? GateType_Text;
     public Vector4 greenColor = new(0.25f, 0.85f, 0.45f, 0.55f);
     public Vector4 redColor = new(0.95f, 0.3f, 0.3f, 0.55f);
+    /// <summary>The colour-blind palette: a blue and an orange that stay apart for every kind of colour blindness.</summary>
+    public Vector4 blueColor = new(0.15f, 0.5f, 1f, 0.55f);
+    public Vector4 orangeColor = new(1f, 0.55f, 0.05f, 0.55f);
+    /// <summary>Shown on a good gate (arrows up) and on a bad one (arrows down); the other is hidden.</summary>
+    public GameObject? favourableMark;
+    public GameObject? unfavourableMark;
     public Renderer? meshRenderer;
     public FeedbackSequence? gateClose_FB;
     public Collider? collider;
 
     [NonCloned] private MaterialPropertyBlock? _colorOverride;
+    [NonCloned] private PlayerSettings? _settings;
+    [NonCloned] private Action? _onSettingsChanged;
+    [NonCloned] private bool _tintedColorBlind;
 
     public MultiplierGateType Type => gateType;
     public MultiplierGateCalculation Calculation => calculation;
@@ -45,7 +57,35 @@ public sealed class MultiplierGate : Component
     protected override void OnCreate()
     {
         collider ??= GetComponent<Collider>();
+        _onSettingsChanged = OnSettingsChanged;
         SetGateValueText();
+    }
+
+    // The palette can change while a level runs (the settings open over the pause screen): the gates follow it.
+    protected override void OnBecameActive()
+    {
+        _settings = PlayerSettings.Current;
+        _settings.Changed += _onSettingsChanged;
+        OnSettingsChanged();
+    }
+
+    protected override void OnBecameInactive()
+    {
+        if (_settings != null) _settings.Changed -= _onSettingsChanged;
+        _settings = null;
+    }
+
+    private void OnSettingsChanged()
+    {
+        if (calculation == MultiplierGateCalculation.none || _tintedColorBlind == PlayerSettings.Current.ColorBlindPalette) return;
+        TintByFavour(MultiplierGateArithmetic.IsFavourable(calculation));
+    }
+
+    /// <summary>Tints the panel for a good or a bad gate in the player's palette.</summary>
+    private void TintByFavour(bool favourable)
+    {
+        _tintedColorBlind = PlayerSettings.Current.ColorBlindPalette;
+        ChangeGateColor(_tintedColorBlind ? (favourable ? blueColor : orangeColor) : (favourable ? greenColor : redColor));
     }
 
     public void DisabelCollider()
@@ -74,7 +114,9 @@ public sealed class MultiplierGate : Component
         float shown = OverrideGateDisplayValue ? OverridenGateValue : gateValue;
         if (GateValue_Text != null) GateValue_Text.Text = sign + shown.ToString(CultureInfo.InvariantCulture);
         bool favourable = MultiplierGateArithmetic.IsFavourable(calculation);
-        ChangeGateColor(favourable ? greenColor : redColor);
+        TintByFavour(favourable);
+        favourableMark?.SetActive(favourable);
+        unfavourableMark?.SetActive(!favourable);
         ChangeEvolutionTypeText();
     }
 

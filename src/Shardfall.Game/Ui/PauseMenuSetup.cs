@@ -77,7 +77,8 @@ public static class PauseMenuSetup
     {
         var group = UiFactory.Panel(parent, "SettingsPanel");
         group.GameObject.SetActive(false);
-        CardPanel(group.Transform, 640f);
+        // A taller card than the pause card: five switches and the volume row.
+        CardPanel(group.Transform, 720f);
         TitleRibbon(group.Transform, "Settings");
         var panel = group.GameObject.AddComponent<SettingsPanel>();
 
@@ -102,22 +103,23 @@ public static class PauseMenuSetup
         up.Clicked += panel.VolumeUp;
 
         panel.sound = ToggleRow(group.Transform, "Sound", 0.525f, panel.ToggleSound);
-        panel.fullscreen = ToggleRow(group.Transform, "Fullscreen", 0.44f, panel.ToggleFullscreen);
-        panel.vsync = ToggleRow(group.Transform, "Vsync", 0.355f, panel.ToggleVsync);
+        panel.fullscreen = ToggleRow(group.Transform, "Fullscreen", 0.445f, panel.ToggleFullscreen);
+        panel.vsync = ToggleRow(group.Transform, "Vsync", 0.365f, panel.ToggleVsync);
+        panel.colorBlind = ToggleRow(group.Transform, "ColorBlind", 0.285f, panel.ToggleColorBlind, "Colour-blind");
 
-        var back = BigButton(group.Transform, "Back", 0.235f, Go, "Back");
+        var back = BigButton(group.Transform, "Back", 0.175f, Go, "Back");
         panel.back_Button = back;
         back.Clicked += menu.CloseSettings;
         return panel;
     }
 
-    private static SettingsPanel.Toggle ToggleRow(Transform parent, string name, float height, Action toggled)
+    private static SettingsPanel.Toggle ToggleRow(Transform parent, string name, float height, Action toggled, string? text = null)
     {
-        RowCaption(parent, name + "Caption", height, name);
-        var lip = UiFactory.Add<Image>(parent, name + "Lip", new(0.5f, height), new(110, -6), new(150, 66));
+        RowCaption(parent, name + "Caption", height, text ?? name);
+        var lip = UiFactory.Add<Image>(parent, name + "Lip", new(0.5f, height), new(122, -6), new(150, 66));
         lip.Color = ScreenSetup.Outline;
         lip.CornerRadius = 33f;
-        var button = UiFactory.Add<Button>(parent, name + "Toggle", new(0.5f, height), new(110, 0), new(150, 66));
+        var button = UiFactory.Add<Button>(parent, name + "Toggle", new(0.5f, height), new(122, 0), new(150, 66));
         var face = UiFactory.AddTo<Image>(button);
         face.CornerRadius = 33f;
         var caption = UiFactory.Add<TextLabel>(button.Transform, "Caption");
@@ -130,7 +132,7 @@ public static class PauseMenuSetup
     private static void RowCaption(Transform parent, string name, float height, string text)
     {
         var label = UiFactory.Add<TextLabel>(parent, name, new(0.5f, height), new(-80, 0), new(220, 56));
-        Style(label, 38f);
+        Style(label, 36f);
         label.Align = TextAlign.Left;
         label.Text = text;
     }

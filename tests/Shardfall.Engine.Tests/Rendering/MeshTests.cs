@@ -17,6 +17,7 @@ public class MeshTests
         { "capsule", () => MeshFactory.Capsule(0.5f, 2, 12), 18 * 13, 2 * 12 * 17 - 2 * 12, new(-0.5f, -1, -0.5f), new(0.5f, 1, 0.5f) },
         { "gate", () => MeshFactory.GateFrame(4, 3, 0.3f, 0.2f), 72, 36, new(-2, 0, -0.1f), new(2, 3, 0.1f) },
         { "lathe", () => MeshFactory.Lathe(GlassProfile, 20), 7 * 21, 6 * 20 * 2, new(-0.5f, 0, -0.5f), new(0.5f, 1.2f, 0.5f) },
+        { "arrow", () => MeshFactory.Arrow(1, 2, 0.2f), 2 * 7 + 7 * 4, 2 * 3 + 7 * 2, new(-0.5f, -1, -0.1f), new(0.5f, 1, 0.1f) },
     };
 
     [Theory]

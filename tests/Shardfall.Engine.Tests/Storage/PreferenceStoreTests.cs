@@ -334,16 +334,21 @@ public class PreferenceStoreTests : IDisposable
         Assert.True(sum > 0);
     }
 
-    [SkippableTheory]
-    [InlineData("/xdg/data", "/home/pat", "/xdg/data/shardfall")]
-    [InlineData("relative/data", "/home/pat", "/home/pat/.local/share/shardfall")]
-    [InlineData("", "/home/pat", "/home/pat/.local/share/shardfall")]
-    [InlineData(null, "/home/pat", "/home/pat/.local/share/shardfall")]
-    public void TheDataFolderFollowsXdg(string? xdg, string home, string expected)
+    [Theory]
+    [InlineData("Linux", "/xdg/data", "/home/pat", null, "/xdg/data/shardfall")]
+    [InlineData("Linux", "relative/data", "/home/pat", null, "/home/pat/.local/share/shardfall")]
+    [InlineData("Linux", "", "/home/pat", null, "/home/pat/.local/share/shardfall")]
+    [InlineData("Linux", null, "/home/pat", null, "/home/pat/.local/share/shardfall")]
+    [InlineData("Windows", "/xdg/data", "/home/pat", @"C:\Users\pat\AppData\Roaming", @"C:\Users\pat\AppData\Roaming\Shardfall")]
+    [InlineData("Windows", null, null, @"D:\Profiles\pat\Roaming", @"D:\Profiles\pat\Roaming\Shardfall")]
+    [InlineData("MacOS", null, "/Users/pat", null, "/Users/pat/Library/Application Support/Shardfall")]
+    [InlineData("MacOS", "/xdg/data", "/Users/pat", null, "/Users/pat/Library/Application Support/Shardfall")]
+    public void TheSaveFolderIsWhereEachPlatformKeepsProgramData(string platform, string? xdg, string? home, string? appData, string expected)
     {
-        Skip.If(OperatingSystem.IsWindows());
-        string? Env(string name) => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null };
-        Assert.Equal(expected, DataDirectory.Resolve(Env));
+        string? Env(string name) => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, "APPDATA" => appData, _ => null };
+        string folder = DataDirectory.Resolve(Env, Enum.Parse<DataDirectory.Platform>(platform));
+        // Checked on any system: the Windows answer is compared with its separators made alike.
+        Assert.Equal(expected.Replace('\\', '/'), folder.Replace('\\', '/'));
     }
 
     /// <summary>Reads the save folder as the next run would: a valid file, these values only, nothing to complain about.</summary>

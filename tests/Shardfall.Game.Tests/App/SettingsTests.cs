@@ -17,10 +17,10 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void SavedSettingsComeBackAsTheyWere()
     {
-        var saved = new PlayerSettings { MasterVolume = 0.3f, Muted = true, Fullscreen = true, Vsync = false, Window = new WindowPlace(-40, 120, 600, 1000) };
+        var saved = new PlayerSettings { MasterVolume = 0.3f, Muted = true, Fullscreen = true, Vsync = false, ColorBlindPalette = true, Window = new WindowPlace(-40, 120, 600, 1000) };
         Assert.True(saved.Save(_dir));
         var loaded = PlayerSettings.Load(_dir);
-        Assert.Equal((0.3f, true, true, false), (loaded.MasterVolume, loaded.Muted, loaded.Fullscreen, loaded.Vsync));
+        Assert.Equal((0.3f, true, true, false, true), (loaded.MasterVolume, loaded.Muted, loaded.Fullscreen, loaded.Vsync, loaded.ColorBlindPalette));
         Assert.Equal(new WindowPlace(-40, 120, 600, 1000), loaded.Window);
         Assert.False(File.Exists(FilePath + ".tmp"), "the atomic write leaves no temporary file");
     }
@@ -29,7 +29,7 @@ public sealed class SettingsTests : IDisposable
     public void NoFileGivesTheDefaults()
     {
         var s = PlayerSettings.Load(_dir);
-        Assert.Equal((1f, false, false, true, (WindowPlace?)null), (s.MasterVolume, s.Muted, s.Fullscreen, s.Vsync, s.Window));
+        Assert.Equal((1f, false, false, true, false, (WindowPlace?)null), (s.MasterVolume, s.Muted, s.Fullscreen, s.Vsync, s.ColorBlindPalette, s.Window));
     }
 
     // A damaged file never stops the game: the defaults are used and the next save replaces the file.
@@ -101,9 +101,11 @@ public sealed class SettingsTests : IDisposable
 
         binding.Settings.Muted = false;
         binding.Settings.StepVolume(+2);
+        binding.Settings.ColorBlindPalette = true;
         Assert.Equal((0.6f, false), (sound.MasterVolume, sound.Muted));
         using var file = JsonDocument.Parse(File.ReadAllText(FilePath));
         Assert.Equal(0.6f, file.RootElement.GetProperty("masterVolume").GetSingle(), 3);
         Assert.False(file.RootElement.GetProperty("muted").GetBoolean());
+        Assert.True(file.RootElement.GetProperty("colorBlindPalette").GetBoolean());
     }
 }

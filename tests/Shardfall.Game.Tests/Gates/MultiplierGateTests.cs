@@ -1,8 +1,11 @@
 using System.Numerics;
+using Shardfall.Content;
+using Shardfall.Content.Assembly;
 using Shardfall.Engine.Effects;
 using Shardfall.Engine.Physics;
 using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Scenes;
+using Shardfall.Engine.Storage;
 using Shardfall.Game.Core;
 using Shardfall.Game.Course;
 using Shardfall.Game.Tests.Support;
@@ -13,6 +16,7 @@ namespace Shardfall.Game.Tests.Gates;
 public sealed class MultiplierGateTests : GameTest
 {
     private static readonly Vector4 Green = new(0, 1, 0, 1), Red = new(1, 0, 0, 1), Scene = new(0, 0, 1, 1);
+    private static readonly Vector4 Blue = new(0, 0.4f, 1, 1), Orange = new(1, 0.6f, 0, 1);
 
     private static MultiplierGate Gate(Calc calc, float value, bool overrideShown = false, float shown = 0f, Vector3 at = default)
     {
@@ -30,6 +34,12 @@ public sealed class MultiplierGateTests : GameTest
         gate.OverridenGateValue = shown;
         gate.greenColor = Green;
         gate.redColor = Red;
+        gate.blueColor = Blue;
+        gate.orangeColor = Orange;
+        gate.favourableMark = new GameObject("Better");
+        gate.favourableMark.Transform.SetParent(go.Transform, worldPositionStays: false);
+        gate.unfavourableMark = new GameObject("Worse");
+        gate.unfavourableMark.Transform.SetParent(go.Transform, worldPositionStays: false);
         gate.GateValue_Text = new GameObject("Value").AddComponent<WorldTextLabel>();
         gate.GateValue_Text.Text = "scene";
         gate.GateType_Text = new GameObject("Caption").AddComponent<WorldTextLabel>();
@@ -57,6 +67,82 @@ public sealed class MultiplierGateTests : GameTest
         Assert.Equal(caption, gate.GateType_Text!.Text);
         Assert.Equal(green ? Green : Red, gate.meshRenderer!.GetValue("_Color"));
         Assert.Equal(value, gate.GateValue);
+    }
+
+    // Colour is not the only difference: a good gate shows its arrows up, a bad one its arrows down, in either palette.
+    [Theory]
+    [InlineData(Calc.Addition, false, true)]
+    [InlineData(Calc.Multiplication, true, true)]
+    [InlineData(Calc.Subtraction, false, false)]
+    [InlineData(Calc.Division, true, false)]
+    public void Good_and_bad_gates_differ_in_their_arrows_and_take_the_players_palette(Calc calc, bool colorBlind, bool good)
+    {
+        PlayerSettings.Current.ColorBlindPalette = colorBlind;
+        var gate = Gate(calc, 2f);
+        var expected = (colorBlind, good) switch { (false, true) => Green, (false, false) => Red, (true, true) => Blue, _ => Orange };
+        Assert.Equal(expected, gate.meshRenderer!.GetValue("_Color"));
+        Assert.Equal((good, !good), (gate.favourableMark!.ActiveSelf, gate.unfavourableMark!.ActiveSelf));
+    }
+
+    // The palette is switched in the settings over a paused level: the gates on the course follow at once, and a
+    // gate that was inactive meanwhile catches up when it comes back.
+    [Fact]
+    public void Gates_on_the_course_follow_a_palette_change()
+    {
+        var good = Gate(Calc.Addition, 2f);
+        var bad = Gate(Calc.Subtraction, 2f);
+        var settings = PlayerSettings.Current;
+
+        settings.ColorBlindPalette = true;
+        Assert.Equal((Blue, Orange), (good.meshRenderer!.GetValue("_Color"), bad.meshRenderer!.GetValue("_Color")));
+
+        bad.GameObject.SetActive(false);
+        settings.ColorBlindPalette = false;
+        Assert.Equal(Green, good.meshRenderer.GetValue("_Color"));
+        Assert.Equal(Orange, bad.meshRenderer.GetValue("_Color"));
+        bad.GameObject.SetActive(true);
+        Assert.Equal(Red, bad.meshRenderer.GetValue("_Color"));
+    }
+
+    // The shipped gates as the course builds them: the shown mark's arrows point up on a good gate and down on a
+    // bad one, and the other mark is hidden.
+    [Fact]
+    public void Every_shipped_gate_points_its_arrows_the_way_it_counts()
+    {
+        var content = ContentLoader.Load(ContentPaths.Find());
+        var course = CourseAssembler.Assemble(content);
+        var gates = new List<MultiplierGate>();
+        foreach (var template in course.Segments.Values)
+        {
+            var found = new List<MultiplierGate>();
+            GameObject.Instantiate(template).GetComponentsInChildren(found);
+            gates.AddRange(found);
+        }
+        Host.Step();
+        Assert.Contains(gates, g => MultiplierGateArithmetic.IsFavourable(g.Calculation));
+        Assert.Contains(gates, g => !MultiplierGateArithmetic.IsFavourable(g.Calculation));
+
+        var problems = new List<string>();
+        foreach (var gate in gates)
+        {
+            bool good = MultiplierGateArithmetic.IsFavourable(gate.Calculation);
+            var shown = good ? gate.favourableMark : gate.unfavourableMark;
+            var hidden = good ? gate.unfavourableMark : gate.favourableMark;
+            if (shown == null || hidden == null || !shown.ActiveInHierarchy || hidden.ActiveSelf)
+            {
+                problems.Add($"{gate.GameObject.Name} ({gate.Calculation}): the {(good ? "up" : "down")} arrows are not the ones shown");
+                continue;
+            }
+            var arrows = new List<Renderer>();
+            shown.GetComponentsInChildren(arrows);
+            if (arrows.Count == 0) problems.Add($"{gate.GameObject.Name}: its mark draws nothing");
+            foreach (var arrow in arrows)
+            {
+                float tip = MathEx.Rotate(arrow.Transform.Rotation, Vector3.UnitY).Y;
+                if (good ? tip < 0.99f : tip > -0.99f) problems.Add($"{gate.GameObject.Name} ({gate.Calculation}): an arrow points {tip:0.00} up");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
     }
 
     [Fact]
