@@ -13,7 +13,7 @@ namespace Shardfall.Engine.Storage;
 /// nothing changed, so a player who just watches the menu never touches the disk. Every write replaces the
 /// file atomically (temporary file in the same folder, flushed to disk, renamed over the old one) and keeps
 /// the file it replaces as <c>prefs.json.bak</c>. A process killed at any instant of a save therefore leaves
-/// the new state or the one before it: at open a leftover <c>prefs.json.tmp</c> is deleted, and when the main
+/// the new state or the one before it: at open a leftover <c>prefs.json.PID.tmp</c> of a process no longer running is deleted, and when the main
 /// file is missing or unusable the backup is read instead (one warning) and put back as the main file.
 /// </para>
 /// <para>
@@ -258,7 +258,7 @@ public sealed class PreferenceStore
         string path = FilePath!;
         // A temporary file is a write that was cut off before it was renamed into place: the main file or
         // the backup holds a complete state, so the leftover is only clutter.
-        if (AtomicFile.RemoveLeftoverTemp(path)) _logger.Info($"Removed '{AtomicFile.TempPath(path)}' left by a save that was cut off.");
+        foreach (string temp in AtomicFile.RemoveLeftoverTemps(path)) _logger.Info($"Removed '{temp}' left by a save that was cut off.");
 
         if (System.IO.Directory.Exists(path))
         {
@@ -288,10 +288,12 @@ public sealed class PreferenceStore
         List<string>? dropped = null;
         try
         {
-            long length = new FileInfo(path).Length;
-            problem = length > MaxFileBytes
-                ? $"it is {length} bytes, far larger than any save this game writes"
-                : Parse(File.ReadAllBytes(path), _values, ref dropped);
+            problem = Parse(SafeFile.ReadAllBytes(path, MaxFileBytes), _values, ref dropped);
+        }
+        catch (UnsafeFileException e)
+        {
+            // A device, a FIFO, a link to nothing, a file of gigabytes: never one this game wrote.
+            problem = e.Reason;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {

@@ -12,7 +12,7 @@ public class SaveRecoveryTests : IDisposable
     private readonly SaveFolder _folder = new();
     private string Prefs => _folder.File(PreferenceStore.FileName);
     private string Backup => Prefs + ".bak";
-    private string Temp => Prefs + ".tmp";
+    private string Temp => AtomicFile.TempPath(Prefs);
 
     public void Dispose() => _folder.Dispose();
 
