@@ -129,7 +129,9 @@ internal static partial class AtomicFile
             if (File.Exists(target) || Directory.Exists(target)) continue;
             try
             {
-                File.Move(path, target, overwrite: false);
+                // A folder where the file should be moves as a folder; anything else (a link, a FIFO) moves as its name.
+                if (new FileInfo(path).LinkTarget == null && System.IO.Directory.Exists(path)) System.IO.Directory.Move(path, target);
+                else File.Move(path, target, overwrite: false);
                 return target;
             }
             catch (IOException) when (File.Exists(target))

@@ -260,19 +260,19 @@ public sealed class PreferenceStore
         // the backup holds a complete state, so the leftover is only clutter.
         foreach (string temp in AtomicFile.RemoveLeftoverTemps(path)) _logger.Info($"Removed '{temp}' left by a save that was cut off.");
 
-        if (System.IO.Directory.Exists(path))
+        string backup = AtomicFile.BackupPath(path);
+        if (System.IO.Directory.Exists(path) && new FileInfo(path).LinkTarget == null)
         {
-            SetAside(path, utcNow, "it is a folder, not a file", error: true);
-            return;
+            SetAside(path, utcNow, "it is a folder, not a file", error: true, then: File.Exists(backup) ? "trying the backup" : "starting from defaults");
+            if (_writesBlocked) return;
         }
-        if (File.Exists(path))
+        else if (File.Exists(path))
         {
             var outcome = LoadFile(path, utcNow, then: File.Exists(AtomicFile.BackupPath(path)) ? "trying the backup" : "starting from defaults");
             if (outcome != LoadOutcome.Unusable || _writesBlocked) return;
         }
         // The main file is missing (a save cut off between its two renames, or deleted) or was unusable:
         // the backup holds the state before the last save.
-        string backup = AtomicFile.BackupPath(path);
         if (!File.Exists(backup)) return;
         if (LoadFile(backup, utcNow, then: "starting from defaults") == LoadOutcome.Unusable) return;
         _logger.Warning($"Preferences restored from the backup '{backup}' ({_values.Count} entries).");
