@@ -80,6 +80,8 @@ public sealed class GameSession
         AnalyticsService.Open(runtime, store);
         // Released after the store's and the analytics' last writes at shutdown (handlers run in the order added).
         if (folderLock != null) runtime.ShuttingDown += folderLock.Dispose;
+        // The player is told on screen, not only in the log, while progress cannot be written.
+        SaveNotice.Attach(runtime);
 
         GameScenes.Register(runtime, course, options.Scene == GameScenes.Toon ? GameScenes.Toon : GameScenes.Game, data);
         runtime.Scenes.LoadScene(options.Scene == DemoScene.Name ? DemoScene.Name : GameScenes.Boot);

@@ -18,7 +18,8 @@ namespace Shardfall.Engine.Storage;
 /// </para>
 /// <para>
 /// A write that fails (read-only folder, full disk) is logged as a warning once per run of failures, leaves the
-/// old file as it was, and is tried again at the next change and at shutdown. It never throws into game code.
+/// old file as it was, and is tried again at the next change, every <see cref="RetryEveryFrames"/> frames while it
+/// keeps failing, and at shutdown. It never throws into game code; <see cref="IsFailingToSave"/> tells the screen.
 /// </para>
 /// <para>
 /// Damaged files: a file that cannot be read or parsed (garbage, truncated, not an object, a missing or
@@ -47,6 +48,7 @@ public sealed class PreferenceStore
     private bool _failing;
     private bool _writesBlocked;
     private bool _closed;
+    private long _lastWriteFrame;
 
     private PreferenceStore(Runtime runtime, string? directory)
     {
@@ -125,6 +127,16 @@ public sealed class PreferenceStore
 
     /// <summary>True when values are written to <see cref="FilePath"/>.</summary>
     public bool IsPersistent => FilePath != null && !_writesBlocked && !_closed;
+
+    /// <summary>
+    /// True while what the player does is not reaching the disk: the last write failed (a read-only folder, a save
+    /// path that is a file, a full disk) or a damaged file that could not be moved aside holds the place. The game
+    /// shows it on screen; it turns false again with the first write that succeeds.
+    /// </summary>
+    public bool IsFailingToSave => FilePath != null && !_closed && (_failing || _writesBlocked);
+
+    /// <summary>While writes fail, one is tried again this often even when nothing changed (about 5 s of play).</summary>
+    public const int RetryEveryFrames = 300;
 
     /// <summary>Files written so far (a counter for tests and the diagnostics overlay).</summary>
     public int WriteCount { get; private set; }
@@ -220,8 +232,8 @@ public sealed class PreferenceStore
 
     private void OnEndOfFrame()
     {
-        // A failed write waits for the next change rather than hammering a full disk every frame.
-        if (!_dirty) return;
+        // A failed write waits for the next change, or a few seconds, rather than hammering a full disk every frame.
+        if (!_dirty && !(_failing && _runtime.Time.FrameCount - _lastWriteFrame >= RetryEveryFrames)) return;
         Save();
     }
 
@@ -229,6 +241,7 @@ public sealed class PreferenceStore
 
     private bool Write()
     {
+        _lastWriteFrame = _runtime.Time.FrameCount;
         var data = new PreferenceFileData { Version = FormatVersion };
         foreach (var pair in _values) data.Values[pair.Key] = pair.Value;
         try
