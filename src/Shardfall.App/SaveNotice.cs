@@ -7,7 +7,7 @@ using Shardfall.Engine.Ui;
 namespace Shardfall.App;
 
 /// <summary>
-/// A small strip at the top of the screen, "Progress is not being saved", shown while the save folder refuses the
+/// A small strip at the foot of the screen, "Progress is not being saved", shown while the save folder refuses the
 /// game's writes (read-only, a file where the folder should be, a full disk) and gone with the first save that
 /// succeeds. It takes no touch and covers nothing the player needs, so the game plays on under it; it sits above
 /// every screen, the pause screen included, since a player about to quit is the one who most needs to know.
@@ -44,11 +44,12 @@ public sealed class SaveNotice
         var canvas = UiFactory.Canvas(nameof(SaveNotice), SortOrder);
         var root = canvas.GameObject;
         GameObject.DontDestroyOnLoad(root);
-        var strip = UiFactory.Add<Image>(canvas.Transform, "Strip", new(0.5f, 1f), new(0, -34), new(420, 48));
+        // At the foot of the screen, below the swipe hint, the joystick and every screen's card.
+        var strip = UiFactory.Add<Image>(canvas.Transform, "Strip", new(0.5f, 0f), new(0, 30), new(400, 40));
         strip.Color = new Vector4(0.12f, 0.06f, 0.04f, 0.82f);
-        strip.CornerRadius = 24f;
+        strip.CornerRadius = 20f;
         var label = UiFactory.Add<TextLabel>(strip.Transform, "Text");
-        label.FontSize = 26f;
+        label.FontSize = 24f;
         label.Color = new Vector4(1f, 0.8f, 0.3f, 1f);
         label.OutlineWidth = 0f;
         label.Text = Message;
