@@ -13,8 +13,9 @@ namespace Shardfall.Engine.Storage;
 /// nothing changed, so a player who just watches the menu never touches the disk. Every write replaces the
 /// file atomically (temporary file in the same folder, flushed to disk, renamed over the old one) and keeps
 /// the file it replaces as <c>prefs.json.bak</c>. A process killed at any instant of a save therefore leaves
-/// the new state or the one before it: at open a leftover <c>prefs.json.PID.tmp</c> of a process no longer running is deleted, and when the main
-/// file is missing or unusable the backup is read instead (one warning) and put back as the main file.
+/// the new state or the one before it: at open a leftover <c>prefs.json.PID.tmp</c> of a process no longer
+/// running is deleted, and when the main file is missing or unusable the backup is read instead (one warning)
+/// and put back as the main file.
 /// </para>
 /// <para>
 /// A write that fails (read-only folder, full disk) is logged as a warning once per run of failures, leaves the
@@ -25,9 +26,9 @@ namespace Shardfall.Engine.Storage;
 /// Damaged files: a file that cannot be read or parsed (garbage, truncated, not an object, a missing or
 /// unknown format version) is moved aside to <c>prefs.json.corrupt-yyyyMMdd-HHmmss</c> (UTC; a suffix keeps
 /// earlier evidence), one error line is logged, and the game starts from the backup, or from defaults when
-/// that is missing or damaged too. A UTF-8 byte-order mark is skipped; a file over <see cref="MaxFileBytes"/>
-/// is set aside unread. A file that parses but has
-/// bad entries (a value that is not an integer, beyond 32 bits, or an empty key) keeps its good entries: the
+/// that is missing or damaged too. A UTF-8 byte-order mark is skipped; a file over <see cref="MaxFileBytes"/>,
+/// and anything that is not a regular file (a device, a FIFO, a folder, a link to nothing), is set aside
+/// unread. A file that parses but has bad entries (a value that is not an integer, beyond 32 bits, or an empty key) keeps its good entries: the
 /// original is still moved aside as evidence, one warning names the dropped keys, and a clean file with the
 /// good entries is written at the end of the first frame. If the damaged file cannot be moved aside, the store
 /// keeps values in memory only for this session rather than overwrite it.
