@@ -81,4 +81,26 @@ public sealed class ContentFolderTests : IDisposable
         Assert.True(shipped.ExitCode == 0, $"exit {shipped.ExitCode}: {shipped.StdErr}");
         Assert.DoesNotContain("Font ", shipped.StdErr);
     }
+
+    public static TheoryData<string> HostileKinds() => new(Shardfall.Tests.Support.HostileFile.Kinds);
+
+    // Raylib reads a font file by its name: a FIFO there would hang the window's start, /dev/zero would flood it.
+    // The font goes through the guarded reader: the window starts with the built-in font and says why.
+    [SkippableTheory]
+    [MemberData(nameof(HostileKinds))]
+    public void AHostileFontIsNamedAndTheWindowStartsWithTheBuiltInOne(string kind)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "devices, FIFOs and links as Linux has them");
+        Skip.If(!Display.IsAvailable(out _), "no display for the window run");
+        using var content = new ShippedContentCopy();
+        Directory.CreateDirectory(Path.Combine(content.Directory, "fonts"));
+        string font = Path.Combine(content.Directory, "fonts", "ShardfallSans-Bold.ttf");
+        Shardfall.Tests.Support.HostileFile.Make(kind, font);
+
+        var run = AppProcess.Run("--frames", "3", "--content", content.Directory, "--save-dir", _root);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
+        var line = Assert.Single(run.StdErr.Split('\n'), l => l.Contains($"Font {font} is unusable", StringComparison.Ordinal));
+        string reason = kind == Shardfall.Tests.Support.HostileFile.DeviceLink ? "leads out of the folder" : Shardfall.Tests.Support.HostileFile.Reason(kind);
+        Assert.Contains(reason, line);
+    }
 }
