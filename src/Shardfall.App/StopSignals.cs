@@ -55,7 +55,7 @@ public sealed class StopSignals : IDisposable
     public int Finish(int code)
     {
         if (ExitCode is not { } signalled) return code;
-        Console.Error.WriteLine($"shardfall: stopped by {Name} at the end of a frame; progress and settings saved.");
+        Console.Error.WriteLine($"shardfall: stopped by {Name} at the end of a frame.");
         return code == 0 ? signalled : code;
     }
 

@@ -63,11 +63,10 @@ public sealed class SaveFolderLock : IDisposable
             detail = e.Message;
             return Outcome.Unavailable;
         }
-        catch (IOException e) when (File.Exists(path) && !Directory.Exists(path))
+        catch (IOException e) when (IsHeld(e))
         {
-            // The file is there and cannot be had: another game has it open shared with nobody.
+            // Another game has the file open shared with nobody.
             detail = Holder(path) is { } pid ? $"process {pid}" : "another process";
-            _ = e;
             return Outcome.HeldByAnother;
         }
         catch (IOException e)
@@ -90,6 +89,14 @@ public sealed class SaveFolderLock : IDisposable
         detail = "";
         return Outcome.Acquired;
     }
+
+    /// <summary>
+    /// The lock is taken (not merely impossible): "would block" from flock on Unix (EWOULDBLOCK is 11 on Linux,
+    /// 35 on macOS), a sharing or lock violation on Windows.
+    /// </summary>
+    private static bool IsHeld(IOException e) =>
+        e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException)
+        && e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
     /// <summary>The process id written in a held lock file, read without taking the lock; null when unreadable.</summary>
     private static int? Holder(string path)

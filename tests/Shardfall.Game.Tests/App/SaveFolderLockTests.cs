@@ -87,5 +87,12 @@ public sealed class SaveFolderLockTests : IDisposable
         string blocked = Path.Combine(_dir, "file");
         File.WriteAllText(blocked, "not a folder");
         Assert.Equal(SaveFolderLock.Outcome.Unavailable, SaveFolderLock.TryAcquire(Path.Combine(blocked, "saves"), out _, out _));
+
+        // A lock file that cannot be opened for another reason than a holder (a link into a missing folder) is
+        // no reason to refuse the game.
+        string odd = Path.Combine(_dir, "odd");
+        Directory.CreateDirectory(odd);
+        File.CreateSymbolicLink(Path.Combine(odd, SaveFolderLock.FileName), Path.Combine(_dir, "missing", "lock"));
+        Assert.Equal(SaveFolderLock.Outcome.Unavailable, SaveFolderLock.TryAcquire(odd, out _, out _));
     }
 }
