@@ -77,7 +77,8 @@ public static partial class ContentLoader
             errors.Add($"{root}/{SegmentFolder}: folder not found");
             return segments;
         }
-        var files = Directory.GetFiles(folder, "*.json");
+        // Every entry, folders too: a folder called x.json is reported as what it is, not left out in silence.
+        var files = Directory.GetFileSystemEntries(folder, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var path in files)
         {

@@ -24,12 +24,12 @@ public sealed class HostileFileTests : IDisposable
         catch (IOException) { }
     }
 
-    public const string Save = "save", Settings = "settings", ContentFile = "content file", Script = "script";
+    public const string Save = "save", Settings = "settings", ContentFile = "content file", Segment = "segment file", Script = "script";
 
     public static TheoryData<string, string> Cases()
     {
         var data = new TheoryData<string, string>();
-        foreach (var reader in new[] { Save, Settings, ContentFile, Script })
+        foreach (var reader in new[] { Save, Settings, ContentFile, Segment, Script })
             foreach (var kind in HostileFile.Kinds) data.Add(reader, kind);
         return data;
     }
@@ -40,7 +40,7 @@ public sealed class HostileFileTests : IDisposable
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "devices, FIFOs and links as Linux has them");
         // Inside the content folder a link to /dev/zero is refused before its type is asked: it leads out of the folder.
-        string reason = reader == ContentFile && kind == HostileFile.DeviceLink ? "leads out of the folder" : HostileFile.Reason(kind);
+        string reason = reader is ContentFile or Segment && kind == HostileFile.DeviceLink ? "leads out of the folder" : HostileFile.Reason(kind);
         switch (reader)
         {
             case Save:
@@ -86,6 +86,21 @@ public sealed class HostileFileTests : IDisposable
                 Assert.True(code == 2, $"exit {code}: {err}");
                 var line = Assert.Single(err.Split('\n'), l => l.StartsWith("content/ladder.json: ", StringComparison.Ordinal));
                 Assert.Contains(reason, line);
+                break;
+            }
+            case Segment:
+            {
+                // One of the segments the catalogue plays: it is named once, and the levels using it add nothing.
+                using var content = new ShippedContentCopy();
+                string segment = content.Segments[0];
+                string path = Path.Combine(content.Directory, segment);
+                File.Delete(path);
+                HostileFile.Make(kind, path);
+                var (code, err) = RunMain("--check-content", "--content", content.Directory);
+                Assert.True(code == 2, $"exit {code}: {err}");
+                var line = Assert.Single(err.Split('\n'), l => l.StartsWith($"content/{segment}: ", StringComparison.Ordinal));
+                Assert.Contains(reason, line);
+                Assert.DoesNotContain("unknown segment", err);
                 break;
             }
             case Script:
