@@ -6,6 +6,12 @@ namespace Shardfall.App;
 /// <summary>Builds the host the options ask for, plays, and prints the summary line.</summary>
 public static class GameRunner
 {
+    /// <summary>
+    /// An input script larger than this is refused: a recording of an hour of steering every frame is about 5 MB,
+    /// and a script is read whole before the first frame.
+    /// </summary>
+    public const long MaxScriptBytes = 16L << 20;
+
     public static int Run(RunOptions options)
     {
         IInputSource? input = null;
@@ -13,15 +19,21 @@ public static class GameRunner
         {
             try
             {
-                input = ScriptedInput.Parse(File.ReadAllText(options.ScriptPath), options.ScriptPath);
+                input = ScriptedInput.Parse(Engine.Storage.SafeFile.ReadAllText(options.ScriptPath, MaxScriptBytes), options.ScriptPath);
             }
-            catch (Exception e) when (e is FormatException or IOException)
+            catch (Engine.Storage.UnsafeFileException e)
+            {
+                Console.Error.WriteLine($"shardfall: --script '{options.ScriptPath}' cannot be used: {e.Reason}.");
+                return 2;
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"shardfall: {e.Message}");
                 return 2;
             }
         }
-        return options.Headless ? RunHeadless(options, input) : WindowRunner.Run(options, input);
+        using var stop = StopSignals.Listen();
+        return stop.Finish(options.Headless ? RunHeadless(options, input, stop) : WindowRunner.Run(options, input, stop));
     }
 
     /// <summary>With --record, a recorder around <paramref name="source"/>; otherwise null.</summary>
@@ -40,7 +52,7 @@ public static class GameRunner
         }
     }
 
-    private static int RunHeadless(RunOptions options, IInputSource? input)
+    private static int RunHeadless(RunOptions options, IInputSource? input, StopSignals stop)
     {
         using var host = new HeadlessHost(options.Seed);
         var runtime = host.Runtime;
@@ -48,7 +60,7 @@ public static class GameRunner
         runtime.RethrowExceptions = true;
         try
         {
-            return PlayHeadless(host, options, input);
+            return PlayHeadless(host, options, input, stop);
         }
         catch (Exception e)
         {
@@ -56,14 +68,14 @@ public static class GameRunner
         }
     }
 
-    private static int PlayHeadless(HeadlessHost host, RunOptions options, IInputSource? input)
+    private static int PlayHeadless(HeadlessHost host, RunOptions options, IInputSource? input, StopSignals stop)
     {
         var runtime = host.Runtime;
         if (options.Autoplay) input = new Autoplay.AutoplayBot(runtime, options.Reckless ? Autoplay.BotStyle.Reckless : Autoplay.BotStyle.Careful);
         var recorder = WrapForRecording(options, input ?? NullInput.Instance);
         runtime.InputSource = (IInputSource?)recorder ?? input ?? NullInput.Instance;
-        var session = GameSession.Start(runtime, options);
-        if (session == null) return 2;
+        var session = GameSession.Start(runtime, options, out int failure);
+        if (session == null) return failure;
         options.AfterStart?.Invoke(runtime);
         SettingsBinding.Attach(runtime, host: null);
 
@@ -77,6 +89,7 @@ public static class GameRunner
             host.Step();
             stats.EndFrame();
             if (runtime.QuitRequested) break; // the pause screen's quit (a scripted Esc and click)
+            if (stop.Requested) break; // SIGTERM or SIGINT: this frame was the last
         }
         stats.MarkEnd();
         stats.SimulatedSeconds = runtime.Time.TimeAsDouble;

@@ -14,11 +14,25 @@ public sealed class GameSession
 {
     private readonly Runtime _runtime;
 
+    /// <summary>
+    /// The exit code of a game started on a save folder another running game holds. It refuses rather than play
+    /// unsaved: a player who did not notice a small "not saved" mark would lose the whole session, while a refusal
+    /// says at once what is wrong, leaves the other game's progress untouched, and lets a script tell the case apart.
+    /// </summary>
+    public const int SaveFolderInUseExitCode = 4;
+
     private GameSession(Runtime runtime) => _runtime = runtime;
 
-    /// <summary>Reads the content and boots the chosen scene; null (after a message on standard error) when the content is invalid.</summary>
-    public static GameSession? Start(Runtime runtime, RunOptions options)
+    /// <summary>Reads the content and boots the chosen scene; null (after a message on standard error) when it cannot start.</summary>
+    public static GameSession? Start(Runtime runtime, RunOptions options) => Start(runtime, options, out _);
+
+    /// <summary>
+    /// As <see cref="Start(Runtime, RunOptions)"/>; <paramref name="exitCode"/> is what the process should exit with
+    /// when it returns null: 2 for invalid content, <see cref="SaveFolderInUseExitCode"/> when another game holds the save folder.
+    /// </summary>
+    public static GameSession? Start(Runtime runtime, RunOptions options, out int exitCode)
     {
+        exitCode = 2;
         runtime.MakeCurrent();
         CourseTemplates course;
         GameScenes.GameData data;
@@ -29,6 +43,8 @@ public sealed class GameSession
             data = GameScenes.GameData.Load(contentDir);
             // The course's pieces build their feedback from the look's cues.
             data.Look.UseOn(runtime);
+            // Any sound not named by the look is looked for in the same folder, never in another content/.
+            Engine.Audio.AudioSystem.Of(runtime).SoundFolder = Path.Combine(contentDir, Content.Look.SoundLoader.Folder);
             course = CourseAssembler.Assemble(levels);
         }
         catch (ContentException e)
@@ -38,14 +54,34 @@ public sealed class GameSession
             return null;
         }
 
-        // An unusable save folder falls back to an in-memory store (logged); the game still starts.
-        var store = PreferenceStore.Open(runtime, options.SaveDir);
+        // One game per save folder, held until the runtime shuts down (or the process ends, however it ends).
+        string saveDir = Path.GetFullPath(string.IsNullOrEmpty(options.SaveDir) ? DataDirectory.Default() : options.SaveDir);
+        switch (SaveFolderLock.TryAcquire(saveDir, out var folderLock, out string holder))
+        {
+            case SaveFolderLock.Outcome.HeldByAnother:
+                Console.Error.WriteLine($"shardfall: the save folder '{saveDir}' is in use by another game ({holder}); close that game or choose another folder with --save-dir.");
+                exitCode = SaveFolderInUseExitCode;
+                return null;
+            case SaveFolderLock.Outcome.Acquired:
+                break;
+            default:
+                // A folder that cannot even hold the lock cannot hold a save: the store says so on screen and in the log.
+                runtime.Logger.Warning($"Could not lock the save folder '{saveDir}' ({holder}).");
+                break;
+        }
+
+        // An unusable save folder keeps progress in memory (logged, and shown on screen); the game still starts.
+        var store = PreferenceStore.Open(runtime, saveDir);
         if (options.Level is { } level)
         {
             // A level past the catalogue is left to the level loop, which falls back to the first and says so.
             store.SetInt(SimpleSaveSystem.s_LevelIndex_Key, level);
         }
         AnalyticsService.Open(runtime, store);
+        // Released after the store's and the analytics' last writes at shutdown (handlers run in the order added).
+        if (folderLock != null) runtime.ShuttingDown += folderLock.Dispose;
+        // The player is told on screen, not only in the log, while progress cannot be written.
+        SaveNotice.Attach(runtime);
 
         GameScenes.Register(runtime, course, options.Scene == GameScenes.Toon ? GameScenes.Toon : GameScenes.Game, data);
         runtime.Scenes.LoadScene(options.Scene == DemoScene.Name ? DemoScene.Name : GameScenes.Boot);

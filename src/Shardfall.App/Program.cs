@@ -9,7 +9,8 @@ namespace Shardfall.App;
 /// Command line of the game. Without options it opens the window and plays; <c>--headless</c> runs the
 /// same frame loop with no window, no audio and a fixed frame time. Either way it ends by printing one
 /// JSON summary line on standard output (log lines go to standard error).
-/// Exit codes: 0 done, 1 the run failed, 2 bad command line or invalid content, 3 no display for a window.
+/// Exit codes: 0 done, 1 the run failed, 2 bad command line or invalid content, 3 no display for a window,
+/// 4 the save folder is in use by another game, 130 / 143 stopped by SIGINT / SIGTERM (progress saved).
 /// </summary>
 public static class Program
 {
@@ -32,7 +33,9 @@ public static class Program
         var bench = new Option<bool>("--bench") { Description = "Measure: the bot plays the heaviest level once; prints frame times, allocation, start-up and memory (headless with --headless)." };
         var checkContent = new Option<bool>("--check-content") { Description = "Validate the designer data and exit: 0 when valid, 2 with every error otherwise." };
 
-        var root = new RootCommand("Shardfall: roll a fragile item down the course without breaking it.")
+        var root = new RootCommand("Shardfall: roll a fragile item down the course without breaking it.\n" +
+            "Exit codes: 0 done, 1 the run failed, 2 bad command line or invalid content, 3 no display for the window, " +
+            "4 the save folder is in use by another game, 130 / 143 stopped by SIGINT / SIGTERM (progress saved).")
         {
             headless, frames, seconds, seed, saveDir, script, record, screenshot, scene, contentDir, checkContent, autoplay, reckless, level, levelReport, bench,
         };

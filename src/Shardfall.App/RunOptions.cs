@@ -42,7 +42,7 @@ public sealed class RunOptions
         if (Level is < 1) return "--level must be 1 or more (entry 0 of the catalogue is never played).";
         if (Reckless && !Autoplay) return "--reckless changes how the --autoplay bot steers; add --autoplay.";
         if (Autoplay && ScriptPath != null) return "--autoplay and --script both give the input; choose one.";
-        if (ScriptPath != null && !File.Exists(ScriptPath)) return $"--script: no file '{ScriptPath}'.";
+        if (ScriptPath != null && !File.Exists(ScriptPath) && !Directory.Exists(ScriptPath)) return $"--script: no file '{ScriptPath}'.";
         return null;
     }
 }

@@ -8,7 +8,7 @@ namespace Shardfall.App;
 /// <summary>Plays in the window until it is closed or the frame / time limit is reached.</summary>
 public static class WindowRunner
 {
-    public static int Run(RunOptions options, IInputSource? scripted)
+    public static int Run(RunOptions options, IInputSource? scripted, StopSignals stop)
     {
         if (!Display.IsAvailable(out string reason))
         {
@@ -18,7 +18,11 @@ public static class WindowRunner
         GameHost host;
         try
         {
-            host = new GameHost(options.Seed);
+            // The font comes from the content folder the game will play (a wrong folder is reported by the session).
+            string? content = null;
+            try { content = Content.ContentPaths.Find(options.ContentDir); }
+            catch (Content.ContentException) { }
+            host = new GameHost(options.Seed, contentDirectory: content);
         }
         catch (DisplayUnavailableException e)
         {
@@ -32,7 +36,7 @@ public static class WindowRunner
             host.Runtime.RethrowExceptions = true;
             try
             {
-                return Play(host, options, scripted);
+                return Play(host, options, scripted, stop);
             }
             catch (Exception e)
             {
@@ -41,14 +45,14 @@ public static class WindowRunner
         }
     }
 
-    private static int Play(GameHost host, RunOptions options, IInputSource? scripted)
+    private static int Play(GameHost host, RunOptions options, IInputSource? scripted, StopSignals stop)
     {
         var runtime = host.Runtime;
         if (options.Autoplay) scripted = new Autoplay.AutoplayBot(runtime, options.Reckless ? Autoplay.BotStyle.Reckless : Autoplay.BotStyle.Careful);
         var recorder = GameRunner.WrapForRecording(options, scripted ?? runtime.InputSource);
         runtime.InputSource = (IInputSource?)recorder ?? scripted ?? runtime.InputSource;
-        var session = GameSession.Start(runtime, options);
-        if (session == null) return 2;
+        var session = GameSession.Start(runtime, options, out int failure);
+        if (session == null) return failure;
         options.AfterStart?.Invoke(runtime);
         if (options.Scene == DemoScene.Name) RenderDemo.Build(runtime);
         var settings = SettingsBinding.Attach(runtime, host);
@@ -66,6 +70,7 @@ public static class WindowRunner
             stats.EndFrame();
             if (!open) break;
             settings.FollowHost();
+            if (stop.Requested) break; // SIGTERM or SIGINT: this frame was the last
         }
         stats.MarkEnd();
         stats.SimulatedSeconds = runtime.Time.TimeAsDouble;

@@ -32,7 +32,7 @@ public static partial class ContentLoader
         var broken = new HashSet<string>(StringComparer.Ordinal);
         var segments = LoadSegments(contentDirectory, root, errors, broken);
         var catalogueFile = $"{root}/{CatalogueFile}";
-        var catalogue = Read(Path.Combine(contentDirectory, CatalogueFile), catalogueFile, ContentJsonContext.Default.LevelCatalogueRecord, errors);
+        var catalogue = Read(contentDirectory, Path.Combine(contentDirectory, CatalogueFile), catalogueFile, ContentJsonContext.Default.LevelCatalogueRecord, errors);
         List<LevelDefinition> levels = new();
         string levelEnd = "", bonusEnd = "";
         if (catalogue != null)
@@ -77,13 +77,14 @@ public static partial class ContentLoader
             errors.Add($"{root}/{SegmentFolder}: folder not found");
             return segments;
         }
-        var files = Directory.GetFiles(folder, "*.json");
+        // Every entry, folders too: a folder called x.json is reported as what it is, not left out in silence.
+        var files = Directory.GetFileSystemEntries(folder, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var path in files)
         {
             var file = $"{root}/{SegmentFolder}/{Path.GetFileName(path)}";
             var stem = Path.GetFileNameWithoutExtension(path);
-            var record = Read(path, file, ContentJsonContext.Default.SegmentRecord, errors);
+            var record = Read(dir, path, file, ContentJsonContext.Default.SegmentRecord, errors);
             if (record == null || record.Name != stem) broken.Add(stem);
             if (record == null) continue;
             var check = new ContentChecker(file, errors);
@@ -157,12 +158,12 @@ public static partial class ContentLoader
     }
 
     /// <summary>Reads one file; a file that is not valid JSON of the expected shape adds one error with line and path.</summary>
-    private static T? Read<T>(string path, string file, JsonTypeInfo<T> type, List<string> errors) where T : class
+    private static T? Read<T>(string contentDirectory, string path, string file, JsonTypeInfo<T> type, List<string> errors) where T : class
     {
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = ContentPaths.ReadFile(contentDirectory, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

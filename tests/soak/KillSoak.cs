@@ -78,7 +78,7 @@ public static class KillSoak
                 committed += reported - started;
 
                 if (!File.Exists(prefs) && File.Exists(prefs + ".bak")) fromBackup++;
-                if (File.Exists(prefs + ".tmp")) leftoverTemp++;
+                if (Directory.GetFiles(dir, PreferenceStore.FileName + ".*.tmp").Length > 0) leftoverTemp++; // the child's prefs.json.PID.tmp
 
                 using var host = new HeadlessHost(logger: Quiet.Logger());
                 var store = PreferenceStore.Open(host.Runtime, dir);

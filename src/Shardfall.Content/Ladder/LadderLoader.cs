@@ -26,7 +26,7 @@ public static class LadderLoader
         LadderRecord? record = null;
         try
         {
-            record = JsonSerializer.Deserialize(File.ReadAllBytes(Path.Combine(contentDirectory, LadderFile)), LadderJsonContext.Default.LadderRecord);
+            record = JsonSerializer.Deserialize(ContentPaths.ReadFile(contentDirectory, Path.Combine(contentDirectory, LadderFile)), LadderJsonContext.Default.LadderRecord);
             if (record == null) errors.Add($"{file}: $: expected an object, got null");
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)

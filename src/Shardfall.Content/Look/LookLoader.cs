@@ -23,7 +23,7 @@ public static class LookLoader
         LookFileRecord? record = null;
         try
         {
-            record = JsonSerializer.Deserialize(File.ReadAllBytes(Path.Combine(contentDirectory, FileName)), LookJsonContext.Default.LookFileRecord);
+            record = JsonSerializer.Deserialize(ContentPaths.ReadFile(contentDirectory, Path.Combine(contentDirectory, FileName)), LookJsonContext.Default.LookFileRecord);
             if (record == null) errors.Add($"{file}: $: expected an object, got null");
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)

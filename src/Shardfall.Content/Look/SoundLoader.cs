@@ -41,7 +41,7 @@ public static class SoundLoader
             AudioClip clip;
             try
             {
-                clip = AudioClip.FromWav(sound, File.ReadAllBytes(path));
+                clip = AudioClip.FromWav(sound, ContentPaths.ReadFile(contentDirectory, path, ContentPaths.MaxAssetBytes));
             }
             catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
             {

@@ -24,7 +24,7 @@ public static class StatsLoader
         string root = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDirectory)));
         string file = $"{root}/{StatsFile}";
         var errors = new List<string>();
-        var table = Read(Path.Combine(contentDirectory, StatsFile), file, errors);
+        var table = Read(contentDirectory, Path.Combine(contentDirectory, StatsFile), file, errors);
         var rows = new List<PlayerStatsData>(RowCount);
         if (table != null) Check(table, new ContentChecker(file, errors), rows);
         if (errors.Count > 0) throw new ContentException(errors);
@@ -124,12 +124,12 @@ public static class StatsLoader
         return (int)v;
     }
 
-    private static StatsTableRecord? Read(string path, string file, List<string> errors)
+    private static StatsTableRecord? Read(string contentDirectory, string path, string file, List<string> errors)
     {
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = ContentPaths.ReadFile(contentDirectory, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -18,7 +18,7 @@ public static class TuningLoader
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = ContentPaths.ReadFile(contentDirectory, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -39,7 +39,7 @@ public static class UnlockableLoader
         string root = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDirectory)));
         string file = $"{root}/{FileName}";
         var entries = new List<UnlockableEntry>();
-        var record = Parse(Path.Combine(contentDirectory, FileName), file, errors);
+        var record = Parse(contentDirectory, Path.Combine(contentDirectory, FileName), file, errors);
         if (record == null) return entries;
 
         var check = new ContentChecker(file, errors);
@@ -106,12 +106,12 @@ public static class UnlockableLoader
         return entries;
     }
 
-    private static UnlockableCatalogueRecord? Parse(string path, string file, List<string> errors)
+    private static UnlockableCatalogueRecord? Parse(string contentDirectory, string path, string file, List<string> errors)
     {
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = ContentPaths.ReadFile(contentDirectory, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

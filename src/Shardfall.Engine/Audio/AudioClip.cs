@@ -25,10 +25,13 @@ public sealed class AudioClip
     public ReadOnlySpan<short> Samples => _samples;
     public float Length => _samples.Length / (float)SampleRate;
 
+    /// <summary>A sound file larger than this is not a sound of this game (ten seconds of CD-quality stereo is under 2 MB).</summary>
+    public const long MaxFileBytes = 32L << 20;
+
     /// <summary>Reads a PCM WAV file (8 or 16 bit, mono or stereo; stereo is mixed down).</summary>
     public static AudioClip LoadWav(string path)
     {
-        var bytes = File.ReadAllBytes(path);
+        var bytes = Storage.SafeFile.ReadAllBytes(path, MaxFileBytes);
         try { return FromWav(Path.GetFileNameWithoutExtension(path), bytes); }
         catch (FormatException e) { throw new FormatException($"{path}: {e.Message}", e); }
     }

@@ -31,7 +31,7 @@ public sealed class AudioSystem : ISoundPlayer
     public Runtime Runtime { get; }
     public IAudioBackend Backend { get; private set; } = NullAudioBackend.Instance;
 
-    /// <summary>Folder searched for NAME.wav before the built-in sounds; null: content/sounds found from the program's folder upwards.</summary>
+    /// <summary>Folder searched for NAME.wav before the built-in sounds (the App sets the content folder's); null: content/sounds beside the program.</summary>
     public string? SoundFolder { get; set; }
 
     public float MasterVolume
@@ -92,7 +92,7 @@ public sealed class AudioSystem : ISoundPlayer
         if (folder == null) return null;
         string path = Path.Combine(folder, name + ".wav");
         if (!File.Exists(path)) return null;
-        try { return AudioClip.LoadWav(path); }
+        try { return AudioClip.FromWav(name, Storage.SafeFile.ReadAllBytes(path, AudioClip.MaxFileBytes, within: folder)); }
         catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
         {
             Runtime.Logger.Warning($"Sound {path} could not be read ({e.Message}); using the built-in one if there is one.");
@@ -102,12 +102,8 @@ public sealed class AudioSystem : ISoundPlayer
 
     private static string? FindSoundFolder()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var p = Path.Combine(dir.FullName, "content", "sounds");
-            if (Directory.Exists(p)) return p;
-        }
-        return null;
+        var p = Path.Combine(AppContext.BaseDirectory, "content", "sounds");
+        return Directory.Exists(p) ? p : null;
     }
 
     private void RefreshVolumes()

@@ -51,7 +51,9 @@ public sealed class GameHost : IDisposable
     private string? _capturePath;
 
     /// <param name="audio">Open the sound device (off for benchmarks and tests that need silence).</param>
-    public GameHost(ulong seed = 1, int width = 540, int height = 960, string title = "Shardfall", Logger? logger = null, bool audio = true, bool vsync = true)
+    /// <param name="contentDirectory">The content folder in use, where the font is read from; null: content/ beside the program.</param>
+    public GameHost(ulong seed = 1, int width = 540, int height = 960, string title = "Shardfall", Logger? logger = null, bool audio = true, bool vsync = true,
+        string? contentDirectory = null)
     {
         if (!Display.IsAvailable(out var reason)) throw new DisplayUnavailableException(reason);
         // The native library writes its log to standard output, which carries only our summary line; our own
@@ -69,7 +71,7 @@ public sealed class GameHost : IDisposable
         RL.SetWindowMinSize(135, 240);
 
         Runtime = new Runtime(seed, _input, logger);
-        _font = new RaylibFont(Runtime.Logger);
+        _font = new RaylibFont(Runtime.Logger, contentDirectory);
         _renderer = new RaylibRenderer(_font, Runtime.Logger);
         _ui = new RaylibUiDrawer(_font);
         UiSystem.Of(Runtime).TextMeasurer = _font;

@@ -22,8 +22,13 @@ internal static partial class AtomicFile
     /// <summary>The name the previous good copy of <paramref name="path"/> is kept under.</summary>
     public static string BackupPath(string path) => path + BackupSuffix;
 
-    /// <summary>The name <paramref name="path"/> is written under before it is renamed into place.</summary>
-    public static string TempPath(string path) => path + TempSuffix;
+    /// <summary>
+    /// The name <paramref name="path"/> is written under before it is renamed into place: <c>path.PID.tmp</c>,
+    /// so two processes writing into one folder never delete or rename each other's half-written file.
+    /// </summary>
+    public static string TempPath(string path) => TempPath(path, Environment.ProcessId);
+
+    internal static string TempPath(string path, int processId) => $"{path}.{processId}{TempSuffix}";
 
     /// <summary>
     /// Writes <paramref name="bytes"/> as the new content of <paramref name="path"/>; with <paramref name="keepBackup"/>
@@ -55,13 +60,54 @@ internal static partial class AtomicFile
         FlushFolder(dir);
     }
 
-    /// <summary>Removes a temporary file left by a write that was cut off; true when there was one.</summary>
-    public static bool RemoveLeftoverTemp(string path)
+    /// <summary>
+    /// Removes the temporary files of <paramref name="path"/> left by writes that were cut off: this process's,
+    /// those of processes no longer running, and the unnumbered name older versions wrote. A running process's
+    /// file is its write in progress and is left alone. Returns the names removed.
+    /// </summary>
+    public static List<string> RemoveLeftoverTemps(string path)
     {
-        string temp = TempPath(path);
-        if (!File.Exists(temp)) return false;
-        TryDelete(temp);
-        return true;
+        var removed = new List<string>();
+        string dir = Path.GetDirectoryName(path)!;
+        string name = Path.GetFileName(path);
+        if (!System.IO.Directory.Exists(dir)) return removed;
+        string[] candidates;
+        try
+        {
+            candidates = System.IO.Directory.GetFiles(dir, name + ".*" + TempSuffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return removed;
+        }
+        foreach (string temp in candidates)
+        {
+            string middle = Path.GetFileName(temp)[(name.Length + 1)..^TempSuffix.Length];
+            if (!int.TryParse(middle, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
+            if (pid != Environment.ProcessId && IsRunning(pid)) continue;
+            TryDelete(temp);
+            removed.Add(temp);
+        }
+        string legacy = path + TempSuffix;
+        if (File.Exists(legacy))
+        {
+            TryDelete(legacy);
+            removed.Add(legacy);
+        }
+        return removed;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 
     private static void TryDelete(string path)
@@ -83,7 +129,9 @@ internal static partial class AtomicFile
             if (File.Exists(target) || Directory.Exists(target)) continue;
             try
             {
-                File.Move(path, target, overwrite: false);
+                // A folder where the file should be moves as a folder; anything else (a link, a FIFO) moves as its name.
+                if (new FileInfo(path).LinkTarget == null && System.IO.Directory.Exists(path)) System.IO.Directory.Move(path, target);
+                else File.Move(path, target, overwrite: false);
                 return target;
             }
             catch (IOException) when (File.Exists(target))

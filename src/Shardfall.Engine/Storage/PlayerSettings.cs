@@ -17,6 +17,8 @@ public sealed class PlayerSettings
     public const int FormatVersion = 1;
     /// <summary>The volume buttons move the master volume by this much.</summary>
     public const float VolumeStep = 0.1f;
+    /// <summary>A settings file larger than this is not one the game wrote (it writes about 200 bytes): it is not read.</summary>
+    public const int MaxFileBytes = 64 * 1024;
 
     private float _masterVolume = 1f;
     private bool _muted;
@@ -96,30 +98,18 @@ public sealed class PlayerSettings
     /// <summary>
     /// Reads the settings file in <paramref name="directory"/>. A missing file gives the defaults silently; a file
     /// that cannot be read or parsed (garbage, truncated, wrong version) gives the defaults with one warning, and
-    /// is left in place to be replaced by the next save. Values out of range are clamped, so a hand edit cannot
-    /// make the game deaf or put the window off every screen.
+    /// is left in place to be replaced by the next save. Something that is not a file the game could have written
+    /// (a device, a FIFO, a folder, a link to nothing, a huge file) is never read: it is moved aside
+    /// (<c>settings.json.corrupt-…</c>) so the next save can write, and the backup the last save kept is used.
+    /// Values out of range are clamped, so a hand edit cannot make the game deaf or put the window off every screen.
     /// </summary>
     public static PlayerSettings Load(string directory, Logger? logger = null)
     {
         ArgumentNullException.ThrowIfNull(directory);
         string path = Path.Combine(directory, FileName);
         var settings = new PlayerSettings();
-        if (!File.Exists(path)) return settings;
-        SettingsFileData? data;
-        try
-        {
-            data = JsonSerializer.Deserialize(File.ReadAllBytes(path), SettingsJsonContext.Default.SettingsFileData);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            logger?.Warning($"Settings file {path} could not be read ({e.Message}); using the default settings.");
-            return settings;
-        }
-        if (data == null || data.Version != FormatVersion)
-        {
-            logger?.Warning($"Settings file {path} has no known format version; using the default settings.");
-            return settings;
-        }
+        var data = Read(path, logger) ?? Read(AtomicFile.BackupPath(path), logger);
+        if (data == null) return settings;
         settings._masterVolume = Math.Clamp(float.IsFinite(data.MasterVolume) ? data.MasterVolume : 1f, 0f, 1f);
         settings._muted = data.Muted;
         settings._fullscreen = data.Fullscreen;
@@ -129,6 +119,36 @@ public sealed class PlayerSettings
             && Math.Abs(w.X) <= 65536 && Math.Abs(w.Y) <= 65536)
             settings.Window = w;
         return settings;
+    }
+
+    /// <summary>The file's data, or null (after one warning unless there is no file at all).</summary>
+    private static SettingsFileData? Read(string path, Logger? logger)
+    {
+        if (!File.Exists(path) && !Directory.Exists(path)) return null;
+        SettingsFileData? data;
+        try
+        {
+            data = JsonSerializer.Deserialize(SafeFile.ReadAllBytes(path, MaxFileBytes), SettingsJsonContext.Default.SettingsFileData);
+        }
+        catch (UnsafeFileException e)
+        {
+            string where;
+            try { where = $"moved it to '{AtomicFile.MoveAside(path, DateTime.UtcNow)}'"; }
+            catch (Exception io) when (io is IOException or UnauthorizedAccessException) { where = $"it could not be moved aside ({io.Message})"; }
+            logger?.Warning($"Settings file {path} is unusable: {e.Reason}; {where}.");
+            return null;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            logger?.Warning($"Settings file {path} could not be read ({e.Message}); using the default settings.");
+            return null;
+        }
+        if (data == null || data.Version != FormatVersion)
+        {
+            logger?.Warning($"Settings file {path} has no known format version; using the default settings.");
+            return null;
+        }
+        return data;
     }
 
     /// <summary>

@@ -13,20 +13,22 @@ namespace Shardfall.Engine.Storage;
 /// nothing changed, so a player who just watches the menu never touches the disk. Every write replaces the
 /// file atomically (temporary file in the same folder, flushed to disk, renamed over the old one) and keeps
 /// the file it replaces as <c>prefs.json.bak</c>. A process killed at any instant of a save therefore leaves
-/// the new state or the one before it: at open a leftover <c>prefs.json.tmp</c> is deleted, and when the main
-/// file is missing or unusable the backup is read instead (one warning) and put back as the main file.
+/// the new state or the one before it: at open a leftover <c>prefs.json.PID.tmp</c> of a process no longer
+/// running is deleted, and when the main file is missing or unusable the backup is read instead (one warning)
+/// and put back as the main file.
 /// </para>
 /// <para>
 /// A write that fails (read-only folder, full disk) is logged as a warning once per run of failures, leaves the
-/// old file as it was, and is tried again at the next change and at shutdown. It never throws into game code.
+/// old file as it was, and is tried again at the next change, every <see cref="RetryEveryFrames"/> frames while it
+/// keeps failing, and at shutdown. It never throws into game code; <see cref="IsFailingToSave"/> tells the screen.
 /// </para>
 /// <para>
 /// Damaged files: a file that cannot be read or parsed (garbage, truncated, not an object, a missing or
 /// unknown format version) is moved aside to <c>prefs.json.corrupt-yyyyMMdd-HHmmss</c> (UTC; a suffix keeps
 /// earlier evidence), one error line is logged, and the game starts from the backup, or from defaults when
-/// that is missing or damaged too. A UTF-8 byte-order mark is skipped; a file over <see cref="MaxFileBytes"/>
-/// is set aside unread. A file that parses but has
-/// bad entries (a value that is not an integer, beyond 32 bits, or an empty key) keeps its good entries: the
+/// that is missing or damaged too. A UTF-8 byte-order mark is skipped; a file over <see cref="MaxFileBytes"/>,
+/// and anything that is not a regular file (a device, a FIFO, a folder, a link to nothing), is set aside
+/// unread. A file that parses but has bad entries (a value that is not an integer, beyond 32 bits, or an empty key) keeps its good entries: the
 /// original is still moved aside as evidence, one warning names the dropped keys, and a clean file with the
 /// good entries is written at the end of the first frame. If the damaged file cannot be moved aside, the store
 /// keeps values in memory only for this session rather than overwrite it.
@@ -47,6 +49,7 @@ public sealed class PreferenceStore
     private bool _failing;
     private bool _writesBlocked;
     private bool _closed;
+    private long _lastWriteFrame;
 
     private PreferenceStore(Runtime runtime, string? directory)
     {
@@ -125,6 +128,16 @@ public sealed class PreferenceStore
 
     /// <summary>True when values are written to <see cref="FilePath"/>.</summary>
     public bool IsPersistent => FilePath != null && !_writesBlocked && !_closed;
+
+    /// <summary>
+    /// True while what the player does is not reaching the disk: the last write failed (a read-only folder, a save
+    /// path that is a file, a full disk) or a damaged file that could not be moved aside holds the place. The game
+    /// shows it on screen; it turns false again with the first write that succeeds.
+    /// </summary>
+    public bool IsFailingToSave => FilePath != null && !_closed && (_failing || _writesBlocked);
+
+    /// <summary>While writes fail, one is tried again this often even when nothing changed (about 5 s of play).</summary>
+    public const int RetryEveryFrames = 300;
 
     /// <summary>Files written so far (a counter for tests and the diagnostics overlay).</summary>
     public int WriteCount { get; private set; }
@@ -220,8 +233,8 @@ public sealed class PreferenceStore
 
     private void OnEndOfFrame()
     {
-        // A failed write waits for the next change rather than hammering a full disk every frame.
-        if (!_dirty) return;
+        // A failed write waits for the next change, or a few seconds, rather than hammering a full disk every frame.
+        if (!_dirty && !(_failing && _runtime.Time.FrameCount - _lastWriteFrame >= RetryEveryFrames)) return;
         Save();
     }
 
@@ -229,6 +242,7 @@ public sealed class PreferenceStore
 
     private bool Write()
     {
+        _lastWriteFrame = _runtime.Time.FrameCount;
         var data = new PreferenceFileData { Version = FormatVersion };
         foreach (var pair in _values) data.Values[pair.Key] = pair.Value;
         try
@@ -258,21 +272,21 @@ public sealed class PreferenceStore
         string path = FilePath!;
         // A temporary file is a write that was cut off before it was renamed into place: the main file or
         // the backup holds a complete state, so the leftover is only clutter.
-        if (AtomicFile.RemoveLeftoverTemp(path)) _logger.Info($"Removed '{AtomicFile.TempPath(path)}' left by a save that was cut off.");
+        foreach (string temp in AtomicFile.RemoveLeftoverTemps(path)) _logger.Info($"Removed '{temp}' left by a save that was cut off.");
 
-        if (System.IO.Directory.Exists(path))
+        string backup = AtomicFile.BackupPath(path);
+        if (System.IO.Directory.Exists(path) && new FileInfo(path).LinkTarget == null)
         {
-            SetAside(path, utcNow, "it is a folder, not a file", error: true);
-            return;
+            SetAside(path, utcNow, "it is a folder, not a file", error: true, then: File.Exists(backup) ? "trying the backup" : "starting from defaults");
+            if (_writesBlocked) return;
         }
-        if (File.Exists(path))
+        else if (File.Exists(path))
         {
             var outcome = LoadFile(path, utcNow, then: File.Exists(AtomicFile.BackupPath(path)) ? "trying the backup" : "starting from defaults");
             if (outcome != LoadOutcome.Unusable || _writesBlocked) return;
         }
         // The main file is missing (a save cut off between its two renames, or deleted) or was unusable:
         // the backup holds the state before the last save.
-        string backup = AtomicFile.BackupPath(path);
         if (!File.Exists(backup)) return;
         if (LoadFile(backup, utcNow, then: "starting from defaults") == LoadOutcome.Unusable) return;
         _logger.Warning($"Preferences restored from the backup '{backup}' ({_values.Count} entries).");
@@ -288,10 +302,12 @@ public sealed class PreferenceStore
         List<string>? dropped = null;
         try
         {
-            long length = new FileInfo(path).Length;
-            problem = length > MaxFileBytes
-                ? $"it is {length} bytes, far larger than any save this game writes"
-                : Parse(File.ReadAllBytes(path), _values, ref dropped);
+            problem = Parse(SafeFile.ReadAllBytes(path, MaxFileBytes), _values, ref dropped);
+        }
+        catch (UnsafeFileException e)
+        {
+            // A device, a FIFO, a link to nothing, a file of gigabytes: never one this game wrote.
+            problem = e.Reason;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {

@@ -130,6 +130,31 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(4, reopened.GetInt("b"));
     }
 
+    // A full disk: the store says so while it lasts, and tries again by itself, so the save resumes (and the
+    // screen's notice goes) even when the player changes nothing more.
+    [Fact]
+    public void AFullDiskIsReportedAndRetriedWithoutWaitingForAChange()
+    {
+        using var host = SaveFolder.Host();
+        var store = PreferenceStore.Open(host.Runtime, _folder.Path);
+        Assert.False(store.IsFailingToSave);
+        store.OpenTemp = path => new DiskFullStream(File.Create(path), bytesBeforeFull: 5);
+        store.SetInt("a", 1);
+        host.Step();
+        Assert.True(store.IsFailingToSave);
+
+        host.Run(PreferenceStore.RetryEveryFrames);
+        Assert.True(store.IsFailingToSave, "still full: still failing");
+        Assert.Equal(0, store.WriteCount);
+
+        store.OpenTemp = AtomicFile.OpenTemp;
+        host.Run(PreferenceStore.RetryEveryFrames);
+        Assert.False(store.IsFailingToSave);
+        Assert.Equal(1, store.WriteCount);
+        Assert.Contains("\"a\": 1", File.ReadAllText(Prefs));
+        Assert.False(PreferenceStore.OpenInMemory(host.Runtime).IsFailingToSave);
+    }
+
     [Fact]
     public void AFailedWriteIsRetriedAtShutdown()
     {
@@ -257,26 +282,27 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void WhatCannotBeMovedAsideIsNeverWrittenOver()
+    public void AFolderSquattingOnTheSaveIsMovedAsideWholeAndTheBackupUsed()
     {
-        // A folder squatting on the file's name cannot be moved aside as a file: the store keeps this
-        // session in memory rather than replace it.
+        // A folder on the file's name is moved aside with everything in it (nothing in it is deleted or written
+        // over), and the game goes on from the backup and saves again.
         Directory.CreateDirectory(Prefs);
         File.WriteAllText(Path.Combine(Prefs, "keep"), "evidence");
+        File.WriteAllText(Prefs + ".bak", "{\"version\":1,\"values\":{\"a\":7}}");
 
         using var host = SaveFolder.Host();
         var store = PreferenceStore.Open(host.Runtime, _folder.Path);
         Assert.Equal(1, host.Runtime.Logger.ErrorCount);
-        Assert.False(store.IsPersistent);
-        store.SetInt("a", 1);
+        Assert.True(store.IsPersistent);
+        Assert.Equal(7, store.GetInt("a"));
+        string aside = Assert.IsType<string>(store.MovedAsidePath);
+        Assert.Equal("evidence", File.ReadAllText(Path.Combine(aside, "keep")));
+        store.SetInt("a", 8);
         host.Step();
-        Assert.False(store.Save());
         host.Dispose();
 
-        Assert.Equal(1, store.GetInt("a"));
-        Assert.Equal("evidence", File.ReadAllText(Path.Combine(Prefs, "keep")));
-        Assert.Equal(new[] { PreferenceStore.FileName }, _folder.Names());
-        Assert.Equal(1, SaveFolder.Problems(host));
+        Assert.Contains("\"a\": 8", File.ReadAllText(Prefs));
+        Assert.Equal(2, SaveFolder.Problems(host)); // the folder set aside, the backup restored
     }
 
     [Fact]

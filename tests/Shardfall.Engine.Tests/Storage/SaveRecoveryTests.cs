@@ -12,7 +12,7 @@ public class SaveRecoveryTests : IDisposable
     private readonly SaveFolder _folder = new();
     private string Prefs => _folder.File(PreferenceStore.FileName);
     private string Backup => Prefs + ".bak";
-    private string Temp => Prefs + ".tmp";
+    private string Temp => AtomicFile.TempPath(Prefs);
 
     public void Dispose() => _folder.Dispose();
 
@@ -122,5 +122,34 @@ public class SaveRecoveryTests : IDisposable
         Assert.Equal(6, store.GetInt("n"));
         Assert.NotNull(store.MovedAsidePath);
         Assert.Equal(PreferenceStore.MaxFileBytes + 1L, new FileInfo(store.MovedAsidePath!).Length);
+    }
+
+    // Each process writes under its own temporary name, so a start never deletes the write another running
+    // process has under way, while the leftovers of processes that died (and of older versions) are cleared.
+    [Fact]
+    public void AStartRemovesOnlyTheTemporaryFilesOfProcessesThatAreGone()
+    {
+        using var gone = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+        gone.WaitForExit();
+        string running = AtomicFile.TempPath(Prefs, 1);          // pid 1 is always there
+        string dead = AtomicFile.TempPath(Prefs, gone.Id);
+        string legacy = Prefs + ".tmp";
+        string mine = AtomicFile.TempPath(Prefs);
+        Assert.Contains($".{Environment.ProcessId}.tmp", mine);
+        foreach (var path in new[] { running, dead, legacy, mine }) File.WriteAllText(path, Partial);
+        File.WriteAllText(Prefs, State(3));
+
+        using (var host = SaveFolder.Host())
+        {
+            var store = PreferenceStore.Open(host.Runtime, _folder.Path);
+            Assert.Equal(3, store.GetInt("n"));
+            store.SetInt("n", 4);
+            host.Step();
+        }
+
+        Assert.True(File.Exists(running), "another running process's write in progress is left alone");
+        Assert.False(File.Exists(dead) || File.Exists(legacy) || File.Exists(mine));
+        Assert.Equal(Partial, File.ReadAllText(running));
+        Assert.Contains("\"n\": 4", File.ReadAllText(Prefs));
     }
 }

@@ -51,6 +51,72 @@ internal static class AppProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>A game started in the background; <see cref="Wait"/> collects what it printed.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Task<string> _stdout, _stderr;
+
+        internal Running(Process process)
+        {
+            Process = process;
+            _stdout = process.StandardOutput.ReadToEndAsync();
+            _stderr = process.StandardError.ReadToEndAsync();
+        }
+
+        public Process Process { get; }
+
+        /// <summary>Sends a signal (SIGTERM 15, SIGINT 2) as a terminal or a session manager would.</summary>
+        public void Signal(int signal)
+        {
+            if (Kill(Process.Id, signal) != 0) throw new InvalidOperationException($"kill {signal} failed");
+        }
+
+        public Result Wait()
+        {
+            if (!Process.WaitForExit(120_000))
+            {
+                Process.Kill(entireProcessTree: true);
+                throw new TimeoutException("the game did not exit");
+            }
+            return new Result(Process.ExitCode, _stdout.Result, _stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.Dispose();
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+        private static extern int Kill(int pid, int signal);
+    }
+
+    /// <summary>Starts the game without waiting for it.</summary>
+    public static Running Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return new Running(Process.Start(psi)!);
+    }
+
+    /// <summary>Waits (a bounded time, so a broken game fails the test instead of hanging it) until <paramref name="ready"/> holds.</summary>
+    public static void WaitUntil(Func<bool> ready, Running game, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!ready())
+        {
+            if (game.Process.HasExited) throw new Xunit.Sdk.XunitException($"the game exited ({game.Process.ExitCode}) before {what}: {game.Wait().StdErr}");
+            if (clock.Elapsed > TimeSpan.FromSeconds(90)) throw new TimeoutException($"waited in vain for {what}");
+            Thread.Sleep(20);
+        }
+    }
+
     public static string TempDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "shardfall-test-" + Guid.NewGuid().ToString("N"));

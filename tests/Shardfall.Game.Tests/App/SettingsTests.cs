@@ -22,7 +22,7 @@ public sealed class SettingsTests : IDisposable
         var loaded = PlayerSettings.Load(_dir);
         Assert.Equal((0.3f, true, true, false, true), (loaded.MasterVolume, loaded.Muted, loaded.Fullscreen, loaded.Vsync, loaded.ColorBlindPalette));
         Assert.Equal(new WindowPlace(-40, 120, 600, 1000), loaded.Window);
-        Assert.False(File.Exists(FilePath + ".tmp"), "the atomic write leaves no temporary file");
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp")); // the atomic write leaves no temporary file
     }
 
     [Fact]

@@ -7,8 +7,10 @@ using RL = Raylib_cs.Raylib;
 namespace Shardfall.Engine.Rendering.Raylib;
 
 /// <summary>
-/// The game's font (DejaVu Sans Bold under the name ShardfallSans, from content/fonts), or raylib's built-in
-/// font when the file is missing. Text arrives as UTF-16 spans and is turned into UTF-8 in a reused buffer, so
+/// The game's font (DejaVu Sans Bold under the name ShardfallSans, from fonts/ of the content folder in use), or
+/// raylib's built-in font when the file is missing or unusable. The file is read through the game's guarded reader
+/// (a regular file of bounded size, no link out of the content folder) and handed to raylib from memory, so a FIFO
+/// or a device in its place cannot hang or flood the start. Text arrives as UTF-16 spans and is turned into UTF-8 in a reused buffer, so
 /// drawing and measuring allocate nothing per frame.
 /// </summary>
 internal sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
@@ -20,12 +22,26 @@ internal sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
     private readonly bool _owned;
     private byte[] _utf8 = new byte[256];
 
-    public RaylibFont(Diagnostics.Logger? logger)
+    /// <summary>A font file larger than this is not a font for this game (the bundled one is about 700 KB).</summary>
+    public const long MaxFileBytes = 32L << 20;
+
+    /// <param name="contentDirectory">The content folder in use; null: content/ beside the program.</param>
+    public RaylibFont(Diagnostics.Logger? logger, string? contentDirectory = null)
     {
-        string? path = Find();
-        if (path != null)
+        string folder = contentDirectory ?? ShippedContent;
+        string path = Path.Combine(folder, "fonts", FileName);
+        byte[]? data = null;
+        try
         {
-            var f = RL.LoadFontEx(path, AtlasSize, null, 0);
+            data = Storage.SafeFile.ReadAllBytes(path, MaxFileBytes, within: folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (e is not FileNotFoundException) logger?.Warning($"Font {path} is unusable ({e.Message}).");
+        }
+        if (data != null)
+        {
+            var f = RL.LoadFontFromMemory(".ttf", data, AtlasSize, null!, 0);
             if (RL.IsFontValid(f))
             {
                 Font = f;
@@ -35,23 +51,21 @@ internal sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
                 return;
             }
         }
-        logger?.Warning($"Font {FileName} not found under content/fonts; drawing text with the built-in font.");
+        logger?.Warning($"Font {FileName} not found under {Path.Combine(folder, "fonts")}; drawing text with the built-in font.");
         Font = RL.GetFontDefault();
     }
 
     public Font Font { get; }
     public bool IsBundled => _owned;
 
-    /// <summary>content/fonts beside the program, or in a parent folder (running from the repository).</summary>
+    /// <summary>The content folder shipped beside the program (the build copies it there).</summary>
+    internal static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The font file shipped beside the program, or null when there is none.</summary>
     internal static string? Find()
     {
-        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var p = Path.Combine(dir.FullName, "content", "fonts", FileName);
-                if (File.Exists(p)) return p;
-            }
-        return null;
+        var p = Path.Combine(ShippedContent, "fonts", FileName);
+        return File.Exists(p) ? p : null;
     }
 
     public static float Spacing(float size) => size * 0.02f;
