@@ -22,6 +22,7 @@ public sealed class PlayerSettings
     private bool _muted;
     private bool _fullscreen;
     private bool _vsync = true;
+    private bool _showGhosts = true;
 
     /// <summary>Raised after any setting changed (not for the window's place, which is only kept for the next run).</summary>
     public event Action? Changed;
@@ -36,6 +37,8 @@ public sealed class PlayerSettings
     public bool Muted { get => _muted; set => Set(ref _muted, value); }
     public bool Fullscreen { get => _fullscreen; set => Set(ref _fullscreen, value); }
     public bool Vsync { get => _vsync; set => Set(ref _vsync, value); }
+    /// <summary>Whether the ghost of the level's best attempt rolls beside the item.</summary>
+    public bool ShowGhosts { get => _showGhosts; set => Set(ref _showGhosts, value); }
 
     /// <summary>Where the window was (top-left, screen pixels) and its size, when the last run left it windowed; null until then.</summary>
     public WindowPlace? Window { get; set; }
@@ -121,6 +124,7 @@ public sealed class PlayerSettings
         settings._muted = data.Muted;
         settings._fullscreen = data.Fullscreen;
         settings._vsync = data.Vsync;
+        settings._showGhosts = data.ShowGhosts;
         if (data.Window is { } w && w.Width > 0 && w.Height > 0 && w.Width <= 16384 && w.Height <= 16384
             && Math.Abs(w.X) <= 65536 && Math.Abs(w.Y) <= 65536)
             settings.Window = w;
@@ -142,6 +146,7 @@ public sealed class PlayerSettings
             Muted = _muted,
             Fullscreen = _fullscreen,
             Vsync = _vsync,
+            ShowGhosts = _showGhosts,
             Window = Window,
         };
         try
@@ -172,6 +177,7 @@ internal sealed class SettingsFileData
     [JsonPropertyName("muted")] public bool Muted { get; set; }
     [JsonPropertyName("fullscreen")] public bool Fullscreen { get; set; }
     [JsonPropertyName("vsync")] public bool Vsync { get; set; } = true;
+    [JsonPropertyName("showGhosts")] public bool ShowGhosts { get; set; } = true;
     [JsonPropertyName("window")] public WindowPlace? Window { get; set; }
 }
 

@@ -101,11 +101,12 @@ public static class PauseMenuSetup
         down.Clicked += panel.VolumeDown;
         up.Clicked += panel.VolumeUp;
 
-        panel.sound = ToggleRow(group.Transform, "Sound", 0.525f, panel.ToggleSound);
-        panel.fullscreen = ToggleRow(group.Transform, "Fullscreen", 0.44f, panel.ToggleFullscreen);
-        panel.vsync = ToggleRow(group.Transform, "Vsync", 0.355f, panel.ToggleVsync);
+        panel.sound = ToggleRow(group.Transform, "Sound", 0.535f, panel.ToggleSound);
+        panel.fullscreen = ToggleRow(group.Transform, "Fullscreen", 0.46f, panel.ToggleFullscreen);
+        panel.vsync = ToggleRow(group.Transform, "Vsync", 0.385f, panel.ToggleVsync);
+        panel.ghosts = ToggleRow(group.Transform, "Ghosts", 0.31f, panel.ToggleGhosts);
 
-        var back = BigButton(group.Transform, "Back", 0.235f, Go, "Back");
+        var back = BigButton(group.Transform, "Back", 0.215f, Go, "Back");
         panel.back_Button = back;
         back.Clicked += menu.CloseSettings;
         return panel;

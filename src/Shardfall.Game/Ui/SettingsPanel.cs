@@ -6,7 +6,7 @@ using Shardfall.Engine.Ui;
 namespace Shardfall.Game.Ui;
 
 /// <summary>
-/// The settings over the pause screen: master volume in steps (− and +), sound on or off, fullscreen and vsync.
+/// The settings over the pause screen: master volume in steps (− and +), sound on or off, fullscreen, vsync and the ghost of the best run.
 /// It edits <see cref="PlayerSettings.Current"/>; the App applies each change (sound, window) and writes the
 /// settings file. The readouts are rewritten only when a setting changes, never per frame.
 /// </summary>
@@ -19,6 +19,7 @@ public sealed class SettingsPanel : Component
     public Toggle sound = new();
     public Toggle fullscreen = new();
     public Toggle vsync = new();
+    public Toggle ghosts = new();
     public Button? back_Button;
 
     public Vector4 OnColor = new(0.26f, 0.78f, 0.36f, 1f);
@@ -55,6 +56,7 @@ public sealed class SettingsPanel : Component
     public void ToggleSound() { var s = PlayerSettings.Current; s.Muted = !s.Muted; }
     public void ToggleFullscreen() { var s = PlayerSettings.Current; s.Fullscreen = !s.Fullscreen; }
     public void ToggleVsync() { var s = PlayerSettings.Current; s.Vsync = !s.Vsync; }
+    public void ToggleGhosts() { var s = PlayerSettings.Current; s.ShowGhosts = !s.ShowGhosts; }
 
     private void Refresh()
     {
@@ -71,6 +73,7 @@ public sealed class SettingsPanel : Component
         Show(sound, !s.Muted);
         Show(fullscreen, s.Fullscreen);
         Show(vsync, s.Vsync);
+        Show(ghosts, s.ShowGhosts);
     }
 
     private void Show(Toggle toggle, bool on)
