@@ -185,8 +185,9 @@ public class PauseMenuTests : GameTest
         Tap(panel.sound.Button!);
         Tap(panel.fullscreen.Button!);
         Tap(panel.vsync.Button!);
-        Assert.Equal((true, true, false), (settings.Muted, settings.Fullscreen, settings.Vsync));
-        Assert.Equal(("Off", "On", "Off"), (panel.sound.Caption!.Text, panel.fullscreen.Caption!.Text, panel.vsync.Caption!.Text));
+        Tap(panel.ghosts.Button!);
+        Assert.Equal((true, true, false, false), (settings.Muted, settings.Fullscreen, settings.Vsync, settings.ShowGhosts));
+        Assert.Equal(("Off", "On", "Off", "Off"), (panel.sound.Caption!.Text, panel.fullscreen.Caption!.Text, panel.vsync.Caption!.Text, panel.ghosts.Caption!.Text));
 
         Key(Engine.Input.Key.Escape);
         Assert.True(Runtime.IsPaused);
