@@ -15,7 +15,7 @@ namespace Shardfall.Game.Ghosts;
 /// <item>When the level sequencer has set an attempt up, the level's best ghost is fetched and waits at the start.</item>
 /// <item>At the push (gameplay starts) recording starts at time 0, and the ghost starts along its path.</item>
 /// <item>Every frame the item's place, its model's rotation and its tier are sampled each <see cref="GhostPath.Interval"/>
-///   seconds of game time into the path's own arrays: nothing is allocated.</item>
+///   seconds of game time (the pose at that very moment, between two frames) into the path's own arrays: nothing is allocated.</item>
 /// <item>When the level is completed or failed the attempt is scored (won, coins of the attempt, furthest z) and offered.
 ///   An attempt left half-way (the pause screen's restart) is dropped.</item>
 /// </list>
@@ -36,6 +36,9 @@ public sealed class GhostRecorder : Component
     [NonCloned] private bool _recording;
     [NonCloned] private long _startFrame;
     [NonCloned] private float _seconds, _nextSample, _furthest;
+    [NonCloned] private float _lastSeconds;
+    [NonCloned] private Vector3 _lastPosition;
+    [NonCloned] private Quaternion _lastRotation;
     [NonCloned] private Action? _onInitialized;
     [NonCloned] private Action<PlayerGameplayState>? _onGameplay;
 
@@ -100,8 +103,10 @@ public sealed class GhostRecorder : Component
         _startFrame = Runtime.Time.FrameCount;
         _seconds = 0f;
         _nextSample = 0f;
-        _furthest = float.NegativeInfinity;
-        Sample();
+        _lastSeconds = 0f;
+        _lastPosition = ModelPosition(out _lastRotation, out _);
+        _furthest = _lastPosition.Z;
+        Sample(0f);
         if (replay_ref != null && replay_ref.IsAlive) replay_ref.Begin();
     }
 
@@ -111,8 +116,6 @@ public sealed class GhostRecorder : Component
         if (replay_ref != null && replay_ref.IsAlive) replay_ref.Stop();
         if (!_recording || _attempt == null) return;
         _recording = false;
-        // The place it ended on is part of the path, between samples or not.
-        if (_attempt.Count > 0) _attempt.Add(ModelPosition(out var rotation, out byte tier), rotation, tier);
         int coins = CurrencyManager.HasInstance ? CurrencyManager.Instance.CurrentCurrencyCollected : 0;
         _attempt.Score = new GhostScore(won, Math.Max(0, coins), float.IsFinite(_furthest) ? _furthest : 0f);
         LastAttemptKept = Shelf.Offer(ref _attempt);
@@ -124,16 +127,25 @@ public sealed class GhostRecorder : Component
         // The frame of the push is time 0; game time counts from the next frame on, as the replay does.
         if (Runtime.Time.FrameCount == _startFrame) return;
         _seconds += Runtime.Time.FrameDeltaTime;
-        while (_seconds >= _nextSample && _recording) Sample();
+        while (_seconds >= _nextSample)
+        {
+            // Frames rarely land on a sample's moment: the pose at that moment lies between the last frame's and this one's.
+            float span = _seconds - _lastSeconds;
+            Sample(span > 1e-6f ? (_nextSample - _lastSeconds) / span : 1f);
+        }
+        _lastSeconds = _seconds;
+        _lastPosition = ModelPosition(out _lastRotation, out _);
+        _furthest = MathF.Max(_furthest, _lastPosition.Z);
     }
 
-    private void Sample()
+    /// <summary>Adds the pose a fraction <paramref name="t"/> of the way from the last frame's to this frame's.</summary>
+    private void Sample(float t)
     {
         var attempt = _attempt!;
         var position = ModelPosition(out var rotation, out byte tier);
-        _furthest = MathF.Max(_furthest, position.Z);
+        t = Math.Clamp(t, 0f, 1f);
         // A path that is full keeps its first part: the end is still scored by how far the item got.
-        if (!attempt.Add(position, rotation, tier)) _nextSample = float.PositiveInfinity;
+        if (!attempt.Add(Vector3.Lerp(_lastPosition, position, t), Quaternion.Slerp(_lastRotation, rotation, t), tier)) _nextSample = float.PositiveInfinity;
         else _nextSample += attempt.Interval;
     }
 
