@@ -15,8 +15,8 @@ public static class GhostSetup
 {
     public const string GhostName = "Ghost";
 
-    /// <summary>Pale and faint, so the ghost never reads as the item itself.</summary>
-    public static readonly Vector4 GhostColor = new(0.78f, 0.9f, 1f, 0.3f);
+    /// <summary>A pale sky blue, half see-through and with no liquid inside, so the ghost never reads as the item itself.</summary>
+    public static readonly Vector4 GhostColor = new(0.5f, 0.85f, 1f, 0.45f);
 
     public static GhostRecorder Build(GameObject player, FragileEvolution evolution)
     {
