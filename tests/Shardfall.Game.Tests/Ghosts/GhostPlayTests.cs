@@ -115,6 +115,25 @@ public sealed class GhostPlayTests : IDisposable
         });
     }
 
+    // The pause screen's restart leaves an attempt half-way: it is neither won nor lost, and never becomes the ghost.
+    [Fact]
+    public void AnAttemptStartedOverFromThePauseScreenIsNotKept()
+    {
+        Play(game =>
+        {
+            var input = (ScriptedInput)game.Host.Runtime.InputSource;
+            Roll(game, input, 200);
+            game.Loop.RestartAttempt();
+            game.WaitForStartScreen();
+            Assert.False(File.Exists(GhostFilePath));
+
+            Roll(game, input, 30);
+            game.Fail();
+            var kept = new GhostShelf(_save, new Engine.Diagnostics.Logger(sink: null)).Best(1, CourseKey(game))!;
+            Assert.True(kept.Duration < 1f, $"the ghost lasts {kept.Duration} s: the abandoned attempt's samples leaked into it");
+        });
+    }
+
     // The ghost has no body and no collider: an attempt played with it ends in the same physics state, to the bit,
     // as the same attempt played in a game with no ghost at all.
     [Fact]
