@@ -54,6 +54,9 @@ public sealed class GhostRecorder : Component
     /// <summary>True when the last attempt that ended replaced the level's ghost.</summary>
     public bool LastAttemptKept { get; private set; }
 
+    // The attempt's path is made with the player, so the push itself allocates nothing.
+    protected override void OnCreate() => _attempt ??= new GhostPath();
+
     protected override void OnBecameActive()
     {
         _onInitialized ??= Player_s_Initilized_event;
