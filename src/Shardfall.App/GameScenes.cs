@@ -15,6 +15,7 @@ using Shardfall.Engine.Scenes;
 using Shardfall.Game.Core;
 using Shardfall.Game.Flow;
 using Shardfall.Game.Fragile;
+using Shardfall.Game.Ghosts;
 using Shardfall.Game.PlayerControl;
 using Shardfall.Game.Rewards;
 using Shardfall.Game.Ui;
@@ -152,6 +153,7 @@ public static class GameScenes
         BoltMeterSetup.Build(bolt);
         var evolution = FragileSetup.BuildPlayerItems(go, data.Ladder);
         PiggyBankSetup.Attach(evolution);
+        GhostSetup.Build(go, evolution);
         PouringStageSetup.EquipPlayer(go);
         EquipContactFeedback(impact, glide);
         return go;

@@ -24,12 +24,24 @@ public static class GameBoot
         foreach (var c in SaveFuzz.Generate(fuzzed, seed)) yield return ($"fuzz #{c.Number} ({c.Kind})", c.Bytes);
     }
 
+    /// <summary>A fresh save beside each damaged ghost file of the first level (the level a fresh save plays).</summary>
+    public static IEnumerable<(string Name, byte[] Save, byte[] Ghost)> HostileGhosts(int seed, int count) =>
+        GhostForm.Generate(count * 4, seed).Where(c => c.Kind != "sound").Take(count)
+            .Select(c => ($"ghost #{c.Number} ({c.Kind})", "{\"version\":1,\"values\":{}}"u8.ToArray(), c.Bytes));
+
     /// <summary>Null when the game played through, or what went wrong.</summary>
     /// <param name="cleanUp">Runs on the game's runtime after the run (a test destroys the scene so no handler stays on a class-wide event).</param>
-    public static string? Play(string name, byte[] save, int frames, string dir, Action<Runtime>? cleanUp = null)
+    /// <param name="ghost">A damaged ghost file for the first level: the game must set it aside and play on without a ghost.</param>
+    public static string? Play(string name, byte[] save, int frames, string dir, Action<Runtime>? cleanUp = null, byte[]? ghost = null)
     {
         Directory.CreateDirectory(dir);
         File.WriteAllBytes(Path.Combine(dir, Engine.Storage.PreferenceStore.FileName), save);
+        string ghostPath = GhostForm.FilePath(dir);
+        if (ghost != null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(ghostPath)!);
+            File.WriteAllBytes(ghostPath, ghost);
+        }
         Runtime? runtime = null;
         var errors = new List<string>();
         var output = new StringWriter();
@@ -65,6 +77,11 @@ public static class GameBoot
         var root = doc.RootElement;
         if (!root.TryGetProperty("levelIndex", out var index)) return $"{name}: the game never reached the level loop: {summary}";
         if (index.GetInt32() < 1 || root.GetProperty("globalLevelNumber").GetInt32() < 1) return $"{name}: the run ended on level index {index}, global number {root.GetProperty("globalLevelNumber")}";
+        if (ghost != null)
+        {
+            var aside = Directory.GetFiles(Path.GetDirectoryName(ghostPath)!, Path.GetFileName(ghostPath) + ".corrupt-*");
+            if (aside.Length != 1 || !File.ReadAllBytes(aside[0]).AsSpan().SequenceEqual(ghost)) return $"{name}: the damaged ghost file was not set aside as it was";
+        }
         return null;
     }
 

@@ -10,19 +10,23 @@ namespace Shardfall.Soak;
 /// of this runner) loads the save, then saves state n+1, n+2 … as fast as frames run, printing each counter
 /// once its frame (and so its save) completed. After the kill the save must be a complete state, equal to the
 /// last one the child reported or the one it was writing (committed, but killed before it could say so).
+/// Each state also writes its ghost file (<see cref="GhostForm"/>) just before the save: the ghost found after a
+/// kill must be a complete ghost of the save's state or of the one after it, never damaged.
 /// </summary>
 public static class KillSoak
 {
     public const string ChildCommand = "saves-child";
 
-    public sealed record Figures(int Runs, int LastReported, int OneAhead, int FromBackup, int LeftoverTemp, long SavesCommitted, double Seconds, IReadOnlyList<string> Failures)
+    public sealed record Figures(int Runs, int LastReported, int OneAhead, int FromBackup, int LeftoverTemp, long SavesCommitted, double Seconds, IReadOnlyList<string> Failures,
+        int GhostsChecked = 0, int GhostAhead = 0, int GhostLeftoverTemp = 0)
     {
         public bool Ok => Failures.Count == 0;
 
         public override string ToString() =>
             $"saves-kill: {Runs} kills, {Failures.Count} failed; save held the last reported state {LastReported}x, " +
             $"the one being written {OneAhead}x; main file missing (backup used) {FromBackup}x, cut-off temporary file {LeftoverTemp}x; " +
-            $"{SavesCommitted} saves committed in {Seconds:0.0} s";
+            $"{SavesCommitted} saves committed in {Seconds:0.0} s; ghosts whole {GhostsChecked}x, one state ahead of the save {GhostAhead}x, " +
+            $"cut-off temporary ghost file {GhostLeftoverTemp}x";
     }
 
     /// <summary>The child: saves a growing counter state until it is killed.</summary>
@@ -36,10 +40,14 @@ public static class KillSoak
             Console.Out.WriteLine($"bad {problem}");
             return 1;
         }
+        var ghosts = new Game.Ghosts.GhostShelf(dir, host.Runtime.Logger);
+        var ghost = new Game.Ghosts.GhostPath();
         Console.Out.WriteLine($"start {start}");
         Console.Out.Flush();
         for (int n = start!.Value + 1; ; n++)
         {
+            GhostForm.Fill(ghost, n);
+            ghosts.Offer(ref ghost);
             CounterState.Write(store, n);
             host.Step(); // the store writes at the end of the frame
             Console.Out.WriteLine($"saved {n}");
@@ -57,7 +65,7 @@ public static class KillSoak
         Directory.CreateDirectory(dir);
         var random = new Random(seed);
         var failures = new List<string>();
-        int lastReported = 0, oneAhead = 0, fromBackup = 0, leftoverTemp = 0;
+        int lastReported = 0, oneAhead = 0, fromBackup = 0, leftoverTemp = 0, ghostsChecked = 0, ghostAhead = 0, ghostTemp = 0;
         long committed = 0;
         int expectedStart = 0;
         var clock = Stopwatch.StartNew();
@@ -79,6 +87,9 @@ public static class KillSoak
 
                 if (!File.Exists(prefs) && File.Exists(prefs + ".bak")) fromBackup++;
                 if (Directory.GetFiles(dir, PreferenceStore.FileName + ".*.tmp").Length > 0) leftoverTemp++; // the child's prefs.json.PID.tmp
+                string ghostDir = Path.GetDirectoryName(GhostForm.FilePath(dir))!;
+                if (Directory.Exists(ghostDir) && Directory.EnumerateFiles(ghostDir, "*.tmp").Any()) ghostTemp++;
+                var (ghostState, ghostProblem, ghostAside) = GhostForm.Load(dir);
 
                 using var host = new HeadlessHost(logger: Quiet.Logger());
                 var store = PreferenceStore.Open(host.Runtime, dir);
@@ -89,6 +100,14 @@ public static class KillSoak
                 else if (found == reported) lastReported++;
                 else if (found == reported + 1) oneAhead++;
                 else failures.Add($"run {run}: the save holds state {found}, the child last reported {reported}");
+                // The ghost of a state is written just before its save: it is the save's state or the next one.
+                if (ghostProblem != null || ghostAside != null) failures.Add($"run {run}: after the kill the ghost is damaged: {ghostProblem ?? ghostAside}");
+                else if (found is int f && (ghostState ?? 0) != f && ghostState != f + 1) failures.Add($"run {run}: the ghost holds state {ghostState?.ToString() ?? "none"}, the save {f}");
+                else
+                {
+                    ghostsChecked++;
+                    if (found is int g && ghostState == g + 1) ghostAhead++;
+                }
                 expectedStart = found ?? expectedStart;
                 progress?.Write(run % 10 == 0 ? $"{run}\n" : ".");
             }
@@ -98,7 +117,7 @@ public static class KillSoak
             try { Directory.Delete(dir, recursive: true); }
             catch (IOException) { }
         }
-        return new Figures(runs, lastReported, oneAhead, fromBackup, leftoverTemp, committed, clock.Elapsed.TotalSeconds, failures);
+        return new Figures(runs, lastReported, oneAhead, fromBackup, leftoverTemp, committed, clock.Elapsed.TotalSeconds, failures, ghostsChecked, ghostAhead, ghostTemp);
     }
 
     private static (int Started, int? Last, string? Error) RunAndKill(string dir, int waitMs)

@@ -24,7 +24,7 @@ public static class Program
             return Report(figures.ToString(), figures.Failures);
         });
 
-        var fuzz = new Command("saves-fuzz", "Load damaged and hostile save files, and boot the game on some of them.") { count, boots, seed };
+        var fuzz = new Command("saves-fuzz", "Load damaged and hostile save and ghost files, and boot the game on some of them.") { count, boots, seed };
         fuzz.SetAction(p =>
         {
             var figures = SaveFuzz.Run(p.GetValue(count), p.GetValue(seed));
@@ -39,13 +39,19 @@ public static class Program
                     if (failure != null) failures.Add(failure);
                     played++;
                 }
+                foreach (var (name, save, ghost) in GameBoot.HostileGhosts(p.GetValue(seed), p.GetValue(boots)))
+                {
+                    var failure = GameBoot.Play(name, save, 300, Path.Combine(root, played.ToString(System.Globalization.CultureInfo.InvariantCulture)), ghost: ghost);
+                    if (failure != null) failures.Add(failure);
+                    played++;
+                }
             }
             finally
             {
                 try { Directory.Delete(root, recursive: true); }
                 catch (IOException) { }
             }
-            return Report($"{figures}; the game played 300 frames on {played} of them", failures);
+            return Report($"{figures}; the game played 300 frames on {played} of them (saves and ghosts)", failures);
         });
 
         var child = new Command(KillSoak.ChildCommand) { Hidden = true };

@@ -18,13 +18,14 @@ public static class SaveFuzz
 
     public sealed record Case(int Number, string Kind, byte[] Bytes);
 
-    public sealed record Figures(int Count, int Defaults, int Partial, int Clean, IReadOnlyDictionary<string, int> Kinds, double Seconds, IReadOnlyList<string> Failures)
+    public sealed record Figures(int Count, int Defaults, int Partial, int Clean, IReadOnlyDictionary<string, int> Kinds, double Seconds, IReadOnlyList<string> Failures,
+        int Ghosts = 0, int GhostsSound = 0)
     {
         public bool Ok => Failures.Count == 0;
 
         public override string ToString() =>
             $"saves-fuzz: {Count} files, {Failures.Count} failed; loaded as defaults {Defaults}, with bad entries dropped {Partial}, " +
-            $"whole {Clean}; in {Seconds:0.0} s; kinds: {string.Join(", ", Kinds.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Key} {k.Value}"))}";
+            $"whole {Clean}; {Ghosts} ghost files, {GhostsSound} sound, {Ghosts - GhostsSound} set aside; in {Seconds:0.0} s; kinds: {string.Join(", ", Kinds.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Key} {k.Value}"))}";
     }
 
     private static readonly string[] Kinds =
@@ -231,13 +232,14 @@ public static class SaveFuzz
         return "{" + string.Join(", ", list) + (entries.Count() > 6 ? ", …" : "") + "}";
     }
 
+    /// <summary>Loads <paramref name="count"/> damaged saves and as many damaged ghost files (<see cref="GhostForm"/>).</summary>
     public static Figures Run(int count, int seed)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         string root = Path.Combine(Path.GetTempPath(), "shardfall-saves-fuzz-" + Guid.NewGuid().ToString("N"));
         var failures = new List<string>();
         var kinds = new Dictionary<string, int>(StringComparer.Ordinal);
-        int defaults = 0, partial = 0, clean = 0;
+        int defaults = 0, partial = 0, clean = 0, ghosts = 0, ghostsSound = 0;
         try
         {
             foreach (var c in Generate(count, seed))
@@ -249,12 +251,20 @@ public static class SaveFuzz
                 else if (outcome == "partial") partial++;
                 else clean++;
             }
+            foreach (var c in GhostForm.Generate(count, seed))
+            {
+                kinds["ghost " + c.Kind] = kinds.GetValueOrDefault("ghost " + c.Kind) + 1;
+                string? failure = GhostForm.CheckCase(c, Path.Combine(root, "ghost-" + c.Number.ToString(System.Globalization.CultureInfo.InvariantCulture)), out bool sound);
+                if (failure != null) failures.Add(failure);
+                ghosts++;
+                if (sound) ghostsSound++;
+            }
         }
         finally
         {
             try { Directory.Delete(root, recursive: true); }
             catch (IOException) { }
         }
-        return new Figures(count, defaults, partial, clean, kinds, clock.Elapsed.TotalSeconds, failures);
+        return new Figures(count, defaults, partial, clean, kinds, clock.Elapsed.TotalSeconds, failures, ghosts, ghostsSound);
     }
 }

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# The reliability suite the long way (about 10 minutes on 8 cores): 200 kills of a saving game, 1000 damaged
-# saves, 5000 mutated content files, 500 attempts in a row and 10 minutes of random input. Every test run
+# The reliability suite the long way (about 10 minutes on 8 cores): 200 kills of a saving game (saves and ghosts), 1000 damaged
+# saves and 1000 damaged ghosts, 5000 mutated content files, 500 attempts in a row and 10 minutes of random input. Every test run
 # does a short form of each; this is the one command for the full one. Exits non-zero when any part fails.
 set -euo pipefail
 cd "$(dirname "$0")/../.."

@@ -25,6 +25,7 @@ public sealed class PlayerSettings
     private bool _fullscreen;
     private bool _vsync = true;
     private bool _colorBlindPalette;
+    private bool _showGhosts = true;
 
     /// <summary>Raised after any setting changed (not for the window's place, which is only kept for the next run).</summary>
     public event Action? Changed;
@@ -41,6 +42,8 @@ public sealed class PlayerSettings
     public bool Vsync { get => _vsync; set => Set(ref _vsync, value); }
     /// <summary>Gates in blue (good) and orange (bad) instead of green and red, for players who cannot tell those apart.</summary>
     public bool ColorBlindPalette { get => _colorBlindPalette; set => Set(ref _colorBlindPalette, value); }
+    /// <summary>Whether the ghost of the level's best attempt rolls beside the item.</summary>
+    public bool ShowGhosts { get => _showGhosts; set => Set(ref _showGhosts, value); }
 
     /// <summary>Where the window was (top-left, screen pixels) and its size, when the last run left it windowed; null until then.</summary>
     public WindowPlace? Window { get; set; }
@@ -115,6 +118,7 @@ public sealed class PlayerSettings
         settings._fullscreen = data.Fullscreen;
         settings._vsync = data.Vsync;
         settings._colorBlindPalette = data.ColorBlindPalette;
+        settings._showGhosts = data.ShowGhosts;
         if (data.Window is { } w && w.Width > 0 && w.Height > 0 && w.Width <= 16384 && w.Height <= 16384
             && Math.Abs(w.X) <= 65536 && Math.Abs(w.Y) <= 65536)
             settings.Window = w;
@@ -167,6 +171,7 @@ public sealed class PlayerSettings
             Fullscreen = _fullscreen,
             Vsync = _vsync,
             ColorBlindPalette = _colorBlindPalette,
+            ShowGhosts = _showGhosts,
             Window = Window,
         };
         try
@@ -198,6 +203,7 @@ internal sealed class SettingsFileData
     [JsonPropertyName("fullscreen")] public bool Fullscreen { get; set; }
     [JsonPropertyName("vsync")] public bool Vsync { get; set; } = true;
     [JsonPropertyName("colorBlindPalette")] public bool ColorBlindPalette { get; set; }
+    [JsonPropertyName("showGhosts")] public bool ShowGhosts { get; set; } = true;
     [JsonPropertyName("window")] public WindowPlace? Window { get; set; }
 }
 

@@ -78,7 +78,7 @@ public static class PauseMenuSetup
         var group = UiFactory.Panel(parent, "SettingsPanel");
         group.GameObject.SetActive(false);
         // A taller card than the pause card: five switches and the volume row.
-        CardPanel(group.Transform, 720f);
+        CardPanel(group.Transform, 780f);
         TitleRibbon(group.Transform, "Settings");
         var panel = group.GameObject.AddComponent<SettingsPanel>();
 
@@ -102,12 +102,13 @@ public static class PauseMenuSetup
         down.Clicked += panel.VolumeDown;
         up.Clicked += panel.VolumeUp;
 
-        panel.sound = ToggleRow(group.Transform, "Sound", 0.525f, panel.ToggleSound);
-        panel.fullscreen = ToggleRow(group.Transform, "Fullscreen", 0.445f, panel.ToggleFullscreen);
-        panel.vsync = ToggleRow(group.Transform, "Vsync", 0.365f, panel.ToggleVsync);
-        panel.colorBlind = ToggleRow(group.Transform, "ColorBlind", 0.285f, panel.ToggleColorBlind, "Colour-blind");
+        panel.sound = ToggleRow(group.Transform, "Sound", 0.54f, panel.ToggleSound);
+        panel.fullscreen = ToggleRow(group.Transform, "Fullscreen", 0.47f, panel.ToggleFullscreen);
+        panel.vsync = ToggleRow(group.Transform, "Vsync", 0.40f, panel.ToggleVsync);
+        panel.colorBlind = ToggleRow(group.Transform, "ColorBlind", 0.33f, panel.ToggleColorBlind, "Colour-blind");
+        panel.ghosts = ToggleRow(group.Transform, "Ghosts", 0.26f, panel.ToggleGhosts);
 
-        var back = BigButton(group.Transform, "Back", 0.175f, Go, "Back");
+        var back = BigButton(group.Transform, "Back", 0.165f, Go, "Back");
         panel.back_Button = back;
         back.Clicked += menu.CloseSettings;
         return panel;

@@ -8,6 +8,7 @@ namespace Shardfall.Game.Ui;
 /// <summary>
 /// The settings over the pause screen: master volume in steps (− and +), sound on or off, fullscreen, vsync and
 /// the colour-blind palette of the gates.
+/// The settings over the pause screen: master volume in steps (− and +), sound on or off, fullscreen, vsync and the ghost of the best run.
 /// It edits <see cref="PlayerSettings.Current"/>; the App applies each change (sound, window) and writes the
 /// settings file. The readouts are rewritten only when a setting changes, never per frame.
 /// </summary>
@@ -21,6 +22,7 @@ public sealed class SettingsPanel : Component
     public Toggle fullscreen = new();
     public Toggle vsync = new();
     public Toggle colorBlind = new();
+    public Toggle ghosts = new();
     public Button? back_Button;
 
     public Vector4 OnColor = new(0.26f, 0.78f, 0.36f, 1f);
@@ -58,6 +60,7 @@ public sealed class SettingsPanel : Component
     public void ToggleFullscreen() { var s = PlayerSettings.Current; s.Fullscreen = !s.Fullscreen; }
     public void ToggleVsync() { var s = PlayerSettings.Current; s.Vsync = !s.Vsync; }
     public void ToggleColorBlind() { var s = PlayerSettings.Current; s.ColorBlindPalette = !s.ColorBlindPalette; }
+    public void ToggleGhosts() { var s = PlayerSettings.Current; s.ShowGhosts = !s.ShowGhosts; }
 
     private void Refresh()
     {
@@ -75,6 +78,7 @@ public sealed class SettingsPanel : Component
         Show(fullscreen, s.Fullscreen);
         Show(vsync, s.Vsync);
         Show(colorBlind, s.ColorBlindPalette);
+        Show(ghosts, s.ShowGhosts);
     }
 
     private void Show(Toggle toggle, bool on)

@@ -19,6 +19,8 @@ public class SaveSoakTests(ITestOutputHelper output)
         // The kills must land in the middle of saving, or the run proves nothing.
         Assert.True(figures.SavesCommitted > 50, figures.ToString());
         Assert.True(figures.OneAhead + figures.FromBackup + figures.LeftoverTemp > 0, figures.ToString());
+        Assert.Equal(figures.Runs, figures.GhostsChecked);
+        Assert.True(figures.GhostAhead + figures.GhostLeftoverTemp > 0, figures.ToString());
     }
 
     [Fact]
@@ -28,6 +30,7 @@ public class SaveSoakTests(ITestOutputHelper output)
         output.WriteLine(figures.ToString());
         Assert.True(figures.Ok, string.Join("\n", figures.Failures));
         Assert.All(new[] { figures.Defaults, figures.Partial, figures.Clean }, n => Assert.True(n > 0, figures.ToString()));
+        Assert.True(figures.GhostsSound > 0 && figures.Ghosts - figures.GhostsSound > 0, figures.ToString());
     }
 
     [Fact]
@@ -49,7 +52,21 @@ public class SaveSoakTests(ITestOutputHelper output)
                 Directory.Delete(dir, recursive: true);
             }
         }
-        output.WriteLine($"played 300 frames on {n} hostile saves");
+        foreach (var (name, save, ghost) in GameBoot.HostileGhosts(seed: 3, count: 3))
+        {
+            string dir = AppProcess.TempDir();
+            try
+            {
+                var failure = GameBoot.Play(name, save, frames: 300, dir, GameEvents.DestroyEverything, ghost);
+                if (failure != null) failures.Add(failure);
+                n++;
+            }
+            finally
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+        output.WriteLine($"played 300 frames on {n} hostile saves and damaged ghosts");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
         Assert.Empty(GameEvents.Subscribed());
     }

@@ -17,10 +17,10 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void SavedSettingsComeBackAsTheyWere()
     {
-        var saved = new PlayerSettings { MasterVolume = 0.3f, Muted = true, Fullscreen = true, Vsync = false, ColorBlindPalette = true, Window = new WindowPlace(-40, 120, 600, 1000) };
+        var saved = new PlayerSettings { MasterVolume = 0.3f, Muted = true, Fullscreen = true, Vsync = false, ColorBlindPalette = true, ShowGhosts = false, Window = new WindowPlace(-40, 120, 600, 1000) };
         Assert.True(saved.Save(_dir));
         var loaded = PlayerSettings.Load(_dir);
-        Assert.Equal((0.3f, true, true, false, true), (loaded.MasterVolume, loaded.Muted, loaded.Fullscreen, loaded.Vsync, loaded.ColorBlindPalette));
+        Assert.Equal((0.3f, true, true, false, true, false), (loaded.MasterVolume, loaded.Muted, loaded.Fullscreen, loaded.Vsync, loaded.ColorBlindPalette, loaded.ShowGhosts));
         Assert.Equal(new WindowPlace(-40, 120, 600, 1000), loaded.Window);
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp")); // the atomic write leaves no temporary file
     }
@@ -29,7 +29,16 @@ public sealed class SettingsTests : IDisposable
     public void NoFileGivesTheDefaults()
     {
         var s = PlayerSettings.Load(_dir);
-        Assert.Equal((1f, false, false, true, false, (WindowPlace?)null), (s.MasterVolume, s.Muted, s.Fullscreen, s.Vsync, s.ColorBlindPalette, s.Window));
+        Assert.Equal((1f, false, false, true, false, (WindowPlace?)null, true), (s.MasterVolume, s.Muted, s.Fullscreen, s.Vsync, s.ColorBlindPalette, s.Window, s.ShowGhosts));
+    }
+
+    // A file written before ghosts had a setting shows them, and keeps what else it held.
+    [Fact]
+    public void AFileWithoutTheGhostSettingShowsGhosts()
+    {
+        File.WriteAllText(FilePath, "{\"version\":1,\"masterVolume\":0.5,\"muted\":true,\"fullscreen\":false,\"vsync\":false}");
+        var s = PlayerSettings.Load(_dir);
+        Assert.Equal((0.5f, true, false, true), (s.MasterVolume, s.Muted, s.Vsync, s.ShowGhosts));
     }
 
     // A damaged file never stops the game: the defaults are used and the next save replaces the file.

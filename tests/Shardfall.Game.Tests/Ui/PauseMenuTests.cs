@@ -186,8 +186,9 @@ public class PauseMenuTests : GameTest
         Tap(panel.fullscreen.Button!);
         Tap(panel.vsync.Button!);
         Tap(panel.colorBlind.Button!);
-        Assert.Equal((true, true, false, true), (settings.Muted, settings.Fullscreen, settings.Vsync, settings.ColorBlindPalette));
-        Assert.Equal(("Off", "On", "Off", "On"), (panel.sound.Caption!.Text, panel.fullscreen.Caption!.Text, panel.vsync.Caption!.Text, panel.colorBlind.Caption!.Text));
+        Tap(panel.ghosts.Button!);
+        Assert.Equal((true, true, false, true, false), (settings.Muted, settings.Fullscreen, settings.Vsync, settings.ColorBlindPalette, settings.ShowGhosts));
+        Assert.Equal(("Off", "On", "Off", "On", "Off"), (panel.sound.Caption!.Text, panel.fullscreen.Caption!.Text, panel.vsync.Caption!.Text, panel.colorBlind.Caption!.Text, panel.ghosts.Caption!.Text));
 
         Key(Engine.Input.Key.Escape);
         Assert.True(Runtime.IsPaused);

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Shardfall.App;
+using Shardfall.Content;
+using Shardfall.Content.Assembly;
+using Shardfall.Engine.Analytics;
+using Shardfall.Engine.Input;
+using Shardfall.Engine.Scenes;
+using Shardfall.Game.Core;
+using Shardfall.Game.Flow;
+using Shardfall.Game.Ghosts;
+using Shardfall.Game.Tests.Support;
+using Shardfall.Game.Ui;
+
+namespace Shardfall.Game.Tests.Performance;
+
+/// <summary>
+/// The shipped game at a level's start screen (a frame that allocates nothing by itself) with the ghost playing
+/// back a stored path through tier changes and the recorder sampling every frame into its path: still no garbage.
+/// </summary>
+public sealed class GhostAllocationTests : GameTest
+{
+    [Fact]
+    public void RecordingAnAttemptAndPlayingBackTheGhostAllocateNothingPerFrame()
+    {
+        Runtime.InputSource = NullInput.Instance;
+        AnalyticsService.OpenInMemory(Runtime);
+        string content = ContentPaths.Find();
+        GameScenes.Register(Runtime, CourseAssembler.Assemble(ContentLoader.Load(content)), GameScenes.Game, GameScenes.GameData.Load(content));
+        Runtime.Scenes.LoadScene(GameScenes.Boot);
+        Player? player = null;
+        Assert.True(Host.RunUntil(() => (player = GameObject.FindFirstObjectByType<Player>()) is { GameplayState: PlayerGameplayState.GameplayStartIdle }
+            && UIManager.Instance.LoadingScreen?.ActiveInHierarchy != true, 2000), "the game never reached a level's start screen");
+        Host.Run(120);
+
+        var recorder = player!.GetComponent<GhostRecorder>()!;
+        var replay = recorder.replay_ref!;
+        // A stored ghost of three seconds that changes tier every half second.
+        var stored = new GhostPath();
+        stored.Clear(1, 0);
+        for (int i = 0; i < 60; i++) stored.Add(new Vector3(0, 1, i * 0.4f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, i * 0.3f), (byte)(i / 10 % 2));
+        replay.Prepare(stored);
+
+        // The attempt's clock and the ghost start as at a push; the first frames warm both up.
+        recorder.BeginAttempt();
+        Host.Run(2);
+        int samplesBefore = recorder.Attempt!.Count;
+        bool[] tiersSeen = new bool[2];
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            Host.Step();
+            if (replay.IsShowing) tiersSeen[stored.TierAt((int)(replay.Seconds / stored.Interval))] = true;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(recorder.Attempt.Count - samplesBefore >= 35, $"the recorder took {recorder.Attempt.Count - samplesBefore} samples in two seconds");
+        Assert.True(tiersSeen[0] && tiersSeen[1], "the ghost never changed tier while it was measured");
+    }
+}
