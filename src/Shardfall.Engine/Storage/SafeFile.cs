@@ -54,6 +54,21 @@ public static partial class SafeFile
         return System.Text.Encoding.UTF8.GetString(span);
     }
 
+    /// <summary>
+    /// <see cref="ReadAllBytes"/> into a buffer the caller keeps (grown when too small), for files read again and
+    /// again without allocating; returns the byte count.
+    /// </summary>
+    public static int ReadInto(string path, long maxBytes, ref byte[] buffer, string? within = null)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        string full = Path.GetFullPath(path);
+        CheckEntry(full);
+        if (within != null) CheckWithin(full, within);
+        using var handle = Open(full);
+        return ReadInto(handle, full, maxBytes, ref buffer);
+    }
+
     /// <summary>What the name itself is, before anything is opened: missing, a link to nothing, a folder.</summary>
     private static void CheckEntry(string full)
     {
@@ -122,12 +137,25 @@ public static partial class SafeFile
 
     private static byte[] Read(SafeFileHandle handle, string full, long maxBytes)
     {
+        var buffer = Array.Empty<byte>();
+        int total = ReadInto(handle, full, maxBytes, ref buffer);
+        if (total != buffer.Length) Array.Resize(ref buffer, total);
+        return buffer;
+    }
+
+    /// <summary>
+    /// Reads the open file into <paramref name="buffer"/> (grown when too small, never past <c>maxBytes + 1</c>) and
+    /// returns the byte count.
+    /// </summary>
+    private static int ReadInto(SafeFileHandle handle, string full, long maxBytes, ref byte[] buffer)
+    {
         long length = RandomAccess.GetLength(handle);
         if (length > maxBytes)
             throw new UnsafeFileException(full, $"it is {length} bytes, more than the {maxBytes} a file of this kind may have");
+        if (buffer.Length < length) buffer = new byte[length];
         // The length said is only a hint (a file that grows, or one whose type could not be asked): read until the
         // end, but never past the bound.
-        var buffer = new byte[Math.Max(length, 0)];
+        long cap = maxBytes + 1;
         long total = 0;
         while (true)
         {
@@ -135,12 +163,13 @@ public static partial class SafeFile
             {
                 if (total > maxBytes)
                     throw new UnsafeFileException(full, $"it holds more than the {maxBytes} bytes a file of this kind may have");
-                Array.Resize(ref buffer, (int)Math.Min(Math.Max(4096, buffer.Length * 2L), maxBytes + 1));
+                Array.Resize(ref buffer, (int)Math.Min(Math.Max(4096, buffer.Length * 2L), cap));
             }
+            int room = (int)Math.Min(buffer.Length - total, cap - total);
             int n;
             try
             {
-                n = RandomAccess.Read(handle, buffer.AsSpan((int)total), total);
+                n = RandomAccess.Read(handle, buffer.AsSpan((int)total, room), total);
             }
             catch (IOException) when (total == 0 && length == 0)
             {
@@ -150,8 +179,9 @@ public static partial class SafeFile
             if (n <= 0) break;
             total += n;
         }
-        if (total != buffer.Length) Array.Resize(ref buffer, (int)total);
-        return buffer;
+        if (total > maxBytes)
+            throw new UnsafeFileException(full, $"it holds more than the {maxBytes} bytes a file of this kind may have");
+        return (int)total;
     }
 
     private static string LinkNote(string full) =>

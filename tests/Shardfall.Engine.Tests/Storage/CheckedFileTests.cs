@@ -84,12 +84,13 @@ public sealed class CheckedFileTests : IDisposable
         Assert.Contains(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), CheckedFile.TempPath(Target), StringComparison.Ordinal);
     }
 
-    // A kill between the temporary file and the rename leaves NAME.<pid>.tmp: the next start removes those of any
-    // process, and nothing else that shares the name's start.
+    // A kill between the temporary file and the rename leaves NAME.<pid>.tmp: the next start removes its own and
+    // those of processes that are gone (pids past the system's largest are never running), and nothing else that
+    // shares the name's start.
     [Fact]
     public void LeftoversOfCutOffWritesAreRemovedAndNothingElse()
     {
-        string[] leftovers = ["level-1.ghost.4242.tmp", "level-1.ghost.7.tmp"];
+        string[] leftovers = [$"level-1.ghost.{Environment.ProcessId}.tmp", "level-1.ghost.999999999.tmp"];
         string[] kept = ["level-1.ghost", "level-1.ghost.corrupt-20260101-000000", "level-1.ghost.x.tmp", "level-12.ghost.4242.tmp", "level-1.ghost..tmp"];
         foreach (var name in leftovers.Concat(kept)) File.WriteAllText(_folder.File(name), name);
         Assert.Equal(leftovers.Length, CheckedFile.RemoveLeftovers(Target));
