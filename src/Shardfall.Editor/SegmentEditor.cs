@@ -189,7 +189,9 @@ public sealed class SegmentEditor : IDisposable
         if (Snap)
         {
             var anchor = PieceGeometry.Anchor(PieceJson.ToNode(lead.Record));
-            by = PieceGeometry.Snap(anchor + by, GridStep) - anchor;
+            // Only the axes being moved snap: a coin floating at 0.7 stays there when it is moved sideways.
+            var snapped = PieceGeometry.Snap(anchor + by, GridStep) - anchor;
+            by = new Vector3(by.X != 0 ? snapped.X : 0, by.Y != 0 ? snapped.Y : 0, by.Z != 0 ? snapped.Z : 0);
         }
         if (by == Vector3.Zero) return;
         EditSelection("move", node => PieceGeometry.Translate(node, by));

@@ -85,9 +85,3 @@ public static class PieceJson
         return inner is { Length: > 1 } ? $"{inner}: {message}" : message;
     }
 }
-
-/// <summary>An editor command that cannot be carried out; the model is left as it was.</summary>
-public sealed class EditorException : Exception
-{
-    public EditorException(string message) : base(message) { }
-}
