@@ -83,20 +83,29 @@ public static class EditorRunner
         return name;
     }
 
-    /// <summary>The real game on the play-test level, with a scratch save, until Esc or the window's close.</summary>
-    private static void Playtest(PlaytestContent content, RunOptions options)
+    /// <summary>
+    /// The real game on the play-test level, with a scratch save, until Esc or the window's close; returns the
+    /// frames played. <paramref name="input"/> replaces the mouse and keys (a test presses Esc with it).
+    /// </summary>
+    public static int Playtest(PlaytestContent content, RunOptions options, IInputSource? input = null)
     {
         string save = Path.Combine(Path.GetTempPath(), "shardfall-playtest-save-" + Guid.NewGuid().ToString("N"));
         try
         {
             using var host = new GameHost(options.Seed);
             var runtime = host.Runtime;
-            if (options.Autoplay) runtime.InputSource = new Autoplay.AutoplayBot(runtime, Autoplay.BotStyle.Careful);
+            if (input != null) runtime.InputSource = input;
+            else if (options.Autoplay) runtime.InputSource = new Autoplay.AutoplayBot(runtime, Autoplay.BotStyle.Careful);
             var session = GameSession.Start(runtime, new RunOptions { ContentDir = content.Directory, Level = content.Level, SaveDir = save, Autoplay = options.Autoplay })
                           ?? throw new InvalidOperationException("the play-test level is not valid content");
+            int frames = 0;
             while (host.Step())
+            {
+                frames++;
                 if (runtime.Input.WasKeyPressed(Key.Escape)) break;
+            }
             session.Close();
+            return frames;
         }
         finally
         {

@@ -20,8 +20,10 @@ public sealed class EditorWindowOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Editor console commands run before the first frame (see <see cref="EditorConsole"/>).</summary>
     public IReadOnlyList<string> Commands { get; init; } = [];
-    /// <summary>Console commands for the play-test (cleared after the first; a test's way to press P).</summary>
+    /// <summary>A TrueType font for the panels (the game's own), or null for ImGui's.</summary>
     public string? FontFile { get; init; }
+    /// <summary>Runs after every frame of the editor (tools and tests: press a key, look at the camera).</summary>
+    public Action<EditorWindow>? AfterFrame { get; init; }
 }
 
 /// <summary>
@@ -80,26 +82,45 @@ public sealed class EditorWindow
             var reply = EditorConsole.Execute(editor, command);
             if (reply["ok"]?.GetValue<bool>() != true) Console.Error.WriteLine($"shardfall: editor: {reply["command"]}: {reply["error"]}");
         }
+        // Commands that selected something open the window looking at it.
+        if (editor.Selection.Count > 0)
+        {
+            window._camera.Focus = window.AnchorOf(editor.Current.IndexOf(editor.Selection[0])) with { Y = 0 };
+            window._camera.Distance = 22f;
+        }
         return window.Loop();
     }
 
+    /// <summary>The editor's free camera; it outlives the play-test, so the editor comes back to the same view.</summary>
+    public OrbitCamera Camera => _camera;
+    public SegmentEditor Editor => _editor;
+    /// <summary>Frames drawn so far, over every time the window was opened.</summary>
+    public int Frame { get; private set; }
+    /// <summary>How many times the window was opened (once, plus once after every play-test).</summary>
+    public int Openings { get; private set; }
+
+    /// <summary>What P does: the window closes, the real game plays the segment, and the window opens again.</summary>
+    public void RequestPlaytest() => _playtestRequested = true;
+
     private int Loop()
     {
-        int frame = 0;
         while (true)
         {
             using (_host = new GameHost(seed: 1, width: 1280, height: 800, title: "Shardfall editor", audio: false))
             {
                 _scene = new EditorScene(_host.Runtime);
+                Openings++;
                 using (_gui = new ImGuiBridge(_options.FontFile))
                 {
                     _host.DrawOverlay += Overlay;
-                    for (; !_quit && !_playtestRequested; frame++)
+                    while (!_quit && !_playtestRequested)
                     {
                         _scene.Show(_editor.Current);
                         _scene.Follow(_camera);
                         if (!_host.Step()) { _quit = true; break; }
-                        if (_options.Frames is { } limit && frame + 1 >= limit) { _quit = true; break; }
+                        Frame++;
+                        _options.AfterFrame?.Invoke(this);
+                        if (_options.Frames is { } limit && Frame >= limit) _quit = true;
                     }
                     if (_options.ScreenshotPath != null && _quit) _host.TakeScreenshot(_options.ScreenshotPath);
                     _host.DrawOverlay -= Overlay;
@@ -137,12 +158,12 @@ public sealed class EditorWindow
         _lastMouse = mouse;
     }
 
-    private CameraState Camera => _camera.State;
+    private CameraState View => _camera.State;
 
     /// <summary>A world point in window pixels, or null behind the camera.</summary>
     private Vector2? ToWindow(in Letterbox box, Vector3 world)
     {
-        var s = Engine.Cameras.CameraProjection.WorldToScreen(Camera, world);
+        var s = Engine.Cameras.CameraProjection.WorldToScreen(View, world);
         if (s.Z < 0.2f) return null;
         return box.ReferenceToWindow(new Vector2(s.X, s.Y));
     }
