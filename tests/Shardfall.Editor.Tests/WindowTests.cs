@@ -50,4 +50,29 @@ public sealed class WindowTests
         Assert.Equal(before.Value with { Openings = 2 }, after);     // a second window, the same view and selection
         Assert.True(new FileInfo(shot).Length > 10_000, "the editor's picture is empty");
     }
+
+    /// <summary>The game builds only checked content: a piece set out of range must not take the window down.</summary>
+    [SkippableFact]
+    public void APieceOutOfRangeIsLeftOutOfThePictureNotBuilt()
+    {
+        Skip.IfNot(Display.IsAvailable(out var reason), reason);
+        using var content = new ContentFolder();
+        using var editor = SegmentEditor.Open(content.Directory, "showcase_pieces");
+        int drawn = 0, built = 0, leftOut = 0;
+        int code = EditorWindow.Run(editor, new EditorWindowOptions
+        {
+            Frames = 4,
+            Commands = ["select 12", "set 12 bounciness 1.5", "set 14 movementSpeed -1"],
+            AfterFrame = w =>
+            {
+                drawn++;
+                // The rest of the segment is built as ever; the two broken pieces are not.
+                if (w.Scene.BoundsOf(0) != null && w.Scene.BoundsOf(13) != null) built++;
+                if (w.Scene.BoundsOf(12) == null && w.Scene.BoundsOf(14) == null) leftOut++;
+            },
+        });
+        Assert.Equal(0, code);
+        Assert.Equal((4, 4, 4), (drawn, built, leftOut));
+        Assert.Equal([12, 14], editor.Errors.Select(e => e.Piece!.Value));
+    }
 }

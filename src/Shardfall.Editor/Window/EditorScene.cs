@@ -5,6 +5,7 @@ using Shardfall.Engine.Cameras;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Scenes;
+using Shardfall.Game.Flow;
 
 namespace Shardfall.Editor.Window;
 
@@ -52,15 +53,36 @@ public sealed class EditorScene
         view.Far = 1000f;
     }
 
-    /// <summary>Builds the segment again when <paramref name="state"/> is not the one on show.</summary>
-    public void Show(SegmentState state)
+    /// <summary>
+    /// Builds the segment again when <paramref name="state"/> is not the one on show. The game builds only
+    /// content that passed its check, so a piece with a problem (<paramref name="broken"/>, by place in the
+    /// list) is left out of the picture until it is fixed; the window marks where it stands.
+    /// </summary>
+    public void Show(SegmentState state, IReadOnlySet<int> broken)
     {
         if (ReferenceEquals(state, _shown)) return;
         _shown = state;
         _runtime.MakeCurrent();
         if (_segment != null) GameObject.DestroyImmediate(_segment);
+        _segment = null;
         _pieces.Clear();
-        var template = _assembler.AssembleSegment(state.ToRecord());
+        var record = state.ToRecord();
+        var kept = new List<int>();
+        for (int i = 0; i < state.Pieces.Length; i++)
+            if (!broken.Contains(i)) kept.Add(i);
+        record.Pieces = kept.Select(i => record.Pieces![i]).ToList();
+        if (record.SpawnPoint is not { Length: 3 } sp || !sp.All(float.IsFinite)) record.SpawnPoint = [0f, 0f, 0f];
+        Track template;
+        try
+        {
+            template = _assembler.AssembleSegment(record);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            _runtime.Logger.Error($"the editor could not build the segment's picture: {e.Message}");
+            for (int i = 0; i < state.Pieces.Length; i++) _pieces.Add(null!);
+            return;
+        }
         _segment = GameObject.Instantiate(template.GameObject);
         GameObject.DestroyImmediate(template.GameObject);
         // The assembler names each piece's object "<kind> <index>", in the order of the list.
@@ -71,7 +93,8 @@ public sealed class EditorScene
             int space = name.LastIndexOf(' ');
             if (space > 0 && int.TryParse(name.AsSpan(space + 1), out int index)) byIndex[index] = child.GameObject;
         }
-        for (int i = 0; i < state.Pieces.Length; i++) _pieces.Add(byIndex.GetValueOrDefault(i)!);
+        for (int i = 0; i < state.Pieces.Length; i++) _pieces.Add(null!);
+        for (int k = 0; k < kept.Count; k++) _pieces[kept[k]] = byIndex.GetValueOrDefault(k)!;
     }
 
     /// <summary>The world box around what the piece at <paramref name="index"/> draws, or null when it draws nothing (a trigger).</summary>

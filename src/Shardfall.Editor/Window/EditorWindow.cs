@@ -94,6 +94,8 @@ public sealed class EditorWindow
     /// <summary>The editor's free camera; it outlives the play-test, so the editor comes back to the same view.</summary>
     public OrbitCamera Camera => _camera;
     public SegmentEditor Editor => _editor;
+    /// <summary>What the window shows of the segment.</summary>
+    public EditorScene Scene => _scene;
     /// <summary>Frames drawn so far, over every time the window was opened.</summary>
     public int Frame { get; private set; }
     /// <summary>How many times the window was opened (once, plus once after every play-test).</summary>
@@ -115,7 +117,7 @@ public sealed class EditorWindow
                     _host.DrawOverlay += Overlay;
                     while (!_quit && !_playtestRequested)
                     {
-                        _scene.Show(_editor.Current);
+                        _scene.Show(_editor.Current, _editor.Errors.Where(e => e.Piece != null).Select(e => e.Piece!.Value).ToHashSet());
                         _scene.Follow(_camera);
                         if (!_host.Step()) { _quit = true; break; }
                         Frame++;
@@ -200,6 +202,10 @@ public sealed class EditorWindow
     private void DrawSelection(in Letterbox box)
     {
         RL.BeginScissorMode((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
+        // A piece with a problem is not built; a red box marks where it stands.
+        foreach (int broken in _editor.Errors.Where(e => e.Piece != null).Select(e => e.Piece!.Value).Distinct())
+            if (broken < _editor.Pieces.Length && !_editor.Selection.Contains(_editor.Pieces[broken].Id))
+                DrawBox(box, AnchorOf(broken) - new Vector3(0.6f), AnchorOf(broken) + new Vector3(0.6f), new Color(255, 60, 60, 200));
         foreach (var id in _editor.Selection)
         {
             int index = _editor.Current.IndexOf(id);
