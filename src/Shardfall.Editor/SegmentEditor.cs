@@ -22,7 +22,7 @@ public sealed class SegmentEditor : IDisposable
     private static readonly LayoutNode s_examplePiece =
         LayoutDocument.Parse("""{ "kind": "floor", "position": [0.0, -0.5, 10.0], "size": [10.0, 1.0, 20.0] }""").Root;
 
-    private readonly CommandStack _stack = new();
+    private readonly CommandStack<SegmentState> _stack = new();
     private readonly SegmentChecker _checker = new();
     private readonly Dictionary<int, LayoutItem> _origins = new();
     private readonly List<int> _selection = new();
@@ -50,7 +50,7 @@ public sealed class SegmentEditor : IDisposable
 
     public SegmentState Current { get; private set; }
     public ImmutableArray<EditorPiece> Pieces => Current.Pieces;
-    public CommandStack History => _stack;
+    public CommandStack<SegmentState> History => _stack;
 
     /// <summary>True when the segment differs from the file (a segment with no file yet is always unsaved).</summary>
     public bool IsDirty => !ReferenceEquals(Current, _saved);
@@ -317,7 +317,7 @@ public sealed class SegmentEditor : IDisposable
 
     private void Apply(string label, SegmentState next)
     {
-        _stack.Push(new EditCommand(label, Current, next));
+        _stack.Push(new EditCommand<SegmentState>(label, Current, next));
         Current = next;
     }
 
@@ -338,22 +338,7 @@ public sealed class SegmentEditor : IDisposable
                                       string.Join(Environment.NewLine, Errors.Select(e => e.Line)));
         var layout = Layout();
         byte[] bytes = new UTF8Encoding(false).GetBytes(layout.ToString());
-        var path = FilePath;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string temp = path + ".saving-" + Guid.NewGuid().ToString("N")[..8];
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
+        AtomicFile.Write(FilePath, bytes);
         _layout = layout;
         var list = (LayoutContainer)((LayoutContainer)layout.Root).Find("pieces")!.Value;
         _origins.Clear();

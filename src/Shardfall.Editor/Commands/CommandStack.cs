@@ -1,18 +1,16 @@
-using Shardfall.Editor.Model;
-
 namespace Shardfall.Editor.Commands;
 
-/// <summary>One change to the segment: what it was called, the segment before it and after it.</summary>
-public sealed record EditCommand(string Label, SegmentState Before, SegmentState After);
+/// <summary>One change: what it was called, the state before it and after it (a segment, the level catalogue).</summary>
+public sealed record EditCommand<TState>(string Label, TState Before, TState After) where TState : class;
 
 /// <summary>
 /// Undo and redo: every change is pushed here, undo steps back to the state before the last change, redo
 /// forward again; a new change after an undo forgets the changes that were undone.
 /// </summary>
-public sealed class CommandStack
+public sealed class CommandStack<TState> where TState : class
 {
-    private readonly List<EditCommand> _done = new();
-    private readonly List<EditCommand> _undone = new();
+    private readonly List<EditCommand<TState>> _done = new();
+    private readonly List<EditCommand<TState>> _undone = new();
 
     public bool CanUndo => _done.Count > 0;
     public bool CanRedo => _undone.Count > 0;
@@ -21,14 +19,14 @@ public sealed class CommandStack
     public string? RedoLabel => CanRedo ? _undone[^1].Label : null;
     public int Count => _done.Count;
 
-    public void Push(EditCommand command)
+    public void Push(EditCommand<TState> command)
     {
         _done.Add(command);
         _undone.Clear();
     }
 
     /// <summary>The state to return to, or null when there is nothing to undo.</summary>
-    public SegmentState? Undo()
+    public TState? Undo()
     {
         if (_done.Count == 0) return null;
         var command = _done[^1];
@@ -37,7 +35,7 @@ public sealed class CommandStack
         return command.Before;
     }
 
-    public SegmentState? Redo()
+    public TState? Redo()
     {
         if (_undone.Count == 0) return null;
         var command = _undone[^1];
