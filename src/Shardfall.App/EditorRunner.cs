@@ -30,6 +30,9 @@ public static class EditorRunner
             Console.Error.WriteLine($"shardfall: --script: no file '{options.ScriptPath}'.");
             return 2;
         }
+        if (segment == ContentLoader.CatalogueFile && options.Headless) return RunCatalogue(contentDir, options);
+        // The level view is a panel of the window; it opens on the first segment of the first level.
+        if (segment == ContentLoader.CatalogueFile) segment = FirstSegment(contentDir);
         string name = segment ?? FreeName(contentDir);
         SegmentEditor editor;
         try
@@ -74,6 +77,40 @@ public static class EditorRunner
             if (File.Exists(Path.Combine(candidate, ContentLoader.CatalogueFile))) return candidate;
         }
         return null;
+    }
+
+    /// <summary><c>--editor levels.json --headless</c>: the level view's commands on the catalogue.</summary>
+    private static int RunCatalogue(string contentDir, RunOptions options)
+    {
+        CatalogueEditor levels;
+        try
+        {
+            levels = CatalogueEditor.Open(contentDir);
+        }
+        catch (EditorException e)
+        {
+            Console.Error.WriteLine($"shardfall: the editor cannot open {ContentLoader.CatalogueFile}: {e.Message}");
+            return 2;
+        }
+        using (levels)
+        {
+            using var input = options.ScriptPath == null ? Console.In : new StringReader(File.ReadAllText(options.ScriptPath));
+            return CatalogueConsole.Run(levels, input, Console.Out) == 0 ? 0 : 1;
+        }
+    }
+
+    private static string? FirstSegment(string contentDir)
+    {
+        try
+        {
+            using var levels = CatalogueEditor.Open(contentDir);
+            var record = levels.Current.Record();
+            return record.Levels?.Skip(1).FirstOrDefault()?.Tracks?.FirstOrDefault() ?? record.LevelEnd;
+        }
+        catch (EditorException)
+        {
+            return null;
+        }
     }
 
     private static string FreeName(string contentDir)

@@ -130,4 +130,33 @@ public sealed class CatalogueTests
 
             """, File.ReadAllText(file));
     }
+
+    [Fact]
+    public void TheLevelViewsCommandsAnswerInJson()
+    {
+        using var content = new ContentFolder();
+        using var levels = CatalogueEditor.Open(content.Directory);
+        int n = ContentLoader.Load(content.Directory).Levels.Count;     // the new level's number
+        var output = new StringWriter();
+        int failed = CatalogueConsole.Run(levels, new StringReader($"""
+            add Regular start_flat slalom
+            track {n} add finish
+            set levels[{n}].type "Sideways"
+            save
+            set levels[{n}].type "Bonus"
+            track {n} remove 7
+            save
+            show
+            """), output);
+
+        var replies = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonNode.Parse(l)!).ToList();
+        Assert.Equal(2, failed);
+        Assert.Equal([true, true, true, false, true, false, true, true], replies.Select(r => r["ok"]!.GetValue<bool>()));
+        Assert.Equal(n, replies[0]["result"]!.GetValue<int>());
+        Assert.Equal(1, replies[2]["problems"]!.GetValue<int>());           // "Sideways" is no level type
+        Assert.Contains("no segment 7", replies[5]["error"]!.GetValue<string>());
+        var shown = replies[7]["result"]!["levels"]![n]!;
+        Assert.Equal("Bonus", shown["level"]!["type"]!.GetValue<string>());
+        Assert.Equal(["start_flat", "slalom", "finish"], ContentLoader.Load(content.Directory).Levels[n].Tracks);
+    }
 }
