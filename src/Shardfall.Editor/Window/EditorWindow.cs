@@ -52,6 +52,7 @@ public sealed class EditorWindow
     private readonly Dictionary<string, string> _fieldText = new();
     private int _fieldsOf = -1;
     private SegmentState? _fieldsState;
+    private CatalogueEditor? _levels;
 
     private static readonly Vector3[] s_axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
     private static readonly Color[] s_axisColors = [new(230, 70, 70, 255), new(80, 200, 90, 255), new(70, 130, 240, 255)];
@@ -128,7 +129,11 @@ public sealed class EditorWindow
                     _host.DrawOverlay -= Overlay;
                 }
             }
-            if (_quit) return 0;
+            if (_quit)
+            {
+                _levels?.Dispose();
+                return 0;
+            }
             _playtestRequested = false;
             // The game gets the window to itself; the editor comes back with the same camera and selection.
             using var content = PlaytestContent.Build(_editor);
@@ -401,6 +406,8 @@ public sealed class EditorWindow
     {
         _editor.Save();
         _message = "saved " + _editor.FilePath;
+        // A segment saved for the first time can now be named by the catalogue.
+        _levels?.RefreshSegments();
     }
 
     // ---------------------------------------------------------------- panels
@@ -463,9 +470,15 @@ public sealed class EditorWindow
         ImGui.End();
 
         ImGui.SetNextWindowPos(new Vector2(width - side - 4, 4));
-        ImGui.SetNextWindowSize(new Vector2(side, height - 8));
+        ImGui.SetNextWindowSize(new Vector2(side, height * 0.55f - 8));
         if (ImGui.Begin("Properties", ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse))
             Properties();
+        ImGui.End();
+
+        ImGui.SetNextWindowPos(new Vector2(width - side - 4, height * 0.55f));
+        ImGui.SetNextWindowSize(new Vector2(side, height * 0.45f - 4));
+        if (ImGui.Begin("Levels", ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse))
+            LevelPanel();
         ImGui.End();
     }
 
@@ -525,6 +538,77 @@ public sealed class EditorWindow
         }
         ImGui.Separator();
         ImGui.TextColored(Dim, "Empty a field to leave it to its default.");
+    }
+
+    /// <summary>
+    /// The level view: the catalogue's entries as lists of segments. This segment can be added to a level (before
+    /// its finish line) or made into a new level; segments can be moved up, taken out, levels removed. The
+    /// catalogue has its own undo and its own save, and the content check's errors stand beside the entry.
+    /// </summary>
+    private void LevelPanel()
+    {
+        if (_levels == null)
+        {
+            try
+            {
+                _levels = CatalogueEditor.Open(_editor.ContentDirectory);
+            }
+            catch (EditorException e)
+            {
+                ImGui.TextColored(Red, e.Message);
+                return;
+            }
+        }
+        var levels = _levels;
+        ImGui.Text($"levels.json{(levels.IsDirty ? "  * unsaved" : "")}");
+        if (ImGui.Button("Save##levels")) Try(() => { levels.Save(); _message = "saved " + levels.FilePath; });
+        ImGui.SameLine();
+        if (ImGui.Button("Undo##levels")) levels.Undo();
+        ImGui.SameLine();
+        if (ImGui.Button("Redo##levels")) levels.Redo();
+        ImGui.SameLine();
+        if (ImGui.Button("New level")) Try(() => levels.AddLevel("Regular", ["start_flat", _editor.FileName, PlaytestContent.FinishSegment]));
+        foreach (var e in levels.Errors.Where(e => e.Piece == null)) ImGui.TextColored(Red, $"{e.Field}: {e.Message}");
+        var record = levels.Current.Record();
+        var list = record.Levels ?? [];
+        for (int i = 0; i < list.Count; i++)
+        {
+            var level = list[i];
+            var tracks = level?.Tracks ?? [];
+            bool bad = levels.Errors.Any(e => e.Piece == i);
+            bool here = tracks.Contains(_editor.FileName);
+            if (bad) ImGui.PushStyleColor(ImGuiCol.Text, Red);
+            // The levels this segment is part of start open.
+            ImGui.SetNextItemOpen(here || bad, ImGuiCond.Once);
+            bool open = ImGui.TreeNode($"level{i}", $"{i}: {level?.Type ?? "?"}, {tracks.Count} segments{(here ? "  (uses this one)" : "")}");
+            if (bad) ImGui.PopStyleColor();
+            if (!open) continue;
+            int level1 = i;
+            for (int t = 0; t < tracks.Count; t++)
+            {
+                int track = t;
+                ImGui.PushID(t);
+                if (ImGui.SmallButton("^") && t > 0) Try(() => levels.MoveTrack(level1, track, track - 1));
+                ImGui.SameLine();
+                if (ImGui.SmallButton("x")) Try(() => levels.RemoveTrack(level1, track));
+                ImGui.SameLine();
+                var error = levels.Errors.FirstOrDefault(e => e.Piece == i && e.Field == $"tracks[{t}]");
+                if (error != null) ImGui.TextColored(Red, $"{tracks[t]}: {error.Message}");
+                else if (tracks[t] == _editor.FileName) ImGui.TextColored(new Vector4(1f, 0.9f, 0.3f, 1f), tracks[t] ?? "");
+                else ImGui.Text(tracks[t] ?? "");
+                ImGui.PopID();
+            }
+            foreach (var e in levels.Errors.Where(e => e.Piece == i && !e.Field.StartsWith("tracks[", StringComparison.Ordinal)))
+                ImGui.TextColored(Red, $"{e.Field}: {e.Message}");
+            if (ImGui.SmallButton("+ this segment"))
+            {
+                int at = tracks.Count > 0 && tracks[^1] == PlaytestContent.FinishSegment ? tracks.Count - 1 : tracks.Count;
+                Try(() => levels.InsertTrack(level1, _editor.FileName, at));
+            }
+            ImGui.SameLine();
+            if (ImGui.SmallButton("remove level")) Try(() => levels.RemoveLevel(level1));
+            ImGui.TreePop();
+        }
     }
 
     private static JsonNode? ParseValue(string text)
