@@ -20,6 +20,11 @@ public sealed class CatalogueState
     /// <summary>A fresh copy of the content layer's record, to read or to change into the next state.</summary>
     public LevelCatalogueRecord Record() => JsonSerializer.Deserialize(Json, ContentJsonContext.Default.LevelCatalogueRecord)!;
 
+    private LevelCatalogueRecord? _view;
+
+    /// <summary>The record to read from (a view drawn every frame); never change it, take <see cref="Record"/> for that.</summary>
+    public LevelCatalogueRecord View => _view ??= Record();
+
     public JsonObject Node() => JsonNode.Parse(Json)!.AsObject();
 }
 
@@ -60,7 +65,7 @@ public sealed partial class CatalogueEditor : IDisposable
     {
         var path = Path.Combine(contentDirectory, ContentLoader.CatalogueFile);
         if (!File.Exists(path)) throw new EditorException($"no {ContentLoader.CatalogueFile} in {contentDirectory}");
-        byte[] bytes = File.ReadAllBytes(path);
+        byte[] bytes = AtomicFile.ReadBounded(path);
         try
         {
             var record = JsonSerializer.Deserialize(bytes, ContentJsonContext.Default.LevelCatalogueRecord) ?? throw new EditorException("expected the catalogue object");

@@ -74,7 +74,7 @@ public sealed class SegmentEditor : IDisposable
         CheckName(name);
         var path = Path.Combine(contentDirectory, ContentLoader.SegmentFolder, name + ".json");
         if (!File.Exists(path)) throw new EditorException($"no segment '{name}' in {Path.Combine(contentDirectory, ContentLoader.SegmentFolder)}");
-        byte[] bytes = File.ReadAllBytes(path);
+        byte[] bytes = AtomicFile.ReadBounded(path);
         SegmentRecord? record = null;
         LayoutDocument? layout = null;
         try

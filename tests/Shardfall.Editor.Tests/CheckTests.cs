@@ -86,4 +86,13 @@ public sealed class CheckTests
         // The loader's own words, with the file and the place in it.
         Assert.Contains("content/segments/broken.json: line 1, position", Assert.Throws<EditorException>(() => SegmentEditor.Open(content.Directory, "broken")).Message);
     }
+
+    [SkippableFact]
+    public void AFileThatNeverEndsIsRefusedNotReadForEver()
+    {
+        Skip.If(OperatingSystem.IsWindows());
+        using var content = new ContentFolder();
+        File.CreateSymbolicLink(content.SegmentPath("endless"), "/dev/zero");
+        Assert.Contains("more than", Assert.Throws<EditorException>(() => SegmentEditor.Open(content.Directory, "endless")).Message);
+    }
 }

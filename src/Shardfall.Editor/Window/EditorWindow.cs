@@ -569,7 +569,7 @@ public sealed class EditorWindow
         ImGui.SameLine();
         if (ImGui.Button("New level")) Try(() => levels.AddLevel("Regular", ["start_flat", _editor.FileName, PlaytestContent.FinishSegment]));
         foreach (var e in levels.Errors.Where(e => e.Piece == null)) ImGui.TextColored(Red, $"{e.Field}: {e.Message}");
-        var record = levels.Current.Record();
+        var record = levels.Current.View;
         var list = record.Levels ?? [];
         for (int i = 0; i < list.Count; i++)
         {
