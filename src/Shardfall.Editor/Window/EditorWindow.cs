@@ -48,6 +48,8 @@ public sealed class EditorWindow
     private bool _leftWasDown;
     private int _dragAxis = -1;
     private bool _dragScale;
+    private bool _dragTurn;
+    private float _dragStart;
     private float _dragAmount;
     private readonly Dictionary<string, string> _fieldText = new();
     private int _fieldsOf = -1;
@@ -167,13 +169,7 @@ public sealed class EditorWindow
 
     private CameraState View => _camera.State;
 
-    /// <summary>A world point in window pixels, or null behind the camera.</summary>
-    private Vector2? ToWindow(in Letterbox box, Vector3 world)
-    {
-        var s = Engine.Cameras.CameraProjection.WorldToScreen(View, world);
-        if (s.Z < 0.2f) return null;
-        return box.ReferenceToWindow(new Vector2(s.X, s.Y));
-    }
+    private Vector2? ToWindow(in Letterbox box, Vector3 world) => ViewMath.ToWindow(View, box, world);
 
     private void Line(in Letterbox box, Vector3 a, Vector3 b, Color color, float thick = 1f)
     {
@@ -225,7 +221,7 @@ public sealed class EditorWindow
             var anchor = AnchorOf(_editor.Current.IndexOf(_editor.Selection[0]));
             for (int axis = 0; axis < 3; axis++)
             {
-                float shift = _dragAxis == axis && !_dragScale ? _dragAmount : 0f;
+                float shift = _dragAxis == axis && !_dragScale && !_dragTurn ? _dragAmount : 0f;
                 var from = anchor + s_axes[axis] * shift;
                 var to = from + s_axes[axis] * HandleLength;
                 Line(box, from, to, s_axisColors[axis], _dragAxis == axis ? 5f : 3.5f);
@@ -271,9 +267,15 @@ public sealed class EditorWindow
             _pressAt = mouse;
             _dragAxis = HandleUnder(box, mouse);
             _dragScale = shift;
+            _dragTurn = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
             _dragAmount = 0f;
+            if (_dragAxis >= 0) _dragStart = AxisAt(box, _dragAxis, mouse) ?? 0f;
         }
-        else if (down && _dragAxis >= 0) _dragAmount += AlongAxis(box, _dragAxis, delta);
+        else if (down && _dragAxis >= 0)
+        {
+            if (_dragTurn) _dragAmount += delta.X * 0.5f;
+            else if (AxisAt(box, _dragAxis, mouse) is { } at) _dragAmount = at - _dragStart;
+        }
         else if (!down && _leftWasDown)
         {
             if (_dragAxis >= 0) FinishDrag();
@@ -283,24 +285,11 @@ public sealed class EditorWindow
         _leftWasDown = down;
     }
 
-    private int HandleUnder(in Letterbox box, Vector2 mouse)
-    {
-        if (_editor.Selection.Count == 0) return -1;
-        var anchor = AnchorOf(_editor.Current.IndexOf(_editor.Selection[0]));
-        for (int axis = 0; axis < 3; axis++)
-            if (ToWindow(box, anchor + s_axes[axis] * HandleLength) is { } end && Vector2.Distance(end, mouse) < 12f) return axis;
-        return -1;
-    }
+    private int HandleUnder(in Letterbox box, Vector2 mouse) =>
+        _editor.Selection.Count == 0 ? -1 : ViewMath.HandleUnder(View, box, AnchorOf(_editor.Current.IndexOf(_editor.Selection[0])), HandleLength, mouse);
 
-    /// <summary>Metres along <paramref name="axis"/> that a pointer move of <paramref name="delta"/> pixels means.</summary>
-    private float AlongAxis(in Letterbox box, int axis, Vector2 delta)
-    {
-        var anchor = AnchorOf(_editor.Current.IndexOf(_editor.Selection[0]));
-        if (ToWindow(box, anchor) is not { } a || ToWindow(box, anchor + s_axes[axis]) is not { } b) return 0f;
-        var perMetre = b - a;
-        float squared = perMetre.LengthSquared();
-        return squared < 1e-3f ? 0f : Vector2.Dot(delta, perMetre) / squared;
-    }
+    private float? AxisAt(in Letterbox box, int axis, Vector2 pointer) =>
+        ViewMath.AxisParameter(View, box, AnchorOf(_editor.Current.IndexOf(_editor.Selection[0])), s_axes[axis], pointer);
 
     private void FinishDrag()
     {
@@ -309,7 +298,8 @@ public sealed class EditorWindow
         if (free) _editor.Snap = false;
         try
         {
-            if (_dragScale)
+            if (_dragTurn) _editor.Rotate(_dragAxis, _dragAmount);
+            else if (_dragScale)
             {
                 var factor = Vector3.One;
                 float f = MathF.Max(0.05f, 1f + _dragAmount / HandleLength);
@@ -332,24 +322,9 @@ public sealed class EditorWindow
     /// <summary>Selects the smallest piece whose picture covers the pointer (shift adds it to the selection).</summary>
     private void Pick(in Letterbox box, Vector2 mouse, bool add)
     {
-        int best = -1;
-        float bestArea = float.MaxValue;
-        for (int i = 0; i < _editor.Pieces.Length; i++)
-        {
-            if (_scene.BoundsOf(i) is not { } b) continue;
-            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-            bool seen = false;
-            for (int c = 0; c < 8; c++)
-            {
-                var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
-                if (ToWindow(box, corner) is not { } p) continue;
-                seen = true;
-                minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y); maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y);
-            }
-            if (!seen || mouse.X < minX || mouse.X > maxX || mouse.Y < minY || mouse.Y > maxY) continue;
-            float area = (maxX - minX) * (maxY - minY);
-            if (area < bestArea) (best, bestArea) = (i, area);
-        }
+        var bounds = new List<Engine.Rendering.Bounds?>(_editor.Pieces.Length);
+        for (int i = 0; i < _editor.Pieces.Length; i++) bounds.Add(_scene.BoundsOf(i));
+        int best = ViewMath.Pick(View, box, bounds, mouse);
         if (best < 0) { if (!add) _editor.Select([]); return; }
         _editor.Select([_editor.Pieces[best].Id], add);
     }
@@ -420,7 +395,7 @@ public sealed class EditorWindow
     [
         "Right drag: orbit. Shift + right drag or middle drag: pan. Wheel: zoom.",
         "1 / 3 / 7 / 9: look along the track, across it, from the top, from the end. F: look at the selection.",
-        "Click: select (Shift adds). Drag a handle: move along its axis; Shift + drag: stretch; hold Ctrl to leave the grid.",
+        "Click: select (Shift adds). Drag a handle: move along its axis; Shift + drag: stretch; Alt + drag: turn about it; hold Ctrl to leave the grid.",
         "Arrows, PgUp / PgDn: nudge one grid step. Q / E: turn. + / -: scale. G: snap on or off.",
         "Ctrl+C / Ctrl+V: copy, paste. Del: delete. Ctrl+Z / Ctrl+Y: undo, redo. Ctrl+S: save. P: play-test (Esc comes back).",
     ];
