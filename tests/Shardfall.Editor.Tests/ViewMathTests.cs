@@ -43,12 +43,12 @@ public sealed class ViewMathTests
         var view = camera.State;
         Bounds? floor = Bounds.FromMinMax(new Vector3(-5, -1, 0), new Vector3(5, 0, 20));
         Bounds? coin = Bounds.FromMinMax(new Vector3(-0.4f, 0.3f, 9.6f), new Vector3(0.4f, 1.1f, 10.4f));
-        var pieces = new List<Bounds?> { floor, null, coin };
+        var pieces = new List<Bounds?> { coin, null, floor };
 
         var onCoin = ViewMath.ToWindow(view, Box, new Vector3(0, 0.7f, 10))!.Value;
         var onFloor = ViewMath.ToWindow(view, Box, new Vector3(3, 0, 4))!.Value;
-        Assert.Equal(2, ViewMath.Pick(view, Box, pieces, onCoin));
-        Assert.Equal(0, ViewMath.Pick(view, Box, pieces, onFloor));
+        Assert.Equal(0, ViewMath.Pick(view, Box, pieces, onCoin));
+        Assert.Equal(2, ViewMath.Pick(view, Box, pieces, onFloor));
         Assert.Equal(-1, ViewMath.Pick(view, Box, pieces, new Vector2(5, 5)));
     }
 }
