@@ -45,8 +45,9 @@ public sealed class LayoutTests
 
     /// <summary>A new piece is written the way its neighbours are, in each of the shapes the shipped files use.</summary>
     [Theory]
-    [InlineData("piece_coin", "    { \"kind\": \"coin\", \"position\": [1.0, 0.7, 6.0], \"count\": 3, \"spacing\": 2 }\n  ]\n}")]
-    [InlineData("showcase_pieces", "    {\"kind\": \"coin\", \"position\": [1.0, 0.7, 6.0], \"count\": 3, \"spacing\": 2}\n  ]\n}")]
+    // "spacing": 2.0 where the file writes its spacings so; "count" stays a whole number as the file has it.
+    [InlineData("piece_coin", "    { \"kind\": \"coin\", \"position\": [1.0, 0.7, 6.0], \"count\": 3, \"spacing\": 2.0 }\n  ]\n}")]
+    [InlineData("showcase_pieces", "    {\"kind\": \"coin\", \"position\": [1.0, 0.7, 6.0], \"count\": 3, \"spacing\": 2.0}\n  ]\n}")]
     [InlineData("finish", "    {\n      \"kind\": \"coin\",\n      \"position\": [1.0, 0.7, 6.0],\n      \"count\": 3,\n      \"spacing\": 2\n    }\n  ]\n}")]
     [InlineData("piece_gates", "    {\n      \"kind\": \"coin\",\n      \"position\": [\n        1,\n        0.7,\n        6\n      ],\n      \"count\": 3,\n      \"spacing\": 2\n    }\n  ]\n}")]
     public void APlacedPieceTakesTheShapeOfItsNeighbours(string segment, string expectedEnd)

@@ -16,8 +16,14 @@ public static class LayoutMerge
     private static readonly JsonSerializerOptions s_write = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>How a file lays out the containers it has no example of: the indent step and whether [x, y, z] stands on one line.</summary>
-    public sealed record Shape(string Indent, bool ScalarArraysOnOneLine)
+    /// <param name="PointedKeys">
+    /// The keys whose whole numbers the file writes as "2.0" rather than "2" (most of their whole numbers do), so
+    /// a new value under such a key is written the same way.
+    /// </param>
+    public sealed record Shape(string Indent, bool ScalarArraysOnOneLine, IReadOnlySet<string>? PointedKeys = null)
     {
+        public bool Pointed(string? key) => key != null && PointedKeys != null && PointedKeys.Contains(key);
+
         /// <summary>Two spaces, vectors on one line: the look of a new segment.</summary>
         public static readonly Shape Default = new("  ", true);
 
@@ -32,7 +38,27 @@ public static class LayoutMerge
                 if (nl >= 0 && before.Length - nl - 1 > 0) indent = before[(nl + 1)..];
             }
             var first = FirstScalarArray(document.Root);
-            return new Shape(indent, first == null || !first.IsMultiLine);
+            var counts = new Dictionary<string, (int Pointed, int Plain)>(StringComparer.Ordinal);
+            CountWholeNumbers(document.Root, null, counts);
+            var pointed = counts.Where(c => c.Value.Pointed > c.Value.Plain).Select(c => c.Key).ToHashSet(StringComparer.Ordinal);
+            return new Shape(indent, first == null || !first.IsMultiLine, pointed);
+        }
+
+        private static void CountWholeNumbers(LayoutNode node, string? key, Dictionary<string, (int Pointed, int Plain)> counts)
+        {
+            if (node is LayoutScalar s)
+            {
+                if (key == null || s.Raw.Length == 0 || s.Raw[0] is not ('-' or (>= '0' and <= '9')) || s.Raw.IndexOfAny(['e', 'E']) >= 0) return;
+                int dot = s.Raw.IndexOf('.');
+                bool wholeWithPoint = dot > 0 && s.Raw[(dot + 1)..].All(ch => ch == '0');
+                if (dot >= 0 && !wholeWithPoint) return;
+                var (p, q) = counts.GetValueOrDefault(key);
+                counts[key] = wholeWithPoint ? (p + 1, q) : (p, q + 1);
+                return;
+            }
+            if (node is not LayoutContainer c) return;
+            // The numbers of an array count for the key that holds it ("position": [0.0, -0.5, 10.0]).
+            foreach (var item in c.Items) CountWholeNumbers(item.Value, c.IsObject ? item.Key : key, counts);
         }
 
         private static LayoutContainer? FirstScalarArray(LayoutNode node)
@@ -49,18 +75,18 @@ public static class LayoutMerge
     /// <paramref name="value"/> laid out like <paramref name="old"/>: the old layout where nothing changed.
     /// <paramref name="depth"/> is how deep the value sits (the root is 0).
     /// </summary>
-    public static LayoutNode Merge(LayoutNode? old, JsonNode value, int depth, Shape shape)
+    public static LayoutNode Merge(LayoutNode? old, JsonNode value, int depth, Shape shape, string? key = null)
     {
         switch (old, value)
         {
             case (LayoutScalar s, JsonValue v):
-                return SameScalar(s.Raw, v) ? s : new LayoutScalar(FormatScalar(v, s.Raw));
+                return SameScalar(s.Raw, v) ? s : new LayoutScalar(FormatScalar(v, s.Raw, pointed: false));
             case (LayoutContainer { IsObject: true } o, JsonObject obj):
                 return MergeObject(o, obj, depth, shape);
             case (LayoutContainer { IsObject: false } a, JsonArray arr):
-                return MergeArray(a, arr, depth, shape);
+                return MergeArray(a, arr, depth, shape, key);
             default:
-                return Fresh(value, old, depth, shape, parentOnOneLine: false);
+                return Fresh(value, old, depth, shape, parentOnOneLine: false, key);
         }
     }
 
@@ -72,7 +98,7 @@ public static class LayoutMerge
         {
             if (item.Key == null || !value.TryGetPropertyValue(item.Key, out var v) || v == null) continue;
             var copy = item.Clone();
-            copy.Value = Merge(item.Value, v, depth + 1, shape);
+            copy.Value = Merge(item.Value, v, depth + 1, shape, item.Key);
             merged.Items.Add(copy);
         }
         if (merged.Items.Count > 0 && old.Items.Count > 0) merged.Items[0].Before = old.Items[0].Before;
@@ -84,7 +110,7 @@ public static class LayoutMerge
                 Before = merged.Items.Count == 0 ? style.First : style.Separator,
                 KeyRaw = JsonSerializer.Serialize(key, s_write), Key = key,
                 BeforeColon = style.BeforeColon, AfterColon = style.AfterColon,
-                Value = Fresh(v, null, depth + 1, shape, !style.MultiLine),
+                Value = Fresh(v, null, depth + 1, shape, !style.MultiLine, key),
             });
         }
         if (old.Items.Count == 0) merged.AfterLast = merged.Items.Count > 0 ? style.AfterLast : old.AfterLast;
@@ -92,7 +118,7 @@ public static class LayoutMerge
         return merged;
     }
 
-    private static LayoutContainer MergeArray(LayoutContainer old, JsonArray value, int depth, Shape shape)
+    private static LayoutContainer MergeArray(LayoutContainer old, JsonArray value, int depth, Shape shape, string? key)
     {
         bool scalars = value.All(v => v is JsonValue);
         var style = Style.Of(old, depth, shape, parentOnOneLine: false, isArray: true, scalars);
@@ -103,7 +129,7 @@ public static class LayoutMerge
             if (i < old.Items.Count)
             {
                 var copy = old.Items[i].Clone();
-                copy.Value = Merge(old.Items[i].Value, v, depth + 1, shape);
+                copy.Value = Merge(old.Items[i].Value, v, depth + 1, shape, key);
                 merged.Items.Add(copy);
             }
             else
@@ -112,7 +138,7 @@ public static class LayoutMerge
                 merged.Items.Add(new LayoutItem
                 {
                     Before = merged.Items.Count == 0 ? style.First : style.Separator,
-                    Value = Fresh(v, example, depth + 1, shape, !style.MultiLine),
+                    Value = Fresh(v, example, depth + 1, shape, !style.MultiLine, key),
                 });
             }
         }
@@ -166,24 +192,24 @@ public static class LayoutMerge
     /// A new value with no old layout of its own, shaped like <paramref name="example"/> (a neighbour of the same
     /// kind) where one is given, else like its parent.
     /// </summary>
-    public static LayoutNode Fresh(JsonNode value, LayoutNode? example, int depth, Shape shape, bool parentOnOneLine)
+    public static LayoutNode Fresh(JsonNode value, LayoutNode? example, int depth, Shape shape, bool parentOnOneLine, string? key = null)
     {
-        if (value is JsonValue v) return new LayoutScalar(FormatScalar(v, (example as LayoutScalar)?.Raw));
+        if (value is JsonValue v) return new LayoutScalar(FormatScalar(v, (example as LayoutScalar)?.Raw, shape.Pointed(key)));
         var exampleContainer = example as LayoutContainer;
         if (value is JsonObject obj)
         {
             if (exampleContainer is { IsObject: false }) exampleContainer = null;
             var style = Style.Of(exampleContainer, depth, shape, parentOnOneLine, isArray: false, scalars: false);
             var node = new LayoutContainer(true);
-            foreach (var (key, child) in obj)
+            foreach (var (name, child) in obj)
             {
                 if (child == null) continue;
                 node.Items.Add(new LayoutItem
                 {
                     Before = node.Items.Count == 0 ? style.First : style.Separator,
-                    KeyRaw = JsonSerializer.Serialize(key, s_write), Key = key,
+                    KeyRaw = JsonSerializer.Serialize(name, s_write), Key = name,
                     BeforeColon = style.BeforeColon, AfterColon = style.AfterColon,
-                    Value = Fresh(child, exampleContainer?.Find(key)?.Value, depth + 1, shape, !style.MultiLine),
+                    Value = Fresh(child, exampleContainer?.Find(name)?.Value, depth + 1, shape, !style.MultiLine, name),
                 });
             }
             node.AfterLast = node.Items.Count > 0 ? style.AfterLast : "";
@@ -200,7 +226,7 @@ public static class LayoutMerge
             array.Items.Add(new LayoutItem
             {
                 Before = i == 0 ? arrayStyle.First : arrayStyle.Separator,
-                Value = Fresh(arr[i] ?? JsonValue.Create((string?)null)!, itemExample, depth + 1, shape, !arrayStyle.MultiLine),
+                Value = Fresh(arr[i] ?? JsonValue.Create((string?)null)!, itemExample, depth + 1, shape, !arrayStyle.MultiLine, key),
             });
         }
         array.AfterLast = arr.Count > 0 ? arrayStyle.AfterLast : "";
@@ -245,13 +271,16 @@ public static class LayoutMerge
         return a == b || (float)a == (float)b;
     }
 
-    /// <summary>The value's text; a whole number written where the example writes "1.0" gets its ".0" too.</summary>
-    public static string FormatScalar(JsonValue value, string? example)
+    /// <summary>
+    /// The value's text; a whole number gets a ".0" where the example beside it writes "1.0", or, with no example,
+    /// where the file writes the whole numbers of that key so (<paramref name="pointed"/>).
+    /// </summary>
+    public static string FormatScalar(JsonValue value, string? example, bool pointed)
     {
         string text = value.ToJsonString(s_write);
-        if (value.GetValueKind() == JsonValueKind.Number && example != null && !IsWhole(example) && IsWhole(text)
-            && example.Length > 0 && example[0] != '"' && example is not ("true" or "false" or "null"))
-            text += ".0";
+        if (value.GetValueKind() != JsonValueKind.Number || !IsWhole(text)) return text;
+        bool exampleIsNumber = example is { Length: > 0 } && example[0] != '"' && example is not ("true" or "false" or "null");
+        if (exampleIsNumber ? !IsWhole(example!) : pointed) text += ".0";
         return text;
     }
 
