@@ -54,4 +54,24 @@ public sealed class BuiltSegmentTests
         Assert.True(shown["pieces"]![0]!["selected"]!.GetValue<bool>());
         Assert.Empty(shown["pieces"]![0]!["errors"]!.AsArray());
     }
+
+    /// <summary>The command line's hook: <c>--editor NAME --headless --script FILE</c> edits and saves without a window.</summary>
+    [Fact]
+    public void TheCommandLineRunsEditorCommandsWithoutAWindow()
+    {
+        using var content = new ContentFolder();
+        string script = Path.Combine(content.Directory, "commands.txt");
+        File.WriteAllLines(script, ["place coin 0 0 12", "save"]);
+        int before;
+        using (var opened = SegmentEditor.Open(content.Directory, "flat_run")) before = opened.Pieces.Length;
+
+        Assert.Equal(0, Shardfall.App.Program.Main(["--editor", "flat_run", "--headless", "--script", script, "--content", content.Directory]));
+        using (var saved = SegmentEditor.Open(content.Directory, "flat_run"))
+            Assert.Equal(before + 1, saved.Pieces.Length);
+
+        File.WriteAllLines(script, ["set 0 size [10, -1, 30]", "save"]);       // refused: the file stays as it was
+        byte[] kept = File.ReadAllBytes(content.SegmentPath("flat_run"));
+        Assert.Equal(1, Shardfall.App.Program.Main(["--editor", "flat_run", "--headless", "--script", script, "--content", content.Directory]));
+        Assert.Equal(kept, File.ReadAllBytes(content.SegmentPath("flat_run")));
+    }
 }

@@ -504,6 +504,7 @@ public sealed class EditorWindow
                 });
                 _fieldText.Clear();
             }
+            if (field.Name == "color") ColorChoice(id, node["color"]?.GetValue<string>());
             foreach (var e in errors.Where(e => e.Field == field.Name || e.Field.StartsWith(field.Name + "[", StringComparison.Ordinal) || e.Field.StartsWith(field.Name + ".", StringComparison.Ordinal)))
             {
                 ImGui.PushTextWrapPos(0);
@@ -583,6 +584,32 @@ public sealed class EditorWindow
             ImGui.SameLine();
             if (ImGui.SmallButton("remove level")) Try(() => levels.RemoveLevel(level1));
             ImGui.TreePop();
+        }
+    }
+
+    private Vector3 _customColor = new(1f, 0.5f, 0.2f);
+
+    /// <summary>A colour field: one of the course palette's names, or any colour as "#rrggbb".</summary>
+    private void ColorChoice(int id, string? current)
+    {
+        var shown = current != null && Content.CoursePalette.TryParse(current, out var c) ? new Vector4(c.X, c.Y, c.Z, 1f) : new Vector4(0.5f, 0.5f, 0.5f, 1f);
+        ImGui.ColorButton("##swatch", shown, ImGuiColorEditFlags.NoTooltip, new Vector2(18, 18));
+        ImGui.SameLine();
+        ImGui.SetNextItemWidth(ImGui.GetContentRegionAvail().X * 0.45f);
+        if (ImGui.BeginCombo("##palette", current ?? "(default)"))
+        {
+            if (ImGui.Selectable("(default)", current == null)) Try(() => _editor.Set(id, "color", null));
+            foreach (var name in Content.CoursePalette.Colors.Keys)
+                if (ImGui.Selectable(name, name == current)) Try(() => _editor.Set(id, "color", JsonValue.Create(name)));
+            ImGui.EndCombo();
+        }
+        ImGui.SameLine();
+        ImGui.ColorEdit3("##custom", ref _customColor, ImGuiColorEditFlags.NoInputs);
+        if (ImGui.IsItemDeactivatedAfterEdit())
+        {
+            var rgb = Vector3.Clamp(_customColor, Vector3.Zero, Vector3.One) * 255f;
+            string hex = $"#{(int)MathF.Round(rgb.X):x2}{(int)MathF.Round(rgb.Y):x2}{(int)MathF.Round(rgb.Z):x2}";
+            Try(() => _editor.Set(id, "color", JsonValue.Create(hex)));
         }
     }
 
