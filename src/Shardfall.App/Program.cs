@@ -32,12 +32,13 @@ public static class Program
         var levelReport = new Option<string?>("--level-report") { Description = "Play every level with the careful and the reckless bot, write the level table (Markdown) to this file; exit 2 when a level cannot be won or cannot be lost." };
         var bench = new Option<bool>("--bench") { Description = "Measure: the bot plays the heaviest level once; prints frame times, allocation, start-up and memory (headless with --headless)." };
         var checkContent = new Option<bool>("--check-content") { Description = "Validate the designer data and exit: 0 when valid, 2 with every error otherwise." };
+        var editor = new Option<string?>("--editor") { Description = "Open the level editor on content/segments/SEGMENT.json (new when missing); with --headless, editor commands from --script or standard input.", Arity = ArgumentArity.ZeroOrOne };
 
         var root = new RootCommand("Shardfall: roll a fragile item down the course without breaking it.\n" +
             "Exit codes: 0 done, 1 the run failed, 2 bad command line or invalid content, 3 no display for the window, " +
             "4 the save folder is in use by another game, 130 / 143 stopped by SIGINT / SIGTERM (progress saved).")
         {
-            headless, frames, seconds, seed, saveDir, script, record, screenshot, scene, contentDir, checkContent, autoplay, reckless, level, levelReport, bench,
+            headless, frames, seconds, seed, saveDir, script, record, screenshot, scene, contentDir, checkContent, autoplay, reckless, level, levelReport, bench, editor,
         };
 
         // The version line names the game, so a bug report pasted from a terminal says what it is about.
@@ -69,6 +70,7 @@ public static class Program
                 Level = parsed.GetValue(level),
                 Bench = parsed.GetValue(bench),
             };
+            if (parsed.GetResult(editor) != null) return EditorRunner.Run(parsed.GetValue(editor), options);
             string? problem = options.Validate();
             if (problem != null)
             {

@@ -105,6 +105,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Work after each game frame (the App's bot, a test's checks).</summary>
     public event Action<Runtime>? AfterFrame;
 
+    /// <summary>Drawn over the picture and the game's UI every turn of the loop, in window pixels (the level editor's panels).</summary>
+    public event Action? DrawOverlay;
+
     /// <summary>The letterbox of the window as it is now.</summary>
     public Letterbox Letterbox => new(RL.GetRenderWidth(), RL.GetRenderHeight());
 
@@ -230,6 +233,7 @@ public sealed class GameHost : IDisposable
         _renderer.Present(box);
         var ui = UiSystem.TryOf(Runtime);
         if (ui != null) _ui.Draw(ui.DrawList, box);
+        DrawOverlay?.Invoke();
         if (_capturePath != null) Capture();
         RL.EndDrawing();
     }
