@@ -63,7 +63,7 @@ public static class LevelReport
     }
 
     private static string Met(MetPieces? m) => m == null ? "-" : string.Create(CultureInfo.InvariantCulture,
-        $"{m.Gates} gates, {m.StairLandings} steps, {m.ObstacleHits} hits, {m.TrampolineLaunches} launches (lowest {m.LowestLaunchHeight:0.0} m), {m.GlideSeconds:0.0} s gliding, {m.BoltActivations} bolts, {m.ContainersPoured} poured {m.PouringCountText} {m.PouringVerdictText}, {m.Pillows} pillows, {m.DecisionGates} decision gates, {m.MoneySafes} safes, {m.Coins + m.BonusCoins} coins");
+        $"{m.Gates} gates, {m.StairLandings} steps, {m.ObstacleHits} hits, {m.TrampolineLaunches} launches (lowest {m.LowestLaunchHeight:0.0} m), {m.GlideSeconds:0.0} s gliding, {m.BoltsCollected} bolts taken, {m.BoltActivations} fired, {m.ContainersPoured} poured {m.PouringCountText} {m.PouringVerdictText}, {m.Pillows} pillows, {m.DecisionGates} decision gates, {m.MoneySafes} safes, {m.Coins + m.BonusCoins} coins");
 
     /// <summary>What the catalogue says of each level: its type, its segments and their length.</summary>
     public sealed record LevelSummary(int Index, string Type, IReadOnlyList<string> Tracks, float Length, IReadOnlyList<string> Pieces);
