@@ -39,6 +39,9 @@ public sealed record MetPieces
     public int BonusCoins { get; init; }
     public int BoostTiles { get; init; }
 
+    /// <summary>Metres a trampoline must throw the item above its pad, and seconds a glide must last, to count.</summary>
+    public const float MinLaunchRise = 3f, MinGlideSeconds = 1.5f;
+
     /// <summary>
     /// How often the attempt met a piece kind of the catalogue; null for kinds that are there to be avoided or
     /// looked at (obstacles, moving props, the tutorial arrow, the finish), which the careful bot need not meet.
@@ -47,9 +50,10 @@ public sealed record MetPieces
     {
         "gates" => Gates,
         "stairs" => StairLandings,
-        "trampoline" => TrampolineLaunches,
-        // A glide counts from a second under the parachute: a ramp that drops the item at once is not a glide.
-        "glideRamp" => (int)GlideSeconds,
+        // A launch counts when it throws the item well clear of the pad; a glide from a second and a half under
+        // the parachute (a ramp that drops the item at once is not a glide).
+        "trampoline" => LowestLaunchHeight >= MinLaunchRise ? TrampolineLaunches : 0,
+        "glideRamp" => GlideSeconds >= MinGlideSeconds ? 1 : 0,
         "bolt" => BoltActivations,
         "pouringStage" => ContainersPoured,
         "pillow" => Pillows,
