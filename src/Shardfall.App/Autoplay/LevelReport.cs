@@ -10,7 +10,7 @@ namespace Shardfall.App.Autoplay;
 /// </summary>
 public static class LevelReport
 {
-    public static int Run(string outputPath, string? contentDir, ulong seed, int? onlyLevel = null)
+    public static int Run(string outputPath, string? contentDir, ulong seed, int? onlyLevel = null, bool photograph = true)
     {
         string dir;
         IReadOnlyList<LevelSummary> levels;
@@ -41,8 +41,8 @@ public static class LevelReport
         }
 
         string sheet = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(outputPath))!, ContactSheetFolder);
-        if (ContactSheet.CanPhotograph) ContactSheet.Photograph(rows.Select(r => (r.Level.Index, r.Careful.HalfwayFrame)).ToList(), sheet, dir, seed);
-        else Console.Error.WriteLine("level report: no display, so the contact sheet keeps its pictures (run it under Xvfb to take them again)");
+        if (photograph && ContactSheet.CanPhotograph) ContactSheet.Photograph(rows.Select(r => (r.Level.Index, r.Careful.HalfwayFrame)).ToList(), sheet, dir, seed);
+        else if (photograph) Console.Error.WriteLine("level report: no display, so the contact sheet keeps its pictures (run it under Xvfb to take them again)");
 
         File.WriteAllText(outputPath, Markdown(rows));
         foreach (var p in problems) Console.Error.WriteLine(p);
