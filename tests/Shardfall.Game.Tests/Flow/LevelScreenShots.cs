@@ -48,7 +48,7 @@ public class LevelScreenShots
         new("level-gate.png", 2, GateAhead, 0),
         new("level-stairs.png", 3, p => p.GameplayState == PlayerGameplayState.Gameplay && p.GroundType == PlayerGroundType.Stairs, 12),
         new("level-trampoline-pad.png", 8, PadAhead, 0),
-        new("level-trampoline-jump.png", 8, p => p.State == PlayerState.Jumping, 10),
+        new("level-trampoline-jump.png", 8, p => p.State == PlayerState.Jumping, 4),
         new("level-glide.png", 10, p => p.State == PlayerState.Gliding, 30),
         new("level-pouring.png", 14, p => p.GetComponent<PlayerPouringMechanic>()!.IsShownPouringResultFeedback, 6),
     ];
