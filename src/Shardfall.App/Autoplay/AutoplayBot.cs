@@ -262,7 +262,7 @@ public sealed class AutoplayBot : IInputSource
         return BestLane(at, target, obstacleWeight: 60f, badGateWeight: 40f, goodGateWeight: 0f, Clearance, HazardLookAhead);
     }
 
-    /// <summary>The lane of the nearest coin still to take within reach ahead, if any.</summary>
+    /// <summary>The lane of the nearest coin or bolt still to take within reach ahead, if any.</summary>
     private float? NearestCoinX(Vector3 at)
     {
         // Coins never lure it through a bad gate: with one coming up, the gates decide the lane.
@@ -272,18 +272,21 @@ public sealed class AutoplayBot : IInputSource
             float gateAhead = g.Transform.Position.Z - at.Z;
             if (gateAhead > -0.5f && gateAhead < LookAhead) return null;
         }
-        // Nor into an obstacle: coins are for the open stretches.
+        // Nor into an obstacle: coins are for the open stretches. Bolts charge the powerup, so they are worth a
+        // line past an obstacle (the lanes still keep clear of it).
+        bool hazardAhead = false;
         foreach (var h in _hazards)
         {
             if (!h.IsAlive || !h.Enabled || !h.GameObject.ActiveInHierarchy) continue;
-            float hazardAhead = h.Bounds.Min.Z - at.Z;
-            if (hazardAhead > -1f && hazardAhead < CoinLookAhead + HazardLookAhead) return null;
+            float hazardZ = h.Bounds.Min.Z - at.Z;
+            if (hazardZ > -1f && hazardZ < CoinLookAhead + HazardLookAhead) hazardAhead = true;
         }
         float nearest = CoinLookAhead;
         float? x = null;
         foreach (var c in _coins)
         {
             if (!c.IsAlive || c.IsCollected || !c.GameObject.ActiveInHierarchy) continue;
+            if (hazardAhead && c.Type != CollectableType.Bolt) continue;
             var p = c.Transform.Position;
             float ahead = p.Z - at.Z;
             if (ahead < 1f || ahead > nearest || MathF.Abs(p.Y - at.Y) > 3f) continue;
@@ -346,7 +349,7 @@ public sealed class AutoplayBot : IInputSource
         _coins.Clear();
         _runtime.FindAll(_coins);
         for (int i = _coins.Count - 1; i >= 0; i--)
-            if (_coins[i].Type is not (CollectableType.Coin or CollectableType.BonusLevelCoin)) _coins.RemoveAt(i);
+            if (_coins[i].Type is not (CollectableType.Coin or CollectableType.BonusLevelCoin or CollectableType.Bolt)) _coins.RemoveAt(i);
         _hazards.Clear();
         foreach (var c in _colliders)
             if (!c.IsTrigger && c.GameObject.CompareTag(TagsAndLayers.s_Obstacle_Tag)) _hazards.Add(c);

@@ -9,7 +9,10 @@ namespace Shardfall.App.Autoplay;
 public enum ProbeOutcome { Won, Failed, TimedOut }
 
 /// <summary>One attempt of the bot at one catalogue entry, from a fresh save.</summary>
-public sealed record LevelRun(int LevelIndex, string LevelType, BotStyle Style, ProbeOutcome Outcome, double PlaySeconds, int Coins, long Frames);
+/// <param name="Met">What the item met during the attempt.</param>
+/// <param name="HalfwayFrame">The frame on which the item passed the middle of the course (0 if it never did).</param>
+public sealed record LevelRun(int LevelIndex, string LevelType, BotStyle Style, ProbeOutcome Outcome, double PlaySeconds, int Coins, long Frames,
+    MetPieces? Met = null, long HalfwayFrame = 0);
 
 /// <summary>
 /// Plays one level with the bot on a fresh headless game and reports how it ended: the content check that
@@ -39,7 +42,8 @@ public static class LevelProbe
             $"probe f{frame} {player.GameplayState}/{player.State} at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}) evo {evo?.Current_EvolutionVaule} item {item?.GameObject.Name} hp {item?.Current_Health:0.0} kin {player.Rb?.IsKinematic} v {player.Rb?.Velocity.Z:0.0} held {Engine.Hosting.Runtime.Current.Input.PointerHeld} zm {player.GetComponent<Game.PlayerControl.PlayerMovementController7>()?.zMovement} f {player.GetComponent<Game.PlayerControl.PlayerMovementController7>()?.LastForce} sleep {player.Rb?.IsSleeping} ground {player.GroundType} want {bot.LastWantedX:0.0} ({bot.KnownHazards} obstacles, {bot.KnownGates} gates)"));
     }
 
-    public static LevelRun Play(int levelIndex, BotStyle style, ulong seed = 1, string? contentDir = null)
+    /// <param name="halfwayZ">Where along the course the middle lies, for <see cref="LevelRun.HalfwayFrame"/>.</param>
+    public static LevelRun Play(int levelIndex, BotStyle style, ulong seed = 1, string? contentDir = null, float halfwayZ = float.PositiveInfinity)
     {
         string saveDir = Path.Combine(Path.GetTempPath(), "shardfall-probe-" + Guid.NewGuid().ToString("N"));
         try
@@ -53,6 +57,8 @@ public static class LevelProbe
 
             LevelManager? loop = null;
             Player? player = null;
+            LevelMeter? meter = null;
+            long halfway = 0;
             double playStart = -1;
             long frame = 0;
             for (; frame < MaxFrames; frame++)
@@ -61,6 +67,9 @@ public static class LevelProbe
                 loop ??= Engine.Scenes.GameObject.FindFirstObjectByType<LevelManager>();
                 player ??= Engine.Scenes.GameObject.FindFirstObjectByType<Player>(includeInactive: true);
                 if (loop == null || player == null) continue;
+                meter ??= new LevelMeter(player);
+                if (loop.AttemptsPlayed == 0) meter.AfterFrame(runtime);
+                if (halfway == 0 && player.GameplayState == PlayerGameplayState.Gameplay && player.Transform.Position.Z >= halfwayZ) halfway = frame;
                 if (playStart < 0 && player.GameplayState == PlayerGameplayState.Gameplay) playStart = runtime.Time.UnscaledTimeAsDouble;
                 if (Trace && frame % 20 == 0 && player.GameObject.ActiveInHierarchy) TraceLine(frame, player, bot);
                 if (loop.AttemptsPlayed >= TraceAttempts) break;
@@ -74,6 +83,7 @@ public static class LevelProbe
             double playSeconds = runtime.Time.UnscaledTimeAsDouble - playStart;
             bool won = loop.AttemptsWon > 0 && (TraceAttempts == 1 || loop.AttemptsFailed == 0);
             string type = loop.CurrentLevel.LevelType.ToString();
+            var met = meter?.Result();
             int coins = CurrencyManager.Instance.CurrentCurrencyCollected;
             if (won)
             {
@@ -83,7 +93,7 @@ public static class LevelProbe
                 coins = SimpleSaveSystem.Instance.Get_Currency();
             }
             session.Close();
-            return new LevelRun(levelIndex, type, style, won ? ProbeOutcome.Won : ProbeOutcome.Failed, playSeconds, coins, frame);
+            return new LevelRun(levelIndex, type, style, won ? ProbeOutcome.Won : ProbeOutcome.Failed, playSeconds, coins, frame, met, halfway);
         }
         finally
         {

@@ -35,7 +35,7 @@ public sealed partial class CourseAssembler
     private const string BowlingBallColor = "#3a3f8f";
     private const string PillowColor = "#e8dcff", PillowSeamColor = "#c6b4f0";
     private const string RefillColor = "#4aa8ff", HealColor = "#4fd07a", GateFrameColor = "#f4f4f8";
-    private const string TrampolinePadColor = "#ff6fa3", TrampolineFrameColor = "#3a3a48";
+    private const string TrampolinePadColor = "#ff6fa3", TrampolineFrameColor = "#3a3a48", TrampolineMarkColor = "#ffffff";
     private const string RotatingPropColor = "#ff9f43", ShuttlingPropColor = "#e05a8a", ArrowColor = "#ffd23f";
 
     private void BuildObstacle(ObstaclePieceRecord p, GameObject piece)
@@ -303,6 +303,16 @@ public sealed partial class CourseAssembler
         piece.AddComponent<Trampoline>().trampolineTriggered_FB = FeedbackCues.Get("trampolineTriggered").AddTo(piece.AddComponent<FeedbackSequence>());
         ShapeVisual(piece, MeshFactory.Box(size), Vector3.Zero, TrampolineFrameColor, "Frame");
         ShapeVisual(piece, MeshFactory.Box(size.X * 0.8f, 0.04f, size.Z * 0.8f), new Vector3(0, size.Y * 0.5f + 0.01f, 0), p.Color ?? TrampolinePadColor, "Pad");
+        // Two white chevrons pointing down the course: the pad throws the item up and on, and reads so from afar.
+        float arm = MathF.Min(size.X, size.Z) * 0.3f, bar = arm * 0.22f;
+        for (int i = 0; i < 2; i++)
+        {
+            float z = (i - 0.5f) * size.Z * 0.3f;
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+                ShapeVisual(piece, MeshFactory.Box(arm, 0.02f, bar),
+                    new Vector3(side * arm * 0.33f, size.Y * 0.5f + 0.04f, z - arm * 0.24f), TrampolineMarkColor, "Chevron",
+                    Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * MathF.PI * 0.25f));
+        }
     }
 
     /// <summary>A bar turning about z on a kinematic body, with a hub at its middle.</summary>

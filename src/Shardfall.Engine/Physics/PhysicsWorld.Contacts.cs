@@ -102,10 +102,15 @@ public sealed partial class PhysicsWorld
                 var normalSum = Vector3.Zero;
                 var p1Base = b1.Position.ToV();
                 var p2Base = b2.Position.ToV();
+                // Bits 0-3 are the slots valid now, bits 4-7 those the solver used in this step. A body sliding
+                // fast breaks its contact points at the end of every step (they drift too far along the surface)
+                // and Jitter2 finds them again in the next one, so a point that held the body up this step may
+                // already be invalid here: count it all the same, or a ball rolling at speed touches nothing.
                 uint mask = cd.UsageMask;
+                uint slots = (mask | (mask >> 4)) & 0xFu;
                 for (int k = 0; k < 4; k++)
                 {
-                    if ((mask & (1u << k)) == 0) continue;
+                    if ((slots & (1u << k)) == 0) continue;
                     ref var c = ref ContactAt(ref cd, k);
                     var n = c.Normal.ToV();
                     var p1 = p1Base + c.RelativePosition1.ToV();

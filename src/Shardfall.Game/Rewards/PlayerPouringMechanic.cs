@@ -55,6 +55,8 @@ public sealed class PlayerPouringMechanic : Component
     public FeedbackSequence? pouringStageResultFeedback_FB;
     public TextLabel? filledContainersCount_text;
     public TextLabel? pouringStageResultFeedback_text;
+    /// <summary>What holds the two labels on screen: shown while a stage plays, hidden once the player rolls on.</summary>
+    public GameObject? labels_Gobj;
     public Vector4 red_Color = new(0.95f, 0.25f, 0.2f, 1f);
     public Vector4 green_Color = new(0.3f, 0.9f, 0.35f, 1f);
     public Vector4 purple_Color = new(0.7f, 0.35f, 0.95f, 1f);
@@ -86,6 +88,7 @@ public sealed class PlayerPouringMechanic : Component
 
     protected override void OnBecameActive()
     {
+        ShowLabels(false);
         _onGameplayState ??= Player_s_OnGamePlayStateChanged_event;
         Player.s_OnGamePlayStateChanged_event += _onGameplayState;
     }
@@ -98,11 +101,14 @@ public sealed class PlayerPouringMechanic : Component
     /// <summary>A new stage begins: the container sound starts low again and the count from zero.</summary>
     public void Player_s_OnGamePlayStateChanged_event(PlayerGameplayState state)
     {
+        ShowLabels(state == PlayerGameplayState.PouringStage);
         if (state != PlayerGameplayState.PouringStage) return;
         currentAudioPitch = minAudioPitch;
         filledContainersSound ??= filledContainersCount_FB?.GetStep<SoundStep>();
         if (filledContainersSound != null) filledContainersSound.Pitch = minAudioPitch;
         filledContainersCount = 0;
+        // The count on screen starts from nothing too, not from the last stage's figure.
+        SetCountText();
         IsShownPouringResultFeedback = false;
         _endHeldFor = -1f;
     }
@@ -213,11 +219,7 @@ public sealed class PlayerPouringMechanic : Component
     private void PourInto(PourableContainer container, FragileItem item)
     {
         filledContainersCount++;
-        if (filledContainersCount_text != null)
-        {
-            filledContainersCount_text.Clear();
-            filledContainersCount_text.Append("x").Append(filledContainersCount);
-        }
+        SetCountText();
         liquidInsideGlass_FB?.Play();
         filledContainersCount_FB?.Play();
         if (filledContainersSound != null) filledContainersSound.Pitch = currentAudioPitch;
@@ -240,6 +242,18 @@ public sealed class PlayerPouringMechanic : Component
         State = PlayerPouringMechanicState.none;
         if (player.Rb != null && player.Rb.IsAlive) player.Rb.IsKinematic = false;
         player.ChangeGameplayState(PlayerGameplayState.Gameplay);
+    }
+
+    private void SetCountText()
+    {
+        if (filledContainersCount_text == null) return;
+        filledContainersCount_text.Clear();
+        filledContainersCount_text.Append("x").Append(filledContainersCount);
+    }
+
+    private void ShowLabels(bool shown)
+    {
+        if (labels_Gobj != null && labels_Gobj.IsAlive && labels_Gobj.ActiveSelf != shown) labels_Gobj.SetActive(shown);
     }
 
     /// <summary>The verdict for the containers poured into, shown once per stage.</summary>

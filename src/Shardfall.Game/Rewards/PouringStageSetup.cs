@@ -110,14 +110,22 @@ public static class PouringStageSetup
         return container;
     }
 
+    /// <summary>Sort order of the stage's own canvas: over the course, under the screens between attempts.</summary>
+    public const int LabelsCanvasOrder = 5;
+
     /// <summary>
     /// Gives the player its <see cref="PlayerPouringMechanic"/> (added when missing): the tipped part is the
     /// movement's steering pivot, or else the carried items' root; the probe and the gauge anchor sit ahead of
     /// and above the item; the feedbacks carry the container sound; the count and verdict labels go on
-    /// <paramref name="canvas"/> when one is given.
+    /// <paramref name="canvas"/>, or on a canvas of their own that shows only while a stage plays.
     /// </summary>
     public static PlayerPouringMechanic EquipPlayer(GameObject player, Canvas? canvas = null)
     {
+        if (canvas == null)
+        {
+            canvas = UiFactory.Canvas("Pouring Labels", LabelsCanvasOrder);
+            canvas.GameObject.SetActive(false);
+        }
         var mechanic = player.GetComponent<PlayerPouringMechanic>() ?? player.AddComponent<PlayerPouringMechanic>();
         var tipped = player.GetComponent<PlayerMovementController7>()?.steeringControl
             ?? FindChild(player.Transform, FragileSetup.ItemsRootName);
@@ -135,11 +143,9 @@ public static class PouringStageSetup
         mechanic.filledContainersCount_FB ??= FeedbackCues.Get("filledContainersCount").AddTo(Sequence(rig, "Filled Containers"));
         mechanic.pouringStageResultFeedback_FB ??= FeedbackCues.Get("pouringStageResult").AddTo(Sequence(rig, "Pouring Result"));
 
-        if (canvas != null)
-        {
-            mechanic.filledContainersCount_text ??= Label(canvas.Transform, "Filled Containers Count", new Vector2(0.5f, 0.7f), 56f);
-            mechanic.pouringStageResultFeedback_text ??= Label(canvas.Transform, "Pouring Result", new Vector2(0.5f, 0.62f), 64f);
-        }
+        mechanic.filledContainersCount_text ??= Label(canvas.Transform, "Filled Containers Count", new Vector2(0.5f, 0.7f), 56f);
+        mechanic.pouringStageResultFeedback_text ??= Label(canvas.Transform, "Pouring Result", new Vector2(0.5f, 0.62f), 64f);
+        if (!canvas.GameObject.ActiveSelf) mechanic.labels_Gobj ??= canvas.GameObject;
         return mechanic;
     }
 

@@ -56,6 +56,52 @@ public class ContactTests
         Assert.Equal(1, rec.Begins);
     }
 
+    /// <summary>Holds a body's speed along the track every step, the way the movement controller drives the item.</summary>
+    private sealed class Slider : Component
+    {
+        public float Speed;
+        protected internal override void OnFixedStep()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            rb.Velocity = new Vector3(0f, rb.Velocity.Y, Speed);
+        }
+    }
+
+    // A ball held from turning slides over a floor and across a pad 5 cm proud of it. Sliding fast, the
+    // solver's contact points break at the end of every step and are found again in the next: the floor must
+    // still report its contact each step, and the pad must be touched.
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(10f)]
+    [InlineData(20f)]
+    [InlineData(40f)]
+    public void ABallSlidingAtSpeed_StaysInContactEveryStep_AndMeetsAPadOnTheWay(float speed)
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Floor", new Vector3(0, -0.5f, 60), new Vector3(10, 1, 220));
+        var pad = f.Box("Pad", new Vector3(0, -0.15f, 0), new Vector3(4, 0.4f, 4));
+        var ball = f.Ball("Ball", new Vector3(0, 0.5f, -40f), radius: 0.45f);
+        ball.FreezeRotation = true;
+        var rec = ball.GameObject.AddComponent<ContactRecorder>();
+        var onPad = pad.AddComponent<ContactRecorder>();
+        f.Steps(30);
+        Assert.Equal(1, rec.Begins);
+        ball.GameObject.AddComponent<Slider>().Speed = speed;
+
+        int stays = rec.Stays, steps = 0;
+        while (ball.Transform.Position.Z < -3f)
+        {
+            f.Steps(1);
+            steps++;
+            Assert.Equal(stays + steps, rec.Stays);
+        }
+        Assert.Equal(0, rec.Ends);
+        f.Steps((int)(8f / (speed * 0.02f)) + 2);
+        Assert.True(ball.Transform.Position.Z > 3f, $"the ball stopped at {ball.Transform.Position}");
+        // Riding up its edge may bounce the ball, so it can touch down on the pad more than once.
+        Assert.True(onPad.Begins >= 1, "the ball slid over the pad without touching it");
+    }
+
     [Fact]
     public void ContactsAreDeliveredToTheColliderObjectAndToItsRigidbodyObject()
     {

@@ -24,7 +24,9 @@ public sealed class PickupRunTests : GameTest
         var rig = new ImpactRig(new Vector3(0f, 0.5f, 1f), level);
         if (level == LevelType.Bonus) PiggyBankSetup.Attach(rig.Evolution);
         rig.Start();
-        Assert.True(Host.RunUntil(() => rig.Object.Transform.Position.Z > 17f, 900), "never rolled through " + segment);
+        // Past the last pickup (the bolt's wind-up holds the item still for a second on the way).
+        float end = pickups.Max(p => p.Transform.Position.Z) + 1f;
+        Assert.True(Host.RunUntil(() => rig.Object.Transform.Position.Z > end, 1200), "never rolled through " + segment);
         return (rig, pickups.Where(p => MathF.Abs(p.Transform.Position.X) < 1f).ToList(), pickups.Where(p => MathF.Abs(p.Transform.Position.X) >= 1f).ToList());
     }
 

@@ -22,6 +22,7 @@ public sealed class BotGateTests
     [MemberData(nameof(Levels))]
     public void EveryLevelIsWonByCarefulPlayAndLostByCarelessPlay(int level)
     {
+        var summary = LevelReport.Describe(ContentPaths.Find())[level];
         var careful = LevelProbe.Play(level, BotStyle.Careful);
         var reckless = LevelProbe.Play(level, BotStyle.Reckless);
         Assert.True(careful.Outcome == ProbeOutcome.Won, $"level {level}: the careful bot {careful.Outcome} after {careful.PlaySeconds:0.0} s");
@@ -29,5 +30,8 @@ public sealed class BotGateTests
         // A level is a minute of play at most, and a won one pays something.
         Assert.InRange(careful.PlaySeconds, 5, 75);
         Assert.True(careful.Coins > 0 || careful.LevelType == "Bonus", $"level {level} paid no coins");
+        // Every kind of piece the level places is met by the careful player: launched off each trampoline,
+        // gliding off each ramp, the bolt fired, glasses poured, pillows landed on.
+        Assert.Empty(LevelReport.Unmet(summary, careful.Met));
     }
 }
