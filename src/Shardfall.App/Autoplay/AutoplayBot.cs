@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shardfall.Engine.Diagnostics;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Input;
 using Shardfall.Engine.Physics;
@@ -56,6 +57,9 @@ public sealed class AutoplayBot : IInputSource
     private float _regripAt = CentreX;
     private float _lastLane;
     private float _laneBias;
+    // The bot's own dice: were it to draw from the game's stream, a replay of its recorded touches would see other
+    // random coin amounts than the run it recorded.
+    private readonly GameRandom _random;
     private float _lastX;
     private bool _hasLastX;
     // Headway, for wriggling free.
@@ -70,6 +74,7 @@ public sealed class AutoplayBot : IInputSource
     public AutoplayBot(Runtime runtime, BotStyle style = BotStyle.Careful)
     {
         _runtime = runtime;
+        _random = new GameRandom(runtime.Random.Seed ^ 0xB07_D1CEUL);
         Style = style;
     }
 
@@ -162,7 +167,7 @@ public sealed class AutoplayBot : IInputSource
             _finger = new Vector2(CentreX - 60f, FingerY);
             state.PressPointer(_finger);
             _phase = Phase.Swiping;
-            _laneBias = Style == BotStyle.Careful ? _runtime.Random.Range(-0.3f, 0.3f) : 0f;
+            _laneBias = Style == BotStyle.Careful ? _random.Range(-0.3f, 0.3f) : 0f;
             _refreshIn = 0;
             _lastLane = 0f;
             _progressZ = float.NegativeInfinity;

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
         public bool Trigger;
         public Collider A, B;
         public Rigidbody? RbA, RbB;
+        public long Key;
         public int First, Count;
         // Seen from A: B's velocity minus A's, and the impulse A received.
         public Vector3 RelativeVelocity, Impulse;
@@ -53,8 +54,16 @@ public sealed partial class PhysicsWorld
     {
         _stepIndex++;
         _contactCount = 0;
+        // Jitter2's per-body contact sets iterate in an order that differs from one process to the next, so each
+        // group of events is put in the order of its collider ids (given when a collider joins the world) before it
+        // is delivered: the first pot an item touches in a step is the same pot in every run.
+        int from = _eventCount;
         CollectContacts();
+        SortEvents(from);
+        from = _eventCount;
         CollectTriggerOverlaps();
+        SortEvents(from);
+        from = _eventCount;
 
         // Whatever was not seen this step has ended.
         foreach (var kv in _pairs)
@@ -65,6 +74,29 @@ public sealed partial class PhysicsWorld
             rec.A._pairCount--;
             rec.B._pairCount--;
             _pairs.Remove(kv.Key);
+        }
+        SortEvents(from);
+    }
+
+    private void SortEvents(int from) => SortByPairKey(_events.AsSpan(from, _eventCount - from));
+
+    /// <summary>
+    /// Orders events by their pair of collider ids, in place. An insertion sort: a step has a few dozen events,
+    /// mostly in the order of the step before, and the library's span sort boxes its comparer on every call.
+    /// </summary>
+    private static void SortByPairKey(Span<PairEvent> events)
+    {
+        for (int i = 1; i < events.Length; i++)
+        {
+            if (events[i - 1].Key <= events[i].Key) continue;
+            var e = events[i];
+            int j = i - 1;
+            while (j >= 0 && events[j].Key > e.Key)
+            {
+                events[j + 1] = events[j];
+                j--;
+            }
+            events[j + 1] = e;
         }
     }
 
@@ -227,7 +259,7 @@ public sealed partial class PhysicsWorld
         {
             var rec = kv.Value;
             if (!ReferenceEquals(rec.A, c) && !ReferenceEquals(rec.B, c)) continue;
-            _pendingEnds.Add(new PairEvent { Kind = PairEventKind.End, Trigger = rec.Trigger, A = rec.A, B = rec.B, RbA = rec.RbA, RbB = rec.RbB });
+            _pendingEnds.Add(new PairEvent { Kind = PairEventKind.End, Trigger = rec.Trigger, A = rec.A, B = rec.B, RbA = rec.RbA, RbB = rec.RbB, Key = kv.Key });
             rec.A._pairCount--;
             rec.B._pairCount--;
             _pairs.Remove(kv.Key);
@@ -237,7 +269,9 @@ public sealed partial class PhysicsWorld
     private void AddEvent(in PairEvent e)
     {
         if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
-        _events[_eventCount++] = e;
+        ref var slot = ref _events[_eventCount++];
+        slot = e;
+        slot.Key = PairKey(e.A, e.B);
     }
 
     private void EnsureContactCapacity()
@@ -251,6 +285,7 @@ public sealed partial class PhysicsWorld
         if (_pendingEnds.Count > 0)
         {
             (_pendingEnds, _deliveringEnds) = (_deliveringEnds, _pendingEnds);
+            SortByPairKey(CollectionsMarshal.AsSpan(_deliveringEnds));
             for (int i = 0; i < _deliveringEnds.Count; i++) Deliver(_deliveringEnds[i]);
             _deliveringEnds.Clear();
         }

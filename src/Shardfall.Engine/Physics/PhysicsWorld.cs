@@ -381,7 +381,6 @@ public sealed partial class PhysicsWorld
     internal void AddCollider(Collider c)
     {
         if (c._body != null) return;
-        if (c._id == 0) c._id = _nextColliderId++;
         var rb = FindRigidbody(c.GameObject);
         var body = rb != null ? rb._body! : GetOrCreateStaticBody(c.GameObject);
         AttachCollider(c, body);
@@ -399,6 +398,8 @@ public sealed partial class PhysicsWorld
 
     private void AttachCollider(Collider c, PhysicsBody body)
     {
+        // The id is given once, in the order colliders first join the world: contacts are delivered in id order.
+        if (c._id == 0) c._id = _nextColliderId++;
         c._body = body;
         body.Colliders.Add(c);
         if (c.GameObject != body.Owner) body.HasChildColliders = true;
