@@ -321,7 +321,10 @@ public sealed class AutoplayBot : IInputSource
                 var b = h.Bounds;
                 float ahead = b.Min.Z - at.Z;
                 if (b.Max.Z < at.Z - 0.5f || ahead > lookAhead || b.Min.Y > at.Y + 1.2f || b.Max.Y < at.Y - 1.5f) continue;
-                if (x > b.Min.X - clearance && x < b.Max.X + clearance) cost += obstacleWeight / (1f + MathF.Max(ahead, 0f) * 0.15f);
+                // The lanes an obstacle covers, widened by the clearance (narrowed when it is negative, but never to
+                // nothing: the reckless bot aims at the middle of a pole narrower than its margin, not past it).
+                float half = MathF.Max((b.Max.X - b.Min.X) * 0.5f + clearance, 0.1f);
+                if (MathF.Abs(x - b.Center.X) < half) cost += obstacleWeight / (1f + MathF.Max(ahead, 0f) * 0.15f);
             }
             foreach (var g in _gates)
             {

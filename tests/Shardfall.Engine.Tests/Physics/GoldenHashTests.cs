@@ -12,7 +12,7 @@ namespace Shardfall.Engine.Tests.Physics;
 /// </summary>
 public class GoldenHashTests
 {
-    private const ulong Golden = 0x29ce95e4e82b4b52UL;
+    private const ulong Golden = 0xa0585f7237804d08UL;
 
     [Fact]
     public void TheFixedScenarioEndsWithTheRecordedHash()
