@@ -57,7 +57,7 @@ public static class Program
         {
             var list = p.GetValue(levels) is { } given
                 ? given.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(int.Parse).ToArray()
-                : Enumerable.Range(1, Shardfall.Content.ContentLoader.Load(Shardfall.Content.ContentPaths.Find()).Levels.Count).ToArray();
+                : Enumerable.Range(1, Shardfall.Content.ContentLoader.Load(Shardfall.Content.ContentPaths.Find()).Levels.Count - 1).ToArray(); // entry 0 is never played
             var outcomes = DeterminismSoak.PlayLevels(list, p.GetValue(processes), p.GetValue(frames), (ulong)p.GetValue(seed), p.GetValue(parallel), Console.Error);
             var failures = outcomes.Where(o => !o.Agrees).Select(o => o.ToString()).ToList();
             return Report($"{outcomes.Count} levels, {p.GetValue(processes)} processes each, {outcomes.Count(o => o.Agrees)} agree", failures);
