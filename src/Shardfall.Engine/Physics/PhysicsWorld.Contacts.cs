@@ -80,24 +80,41 @@ public sealed partial class PhysicsWorld
 
     private void SortEvents(int from) => SortByPairKey(_events.AsSpan(from, _eventCount - from));
 
+    private long[] _sortKeys = new long[64];
+    private int[] _sortOrder = new int[64];
+    private PairEvent[] _sortScratch = new PairEvent[64];
+
     /// <summary>
-    /// Orders events by their pair of collider ids, in place. An insertion sort: a step has a few dozen events,
-    /// mostly in the order of the step before, and the library's span sort boxes its comparer on every call.
+    /// Orders events by their pair of collider ids, in place and allocation-free: the keys are sorted with their
+    /// positions (a sort of primitives allocates nothing, where one with a comparer boxes it on every call), then
+    /// the events are laid out again in that order. Pair keys are unique, so the order is fully decided.
     /// </summary>
-    private static void SortByPairKey(Span<PairEvent> events)
+    private void SortByPairKey(Span<PairEvent> events)
     {
-        for (int i = 1; i < events.Length; i++)
+        int n = events.Length;
+        if (n < 2) return;
+        bool sorted = true;
+        for (int i = 1; i < n && sorted; i++) sorted = events[i - 1].Key <= events[i].Key;
+        if (sorted) return;
+        if (_sortKeys.Length < n)
         {
-            if (events[i - 1].Key <= events[i].Key) continue;
-            var e = events[i];
-            int j = i - 1;
-            while (j >= 0 && events[j].Key > e.Key)
-            {
-                events[j + 1] = events[j];
-                j--;
-            }
-            events[j + 1] = e;
+            int size = Math.Max(n, _sortKeys.Length * 2);
+            _sortKeys = new long[size];
+            _sortOrder = new int[size];
+            _sortScratch = new PairEvent[size];
         }
+        var keys = _sortKeys.AsSpan(0, n);
+        var order = _sortOrder.AsSpan(0, n);
+        var scratch = _sortScratch.AsSpan(0, n);
+        for (int i = 0; i < n; i++)
+        {
+            keys[i] = events[i].Key;
+            order[i] = i;
+        }
+        keys.Sort(order);
+        events.CopyTo(scratch);
+        for (int i = 0; i < n; i++) events[i] = scratch[order[i]];
+        scratch.Clear(); // no references kept past the step
     }
 
     private void CollectContacts()
