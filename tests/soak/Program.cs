@@ -54,11 +54,35 @@ public static class Program
             return Report($"{figures}; the game played 300 frames on {played} of them (saves and ghosts)", failures);
         });
 
+        var processes = new Option<int>("--processes") { Description = "Fresh processes per level.", DefaultValueFactory = _ => 4 };
+        var frames = new Option<int>("--frames") { Description = "Frames each process plays.", DefaultValueFactory = _ => 4500 };
+        var parallel = new Option<int>("--parallel") { Description = "Processes running at once.", DefaultValueFactory = _ => Environment.ProcessorCount };
+        var levels = new Option<string?>("--levels") { Description = "Catalogue entries to play, e.g. 22,28 (default: every level of the catalogue)." };
+        var determinism = new Command("determinism", "Play every catalogue level with the bot in several fresh processes; each level must end the same in all of them.") { processes, frames, seed, parallel, levels };
+        determinism.SetAction(p =>
+        {
+            var list = p.GetValue(levels) is { } given
+                ? given.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(int.Parse).ToArray()
+                : Enumerable.Range(1, Shardfall.Content.ContentLoader.Load(Shardfall.Content.ContentPaths.Find()).Levels.Count - 1).ToArray(); // entry 0 is never played
+            var outcomes = DeterminismSoak.PlayLevels(list, p.GetValue(processes), p.GetValue(frames), (ulong)p.GetValue(seed), p.GetValue(parallel), Console.Error);
+            var failures = outcomes.Where(o => !o.Agrees).Select(o => o.ToString()).ToList();
+            return Report($"{outcomes.Count} levels, {p.GetValue(processes)} processes each, {outcomes.Count(o => o.Agrees)} agree", failures);
+        });
+
+        var replayFrames = new Option<int>("--frames") { Description = "Frames of the recorded run (default: the whole catalogue).", DefaultValueFactory = _ => DeterminismSoak.WholeCatalogueFrames };
+        var replay = new Command("replay", "Record the bot playing the whole catalogue, replay the recording in a new process, and compare the endings.") { replayFrames, seed };
+        replay.SetAction(p =>
+        {
+            var (recorded, replayed) = DeterminismSoak.RecordAndReplay(p.GetValue(replayFrames), (ulong)p.GetValue(seed));
+            var failures = recorded == replayed ? new List<string>() : [$"recorded: {recorded}\n  replayed: {replayed}"];
+            return Report("recorded and replayed: " + recorded, failures);
+        });
+
         var child = new Command(KillSoak.ChildCommand) { Hidden = true };
         child.Options.Add(dir);
         child.SetAction(p => KillSoak.RunChild(p.GetValue(dir)!));
 
-        var root = new RootCommand("Shardfall soak runs: saves that survive kills and damage.") { kill, fuzz, child };
+        var root = new RootCommand("Shardfall soak runs: saves that survive kills and damage, the same game in every process.") { kill, fuzz, determinism, replay, child };
         return root.Parse(args).Invoke();
     }
 

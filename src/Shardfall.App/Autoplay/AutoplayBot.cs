@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shardfall.Engine.Diagnostics;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Input;
 using Shardfall.Engine.Physics;
@@ -56,6 +57,9 @@ public sealed class AutoplayBot : IInputSource
     private float _regripAt = CentreX;
     private float _lastLane;
     private float _laneBias;
+    // The bot's own dice: were it to draw from the game's stream, a replay of its recorded touches would see other
+    // random coin amounts than the run it recorded.
+    private readonly GameRandom _random;
     private float _lastX;
     private bool _hasLastX;
     // Headway, for wriggling free.
@@ -70,6 +74,7 @@ public sealed class AutoplayBot : IInputSource
     public AutoplayBot(Runtime runtime, BotStyle style = BotStyle.Careful)
     {
         _runtime = runtime;
+        _random = new GameRandom(runtime.Random.Seed ^ 0xB07_D1CEUL);
         Style = style;
     }
 
@@ -162,7 +167,7 @@ public sealed class AutoplayBot : IInputSource
             _finger = new Vector2(CentreX - 60f, FingerY);
             state.PressPointer(_finger);
             _phase = Phase.Swiping;
-            _laneBias = Style == BotStyle.Careful ? _runtime.Random.Range(-0.3f, 0.3f) : 0f;
+            _laneBias = Style == BotStyle.Careful ? _random.Range(-0.3f, 0.3f) : 0f;
             _refreshIn = 0;
             _lastLane = 0f;
             _progressZ = float.NegativeInfinity;
@@ -319,7 +324,10 @@ public sealed class AutoplayBot : IInputSource
                 var b = h.Bounds;
                 float ahead = b.Min.Z - at.Z;
                 if (b.Max.Z < at.Z - 0.5f || ahead > lookAhead || b.Min.Y > at.Y + 1.2f || b.Max.Y < at.Y - 1.5f) continue;
-                if (x > b.Min.X - clearance && x < b.Max.X + clearance) cost += obstacleWeight / (1f + MathF.Max(ahead, 0f) * 0.15f);
+                // The lanes an obstacle covers, widened by the clearance (narrowed when it is negative, but never to
+                // nothing: the reckless bot aims at the middle of a pole narrower than its margin, not past it).
+                float half = MathF.Max((b.Max.X - b.Min.X) * 0.5f + clearance, 0.1f);
+                if (MathF.Abs(x - b.Center.X) < half) cost += obstacleWeight / (1f + MathF.Max(ahead, 0f) * 0.15f);
             }
             foreach (var g in _gates)
             {

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
         public bool Trigger;
         public Collider A, B;
         public Rigidbody? RbA, RbB;
+        public long Key;
         public int First, Count;
         // Seen from A: B's velocity minus A's, and the impulse A received.
         public Vector3 RelativeVelocity, Impulse;
@@ -53,8 +54,16 @@ public sealed partial class PhysicsWorld
     {
         _stepIndex++;
         _contactCount = 0;
+        // Jitter2's per-body contact sets iterate in an order that differs from one process to the next, so each
+        // group of events is put in the order of its collider ids (given when a collider joins the world) before it
+        // is delivered: the first pot an item touches in a step is the same pot in every run.
+        int from = _eventCount;
         CollectContacts();
+        SortEvents(from);
+        from = _eventCount;
         CollectTriggerOverlaps();
+        SortEvents(from);
+        from = _eventCount;
 
         // Whatever was not seen this step has ended.
         foreach (var kv in _pairs)
@@ -66,6 +75,46 @@ public sealed partial class PhysicsWorld
             rec.B._pairCount--;
             _pairs.Remove(kv.Key);
         }
+        SortEvents(from);
+    }
+
+    private void SortEvents(int from) => SortByPairKey(_events.AsSpan(from, _eventCount - from));
+
+    private long[] _sortKeys = new long[64];
+    private int[] _sortOrder = new int[64];
+    private PairEvent[] _sortScratch = new PairEvent[64];
+
+    /// <summary>
+    /// Orders events by their pair of collider ids, in place and allocation-free: the keys are sorted with their
+    /// positions (a sort of primitives allocates nothing, where one with a comparer boxes it on every call), then
+    /// the events are laid out again in that order. Pair keys are unique, so the order is fully decided.
+    /// </summary>
+    private void SortByPairKey(Span<PairEvent> events)
+    {
+        int n = events.Length;
+        if (n < 2) return;
+        bool sorted = true;
+        for (int i = 1; i < n && sorted; i++) sorted = events[i - 1].Key <= events[i].Key;
+        if (sorted) return;
+        if (_sortKeys.Length < n)
+        {
+            int size = Math.Max(n, _sortKeys.Length * 2);
+            _sortKeys = new long[size];
+            _sortOrder = new int[size];
+            _sortScratch = new PairEvent[size];
+        }
+        var keys = _sortKeys.AsSpan(0, n);
+        var order = _sortOrder.AsSpan(0, n);
+        var scratch = _sortScratch.AsSpan(0, n);
+        for (int i = 0; i < n; i++)
+        {
+            keys[i] = events[i].Key;
+            order[i] = i;
+        }
+        keys.Sort(order);
+        events.CopyTo(scratch);
+        for (int i = 0; i < n; i++) events[i] = scratch[order[i]];
+        scratch.Clear(); // no references kept past the step
     }
 
     private void CollectContacts()
@@ -102,15 +151,14 @@ public sealed partial class PhysicsWorld
                 var normalSum = Vector3.Zero;
                 var p1Base = b1.Position.ToV();
                 var p2Base = b2.Position.ToV();
-                // Bits 0-3 are the slots valid now, bits 4-7 those the solver used in this step. A body sliding
-                // fast breaks its contact points at the end of every step (they drift too far along the surface)
-                // and Jitter2 finds them again in the next one, so a point that held the body up this step may
-                // already be invalid here: count it all the same, or a ball rolling at speed touches nothing.
-                uint mask = cd.UsageMask;
-                uint slots = (mask | (mask >> 4)) & 0xFu;
+                // Bits 0-3 mark points that survived the last position update, bits 4-7 points the solver uses this
+                // step. A body moving more than the library's break distance (2 cm) per step along the surface (a slide
+                // written by code) has every point re-made each step: only the upper bits are set, and the contact
+                // is just as real.
+                uint mask = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
                 for (int k = 0; k < 4; k++)
                 {
-                    if ((slots & (1u << k)) == 0) continue;
+                    if ((mask & (1u << k)) == 0) continue;
                     ref var c = ref ContactAt(ref cd, k);
                     var n = c.Normal.ToV();
                     var p1 = p1Base + c.RelativePosition1.ToV();
@@ -137,6 +185,40 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    /// <summary>
+    /// A dynamic body pressed up into a static or moving surface that faces down at it (the underside or the lip of
+    /// an overhang) slides along it: such a surface pushes the body away but never grips it, or the forward drive
+    /// that presses a body in would hold it there against any steering. Jitter2 keeps one friction per contact
+    /// pair (the larger of the two bodies'), set when the pair first meets; it is set again before each solve.
+    /// </summary>
+    private void SetContactFriction(Jitter2.TimeStep step)
+    {
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var body = _moving[i];
+            if (body.Rigidbody!.IsKinematic) continue;
+            var j = body.J;
+            if (!j.IsActive) continue;
+            foreach (var arbiter in j.Contacts)
+            {
+                var other = arbiter.Body1 == j ? arbiter.Body2 : arbiter.Body1;
+                if (other.Tag is PhysicsBody { Rigidbody: { IsKinematic: false } }) continue; // two dynamic bodies grip as usual
+                ref var cd = ref arbiter.Handle.Data;
+                uint mask = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
+                var n = Vector3.Zero;
+                for (int k = 0; k < 4; k++)
+                    if ((mask & (1u << k)) != 0) n += ContactAt(ref cd, k).Normal.ToV();
+                // Normals run from body 1 to body 2: turned to point into this body.
+                if (arbiter.Body1 == j) n = -n;
+                bool overhang = n.Y < -OverhangFacing * n.Length();
+                cd.Friction = overhang ? 0f : MathF.Max(j.Friction, other.Friction);
+            }
+        }
+    }
+
+    /// <summary>How far down a surface must face (the sine of its tilt below the vertical) to count as an overhang.</summary>
+    private const float OverhangFacing = 0.05f;
 
     private static ref ContactData.Contact ContactAt(ref ContactData cd, int k)
     {
@@ -232,7 +314,7 @@ public sealed partial class PhysicsWorld
         {
             var rec = kv.Value;
             if (!ReferenceEquals(rec.A, c) && !ReferenceEquals(rec.B, c)) continue;
-            _pendingEnds.Add(new PairEvent { Kind = PairEventKind.End, Trigger = rec.Trigger, A = rec.A, B = rec.B, RbA = rec.RbA, RbB = rec.RbB });
+            _pendingEnds.Add(new PairEvent { Kind = PairEventKind.End, Trigger = rec.Trigger, A = rec.A, B = rec.B, RbA = rec.RbA, RbB = rec.RbB, Key = kv.Key });
             rec.A._pairCount--;
             rec.B._pairCount--;
             _pairs.Remove(kv.Key);
@@ -242,7 +324,9 @@ public sealed partial class PhysicsWorld
     private void AddEvent(in PairEvent e)
     {
         if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
-        _events[_eventCount++] = e;
+        ref var slot = ref _events[_eventCount++];
+        slot = e;
+        slot.Key = PairKey(e.A, e.B);
     }
 
     private void EnsureContactCapacity()
@@ -256,6 +340,7 @@ public sealed partial class PhysicsWorld
         if (_pendingEnds.Count > 0)
         {
             (_pendingEnds, _deliveringEnds) = (_deliveringEnds, _pendingEnds);
+            SortByPairKey(CollectionsMarshal.AsSpan(_deliveringEnds));
             for (int i = 0; i < _deliveringEnds.Count; i++) Deliver(_deliveringEnds[i]);
             _deliveringEnds.Clear();
         }

@@ -44,7 +44,12 @@ public sealed partial class PhysicsWorld
         _rayPre = AcceptProxy;
         _sweepPre = AcceptProxy;
         _proxySink = new ProxySink(_proxies);
+        _world.PreSubStep += SetContactFriction;
+        _onLayerChanged = OnLayerChanged;
+        _layersVersion = runtime.Layers.Version;
     }
+
+    private readonly Action<GameObject> _onLayerChanged;
 
     internal Runtime Runtime { get; }
 
@@ -150,6 +155,40 @@ public sealed partial class PhysicsWorld
     {
         SyncTransforms();
         for (int i = 0; i < _moving.Count; i++) ApplyRigidbody(_moving[i], dt);
+        if (_layersChanged || Runtime.Layers.Version != _layersVersion) DropContactsOfLayersApart();
+    }
+
+    private bool _layersChanged;
+    private int _layersVersion;
+    private readonly List<Arbiter> _dropped = new();
+
+    private void OnLayerChanged(GameObject go) => _layersChanged = true;
+
+    /// <summary>
+    /// Layers that no longer meet (the matrix changed, or an object went to another layer) part at once: Jitter2
+    /// only asks the layer filter about pairs it meets anew, and would keep pushing an existing pair apart until
+    /// its contact breaks by itself. The pair's record ends with this step's contacts.
+    /// </summary>
+    private void DropContactsOfLayersApart()
+    {
+        _layersChanged = false;
+        _layersVersion = Runtime.Layers.Version;
+        var layers = Runtime.Layers;
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var j = _moving[i].J;
+            foreach (var arbiter in j.Contacts)
+            {
+                if (arbiter.Body1.Tag is not PhysicsBody pb1 || arbiter.Body2.Tag is not PhysicsBody pb2) continue;
+                ref var cd = ref arbiter.Handle.Data;
+                var c1 = pb1.FindByShapeId(cd.Key.Key1) ?? pb1.FindByShapeId(cd.Key.Key2);
+                var c2 = pb2.FindByShapeId(cd.Key.Key2) ?? pb2.FindByShapeId(cd.Key.Key1);
+                if (c1 == null || c2 == null || layers.Collides(c1.GameObject.Layer, c2.GameObject.Layer)) continue;
+                if (!_dropped.Contains(arbiter)) _dropped.Add(arbiter);
+            }
+        }
+        for (int i = 0; i < _dropped.Count; i++) _world.Remove(_dropped[i]);
+        _dropped.Clear();
     }
 
     private void OnOwnerMoved(PhysicsBody b)
@@ -246,6 +285,21 @@ public sealed partial class PhysicsWorld
                 if (rb.Drag > 0f) j.Velocity = j.Velocity * MathF.Max(0f, 1f - rb.Drag * dt);
                 if (rb.AngularDrag > 0f) j.AngularVelocity = j.AngularVelocity * MathF.Max(0f, 1f - rb.AngularDrag * dt);
             }
+            if (rb._hasMovePosition)
+            {
+                // Swept, not teleported: the velocity that reaches the goal this step (gravity, added by the solver
+                // before it moves the body, taken out beforehand); the body's own velocity is given back after, so a
+                // move is a displacement, not a launch.
+                rb._hasMovePosition = false;
+                var r = j.Orientation.ToV();
+                var targetCom = rb._movePosition + Vector3.Transform(b.ComLocal, r);
+                var v = (targetCom - j.Position.ToV()) * (1f / dt);
+                if (j.AffectedByGravity) v -= b.World.Gravity * dt;
+                rb._velocityBeforeSweep = j.Velocity.ToV();
+                rb._sweptThisStep = true;
+                j.Velocity = v.ToJ();
+                j.SetActivationState(true);
+            }
         }
         b.PreVelocity = j.Velocity.ToV();
         b.PreAngularVelocity = j.AngularVelocity.ToV();
@@ -267,6 +321,12 @@ public sealed partial class PhysicsWorld
         {
             var b = _moving[i];
             var j = b.J;
+            var rb = b.Rigidbody!;
+            if (rb._sweptThisStep)
+            {
+                rb._sweptThisStep = false;
+                j.Velocity = rb._velocityBeforeSweep.ToJ();
+            }
             if (!j.IsActive)
             {
                 b.PrevPosition = b.CurrPosition;
@@ -381,7 +441,6 @@ public sealed partial class PhysicsWorld
     internal void AddCollider(Collider c)
     {
         if (c._body != null) return;
-        if (c._id == 0) c._id = _nextColliderId++;
         var rb = FindRigidbody(c.GameObject);
         var body = rb != null ? rb._body! : GetOrCreateStaticBody(c.GameObject);
         AttachCollider(c, body);
@@ -399,6 +458,9 @@ public sealed partial class PhysicsWorld
 
     private void AttachCollider(Collider c, PhysicsBody body)
     {
+        c.GameObject.LayerChanged += _onLayerChanged;
+        // The id is given once, in the order colliders first join the world: contacts are delivered in id order.
+        if (c._id == 0) c._id = _nextColliderId++;
         c._body = body;
         body.Colliders.Add(c);
         if (c.GameObject != body.Owner) body.HasChildColliders = true;
@@ -417,6 +479,7 @@ public sealed partial class PhysicsWorld
             c._shape = null;
         }
         body.Colliders.Remove(c);
+        c.GameObject.LayerChanged -= _onLayerChanged;
         c._body = null;
         c._placedRevision = -1;
         bool child = false;

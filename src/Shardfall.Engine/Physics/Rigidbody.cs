@@ -33,6 +33,9 @@ public sealed class Rigidbody : Component
     [NonCloned] internal Vector3 _movePosition;
     [NonCloned] internal Quaternion _moveRotation = Quaternion.Identity;
     [NonCloned] internal bool _movedThisStep;
+    // A dynamic body swept by MovePosition: its velocity before the move, given back after the step.
+    [NonCloned] internal bool _sweptThisStep;
+    [NonCloned] internal Vector3 _velocityBeforeSweep;
 
     /// <summary>Mass in kilograms, shared by all colliders of the body (default 1).</summary>
     public float Mass
@@ -236,10 +239,15 @@ public sealed class Rigidbody : Component
         AddForceAtPosition(dir * (explosionForce * falloff), closest, mode);
     }
 
-    /// <summary>Moves a kinematic body to <paramref name="position"/> over the next fixed step (by velocity); teleports a dynamic one.</summary>
+    /// <summary>
+    /// Moves the body to <paramref name="position"/> over the next fixed step, through the solver: it is given the
+    /// velocity that reaches the goal within the step, so it collides with what lies on the way (and stops there)
+    /// and carries that velocity into its contacts. A dynamic body gets its own velocity back after the step. A
+    /// body not in the world is placed at once.
+    /// </summary>
     public void MovePosition(Vector3 position)
     {
-        if (_isKinematic && _body != null)
+        if (_body != null)
         {
             _movePosition = position;
             _hasMovePosition = true;

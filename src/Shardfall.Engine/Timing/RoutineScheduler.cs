@@ -97,14 +97,20 @@ public sealed class RoutineScheduler
         switch (w.Kind)
         {
             case WaitKind.NextFrame: return true;
-            case WaitKind.Seconds: return _clock.TimeAsDouble >= r.ResumeAt - 1e-9;
-            case WaitKind.RealSeconds: return _clock.UnscaledTimeAsDouble >= r.ResumeAt - 1e-9;
+            case WaitKind.Seconds: return _clock.TimeAsDouble >= r.ResumeAt - Tolerance(_clock.FrameDeltaTime);
+            case WaitKind.RealSeconds: return _clock.UnscaledTimeAsDouble >= r.ResumeAt - Tolerance(_clock.UnscaledDeltaTime);
             case WaitKind.Until: return Test(r, w.Condition!, expected: true);
             case WaitKind.While: return Test(r, w.Condition!, expected: false);
             case WaitKind.Routine: return !w.Other.IsRunning;
             default: return false;
         }
     }
+
+    /// <summary>
+    /// A wait is over once its time is reached within a thousandth of this frame: the time scale and the frame time
+    /// are floats (0.9f is 0.899999976), so twenty frames at 0.9 may sum to a hair under the 0.3 s they make.
+    /// </summary>
+    private static double Tolerance(float frameTime) => Math.Max(1e-9, frameTime * 1e-3);
 
     private bool Test(Routine r, Func<bool> condition, bool expected)
     {

@@ -33,9 +33,9 @@ public readonly struct Wait
     /// <summary>Resume on the next frame's routine step.</summary>
     public static Wait NextFrame => new(WaitKind.NextFrame);
     /// <summary>Resume once this many seconds of scaled game time have passed (never in the same frame).</summary>
-    public static Wait Seconds(float seconds) => new(WaitKind.Seconds, seconds);
+    public static Wait Seconds(float seconds) => new(WaitKind.Seconds, Decimal(seconds));
     /// <summary>Resume once this many seconds of real time have passed, whatever the time scale.</summary>
-    public static Wait RealSeconds(float seconds) => new(WaitKind.RealSeconds, seconds);
+    public static Wait RealSeconds(float seconds) => new(WaitKind.RealSeconds, Decimal(seconds));
     /// <summary>Resume right after the next physics step.</summary>
     public static Wait FixedStep => new(WaitKind.FixedStep);
     /// <summary>Resume on the first frame the condition holds (tested once per frame, from the next frame on).</summary>
@@ -44,6 +44,10 @@ public readonly struct Wait
     public static Wait While(Func<bool> condition) => new(WaitKind.While, condition: condition ?? throw new ArgumentNullException(nameof(condition)));
     /// <summary>Resume once another routine has finished or was stopped.</summary>
     public static Wait For(RoutineHandle routine) => new(WaitKind.Routine, other: routine);
+
+    // The seconds as they were written: 0.3f is 0.300000012 in binary, which 18 frames of 1/60 s (0.3) would miss.
+    private static double Decimal(float seconds) =>
+        float.IsFinite(seconds) && MathF.Abs(seconds) < 1e9f ? (double)(decimal)seconds : seconds;
 
     public override string ToString() => Kind switch
     {

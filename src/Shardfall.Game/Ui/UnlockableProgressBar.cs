@@ -100,12 +100,13 @@ public sealed class UnlockableProgressBar : Component
     /// <summary>One frame of filling (only while Opened).</summary>
     internal void Fill(float dt)
     {
-        // Strictly below: a bar already at its target stays where it is and reports at once.
-        if (currentFillValue < targetFillValue) currentFillValue += fillValuePerIndex * dt;
+        // Strictly below: a bar already at its target stays where it is and reports at once. A step that would
+        // pass the target stops on it, so the bar never shows more than it was asked to (target 50, never "51%").
+        if (currentFillValue < targetFillValue) currentFillValue = MathF.Min(currentFillValue + fillValuePerIndex * dt, targetFillValue);
         if (fill_Image != null) fill_Image.FillAmount = currentFillValue;
         if (currentFillPercent < targetFillPercent)
         {
-            currentFillPercent += fillPercentPerIndex * dt;
+            currentFillPercent = MathF.Min(currentFillPercent + fillPercentPerIndex * dt, targetFillPercent);
             progressbarFilling_FB?.Play();
             ShowPercent(currentFillPercent);
         }

@@ -31,6 +31,81 @@ public class RoutineTests
         Assert.Equal(expectedFrames, resumedOn);
     }
 
+    // A wait ends on the first frame at which the scaled time since it began reaches it: frame n of rate r at scale
+    // s has given n · s / r seconds, so the frame is ⌈w · r / s⌉, worked out in exact decimals. The seconds are
+    // written as floats (as game code writes them), whose nearest binary value may lie just above the decimal.
+    public static IEnumerable<object[]> WaitTable()
+    {
+        float[] waits = [0.05f, 0.1f, 0.3f, 1.25f, 2f];
+        int[] rates = [30, 50, 60, 144];
+        float[] scales = [1f, 0.5f, 0.9f, 0.25f, 1.75f, 3f];
+        foreach (var w in waits)
+            foreach (var r in rates)
+                foreach (var s in scales)
+                    yield return [w, r, s, (long)decimal.Ceiling((decimal)w * r / (decimal)s)];
+    }
+
+    [Theory]
+    [MemberData(nameof(WaitTable))]
+    public void AScaledWaitEndsOnTheFirstFrameItsTimeHasPassed(float seconds, int framesPerSecond, float timeScale, long expectedFrame)
+    {
+        using var host = new Hosting.HeadlessHost(frameTime: 1.0 / framesPerSecond);
+        host.Runtime.Time.TimeScale = timeScale;
+        long resumedOn = -1;
+        NewRunner().StartRoutine(Body());
+        IEnumerator<Wait> Body()
+        {
+            yield return Wait.Seconds(seconds);
+            resumedOn = host.Runtime.Time.FrameCount;
+        }
+        host.Run((int)expectedFrame + 2);
+        Assert.Equal(expectedFrame, resumedOn);
+    }
+
+    // Waits one after another do not drift: each begins on the frame the last one ended, which at 60 frames a second
+    // is exactly when it was due (the celebration's stars: 0.05 s, then 0.3 s after each star).
+    [Theory]
+    [InlineData(60, 1f, new long[] { 3, 21, 39, 57, 75 })]
+    [InlineData(50, 1f, new long[] { 3, 18, 33, 48, 63 })]
+    [InlineData(60, 0.5f, new long[] { 6, 42, 78, 114, 150 })]
+    public void ChainedWaitsLandOnTheirFrames(int framesPerSecond, float timeScale, long[] expected)
+    {
+        using var host = new Hosting.HeadlessHost(frameTime: 1.0 / framesPerSecond);
+        host.Runtime.Time.TimeScale = timeScale;
+        var resumed = new List<long>();
+        NewRunner().StartRoutine(Body());
+        IEnumerator<Wait> Body()
+        {
+            yield return Wait.Seconds(0.05f);
+            for (int i = 0; i < 5; i++)
+            {
+                resumed.Add(host.Runtime.Time.FrameCount);
+                if (i < 4) yield return Wait.Seconds(0.3f);
+            }
+        }
+        host.Run(200);
+        Assert.Equal(expected, resumed);
+    }
+
+    [Theory]
+    [InlineData(60, 0.3f, 18)]
+    [InlineData(144, 1.25f, 180)]
+    [InlineData(50, 0.9f, 45)]
+    public void ARealTimeWaitEndsOnTheFirstFrameItsTimeHasPassed(int framesPerSecond, float seconds, long expectedFrame)
+    {
+        using var host = new Hosting.HeadlessHost(frameTime: 1.0 / framesPerSecond);
+        host.Runtime.Time.TimeScale = 0.3f;
+        long resumedOn = -1;
+        NewRunner().StartRoutine(Body());
+        IEnumerator<Wait> Body()
+        {
+            yield return Wait.RealSeconds(seconds);
+            resumedOn = host.Runtime.Time.FrameCount;
+        }
+        host.Run((int)expectedFrame + 2);
+        Assert.Equal(expectedFrame, resumedOn);
+    }
+
     [Theory]
     [InlineData(0.5f)]
     [InlineData(1.75f)]

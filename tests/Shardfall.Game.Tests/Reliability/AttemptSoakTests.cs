@@ -78,7 +78,7 @@ public class AttemptSoakTests(ITestOutputHelper output)
         var last = samples[^1];
         double seconds = clock.Elapsed.TotalSeconds;
         SoakLength.Report(output, string.Create(CultureInfo.InvariantCulture,
-            $"{attempts} attempts ({wins} won, {fails} failed, {finger.Gestures} random gestures, {finger.TakeOvers} take-overs from the bot, {pins.Count} ended pinned) in {game.Runtime.Time.UnscaledTimeAsDouble / 60:F1} min of game time, {game.Runtime.Time.FrameCount} frames, {seconds:F1} s wall"));
+            $"{attempts} attempts ({wins} won, {fails} failed, {SimpleSaveSystem.Instance.Get_Currency()} coins banked, {finger.Gestures} random gestures, {finger.TakeOvers} take-overs from the bot, {pins.Count} ended pinned) in {game.Runtime.Time.UnscaledTimeAsDouble / 60:F1} min of game time, {game.Runtime.Time.FrameCount} frames, {seconds:F1} s wall"));
         SoakLength.Report(output, $"growth from attempt {first.Attempts} to {last.Attempts}: objects beside the course {last.ObjectsBesideCourse - first.ObjectsBesideCourse:+0;-0;0}, " +
                                   $"handlers {last.EventHandlers - first.EventHandlers:+0;-0;0}, routines {last.Routines - first.Routines:+0;-0;0}, " +
                                   $"managed {(last.ManagedBytes - first.ManagedBytes) / 1024:+0;-0;0} KB; handler changes: {LeakFigures.HandlerChanges(first, last)}");

@@ -333,6 +333,29 @@ public class ScreenTests : GameTest
         Assert.False(screen.nextLevel_button!.Interactable);
     }
 
+    // Each star lights on the first frame at which its time has come: a row of five lights at 0.05, 0.35, 0.65,
+    // 0.95 and 1.25 s after the screen opened, not a frame later for every 0.3 s pause before it.
+    [Fact]
+    public void FiveStarsLightAtTheirTimesWithNoDrift()
+    {
+        var screen = _ui.CelebrationScreen!;
+        var first = screen.levelStars[0];
+        for (int i = 0; i < 2; i++)
+            screen.levelStars.Add(GameObject.Instantiate(first.GameObject, first.Transform.Parent).GetComponent<LevelStar>()!);
+        int Lit() => screen.levelStars.Count(s => s.StarActiveGobj!.ActiveSelf);
+
+        Show(UIScreenType.CelebrationScreen, true);
+        double opened = Runtime.Time.TimeAsDouble;
+        var litAt = new List<double>();
+        for (int frame = 0; frame < 120 && litAt.Count < 5; frame++)
+        {
+            Host.Step();
+            while (litAt.Count < Lit()) litAt.Add(Math.Round(Runtime.Time.TimeAsDouble - opened, 4));
+        }
+        Assert.Equal(new[] { 0.05, 0.35, 0.65, 0.95, 1.25 }, litAt);
+        Assert.True(screen.LevelStarsShown);
+    }
+
     [Fact]
     public void TheCoinCounterShowsTheSavedAmountAtOnceAndFollowsSavesOnlyWhileShown()
     {
