@@ -135,7 +135,7 @@ public static class GameScenes
         var body = go.AddComponent<Rigidbody>();
         body.Mass = 1f;
         body.IsKinematic = true;
-        go.AddComponent<PlayerInput>();
+        var input = go.AddComponent<PlayerInput>();
         var movement = go.AddComponent<PlayerMovementController7>();
         go.AddComponent<PlayerImpact>();
         go.AddComponent<FragileEvolution>();
@@ -145,6 +145,7 @@ public static class GameScenes
         var bolt = go.AddComponent<PlayerBoltPowerup>();
         go.AddComponent<Player>();
 
+        data.Tuning.Input?.ApplyTo(input);
         data.Tuning.Movement?.ApplyTo(movement);
         data.Tuning.Glide?.ApplyTo(glide);
         data.Tuning.Bolt?.ApplyTo(bolt);

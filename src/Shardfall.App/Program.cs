@@ -16,6 +16,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio, with fixed 1/60 s frames (needs --frames or --seconds)." };
+        var frameHz = new Option<double?>("--frame-hz") { Description = "With --headless: frames per second (default 60), to check the game plays the same at 30, 60 or 144 Hz." };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames (turns of the game loop)." };
         var seconds = new Option<double?>("--seconds") { Description = "Stop after this many seconds of real (headless: simulated) time." };
         var seed = new Option<ulong>("--seed") { Description = "Seed of every random number: the same seed and input give the same game.", DefaultValueFactory = _ => 1UL };
@@ -34,7 +35,7 @@ public static class Program
 
         var root = new RootCommand("Shardfall: roll a fragile item down the course without breaking it.")
         {
-            headless, frames, seconds, seed, saveDir, script, record, screenshot, scene, contentDir, checkContent, autoplay, reckless, level, levelReport, bench,
+            headless, frameHz, frames, seconds, seed, saveDir, script, record, screenshot, scene, contentDir, checkContent, autoplay, reckless, level, levelReport, bench,
         };
 
         // The version line names the game, so a bug report pasted from a terminal says what it is about.
@@ -51,6 +52,7 @@ public static class Program
             var options = new RunOptions
             {
                 Headless = parsed.GetValue(headless),
+                FrameHz = parsed.GetValue(frameHz),
                 Frames = parsed.GetValue(frames),
                 Seconds = parsed.GetValue(seconds),
                 Seed = parsed.GetValue(seed),

@@ -47,6 +47,8 @@ public static class WindowRunner
         if (options.Autoplay) scripted = new Autoplay.AutoplayBot(runtime, options.Reckless ? Autoplay.BotStyle.Reckless : Autoplay.BotStyle.Careful);
         var recorder = GameRunner.WrapForRecording(options, scripted ?? runtime.InputSource);
         runtime.InputSource = (IInputSource?)recorder ?? scripted ?? runtime.InputSource;
+        // A script counts in frames: replayed in the window it plays frame for frame as it does headless.
+        if (options.ScriptPath != null) host.FixedFrameTime = HeadlessHost.DefaultFrameTime;
         var session = GameSession.Start(runtime, options);
         if (session == null) return 2;
         options.AfterStart?.Invoke(runtime);

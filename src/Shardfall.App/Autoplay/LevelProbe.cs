@@ -39,12 +39,14 @@ public static class LevelProbe
             $"probe f{frame} {player.GameplayState}/{player.State} at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}) evo {evo?.Current_EvolutionVaule} item {item?.GameObject.Name} hp {item?.Current_Health:0.0} kin {player.Rb?.IsKinematic} v {player.Rb?.Velocity.Z:0.0} held {Engine.Hosting.Runtime.Current.Input.PointerHeld} zm {player.GetComponent<Game.PlayerControl.PlayerMovementController7>()?.zMovement} f {player.GetComponent<Game.PlayerControl.PlayerMovementController7>()?.LastForce} sleep {player.Rb?.IsSleeping} ground {player.GroundType} want {bot.LastWantedX:0.0} ({bot.KnownHazards} obstacles, {bot.KnownGates} gates)"));
     }
 
-    public static LevelRun Play(int levelIndex, BotStyle style, ulong seed = 1, string? contentDir = null)
+    /// <param name="frameHz">Frames per second of the headless host (the bot must win at any frame rate).</param>
+    public static LevelRun Play(int levelIndex, BotStyle style, ulong seed = 1, string? contentDir = null, double frameHz = 60)
     {
         string saveDir = Path.Combine(Path.GetTempPath(), "shardfall-probe-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new HeadlessHost(seed);
+            using var host = new HeadlessHost(seed, frameTime: 1.0 / frameHz);
+            int maxFrames = (int)Math.Ceiling(MaxFrames * frameHz / 60.0);
             var runtime = host.Runtime;
             var bot = new AutoplayBot(runtime, style);
             runtime.InputSource = bot;
@@ -55,7 +57,7 @@ public static class LevelProbe
             Player? player = null;
             double playStart = -1;
             long frame = 0;
-            for (; frame < MaxFrames; frame++)
+            for (; frame < maxFrames; frame++)
             {
                 host.Step();
                 loop ??= Engine.Scenes.GameObject.FindFirstObjectByType<LevelManager>();
@@ -79,7 +81,7 @@ public static class LevelProbe
             {
                 // The tally lands in the bank once the celebration is done and the next level is set up.
                 int index = loop.CurrentLevelIndex;
-                for (int i = 0; i < 60 * 30 && SimpleSaveSystem.Instance.Get_LevelIndex() == index; i++) host.Step();
+                for (int i = 0; i < frameHz * 30 && SimpleSaveSystem.Instance.Get_LevelIndex() == index; i++) host.Step();
                 coins = SimpleSaveSystem.Instance.Get_Currency();
             }
             session.Close();
