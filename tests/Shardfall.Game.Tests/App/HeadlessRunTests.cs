@@ -155,10 +155,18 @@ public class HeadlessRunTests
     [InlineData(144, 432)]
     public void FrameHzSetsTheHeadlessFrameRate(int hz, int frames)
     {
-        var r = AppProcess.Run("--headless", "--frame-hz", hz.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--save-dir", AppProcess.TempDir());
-        Assert.True(r.ExitCode == 0, r.StdErr);
-        Assert.Equal(frames, r.Summary.GetProperty("frames").GetInt32());
-        Assert.Equal(3.0, r.Summary.GetProperty("simulatedSeconds").GetDouble(), 3);
+        var dir = AppProcess.TempDir();
+        try
+        {
+            var r = AppProcess.Run("--headless", "--frame-hz", hz.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--save-dir", dir);
+            Assert.True(r.ExitCode == 0, r.StdErr);
+            Assert.Equal(frames, r.Summary.GetProperty("frames").GetInt32());
+            Assert.Equal(3.0, r.Summary.GetProperty("simulatedSeconds").GetDouble(), 3);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

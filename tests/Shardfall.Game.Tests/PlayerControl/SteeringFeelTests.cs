@@ -11,7 +11,7 @@ namespace Shardfall.Game.Tests.PlayerControl;
 /// rolling, how far a held key and a mouse drag carry the item sideways, and that both are the same at 30, 60 and
 /// 144 frames a second.
 /// </summary>
-public class SteeringFeelTests
+public class SteeringFeelTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>The item's centre touches a side wall 4.55 m from the middle.</summary>
     private const float WallContactX = 4.5f;
@@ -116,7 +116,9 @@ public class SteeringFeelTests
     [Fact]
     public void HoldingRightHalfASecondCarriesTheItemThreeMetresAndLettingGoStopsItAtEveryFrameRate()
     {
-        var travel = new Dictionary<double, float>();
+        // Where the item is when the key comes up, and where it comes to rest: the whole travel of the hold.
+        var atRelease = new Dictionary<double, float>();
+        var whole = new Dictionary<double, float>();
         foreach (double hz in new[] { 30.0, 60.0, 144.0 })
         {
             using var run = new SteeringRun(hz);
@@ -125,18 +127,23 @@ public class SteeringFeelTests
             run.Press(Key.Right);
             run.Run(0.5);
             run.Release(Key.Right);
-            travel[hz] = run.At.X - x0;
-            Assert.True(travel[hz] >= 3f, $"{hz} Hz: 0.5 s of Right moved the item {travel[hz]:0.00} m");
+            atRelease[hz] = run.At.X - x0;
+            Assert.True(atRelease[hz] >= 3f, $"{hz} Hz: 0.5 s of Right moved the item {atRelease[hz]:0.00} m");
 
             run.Run(0.3);
             Assert.True(MathF.Abs(run.Velocity.X) < 0.3f, $"{hz} Hz: still {run.Velocity.X:0.00} m/s sideways 0.3 s after letting go");
             float settled = run.At.X;
+            whole[hz] = settled - x0;
             run.Run(0.7);
             Assert.InRange(run.At.X - settled, -0.15f, 0.15f);
             Assert.True(run.Velocity.Z > 5f, $"{hz} Hz: Up held, yet the item rolls at {run.Velocity.Z:0.0} m/s");
+            output.WriteLine($"{hz} Hz: 0.5 s of Right: {atRelease[hz]:0.00} m when let go, {whole[hz]:0.00} m in all");
         }
-        float min = travel.Values.Min(), max = travel.Values.Max();
-        Assert.True(max <= min * 1.1f, "travel by frame rate: " + string.Join(", ", travel.Select(t => $"{t.Key} Hz {t.Value:0.00} m")));
+        foreach (var travel in new[] { atRelease, whole })
+        {
+            float min = travel.Values.Min(), max = travel.Values.Max();
+            Assert.True(max <= min * 1.1f, "travel by frame rate: " + string.Join(", ", travel.Select(t => $"{t.Key} Hz {t.Value:0.00} m")));
+        }
     }
 
     [Theory]
@@ -167,6 +174,7 @@ public class SteeringFeelTests
             farthest = MathF.Max(farthest, MathF.Abs(run.At.X));
         }
         float moved = run.At.X - x0;
+        output.WriteLine($"{hz} Hz: a quarter-width drag moved the item {moved:0.00} m, at most {farthest:0.00} m from the middle");
         Assert.True(moved >= 2f, $"{hz} Hz: the drag moved the item {moved:0.00} m");
         Assert.True(farthest < WallContactX, $"{hz} Hz: the item went {farthest:0.00} m out, into the wall");
     }
