@@ -54,7 +54,7 @@ public static class GameRunner
 
     private static int RunHeadless(RunOptions options, IInputSource? input, StopSignals stop)
     {
-        using var host = new HeadlessHost(options.Seed);
+        using var host = new HeadlessHost(options.Seed, frameTime: 1.0 / (options.FrameHz ?? 1.0 / HeadlessHost.DefaultFrameTime));
         var runtime = host.Runtime;
         // A callback that throws stops the run (see CrashReport) instead of playing on from a half-done frame.
         runtime.RethrowExceptions = true;

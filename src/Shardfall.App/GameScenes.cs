@@ -115,6 +115,7 @@ public static class GameScenes
         UnlockableSetup.Build(null, data.Unlockables);
         _ = CurrencyManager.Instance;
         PauseMenuSetup.Build();
+        PlayHudSetup.Build();
 
         var player = BuildPlayer(data);
         CameraRigSetup.Build(player.Transform, data.Tuning.Camera?.ToSettings());
@@ -129,6 +130,9 @@ public static class GameScenes
     /// The player's object: its body, input, movement, glide and powerup with their tuning, the hub, and the
     /// fragile items of every tier (each brings its own capsule and model).
     /// </summary>
+    /// <summary>Where the evolution counter hangs, above the player's centre (the tallest item is about a metre).</summary>
+    public static readonly System.Numerics.Vector3 EvolutionCounterHeight = new(0f, 1.4f, 0f);
+
     private static GameObject BuildPlayer(GameData data)
     {
         var go = new GameObject("Player");
@@ -136,7 +140,7 @@ public static class GameScenes
         var body = go.AddComponent<Rigidbody>();
         body.Mass = 1f;
         body.IsKinematic = true;
-        go.AddComponent<PlayerInput>();
+        var input = go.AddComponent<PlayerInput>();
         var movement = go.AddComponent<PlayerMovementController7>();
         go.AddComponent<PlayerImpact>();
         go.AddComponent<FragileEvolution>();
@@ -146,12 +150,18 @@ public static class GameScenes
         var bolt = go.AddComponent<PlayerBoltPowerup>();
         go.AddComponent<Player>();
 
+        data.Tuning.Input?.ApplyTo(input);
         data.Tuning.Movement?.ApplyTo(movement);
         data.Tuning.Glide?.ApplyTo(glide);
         data.Tuning.Bolt?.ApplyTo(bolt);
         PlayerGearSetup.Equip(glide, bolt);
         BoltMeterSetup.Build(bolt);
         var evolution = FragileSetup.BuildPlayerItems(go, data.Ladder);
+        // The item's value rides above the item, not in a fixed place over the course.
+        var counterAnchor = new GameObject("Evolution Counter Anchor");
+        counterAnchor.Transform.SetParent(go.Transform, worldPositionStays: false);
+        counterAnchor.Transform.LocalPosition = EvolutionCounterHeight;
+        movement.threeDPlaceHolder ??= counterAnchor.Transform;
         PiggyBankSetup.Attach(evolution);
         GhostSetup.Build(go, evolution);
         PouringStageSetup.EquipPlayer(go);

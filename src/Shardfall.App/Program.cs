@@ -17,6 +17,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio, with fixed 1/60 s frames (needs --frames or --seconds)." };
+        var frameHz = new Option<double?>("--frame-hz") { Description = "With --headless: frames per second (default 60), to check the game plays the same at 30, 60 or 144 Hz." };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames (turns of the game loop)." };
         var seconds = new Option<double?>("--seconds") { Description = "Stop after this many seconds of real (headless: simulated) time." };
         var seed = new Option<ulong>("--seed") { Description = "Seed of every random number: the same seed and input give the same game.", DefaultValueFactory = _ => 1UL };
@@ -38,7 +39,7 @@ public static class Program
             "Exit codes: 0 done, 1 the run failed, 2 bad command line or invalid content, 3 no display for the window, " +
             "4 the save folder is in use by another game, 130 / 143 stopped by SIGINT / SIGTERM (progress saved).")
         {
-            headless, frames, seconds, seed, saveDir, script, record, screenshot, scene, contentDir, checkContent, autoplay, reckless, level, levelReport, bench, editor,
+            headless, frameHz, frames, seconds, seed, saveDir, script, record, screenshot, scene, contentDir, checkContent, autoplay, reckless, level, levelReport, bench, editor,
         };
 
         // The version line names the game, so a bug report pasted from a terminal says what it is about.
@@ -55,6 +56,7 @@ public static class Program
             var options = new RunOptions
             {
                 Headless = parsed.GetValue(headless),
+                FrameHz = parsed.GetValue(frameHz),
                 Frames = parsed.GetValue(frames),
                 Seconds = parsed.GetValue(seconds),
                 Seed = parsed.GetValue(seed),

@@ -4,6 +4,8 @@ namespace Shardfall.App;
 public sealed class RunOptions
 {
     public bool Headless { get; init; }
+    /// <summary>Frames per second of a headless run (default 60): the game must play the same at any rate.</summary>
+    public double? FrameHz { get; init; }
     public int? Frames { get; init; }
     public double? Seconds { get; init; }
     public ulong Seed { get; init; } = 1;
@@ -34,6 +36,8 @@ public sealed class RunOptions
     public string? Validate()
     {
         if (Frames is < 0) return "--frames must be 0 or more.";
+        if (FrameHz is { } hz && (!double.IsFinite(hz) || hz < 1 || hz > 1000)) return "--frame-hz must be a number from 1 to 1000.";
+        if (FrameHz != null && !Headless) return "--frame-hz sets the frame rate of a headless run; add --headless (a window runs at its own rate).";
         if (Seconds is { } s && (!double.IsFinite(s) || s < 0)) return "--seconds must be a finite number of 0 or more.";
         if (Bench && (ScriptPath != null || RecordPath != null || Frames != null || Seconds != null))
             return "--bench plays one fixed level with the bot; it takes no --script, --record, --frames or --seconds.";

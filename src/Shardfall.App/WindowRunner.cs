@@ -51,6 +51,8 @@ public static class WindowRunner
         if (options.Autoplay) scripted = new Autoplay.AutoplayBot(runtime, options.Reckless ? Autoplay.BotStyle.Reckless : Autoplay.BotStyle.Careful);
         var recorder = GameRunner.WrapForRecording(options, scripted ?? runtime.InputSource);
         runtime.InputSource = (IInputSource?)recorder ?? scripted ?? runtime.InputSource;
+        // A script counts in frames: replayed in the window it plays frame for frame as it does headless.
+        if (options.ScriptPath != null) host.FixedFrameTime = HeadlessHost.DefaultFrameTime;
         var session = GameSession.Start(runtime, options, out int failure);
         if (session == null) return failure;
         options.AfterStart?.Invoke(runtime);

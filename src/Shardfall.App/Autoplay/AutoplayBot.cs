@@ -26,13 +26,15 @@ public sealed class AutoplayBot : IInputSource
     private const float CentreX = InputState.ReferenceWidth / 2f;
     // Low on the screen, on the "swipe to play" band where no button or card takes the finger.
     private const float FingerY = 150f;
-    /// <summary>Screen pixels the finger slides per frame at most (a quick flick).</summary>
-    private const float MaxSlidePerFrame = 120f;
+    /// <summary>The hardest sideways push (m/s²) the bot asks of its finger (a quick flick).</summary>
+    private const float MaxPush = 8.5f;
+    /// <summary>Screen pixels per second the starting swipe slides.</summary>
+    private const float SwipeSpeed = 1440f;
     private const float EdgeMargin = 20f;
-    /// <summary>Screen pixels per frame of drag for one m/s² of sideways push (measured on the flat).</summary>
-    private const float PixelsPerPush = 14f;
     private const float SteerGain = 4f;
     private const float SteerDamping = 1.0f;
+    /// <summary>A careless player hardly eases off as the item nears its line, so it swings wide into things.</summary>
+    private const float RecklessDamping = 0.4f;
     /// <summary>How far ahead (metres along the course) the bot looks for gates.</summary>
     private const float LookAhead = 30f;
     /// <summary>The widest the bot steers from the middle (the walls stand at 5).</summary>
@@ -174,7 +176,7 @@ public sealed class AutoplayBot : IInputSource
             _wriggleUntil = 0;
             return;
         }
-        _finger.X = MathF.Min(_finger.X + 24f, InputState.ReferenceWidth - 40f);
+        _finger.X = MathF.Min(_finger.X + SwipeSpeed * FrameSeconds, InputState.ReferenceWidth - 40f);
         state.SetPointerPosition(_finger);
         if (_finger.X >= InputState.ReferenceWidth - 40f)
         {
@@ -207,14 +209,16 @@ public sealed class AutoplayBot : IInputSource
             return;
         }
         // A drag pushes the item sideways as hard as the finger moves, so steer by finger speed: push towards
-        // the lane and ease off as the item drifts towards it. At the edge of the screen the finger lifts and
-        // comes down again on the far side, the way a thumb re-grips.
+        // the lane and ease off as the item drifts towards it. The push is asked per second of game time and
+        // turned into this frame's slide, so the bot steers the same at any frame rate. At the edge of the screen
+        // the finger lifts and comes down again on the far side, the way a thumb re-grips.
         float dt = MathF.Max(_runtime.Time.DeltaTime, 1e-4f);
         float vx = _hasLastX ? (at.X - _lastX) / dt : 0f;
         _lastX = at.X;
         _hasLastX = true;
-        float push = SteerGain * error - SteerDamping * vx;
-        float slide = MathF.Abs(error) < 0.15f && MathF.Abs(vx) < 0.3f ? 0f : Math.Clamp(push * PixelsPerPush, -MaxSlidePerFrame, MaxSlidePerFrame);
+        float damping = Style == BotStyle.Reckless ? RecklessDamping : SteerDamping;
+        float push = Math.Clamp(SteerGain * error - damping * vx, -MaxPush, MaxPush);
+        float slide = MathF.Abs(error) < 0.15f && MathF.Abs(vx) < 0.3f ? 0f : push * dt / SpeedPerPixel(player);
         float next = _finger.X + slide;
         if (next < EdgeMargin || next > InputState.ReferenceWidth - EdgeMargin)
         {
@@ -361,6 +365,23 @@ public sealed class AutoplayBot : IInputSource
         _hazards.Clear();
         foreach (var c in _colliders)
             if (!c.IsTrigger && c.GameObject.CompareTag(TagsAndLayers.s_Obstacle_Tag)) _hazards.Add(c);
+    }
+
+    /// <summary>Real seconds of the frame being played (the finger moves in real time).</summary>
+    private float FrameSeconds => MathF.Max(_runtime.Time.UnscaledDeltaTime, 1e-4f);
+
+    /// <summary>
+    /// Sideways speed (m/s) one screen pixel of drag gives the item, read from the player's own input and movement
+    /// tuning, so a change of drag sensitivity does not change how the bot plays.
+    /// </summary>
+    private static float SpeedPerPixel(Player player)
+    {
+        var touch = player.GetComponent<Game.PlayerControl.PlayerInput>();
+        var movement = player.GetComponent<Game.PlayerControl.PlayerMovementController7>();
+        float perPixel = touch != null && movement != null
+            ? movement.SidewaysSpeedPerDrag * touch.swipeSensitivity / InputState.ReferenceWidth
+            : 0f;
+        return perPixel > 1e-6f && float.IsFinite(perPixel) ? perPixel : 1e-3f;
     }
 
     private void LiftIfDown(InputState state)

@@ -43,12 +43,14 @@ public static class LevelProbe
     }
 
     /// <param name="halfwayZ">Where along the course the middle lies, for <see cref="LevelRun.HalfwayFrame"/>.</param>
-    public static LevelRun Play(int levelIndex, BotStyle style, ulong seed = 1, string? contentDir = null, float halfwayZ = float.PositiveInfinity)
+    /// <param name="frameHz">Frames per second of the headless host (the bot must win at any frame rate).</param>
+    public static LevelRun Play(int levelIndex, BotStyle style, ulong seed = 1, string? contentDir = null, float halfwayZ = float.PositiveInfinity, double frameHz = 60)
     {
         string saveDir = Path.Combine(Path.GetTempPath(), "shardfall-probe-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new HeadlessHost(seed);
+            using var host = new HeadlessHost(seed, frameTime: 1.0 / frameHz);
+            int maxFrames = (int)Math.Ceiling(MaxFrames * frameHz / 60.0);
             var runtime = host.Runtime;
             var bot = new AutoplayBot(runtime, style);
             runtime.InputSource = bot;
@@ -61,7 +63,7 @@ public static class LevelProbe
             long halfway = 0;
             double playStart = -1;
             long frame = 0;
-            for (; frame < MaxFrames; frame++)
+            for (; frame < maxFrames; frame++)
             {
                 host.Step();
                 loop ??= Engine.Scenes.GameObject.FindFirstObjectByType<LevelManager>();
@@ -89,7 +91,7 @@ public static class LevelProbe
             {
                 // The tally lands in the bank once the celebration is done and the next level is set up.
                 int index = loop.CurrentLevelIndex;
-                for (int i = 0; i < 60 * 30 && SimpleSaveSystem.Instance.Get_LevelIndex() == index; i++) host.Step();
+                for (int i = 0; i < frameHz * 30 && SimpleSaveSystem.Instance.Get_LevelIndex() == index; i++) host.Step();
                 coins = SimpleSaveSystem.Instance.Get_Currency();
             }
             session.Close();

@@ -12,6 +12,8 @@ public sealed record GameTuning
 
     /// <summary>The rolling movement.</summary>
     public MovementTuning? Movement { get; set; }
+    /// <summary>The touch input: drag sensitivity and the keys' finger.</summary>
+    public InputTuning? Input { get; set; }
     /// <summary>The parachute glide.</summary>
     public GlideTuning? Glide { get; set; }
     /// <summary>The bolt powerup.</summary>

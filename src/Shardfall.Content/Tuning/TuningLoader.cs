@@ -40,6 +40,7 @@ public static class TuningLoader
         var check = new ContentChecker(file, errors);
         if (tuning.Movement == null) check.Missing("$.movement");
         else tuning.Movement.Validate(check, "$.movement");
+        tuning.Input?.Validate(check, "$.input");
         tuning.Glide?.Validate(check, "$.glide");
         tuning.Bolt?.Validate(check, "$.bolt");
         tuning.Camera?.Validate(check, "$.camera");

@@ -90,6 +90,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Frames per second the host waits for (0: as fast as it can, for benchmarks).</summary>
     public int TargetFps { get; set; } = 60;
 
+    /// <summary>
+    /// When set, every frame hands the game this much time instead of the time that passed: a replayed script counts
+    /// its events in frames, so the window plays it frame for frame as the headless host does, however long a frame takes.
+    /// </summary>
+    public double? FixedFrameTime { get; set; }
+
     /// <summary>The longest frame time handed to the game; a stall (a window drag, a breakpoint) does not become a leap.</summary>
     public double MaxFrameTime { get; set; } = 0.1;
 
@@ -189,6 +195,7 @@ public sealed class GameHost : IDisposable
             // Coming back from a pause: one ordinary frame, not the whole time away.
             if (_wasPaused) dt = TargetFps > 0 ? 1.0 / TargetFps : HeadlessHost.DefaultFrameTime;
             dt = Math.Clamp(dt, 1e-4, MaxFrameTime);
+            if (FixedFrameTime is { } fixedDt && fixedDt > 0) dt = fixedDt;
             _input.FrameTime = (float)dt;
             Runtime.Frame(dt);
             AfterFrame?.Invoke(Runtime);

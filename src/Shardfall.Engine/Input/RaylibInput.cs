@@ -7,9 +7,8 @@ namespace Shardfall.Engine.Input;
 /// <summary>
 /// Live input from the window: the left mouse button is the finger, its position mapped through the
 /// letterbox into the 540×960 reference frame (y up); keys come from raylib's key queue (taps shorter than a
-/// frame still count) with held state from the keyboard. The arrow keys and A / D steer like a finger: while
-/// one is held (and the mouse is not), a virtual finger goes down at the screen centre and slides sideways
-/// at <see cref="KeyDragSpeed"/> reference pixels per second, lifting when the keys are released.
+/// frame still count) with held state from the keyboard. Keys are delivered as keys: the game turns the
+/// steering keys into a finger's drags itself, the same way for every input source.
 /// <para>
 /// Raylib only reports whether the button changed between two event polls, so a click that goes down and up
 /// between two polls is invisible to it. The host therefore polls events several times while it waits for
@@ -19,14 +18,11 @@ namespace Shardfall.Engine.Input;
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
-    public const float KeyDragSpeed = 600f;
-
     private readonly bool[] _transitions = new bool[32]; // true = went down
     private int _transitionCount;
     private readonly Key[] _pressedKeys = new Key[32];
     private int _pressedCount;
     private bool _mouseHeld;
-    private readonly KeyboardDrag _drag = new();
 
     /// <summary>The window's letterbox (the host sets it every frame).</summary>
     public Letterbox Letterbox { get; set; } = new(InputState.ReferenceWidth, InputState.ReferenceHeight);
@@ -68,11 +64,7 @@ public sealed class RaylibInput : IInputSource
             bool down = _transitions[i];
             if (down == _mouseHeld) continue;
             _mouseHeld = down;
-            if (down)
-            {
-                _drag.Cancel(state);
-                state.PressPointer(pos);
-            }
+            if (down) state.PressPointer(pos);
             else state.ReleasePointer(pos);
         }
         _transitionCount = 0;
@@ -82,10 +74,10 @@ public sealed class RaylibInput : IInputSource
         if (downNow != _mouseHeld)
         {
             _mouseHeld = downNow;
-            if (downNow) { _drag.Cancel(state); state.PressPointer(pos); }
+            if (downNow) state.PressPointer(pos);
             else state.ReleasePointer(pos);
         }
-        if (!_drag.Active) state.SetPointerPosition(pos);
+        state.SetPointerPosition(pos);
 
         for (int i = 0; i < _pressedCount; i++) state.PressKey(_pressedKeys[i]);
         _pressedCount = 0;
@@ -94,10 +86,6 @@ public sealed class RaylibInput : IInputSource
             var key = (Key)k;
             if (state.IsKeyHeld(key) && !IsDown(key)) state.ReleaseKey(key);
         }
-
-        bool left = state.IsKeyHeld(Key.Left) || state.IsKeyHeld(Key.A);
-        bool right = state.IsKeyHeld(Key.Right) || state.IsKeyHeld(Key.D);
-        _drag.Update(state, left, right, _mouseHeld, FrameTime);
     }
 
     private static readonly KeyboardKey[] KeyboardKeys =
@@ -114,48 +102,5 @@ public sealed class RaylibInput : IInputSource
         if (k == KeyboardKey.KpEnter) return Key.Enter;
         for (int i = 1; i < KeyboardKeys.Length; i++) if (KeyboardKeys[i] == k) return (Key)i;
         return Key.None;
-    }
-}
-
-/// <summary>
-/// The keyboard's stand-in for a finger: while left or right is held and the real pointer is up, a virtual
-/// pointer is down, starting at the screen centre and moving sideways at a steady speed (both keys: it
-/// stays put). It lifts when the keys are released. Kept apart from raylib so it is tested headless.
-/// </summary>
-internal sealed class KeyboardDrag
-{
-    public static readonly Vector2 Start = new(InputState.ReferenceWidth * 0.5f, InputState.ReferenceHeight * 0.5f);
-
-    public bool Active { get; private set; }
-    public Vector2 Position { get; private set; }
-    public float Speed { get; set; } = RaylibInput.KeyDragSpeed;
-
-    public void Update(InputState state, bool left, bool right, bool realPointerDown, float dt)
-    {
-        bool want = (left || right) && !realPointerDown;
-        if (!want)
-        {
-            if (Active && !realPointerDown) state.ReleasePointer(Position);
-            Active = false;
-            return;
-        }
-        if (!Active)
-        {
-            Active = true;
-            Position = Start;
-            state.PressPointer(Position);
-            return;
-        }
-        float dir = (right ? 1f : 0f) - (left ? 1f : 0f);
-        Position = new Vector2(Math.Clamp(Position.X + dir * Speed * dt, 0f, InputState.ReferenceWidth), Position.Y);
-        state.SetPointerPosition(Position);
-    }
-
-    /// <summary>The real pointer took over: the virtual one lifts first.</summary>
-    public void Cancel(InputState state)
-    {
-        if (!Active) return;
-        state.ReleasePointer(Position);
-        Active = false;
     }
 }

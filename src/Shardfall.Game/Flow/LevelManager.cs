@@ -139,7 +139,22 @@ public sealed class LevelManager : Component
             ui.ShowDisplayUIScreen(UIScreenType.StartScreen, 0, false);
             ui.ShowDisplayUIScreen(UIScreenType.CurrencyScreen, 0, false);
 
-            yield return Wait.Until(_playEnded!);
+            // An item flung off the side of the course can fall past every fall-death volume; far below the
+            // course it is lost, as a fall into the void is, and the attempt ends instead of waiting for ever.
+            while (!_playEnded!())
+            {
+                if (player.Transform.Position.Y < _lowestCourseY - LostBelowCourse)
+                {
+                    if (player.Rb is { IsAlive: true } body)
+                    {
+                        body.Velocity = Vector3.Zero;
+                        body.IsKinematic = true;
+                    }
+                    player.ChangeGameplayState(PlayerGameplayState.LevelFailed);
+                    break;
+                }
+                yield return Wait.NextFrame;
+            }
             breakFlowOnLevelFinish = true;
             AttemptsPlayed++;
 
@@ -235,6 +250,12 @@ public sealed class LevelManager : Component
         Spawned_Tracks.Clear();
     }
 
+    /// <summary>Metres below the course's lowest segment at which a falling item counts as lost.</summary>
+    public const float LostBelowCourse = 60f;
+
+    // The lowest point the segments of the current course start or end at.
+    [NonCloned] private float _lowestCourseY;
+
     private void BuildCourse()
     {
         foreach (var template in CurrentLevel.Tracks ?? new List<Track>()) Spawn(template);
@@ -245,6 +266,12 @@ public sealed class LevelManager : Component
         {
             var position = i == 0 ? Vector3.Zero : Spawned_Tracks[i - 1].SpawnPoint?.Position ?? Spawned_Tracks[i - 1].Transform.Position;
             Spawned_Tracks[i].Transform.Position = position;
+        }
+        _lowestCourseY = 0f;
+        foreach (var t in Spawned_Tracks)
+        {
+            _lowestCourseY = MathF.Min(_lowestCourseY, t.Transform.Position.Y);
+            if (t.SpawnPoint != null) _lowestCourseY = MathF.Min(_lowestCourseY, t.SpawnPoint.Position.Y);
         }
     }
 

@@ -62,6 +62,9 @@ public static class PlayerGearSetup
             r.SharedMaterial = lineLook;
         }
 
+        // Folded away it is not drawn at all: at almost no size its outline would still show as a dot.
+        root.AddComponent<FoldedCanopy>().canopy = canopy.Transform;
+
         var animator = root.AddComponent<Animator>();
         animator.States.Add(new AnimState { Name = "Closed", Clip = Hold("Closed", Folded) });
         animator.States.Add(new AnimState { Name = "Open", Clip = Tween("Open", Folded, Vector3.One, OpenSeconds) });

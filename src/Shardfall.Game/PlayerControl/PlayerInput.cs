@@ -17,12 +17,10 @@ namespace Shardfall.Game.PlayerControl;
 /// only while <see cref="inputStarted"/> is clear — so a left push with the touch that pressed the screen does
 /// not start the round until the reset routine (run when the player is back at the start) clears the latch.
 /// <para>
-/// Keys: the window already turns the arrow keys and A / D into a virtual finger that goes down at the screen
-/// centre and slides sideways, and the joystick reads the same keys while no finger holds it. Sources that
-/// deliver the keys without that finger (scripted and headless runs) get the same finger here, so a keyboard
-/// player meets the same start rule everywhere: right starts at once, left only after the latch was cleared.
-/// A source that drags for the keys always holds the pointer while a steering key is down, which is how this
-/// tells the two apart.
+/// Keys, the same for every source (window, script, bot): on the start screen the joystick reads the arrow keys
+/// and A / D while no finger holds it, so right starts at once and left once the latch was cleared, as a push
+/// does. While rolling, the keys make a finger of their own (<see cref="KeyboardFinger"/>): Up, W and Space hold
+/// it still, Left / Right and A / D slide it; a real finger that goes down takes over.
 /// </para>
 /// </summary>
 public sealed class PlayerInput : Component
@@ -57,19 +55,31 @@ public sealed class PlayerInput : Component
     /// <summary>Multiplier of the drag after it was divided by the screen size.</summary>
     public float swipeSensitivity = 0.125f;
 
+    /// <summary>Sideways speed (m/s) the keys' finger rolls the item at while Left or Right is held.</summary>
+    public float keySideSpeed = 8f;
+
+    /// <summary>Reference pixels per second the keys' finger slides at most.</summary>
+    public float keySlideSpeed = 3000f;
+
     [NonCloned] private bool _inputStarted;
     [NonCloned] private bool _hasInput;
     [NonCloned] private Vector3 _inputPosition;
     [NonCloned] private Vector3 _previousInputPosition;
     [NonCloned] private Joystick? _madeJoystick;
     [NonCloned] private GameObject? _madeJoystickCanvas;
-    [NonCloned] private bool _keyFingerActive;
-    [NonCloned] private Vector2 _keyFingerPosition;
+    [NonCloned] private readonly KeyboardFinger _keyFinger = new();
+    [NonCloned] private Player? _hub;
+    [NonCloned] private PlayerMovementController7? _controller;
+    [NonCloned] private bool _fingerDown, _fingerUp;
 
     /// <summary>Latch: set from the frame the finger goes down (or the start trigger fires) until release or the reset routine.</summary>
     public bool inputStarted => _inputStarted;
     /// <summary>True while the finger is held (the first held frame seeds the previous position).</summary>
     public bool hasInput => _hasInput;
+    /// <summary>The finger (the pointer or the keys' finger) went down this frame.</summary>
+    public bool fingerDown => _fingerDown;
+    /// <summary>The finger went up this frame.</summary>
+    public bool fingerUp => _fingerUp;
     /// <summary>Finger position of this frame, in screen pixels (x right, y up).</summary>
     public Vector3 inputPosition => _inputPosition;
     /// <summary>Finger position of the previous frame.</summary>
@@ -112,6 +122,8 @@ public sealed class PlayerInput : Component
     {
         var input = Runtime.Input;
         ReadFinger(input, out bool down, out bool held, out bool up, out Vector2 position);
+        _fingerDown = down;
+        _fingerUp = up;
 
         if (down && !_inputStarted) _inputStarted = true;
 
@@ -128,7 +140,8 @@ public sealed class PlayerInput : Component
         if (held)
         {
             // The first held frame of a touch starts from where the finger is, so it never jumps.
-            if (!_hasInput) _previousInputPosition = _inputPosition;
+            // (A real finger taking over from the keys' finger starts a touch of its own in the same frame.)
+            if (!_hasInput || down) _previousInputPosition = _inputPosition;
             _hasInput = true;
             var screen = input.ScreenSize;
             float dx = swipeSensitivity * (_inputPosition.X - _previousInputPosition.X) / screen.X;
@@ -155,7 +168,7 @@ public sealed class PlayerInput : Component
         }
     }
 
-    // The finger of this frame: the real pointer, or the keys' virtual finger where the source did not make one.
+    // The finger of this frame: the real pointer, or the keys' finger while rolling and no real one is down.
     private void ReadFinger(InputState input, out bool down, out bool held, out bool up, out Vector2 position)
     {
         down = input.PointerDown;
@@ -165,32 +178,37 @@ public sealed class PlayerInput : Component
 
         bool left = input.IsKeyHeld(Key.Left) || input.IsKeyHeld(Key.A);
         bool right = input.IsKeyHeld(Key.Right) || input.IsKeyHeld(Key.D);
-        if (!(left || right) || held)
+        bool still = input.IsKeyHeld(Key.Up) || input.IsKeyHeld(Key.W) || input.IsKeyHeld(Key.Space);
+        // On the start screen the keys push the joystick (the start trigger); the finger is for rolling.
+        var hub = _hub != null && _hub.IsAlive ? _hub : _hub = GetComponent<Player>();
+        bool rolling = hub == null || hub.GameplayState is PlayerGameplayState.Gameplay or PlayerGameplayState.LevelEnd;
+        if (held || down || !rolling)
         {
-            if (_keyFingerActive)
+            if (_keyFinger.Active)
             {
-                // Keys let go, or a real finger took over: the virtual one lifts first.
+                // A real finger took over, or the roll is over: the keys' finger lifts first.
                 up = true;
-                if (!held) position = _keyFingerPosition;
-                _keyFingerActive = false;
+                if (!held) position = _keyFinger.Position;
+                _keyFinger.Cancel();
             }
             return;
         }
 
-        if (!_keyFingerActive)
+        float perPixel = 0f, sideways = 0f;
+        var controller = _controller != null && _controller.IsAlive ? _controller : _controller = GetComponent<PlayerMovementController7>();
+        var body = hub?.Rb;
+        if (controller != null && body != null && body.IsAlive)
         {
-            _keyFingerActive = true;
-            _keyFingerPosition = new Vector2(input.ScreenSize.X * 0.5f, input.ScreenSize.Y * 0.5f);
-            down = true;
+            perPixel = controller.SidewaysSpeedPerDrag * swipeSensitivity / input.ScreenSize.X;
+            sideways = body.Velocity.X + controller.PendingSidewaysSpeed;
         }
-        else
-        {
-            float dir = (right ? 1f : 0f) - (left ? 1f : 0f);
-            float x = _keyFingerPosition.X + dir * KeyDragSpeed * Runtime.Time.UnscaledDeltaTime;
-            _keyFingerPosition = new Vector2(Math.Clamp(x, 0f, input.ScreenSize.X), _keyFingerPosition.Y);
-        }
-        held = true;
-        position = _keyFingerPosition;
+        _keyFinger.Update(left, right, still, Runtime.Time.UnscaledDeltaTime, input.ScreenSize, keySlideSpeed, keySideSpeed,
+            perPixel, sideways, out bool keyDown, out bool keyHeld, out bool keyUp);
+        if (!(keyDown || keyHeld || keyUp)) return;
+        down = keyDown;
+        held = keyHeld;
+        up = keyUp;
+        position = _keyFinger.Position;
     }
 
     // The designer's joystick, else the scene's, else one of our own: a floating stick over the whole screen,
@@ -212,9 +230,6 @@ public sealed class PlayerInput : Component
         joystick = found;
         return found;
     }
-
-    /// <summary>Reference pixels per second the keys' virtual finger slides, as fast as the window's.</summary>
-    public const float KeyDragSpeed = 600f;
 
     /// <summary>Sort order of the joystick this component makes when the scene has none.</summary>
     public const int MadeJoystickSortOrder = -1000;

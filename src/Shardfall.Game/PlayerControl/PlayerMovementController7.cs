@@ -153,6 +153,7 @@ public sealed class PlayerMovementController7 : Component
     [NonCloned] private readonly SlopeDetailsModel _slopeDetail = new();
     [NonCloned] private Vector3 _lastForce;
     [NonCloned] private bool _ownsGravityChecked;
+    [NonCloned] private PlayerInput? _touch;
 
     // Run-time state, readable for the other player components and for tests.
     /// <summary>The forward drive switch: 0 or 1.</summary>
@@ -270,6 +271,29 @@ public sealed class PlayerMovementController7 : Component
         hasSideInput = true;
     }
 
+    /// <summary>
+    /// Sideways speed (m/s) that a normalised drag of 1 adds at the next physics step in the current state, while it
+    /// stays inside the half-width: the keys' finger uses it to know how far to slide.
+    /// </summary>
+    public float SidewaysSpeedPerDrag
+    {
+        get
+        {
+            float gain = Hub?.State == PlayerState.Gliding ? sideForceOnGliding : sideForce;
+            return 2f * MathF.Abs(maxXPosition) * gain * Runtime.Time.FixedDeltaTime;
+        }
+    }
+
+    /// <summary>Sideways speed (m/s) that the drag gathered since the last physics step will add at the next one.</summary>
+    public float PendingSidewaysSpeed
+    {
+        get
+        {
+            float gain = Hub?.State == PlayerState.Gliding ? sideForceOnGliding : sideForce;
+            return targetX * gain * Runtime.Time.FixedDeltaTime;
+        }
+    }
+
     /// <summary>The finger went up: no swipe and no lateral input. The drive keeps rolling without a finger.</summary>
     public void PlayerInput_s_OnUserReleasedInp_event()
     {
@@ -325,21 +349,35 @@ public sealed class PlayerMovementController7 : Component
 
     private void DetectSwipe()
     {
-        var input = Runtime.Input;
-        var finger = input.PointerPosition;
-        if (input.PointerDown)
+        // The touch input's finger of this frame (it runs first on the player): the pointer, or the keys' finger.
+        bool down, held, up;
+        Vector2 finger;
+        if (_touch == null || !_touch.IsAlive) _touch = GetComponent<PlayerInput>();
+        if (_touch is { } touch)
+        {
+            down = touch.fingerDown;
+            held = touch.hasInput;
+            up = touch.fingerUp;
+            finger = new Vector2(touch.inputPosition.X, touch.inputPosition.Y);
+        }
+        else
+        {
+            var input = Runtime.Input;
+            (down, held, up, finger) = (input.PointerDown, input.PointerHeld, input.PointerUp, input.PointerPosition);
+        }
+        if (down)
         {
             mouseDownPosition = finger;
             currentMosuePosition = Vector2.Zero;
             mouseUpPosition = finger;
         }
-        if (input.PointerHeld && !input.PointerDown && !detectSwipeOnlyAfterRelease)
+        if (held && !down && !detectSwipeOnlyAfterRelease)
         {
             currentMosuePosition = finger;
             mouseUpPosition = finger;
             EvaluateSwipe();
         }
-        if (input.PointerUp)
+        if (up)
         {
             mouseUpPosition = finger;
             EvaluateSwipe();

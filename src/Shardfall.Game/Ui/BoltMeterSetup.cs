@@ -15,6 +15,10 @@ public static class BoltMeterSetup
     /// <summary>Below the start screen, so a screen always covers the HUD.</summary>
     public const int MeterOrder = 5;
     public const string CanvasName = "BoltMeter";
+    public const string BoltIconName = "BoltIcon";
+
+    /// <summary>The bolt's zig-zag, as fractions of the icon's box (x right, y up).</summary>
+    public static readonly Vector2[] BoltShape = { new(0.72f, 1f), new(0.22f, 0.46f), new(0.62f, 0.5f), new(0.3f, 0f) };
 
     private static readonly Vector4 Track = new(0.08f, 0.1f, 0.2f, 0.6f);
     private static readonly Vector4 Charge = new(1f, 0.84f, 0.16f, 1f);
@@ -33,10 +37,11 @@ public static class BoltMeterSetup
         var badge = UiFactory.Add<Image>(canvas.Transform, "BoltBadge", new(0.5f, 0.84f), new(-160, 0), new(58, 58));
         badge.Shape = ImageShape.Circle;
         badge.Color = Badge;
-        var glyph = UiFactory.Add<TextLabel>(badge.Transform, "BoltGlyph");
-        glyph.Text = "Z";
-        glyph.FontSize = 40f;
-        glyph.Color = Charge;
+        // A lightning bolt drawn in strokes: down from the top right, a kink, and on to a point at the bottom.
+        var icon = UiFactory.Add<PolyLine>(badge.Transform, BoltIconName, new(0.5f, 0.5f), Vector2.Zero, new(38, 42));
+        icon.Points.AddRange(BoltShape);
+        icon.Thickness = 7f;
+        icon.Color = Charge;
 
         bolt.sliderUI_Gobj = canvas.GameObject;
         bolt.fill_Slider = bar;

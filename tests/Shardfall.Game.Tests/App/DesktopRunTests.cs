@@ -29,7 +29,7 @@ public class DesktopRunTests
             if (!m.Success) continue;
             foreach (var name in m.Groups[1].Value.Split(", ")) described[name] = m.Groups[2].Value;
         }
-        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--seed", "--save-dir", "--script", "--record",
+        foreach (var option in new[] { "--headless", "--frame-hz", "--frames", "--seconds", "--seed", "--save-dir", "--script", "--record",
                      "--screenshot", "--scene", "--content", "--check-content", "--autoplay", "--help", "--version" })
         {
             Assert.True(described.TryGetValue(option, out var text), $"{option} is not in the help:\n{r.StdOut}");

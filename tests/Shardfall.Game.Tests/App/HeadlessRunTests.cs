@@ -82,7 +82,7 @@ public class HeadlessRunTests
     }
 
     [Theory]
-    [InlineData("win-level1.txt", 1, 0, 2, 94)]
+    [InlineData("win-level1.txt", 1, 0, 2, 105)]
     [InlineData("lose-level1.txt", 0, 4, 1, 0)]
     public void ARecordedScriptReplaysToTheSameOutcomeAndCoins(string script, int won, int failed, int levelIndex, int coins)
     {
@@ -137,12 +137,36 @@ public class HeadlessRunTests
     [InlineData("--headless --frames 5 --script /nonexistent/input.txt")]
     [InlineData("--no-such-option")]
     [InlineData("--headless --frames 5 --scene Moon")]
+    [InlineData("--headless --frames 5 --frame-hz 0")]
+    [InlineData("--headless --frames 5 --frame-hz NaN")]
+    [InlineData("--frames 5 --frame-hz 30")]
     public void BadCommandLinesExitWithTwoAndSayWhy(string commandLine)
     {
         var r = AppProcess.Run(commandLine.Split(' '));
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("shardfall:", r.StdErr);
         Assert.DoesNotContain("   at ", r.StdErr); // a message, not a stack trace
+    }
+
+    // The frame rate sets how much time a frame is, not how much game a frame plays: the same seconds of game at any rate.
+    [Theory]
+    [InlineData(30, 90)]
+    [InlineData(60, 180)]
+    [InlineData(144, 432)]
+    public void FrameHzSetsTheHeadlessFrameRate(int hz, int frames)
+    {
+        var dir = AppProcess.TempDir();
+        try
+        {
+            var r = AppProcess.Run("--headless", "--frame-hz", hz.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--save-dir", dir);
+            Assert.True(r.ExitCode == 0, r.StdErr);
+            Assert.Equal(frames, r.Summary.GetProperty("frames").GetInt32());
+            Assert.Equal(3.0, r.Summary.GetProperty("simulatedSeconds").GetDouble(), 3);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

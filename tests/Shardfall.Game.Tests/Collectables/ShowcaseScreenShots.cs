@@ -7,6 +7,8 @@ using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Storage;
 
+using Shardfall.Game.Tests.Support;
+
 namespace Shardfall.Game.Tests.Collectables;
 
 /// <summary>
@@ -24,7 +26,7 @@ public class ShowcaseScreenShots
         string? folder = Environment.GetEnvironmentVariable("SHARDFALL_SCREENS");
         Skip.If(string.IsNullOrEmpty(folder), "set SHARDFALL_SCREENS to the folder the pictures go to");
         Skip.IfNot(Display.IsAvailable(out var reason), reason);
-        folder = Path.GetFullPath(folder!);
+        folder = ScreensFolder.Resolve(folder!);
         Directory.CreateDirectory(folder);
         string path = Path.Combine(folder, "showcase.png");
 

@@ -78,7 +78,7 @@ public sealed class ContentGateTests
         { "tuning.json", "\"maxSlopeAngle\": 35,", "\"maxSlopeAngle\": 120,",
             ["content/tuning.json: $.movement.maxSlopeAngle: expected degrees from 0 to 90, got 120"] },
         { "tuning.json", "\"resettingSpeed\": 1,", "\"resettingSpeed\": 1, \"resettingSpeed\": 2,",
-            ["content/tuning.json: line 38, position 45: $.bolt.resettingSpeed: field 'resettingSpeed' given twice (keep one)"] },
+            ["content/tuning.json: line 44, position 45: $.bolt.resettingSpeed: field 'resettingSpeed' given twice (keep one)"] },
         // A finish line as wide as the course is long would paint millions of squares.
         { "segments/finish.json", "\"width\": 10.0", "\"width\": 2147483647",
             ["content/segments/finish.json: $.pieces[3].width: expected a width above 0 up to 100, got 2.1474836E+09"] },

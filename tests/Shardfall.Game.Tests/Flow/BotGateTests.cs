@@ -34,4 +34,21 @@ public sealed class BotGateTests
         // gliding off each ramp, the bolt fired, glasses poured, pillows landed on.
         Assert.Empty(LevelReport.Unmet(summary, careful.Met));
     }
+
+    /// <summary>A window's frames are not 1/60 s: the bot's hand must not depend on how often it is asked.</summary>
+    public static TheoryData<int, double> FirstLevelsAtFrameRates()
+    {
+        var data = new TheoryData<int, double>();
+        foreach (double hz in new[] { 30.0, 60.0, 144.0 })
+            for (int level = 1; level <= 3; level++) data.Add(level, hz);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(FirstLevelsAtFrameRates))]
+    public void TheCarefulBotWinsTheFirstLevelsAtAnyFrameRate(int level, double hz)
+    {
+        var careful = LevelProbe.Play(level, BotStyle.Careful, frameHz: hz);
+        Assert.True(careful.Outcome == ProbeOutcome.Won, $"level {level} at {hz} Hz: the careful bot {careful.Outcome} after {careful.PlaySeconds:0.0} s");
+    }
 }

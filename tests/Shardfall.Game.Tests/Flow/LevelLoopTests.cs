@@ -42,6 +42,24 @@ public class LevelLoopTests : GameTest
         _game.Wait(() => !_game.Ui.StartScreenUI!.GameObject.ActiveSelf, 10, "the start screen to hide");
     }
 
+    // Flung off the side, the item falls past every fall-death volume: it is lost once far below the course,
+    // at the finish as in the middle of it, and the attempt ends as a fall into the void does.
+    [Theory]
+    [InlineData(PlayerGameplayState.Gameplay)]
+    [InlineData(PlayerGameplayState.LevelEnd)]
+    public void AnItemFlungOffTheCourseIsLostInsteadOfFallingForEver(PlayerGameplayState during)
+    {
+        _game.BootToStartScreen();
+        _game.Push(_input);
+        var player = _game.Player;
+        if (during != PlayerGameplayState.Gameplay) player.ChangeGameplayState(during);
+        player.Transform.Position = new System.Numerics.Vector3(300f, -20f, 100f);
+        player.Rb!.Velocity = new System.Numerics.Vector3(200f, -50f, 0f);
+        _game.Wait(() => player.GameplayState == PlayerGameplayState.LevelFailed, 600, "the attempt to end");
+        Assert.Equal(1, _game.Loop.AttemptsFailed);
+        Assert.True(player.Transform.Position.Y < -60f, "lost before it was far below the course");
+    }
+
     [Fact]
     public void AWinAdvancesAndSavesAndTheLastEntryWrapsToOneWhileTheNumberKeepsCounting()
     {

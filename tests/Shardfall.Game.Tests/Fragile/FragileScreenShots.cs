@@ -9,6 +9,8 @@ using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Storage;
 using Shardfall.Game.Fragile;
 
+using Shardfall.Game.Tests.Support;
+
 namespace Shardfall.Game.Tests.Fragile;
 
 /// <summary>
@@ -24,7 +26,7 @@ public class FragileScreenShots
         string? folder = Environment.GetEnvironmentVariable("SHARDFALL_SCREENS");
         Skip.If(string.IsNullOrEmpty(folder), "set SHARDFALL_SCREENS to the folder the pictures go to");
         Skip.IfNot(Display.IsAvailable(out var reason), reason);
-        folder = Path.GetFullPath(folder!);
+        folder = ScreensFolder.Resolve(folder!);
         Directory.CreateDirectory(folder);
         var ladder = LadderLoader.Load(ContentPaths.Find());
 

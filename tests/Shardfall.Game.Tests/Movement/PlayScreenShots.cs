@@ -25,7 +25,7 @@ public class PlayScreenShots
         string? folder = Environment.GetEnvironmentVariable("SHARDFALL_SCREENS");
         Skip.If(string.IsNullOrEmpty(folder), "set SHARDFALL_SCREENS to the folder the pictures go to");
         Skip.IfNot(Display.IsAvailable(out var reason), reason);
-        folder = Path.GetFullPath(folder!);
+        folder = ScreensFolder.Resolve(folder!);
 
         var input = new ScriptedInput();
         using (var host = new GameHost(seed: 1, width: 540, height: 960, audio: false))

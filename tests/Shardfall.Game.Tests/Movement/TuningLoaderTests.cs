@@ -21,6 +21,7 @@ public class TuningLoaderTests : GameTest
             "minRollPitch": 0.8, "maxRollPitch": 1.4, "maxRollVolume": 0.6,
             "maxVelocityOnStairs": 12
           },
+          "input": { "swipeSensitivity": 2.5 },
           "glide": {}
         }
         """;
@@ -36,6 +37,19 @@ public class TuningLoaderTests : GameTest
         Assert.Equal(tuning.Movement.AccelerationRate, controller.accelerationRate);
         Assert.Equal(tuning.Movement.GroundedGravityForce, controller.groundedGravityForce);
         Assert.False(string.IsNullOrWhiteSpace(tuning.Movement.Notes));
+    }
+
+    [Fact]
+    public void The_input_section_reaches_the_touch_input_and_what_it_leaves_out_keeps_the_default()
+    {
+        using var dir = new TuningFolder(Valid);
+        var input = new GameObject("Player").AddComponent<PlayerInput>();
+        float keySpeed = input.keySideSpeed;
+
+        TuningLoader.Load(dir.Directory).Input!.ApplyTo(input);
+
+        Assert.Equal(2.5f, input.swipeSensitivity);
+        Assert.Equal(keySpeed, input.keySideSpeed);
     }
 
     [Fact]
@@ -62,6 +76,9 @@ public class TuningLoaderTests : GameTest
     [InlineData("\"maxRollPitch\": 1.4", "\"maxRollPitch\": 0.5", "content/tuning.json: $.movement.maxRollPitch: expected at least minRollPitch (0.8), got 0.5")]
     [InlineData("\"maxRollVolume\": 0.6", "\"maxRollVolume\": 2", "content/tuning.json: $.movement.maxRollVolume: expected a volume from 0 to 1, got 2")]
     [InlineData("\"slipForce\": -1", "\"slipForse\": -1", "content/tuning.json: line 7, position 42: $.movement.slipForse: unknown field 'slipForse'")]
+    [InlineData("\"swipeSensitivity\": 2.5", "\"swipeSensitivity\": 0", "content/tuning.json: $.input.swipeSensitivity: expected a positive number, got 0")]
+    [InlineData("\"swipeSensitivity\": 2.5", "\"swipeSensitivity\": 2.5, \"keySideSpeed\": -8", "content/tuning.json: $.input.keySideSpeed: expected a positive number, got -8")]
+    [InlineData("\"swipeSensitivity\": 2.5", "\"swipeSensitivity\": 2.5, \"keySlideSpeed\": 0", "content/tuning.json: $.input.keySlideSpeed: expected a positive number, got 0")]
     public void A_broken_tuning_file_names_file_path_and_fault(string replace, string with, string error)
     {
         using var dir = new TuningFolder(Valid.Replace(replace, with));

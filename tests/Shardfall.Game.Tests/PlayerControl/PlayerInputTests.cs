@@ -203,28 +203,33 @@ public class PlayerInputTests : GameTest
         Assert.Equal(1, StartsOver(10));
     }
 
-    // The keys steer like a finger: a virtual finger goes down at the centre and slides 10 px a frame at
-    // 60 frames a second, while the joystick reads the keys at full deflection.
+    // On the start screen the keys push the joystick only, so either way starts the round once the latch is clear
+    // (a finger would latch it); once rolling they make the keys' finger: down first, then a slide at the key
+    // slide speed (nothing here measures the item, so the slide is not worked out from its speed).
     [Theory]
-    [InlineData(Key.Right, 1f, true)]
-    [InlineData(Key.D, 1f, true)]
-    [InlineData(Key.Left, -1f, false)]
-    [InlineData(Key.A, -1f, false)]
-    public void TheKeyboardPassesTheStartTriggerByTheFingersRules(Key key, float direction, bool startsAtOnce)
+    [InlineData(Key.Right, 1f)]
+    [InlineData(Key.D, 1f)]
+    [InlineData(Key.Left, -1f)]
+    [InlineData(Key.A, -1f)]
+    public void TheKeysStartTheRoundByTheJoystickAndThenSteerWithAFingerOfTheirOwn(Key key, float direction)
     {
         _script.KeyDown(Now + 1, key);
-        Host.Run(4);
-        Assert.Equal(startsAtOnce, _player.State == PlayerState.Movement);
-        Assert.Equal(0f, _drags[0].dx);
-        Assert.Equal(direction * 0.125f * 10f / 540f, _drags[^1].dx, 5);
+        Host.Run(1);
+        Assert.Equal(PlayerState.Movement, _player.State);
+        Assert.Equal(PlayerGameplayState.Gameplay, _player.GameplayState);
+        Assert.Empty(_drags);
+        Assert.False(_input.hasInput);
 
-        EnterStartIdle();
-        Host.Run(8);
-        Assert.Equal(PlayerState.Movement, _player.State); // held through the reset: either way starts now
+        Host.Run(3);
+        Assert.True(_input.hasInput);
+        Assert.Equal(3, _drags.Count);
+        Assert.Equal(0f, _drags[0].dx);
+        Assert.Equal(direction * 0.125f * (_input.keySlideSpeed / 60f) / 540f, _drags[^1].dx, 5);
 
         _script.KeyUp(Now + 1, key);
         Assert.Equal("release joy", StepAndLog());
         Assert.False(_input.inputStarted);
+        Assert.False(_input.hasInput);
     }
 
     [Fact]

@@ -22,6 +22,8 @@ public class AttemptSoakTests(ITestOutputHelper output)
     private const double AttemptTimeLimitSeconds = 180;
     /// <summary>Managed memory may wander this much (the level being played, the collector's timing), no more.</summary>
     private const long ManagedAllowanceBytes = 1024 * 1024;
+    /// <summary>Handlers beside the course may differ this much with the level on show (measured: 23 or 24).</summary>
+    private const int HandlerSwing = 1;
 
     [Fact]
     public void SoakAttemptsInARowKeepObjectsHandlersRoutinesAndMemoryFlat()
@@ -91,7 +93,9 @@ public class AttemptSoakTests(ITestOutputHelper output)
         var early = samples.GetRange(0, half);
         var late = samples.GetRange(half, samples.Count - half);
         Assert.InRange(late.Max(f => f.ObjectsBesideCourse), 0, early.Max(f => f.ObjectsBesideCourse) + ObjectSwing);
-        Assert.InRange(late.Max(f => f.EventHandlers), 0, early.Max(f => f.EventHandlers));
+        // Handlers are counted beside the course: the course's own pieces listen as many times as the level has
+        // pieces (a long level on show late in the soak is no leak); the rest moves by one with the level on show.
+        Assert.InRange(late.Max(f => f.HandlersBesideCourse), 0, early.Max(f => f.HandlersBesideCourse) + HandlerSwing);
         Assert.InRange(late.Max(f => f.Routines), 0, early.Max(f => f.Routines));
         Assert.InRange(last.ManagedBytes - first.ManagedBytes, long.MinValue, ManagedAllowanceBytes);
         game.CloseAndCheckForLeftHandlers();

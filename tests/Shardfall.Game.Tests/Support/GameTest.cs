@@ -63,6 +63,17 @@ public static class GameEvents
         return counts;
     }
 
+    /// <summary>Handlers on all class-wide events whose target is not matched by <paramref name="skip"/>.</summary>
+    public static int HandlerCount(Func<object?, bool> skip)
+    {
+        int n = 0;
+        foreach (var f in s_eventFields)
+            if (f.GetValue(null) is Delegate d)
+                foreach (var h in d.GetInvocationList())
+                    if (!skip(h.Target)) n++;
+        return n;
+    }
+
     public static List<string> Subscribed() =>
         s_eventFields.Where(f => f.GetValue(null) is Delegate d && d.GetInvocationList().Length > 0)
             .Select(f => $"{f.DeclaringType!.Name}.{f.Name}")

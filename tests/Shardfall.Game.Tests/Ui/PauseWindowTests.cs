@@ -25,7 +25,7 @@ public class PauseWindowTests
     {
         Skip.IfNot(Display.IsAvailable(out var reason), reason);
         string? folder = Environment.GetEnvironmentVariable("SHARDFALL_SCREENS");
-        folder = string.IsNullOrEmpty(folder) ? null : Path.GetFullPath(folder);
+        folder = string.IsNullOrEmpty(folder) ? null : ScreensFolder.Resolve(folder);
 
         var input = new ScriptedInput();
         using (var host = new GameHost(seed: 1, width: 540, height: 960, audio: false))

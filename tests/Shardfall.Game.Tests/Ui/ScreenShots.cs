@@ -19,7 +19,7 @@ namespace Shardfall.Game.Tests.Ui;
 /// Plays the real game in a real window and photographs the screens a player meets between attempts: the
 /// start screen (with the upgrades), a lost attempt's fail screen and a won attempt's celebration. It runs in
 /// real time (about 20 s), so it only runs when asked:
-/// <c>SHARDFALL_SCREENS=docs/screens xvfb-run -a dotnet test tests/Shardfall.Game.Tests --filter ScreenShots</c>.
+/// <c>SHARDFALL_SCREENS=docs/screens xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test tests/Shardfall.Game.Tests --filter "FullyQualifiedName~Tests.Ui.ScreenShots"</c>.
 /// </summary>
 public class ScreenShots
 {
@@ -29,7 +29,7 @@ public class ScreenShots
         string? folder = Environment.GetEnvironmentVariable("SHARDFALL_SCREENS");
         Skip.If(string.IsNullOrEmpty(folder), "set SHARDFALL_SCREENS to the folder the pictures go to");
         Skip.IfNot(Display.IsAvailable(out var reason), reason);
-        folder = Path.GetFullPath(folder!);
+        folder = ScreensFolder.Resolve(folder!);
 
         var input = new ScriptedInput();
         using (var host = new GameHost(seed: 1, width: 540, height: 960, audio: false))

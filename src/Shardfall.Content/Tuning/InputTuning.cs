@@ -1,0 +1,31 @@
+using System.Text.Json.Serialization;
+using Shardfall.Content.Loading;
+using Shardfall.Game.PlayerControl;
+
+namespace Shardfall.Content.Tuning;
+
+/// <summary>The "input" section of content/tuning.json: how far drags and the keys' finger push, named as on <see cref="PlayerInput"/>.</summary>
+public sealed record InputTuning
+{
+    [JsonPropertyName("_notes")] public string? Notes { get; set; }
+
+    public float? SwipeSensitivity { get; set; }
+    public float? KeySideSpeed { get; set; }
+    public float? KeySlideSpeed { get; set; }
+
+    /// <summary>Sets every value given here on <paramref name="input"/>; the rest keep what it has.</summary>
+    public void ApplyTo(PlayerInput input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        if (SwipeSensitivity is { } sensitivity) input.swipeSensitivity = sensitivity;
+        if (KeySideSpeed is { } side) input.keySideSpeed = side;
+        if (KeySlideSpeed is { } slide) input.keySlideSpeed = slide;
+    }
+
+    internal void Validate(ContentChecker check, string path)
+    {
+        check.Positive(SwipeSensitivity, path + ".swipeSensitivity", required: false);
+        check.Positive(KeySideSpeed, path + ".keySideSpeed", required: false);
+        check.Positive(KeySlideSpeed, path + ".keySlideSpeed", required: false);
+    }
+}
