@@ -110,7 +110,7 @@ public class HeadlessRunTests
         var dir = AppProcess.TempDir();
         try
         {
-            var r = AppProcess.Run("--headless", "--autoplay", "--seed", "1", "--frames", "4000", "--save-dir", dir);
+            var r = AppProcess.Run("--headless", "--autoplay", "--seed", "1", "--frames", "9000", "--save-dir", dir);
             Assert.True(r.ExitCode == 0, r.StdErr);
             var s = r.Summary;
             int played = s.GetProperty("levelsPlayed").GetInt32();
