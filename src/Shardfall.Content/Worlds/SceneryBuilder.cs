@@ -153,7 +153,7 @@ public static class SceneryBuilder
             switch (layer.Kind)
             {
                 case SceneryKind.Hills: Dome(meshFor(colour), at, 14f * size, 7f * size, turn, rng); break;
-                case SceneryKind.Mountains: Peak(meshFor(colour), at, 38f * size, 55f * size, turn, rng); break;
+                case SceneryKind.Mountains: Peak(meshFor(colour), at, 38f * size, 42f * size, turn, rng); break;
                 case SceneryKind.Rocks: Dome(meshFor(colour), at, 1.3f * size, 1.2f * size, turn, rng); break;
                 case SceneryKind.Trees:
                     Prism(meshFor(accent), at, 0.28f * size, 2.2f * size, 5, turn);
@@ -181,7 +181,7 @@ public static class SceneryBuilder
     /// <summary>How far out a kind stands: its nearest distance beyond the track's edge, and the width of its band.</summary>
     private static (float Near, float Far) Band(SceneryKind kind) => kind switch
     {
-        SceneryKind.Mountains => (120f, 110f),
+        SceneryKind.Mountains => (140f, 100f),
         SceneryKind.Hills => (28f, 120f),
         SceneryKind.Buildings => (16f, 110f),
         SceneryKind.Rocks => (5f, 60f),
@@ -191,7 +191,7 @@ public static class SceneryBuilder
     private static void Building(SceneryLayer layer, MeshAccumulator walls, MeshAccumulator roof, MeshAccumulator? windows, Vector3 at,
         float size, float x, SceneryRandom rng)
     {
-        float w = (6f + rng.Next() * 8f) * size, d = (6f + rng.Next() * 8f) * size, h = (8f + rng.Next() * rng.Next() * 34f) * size;
+        float w = (6f + rng.Next() * 8f) * size, d = (6f + rng.Next() * 8f) * size, h = (6f + rng.Next() * rng.Next() * 22f) * size;
         var min = new Vector3(at.X - w / 2, at.Y, at.Z - d / 2);
         var max = new Vector3(at.X + w / 2, at.Y + h, at.Z + d / 2);
         walls.Box(min, max);
