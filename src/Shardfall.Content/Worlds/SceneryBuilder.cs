@@ -4,8 +4,11 @@ using Shardfall.Engine.Rendering;
 
 namespace Shardfall.Content.Worlds;
 
-/// <summary>One merged scenery mesh and the colour it is drawn in.</summary>
-public sealed record SceneryPiece(Vector4 Color, Mesh Mesh);
+/// <summary>
+/// One merged scenery mesh, the colour it is drawn in, and whether it is small stuff (trees, rocks, buildings)
+/// that the fog hides entirely past its end, or land (ground, water, hills, mountains) that shapes the horizon.
+/// </summary>
+public sealed record SceneryPiece(Vector4 Color, Mesh Mesh, bool Small);
 
 /// <summary>
 /// Builds the low-poly world around a course from an environment's scenery layers: flat-shaded land under and
@@ -20,32 +23,47 @@ public static class SceneryBuilder
     /// <summary>The land lies this far under the course's lowest point.</summary>
     public const float Clearance = 4f;
 
+    /// <summary>
+    /// Pieces are merged by colour within stretches of course this long, so what lies behind the camera or
+    /// past the fog can be left undrawn a stretch at a time.
+    /// </summary>
+    public const float LandChunk = 120f, SmallChunk = 60f;
+
     public static IReadOnlyList<SceneryPiece> Build(IReadOnlyList<SceneryLayer> layers, CourseProfile course, ulong seed)
     {
-        var meshes = new Dictionary<Vector4, MeshAccumulator>();
-        var order = new List<Vector4>();
+        var meshes = new Dictionary<(Vector4, int, bool), MeshAccumulator>();
+        var order = new List<(Vector4 Colour, int Chunk, bool Small)>();
         var rng = new SceneryRandom(seed);
         var land = new Land(course, layers.FirstOrDefault(l => l.Kind == SceneryKind.Ground), seed);
+        bool small = false;
+        float z = 0f;
         MeshAccumulator For(Vector4 colour)
         {
-            if (!meshes.TryGetValue(colour, out var m)) { meshes[colour] = m = new MeshAccumulator(); order.Add(colour); }
+            int chunk = (int)MathF.Floor((z - land.MinZ) / (small ? SmallChunk : LandChunk));
+            var key = (colour, chunk, small);
+            if (!meshes.TryGetValue(key, out var m)) { meshes[key] = m = new MeshAccumulator(); order.Add(key); }
             return m;
+        }
+        MeshAccumulator At(Vector4 colour, float atZ, bool isSmall)
+        {
+            (z, small) = (atZ, isSmall);
+            return For(colour);
         }
 
         foreach (var layer in layers)
         {
             switch (layer.Kind)
             {
-                case SceneryKind.Ground: BuildGround(layer, land, For); break;
-                case SceneryKind.Water: BuildWater(layer, land, For(layer.Colors[0])); break;
-                default: Scatter(layer, land, rng, For); break;
+                case SceneryKind.Ground: BuildGround(layer, land, At); break;
+                case SceneryKind.Water: BuildWater(layer, land, At); break;
+                default: Scatter(layer, land, rng, At); break;
             }
         }
 
         var result = new List<SceneryPiece>();
-        foreach (var colour in order)
-            foreach (var mesh in meshes[colour].Build("Scenery"))
-                result.Add(new SceneryPiece(colour, mesh));
+        foreach (var key in order)
+            foreach (var mesh in meshes[key].Build("Scenery"))
+                result.Add(new SceneryPiece(key.Colour, mesh, key.Small));
         return result;
     }
 
@@ -95,7 +113,7 @@ public static class SceneryBuilder
     private static readonly float[] s_columns = [0f, 6f, 12f, 19f, 27f, 37f, 50f, 66f, 86f, 112f, 145f, 190f, SideReach];
     private const float RowStep = 8f;
 
-    private static void BuildGround(SceneryLayer layer, Land land, Func<Vector4, MeshAccumulator> meshFor)
+    private static void BuildGround(SceneryLayer layer, Land land, Func<Vector4, float, bool, MeshAccumulator> meshAt)
     {
         int rows = (int)MathF.Ceiling((land.MaxZ - land.MinZ) / RowStep);
         var xs = new float[s_columns.Length * 2 - 1];
@@ -115,27 +133,28 @@ public static class SceneryBuilder
                 var cc = new Vector3(x1, land.HeightAt(x1, z1), z1);
                 var d = new Vector3(x0, land.HeightAt(x0, z1), z1);
                 // A patchwork of the layer's colours, one per triangle: the low-poly look.
-                var m1 = meshFor(layer.Colors[(int)(SceneryRandom.Hash((ulong)r, (ulong)c * 2) * layer.Colors.Count) % layer.Colors.Count]);
-                var m2 = meshFor(layer.Colors[(int)(SceneryRandom.Hash((ulong)r, (ulong)c * 2 + 1) * layer.Colors.Count) % layer.Colors.Count]);
+                var m1 = meshAt(layer.Colors[(int)(SceneryRandom.Hash((ulong)r, (ulong)c * 2) * layer.Colors.Count) % layer.Colors.Count], z0, false);
+                var m2 = meshAt(layer.Colors[(int)(SceneryRandom.Hash((ulong)r, (ulong)c * 2 + 1) * layer.Colors.Count) % layer.Colors.Count], z0, false);
                 m1.Triangle(a, d, cc, Vector3.UnitY);
                 m2.Triangle(a, cc, b, Vector3.UnitY);
             }
         }
     }
 
-    private static void BuildWater(SceneryLayer layer, Land land, MeshAccumulator mesh)
+    private static void BuildWater(SceneryLayer layer, Land land, Func<Vector4, float, bool, MeshAccumulator> meshAt)
     {
         int rows = (int)MathF.Ceiling((land.MaxZ - land.MinZ) / RowStep);
         for (int r = 0; r < rows; r++)
         {
             float z0 = land.MinZ + r * RowStep, z1 = z0 + RowStep;
             float y0 = land.BaseAt(z0) + layer.Level, y1 = land.BaseAt(z1) + layer.Level;
-            mesh.Quad(new(-SideReach, y0, z0), new(-SideReach, y1, z1), new(SideReach, y1, z1), new(SideReach, y0, z0), Vector3.UnitY);
+            meshAt(layer.Colors[0], z0, false).Quad(new(-SideReach, y0, z0), new(-SideReach, y1, z1), new(SideReach, y1, z1), new(SideReach, y0, z0), Vector3.UnitY);
         }
     }
 
-    private static void Scatter(SceneryLayer layer, Land land, SceneryRandom rng, Func<Vector4, MeshAccumulator> meshFor)
+    private static void Scatter(SceneryLayer layer, Land land, SceneryRandom rng, Func<Vector4, float, bool, MeshAccumulator> meshAt)
     {
+        bool small = layer.Kind is not (SceneryKind.Hills or SceneryKind.Mountains);
         float length = land.MaxZ - land.MinZ;
         int count = (int)MathF.Round(layer.Density * length / 100f);
         var (near, far) = Band(layer.Kind);
@@ -150,6 +169,7 @@ public static class SceneryBuilder
             // Sunk a little, so a slope never shows light under a piece.
             var at = new Vector3(x, land.HeightAt(x, z) - 0.4f * size, z);
             float turn = rng.Next() * MathF.Tau;
+            MeshAccumulator meshFor(Vector4 c) => meshAt(c, z, small);
             switch (layer.Kind)
             {
                 case SceneryKind.Hills: Dome(meshFor(colour), at, 14f * size, 7f * size, turn, rng); break;

@@ -38,6 +38,9 @@ public sealed class WorldDresser : ICourseDresser
     /// <summary>The environment the last course was dressed in.</summary>
     public string? CurrentEnvironment { get; private set; }
 
+    /// <summary>The scenery of the last course, as built (shared with every later course of the same world and segments).</summary>
+    public IReadOnlyList<SceneryPiece> Pieces { get; private set; } = [];
+
     /// <summary>The object holding the last course's scenery.</summary>
     public GameObject? SceneryRoot => _root != null && _root.IsAlive ? _root : null;
 
@@ -51,14 +54,18 @@ public sealed class WorldDresser : ICourseDresser
 
         if (_root != null && _root.IsAlive) GameObject.Destroy(_root);
         _root = new GameObject(SceneryRootName);
-        foreach (var piece in SceneryOf(name, env, tracks))
+        var watched = new List<(Renderer, bool)>();
+        Pieces = SceneryOf(name, env, tracks);
+        foreach (var piece in Pieces)
         {
             var go = new GameObject("Scenery Piece");
             go.Transform.SetParent(_root.Transform, worldPositionStays: false);
             var r = go.AddComponent<Renderer>();
             r.Mesh = piece.Mesh;
             r.SharedMaterial = SceneryMaterial(piece.Color);
+            watched.Add((r, piece.Small));
         }
+        _root.AddComponent<SceneryCulling>().Watch(watched);
     }
 
     private IReadOnlyList<SceneryPiece> SceneryOf(string name, EnvironmentLook env, IReadOnlyList<Track> tracks)

@@ -95,8 +95,8 @@ public sealed class WorldTests : GameTest
         Assert.Empty(Components<Rigidbody>(root));
         Assert.Equal(bodies, Runtime.Physics.BodyCount);
         var renderers = Components<Renderer>(root);
-        // Few draws: one merged mesh per colour, not one per tree.
-        Assert.InRange(renderers.Count, 3, 24);
+        // Few draws: one merged mesh per colour and stretch of course, not one per tree.
+        Assert.True(renderers.Sum(r => r.Mesh!.VertexCount) / renderers.Count > 300, $"{renderers.Count} meshes");
         Assert.All(renderers, r => Assert.True(r.Mesh!.VertexCount > 0 && r.SharedMaterial!.GetFloat(ShaderProperty.OutlineWidth) == 0f));
 
         // Land all round: both sides out to the fog, from behind the start to past the finish, under the course.
@@ -107,6 +107,31 @@ public sealed class WorldTests : GameTest
         Assert.True(all.Min.Z < course.StartZ - 100 && all.Max.Z > course.EndZ + 200, $"{all.Min.Z} .. {all.Max.Z} for {course.StartZ} .. {course.EndZ}");
         Assert.True(all.Min.Y < course.FloorAt(course.StartZ), "the land lies under the course");
         Assert.Equal(RenderSettings.Current.SkyTop, s_look.Value.Environment(environment).SkyTop);
+
+        // Seen from mid-course, the few stretches in view are drawn, not the whole world.
+        var eye = new Vector3(0, course.FloorAt(course.StartZ + 60) + 6, course.StartZ + 60);
+        int drawn = dresser.Pieces.Count(p => SceneryCulling.Shows(p.Mesh.Bounds, p.Small, eye, Vector3.UnitZ, 105f));
+        Assert.InRange(drawn, 1, 64);
+        Assert.Contains(dresser.Pieces, p => !SceneryCulling.Shows(p.Mesh.Bounds, p.Small, eye, Vector3.UnitZ, 105f));
+    }
+
+    public static TheoryData<string, bool, Vector3, bool> CullingCases() => new()
+    {
+        // what, small, the piece's centre (a 10 m box), drawn? — the eye at the origin looking along +z, fog ending at 90 m
+        { "ahead, near", true, new(0, 0, 40), true },
+        { "ahead, past the fog", true, new(0, 0, 140), false },
+        { "land past the fog still shapes the horizon", false, new(0, 0, 400), true },
+        { "just behind, still reaching past the eye", true, new(0, 0, -8), true },
+        { "wholly behind", false, new(0, 0, -30), false },
+        { "beside, within the fog", true, new(80, 0, 10), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(CullingCases))]
+    public void SceneryBehindTheCameraOrSmallPiecesPastTheFogAreLeftUndrawn(string what, bool small, Vector3 centre, bool drawn)
+    {
+        var box = new Engine.Rendering.Bounds(centre, new Vector3(10, 10, 10));
+        Assert.True(drawn == SceneryCulling.Shows(box, small, Vector3.Zero, Vector3.UnitZ, 90f + SceneryCulling.FogMargin), what);
     }
 
     [Fact]

@@ -14,7 +14,8 @@ namespace Shardfall.Engine.Rendering.Raylib;
 /// <summary>
 /// Draws a runtime's <see cref="RenderWorld"/> with raylib: the sky, the opaque scene (same mesh and material
 /// drawn instanced), liquids, world sprites and labels, glass back to front and particles, all into a render
-/// texture of the reference size; then the texture letterboxed into the window with blending off and the UI
+/// texture of the reference size; then the texture letterboxed into the window with blending off through the
+/// colour grade (saturation, contrast, tint and vignette of the scene's <see cref="RenderSettings"/>) and the UI
 /// draw list on top at window resolution. Needs a window (create it through <see cref="GameHost"/>).
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
