@@ -20,6 +20,7 @@ public sealed class SceneryCulling : Component
     [NonCloned] private Renderer[] _renderers = [];
     [NonCloned] private Bounds[] _bounds = [];
     [NonCloned] private bool[] _small = [];
+    [NonCloned] private bool _shownOnce;
 
     /// <summary>The pieces to look after: their renderers (drawn where their meshes lie) and whether each is small.</summary>
     public void Watch(IReadOnlyList<(Renderer Renderer, bool Small)> pieces)
@@ -37,6 +38,9 @@ public sealed class SceneryCulling : Component
 
     protected override void OnLateFrame()
     {
+        // The first frame draws every piece, so each mesh reaches the graphics card while the level loads,
+        // not in the middle of play when its stretch comes into view.
+        if (!_shownOnce) { _shownOnce = true; return; }
         var brain = CameraBrain.MainOf(Runtime);
         if (brain == null) return;
         var camera = brain.State;

@@ -85,7 +85,7 @@ public sealed class WorldDresser : ICourseDresser
     private Material SceneryMaterial(Vector4 colour)
     {
         if (_sceneryMaterials.TryGetValue(colour, out var m)) return m;
-        m = new Material(ShaderKind.Toon, "Scenery");
+        m = new Material(ShaderKind.Toon, "Scenery") { Backdrop = true };
         m.SetColor("_Color", colour);
         m.SetFloat("_OutlineWidth", 0f);
         _sceneryMaterials[colour] = m;

@@ -35,6 +35,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly Dictionary<(int MeshId, Material Material), Batch> _batches = new();
     private readonly List<Renderer> _singles = new();
     private readonly List<Renderer> _liquids = new();
+    private readonly List<Renderer> _backdrop = new();
     private (float Distance, Renderer Renderer)[] _glassOrder = new (float, Renderer)[64];
     private int _glassCount;
     private readonly Comparison<(float Distance, Renderer Renderer)> _farFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
@@ -156,6 +157,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         foreach (var b in _batches.Values) b.Count = 0;
         _singles.Clear();
         _liquids.Clear();
+        _backdrop.Clear();
         _glassCount = 0;
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
@@ -171,6 +173,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                     break;
                 case ShaderKind.Liquid:
                     _liquids.Add(r);
+                    break;
+                case ShaderKind.Toon when mat.Backdrop:
+                    _backdrop.Add(r);
                     break;
                 case ShaderKind.Toon when r.PropertyBlock == null || r.PropertyBlock.IsEmpty:
                     var key = (r.Mesh!.Id, mat);
@@ -242,6 +247,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 Rlgl.SetCullFace(RlCullBack);
                 LastDrawCalls++;
             }
+        }
+
+        // The backdrop last, without outlines: what the course covers fails the depth test before it is shaded.
+        for (int i = 0; i < _backdrop.Count; i++)
+        {
+            var r = _backdrop[i];
+            SetToonValues(_toon, r.SharedMaterial!, r, 0f);
+            RL.DrawMesh(_meshes.Get(r.Mesh!), _toon.Material, Matrix4x4.Transpose(r.DrawMatrix));
+            LastDrawCalls++;
         }
     }
 

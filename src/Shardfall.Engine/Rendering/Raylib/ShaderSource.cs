@@ -18,6 +18,7 @@ internal static class ShaderSource
         in mat4 instanceTransform;
         #else
         uniform mat4 matModel;
+        uniform mat4 matNormal;   // raylib sets it per draw: the inverse transpose of the model matrix
         #endif
         uniform mat4 viewProj;
         uniform float outlineWidth;
@@ -32,13 +33,17 @@ internal static class ShaderSource
             mat4 model = matModel;
         #endif
             vec4 world = model * vec4(vertexPosition, 1.0);
-            mat3 m3 = mat3(model);
-            vec3 n = normalize(transpose(inverse(m3)) * vertexNormal);
+        #ifdef INSTANCED
+            mat3 normalMatrix = transpose(inverse(mat3(model)));
+        #else
+            mat3 normalMatrix = mat3(matNormal);
+        #endif
+            vec3 n = normalize(normalMatrix * vertexNormal);
             if (outlineWidth > 0.0)
             {
                 vec3 dir = vertexTangent.xyz;
                 if (dot(dir, dir) < 1e-6) dir = vertexNormal;
-                world.xyz += normalize(transpose(inverse(m3)) * dir) * outlineWidth;
+                world.xyz += normalize(normalMatrix * dir) * outlineWidth;
             }
             fragPos = world.xyz;
             fragNormal = n;
