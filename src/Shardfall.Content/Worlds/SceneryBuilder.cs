@@ -203,7 +203,7 @@ public static class SceneryBuilder
     {
         SceneryKind.Mountains => (140f, 100f),
         SceneryKind.Hills => (28f, 120f),
-        SceneryKind.Buildings => (16f, 110f),
+        SceneryKind.Buildings => (10f, 100f),
         SceneryKind.Rocks => (5f, 60f),
         _ => (7f, 80f),
     };
