@@ -124,6 +124,7 @@ public static class GameScenes
         manager.levels = new List<Level>(course.Levels);
         manager.LevelEnd_ref = course.LevelEnd;
         manager.Bonus_LevelEnd_ref = course.BonusLevelEnd;
+        manager.CourseDresser = new Content.Worlds.WorldDresser(data.Look, toon ? GameLook.ToonEnvironment : null);
     }
 
     /// <summary>

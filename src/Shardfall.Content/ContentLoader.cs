@@ -36,7 +36,8 @@ public static partial class ContentLoader
         List<LevelDefinition> levels = new();
         string levelEnd = "", bonusEnd = "";
         if (catalogue != null)
-            CheckCatalogue(catalogue, new ContentChecker(catalogueFile, errors), new SegmentNames(segments, broken), levels, out levelEnd, out bonusEnd);
+            CheckCatalogue(catalogue, new ContentChecker(catalogueFile, errors), new SegmentNames(segments, broken), levels, out levelEnd, out bonusEnd,
+                Look.LookLoader.EnvironmentNames(contentDirectory));
 
         if (errors.Count > 0) throw new ContentException(errors);
         var byName = new Dictionary<string, SegmentRecord>(StringComparer.Ordinal);
@@ -114,7 +115,7 @@ public static partial class ContentLoader
     }
 
     private static void CheckCatalogue(LevelCatalogueRecord c, ContentChecker check, SegmentNames segments,
-        List<LevelDefinition> levels, out string levelEnd, out string bonusEnd)
+        List<LevelDefinition> levels, out string levelEnd, out string bonusEnd, IReadOnlyCollection<string>? environments)
     {
         levelEnd = CheckSegmentName(c.LevelEnd, "$.levelEnd", check, segments);
         bonusEnd = CheckSegmentName(c.BonusLevelEnd, "$.bonusLevelEnd", check, segments);
@@ -133,8 +134,24 @@ public static partial class ContentLoader
             else
                 for (int t = 0; t < level.Tracks.Count; t++)
                     tracks.Add(CheckSegmentName(level.Tracks[t], $"{path}.tracks[{t}]", check, segments));
-            levels.Add(new LevelDefinition(type, state, tracks));
+            levels.Add(new LevelDefinition(type, state, tracks, CheckEnvironment(level.Environment, path + ".environment", check, environments)));
         }
+    }
+
+    /// <summary>
+    /// An entry's environment must be one look.json defines. When look.json itself cannot be read
+    /// (<paramref name="environments"/> null) its own check says why, and names are not judged against it.
+    /// </summary>
+    private static string? CheckEnvironment(string? name, string path, ContentChecker check, IReadOnlyCollection<string>? environments)
+    {
+        if (name == null) return null;
+        if (name.Length == 0) { check.Error(path, "expected an environment name, got an empty string"); return null; }
+        if (environments != null && !environments.Contains(name))
+        {
+            check.Error(path, $"unknown environment '{name}' (look.json defines: {string.Join(", ", environments)})");
+            return null;
+        }
+        return name;
     }
 
     private static string CheckSegmentName(string? name, string path, ContentChecker check, SegmentNames segments)

@@ -51,7 +51,7 @@ public sealed partial class CourseAssembler
         {
             var tracks = new List<Track>(def.Tracks.Count);
             foreach (var name in def.Tracks) tracks.Add(segments[name]);
-            levels.Add(new Level(def.Type, tracks, def.State));
+            levels.Add(new Level(def.Type, tracks, def.State) { Environment = def.Environment });
         }
         return new CourseTemplates(levels, segments[content.LevelEnd], segments[content.BonusLevelEnd], segments);
     }

@@ -14,6 +14,13 @@ public sealed record EnvironmentLook(
     Vector4 SkyTop, Vector4 SkyBottom, bool Fog, Vector4 FogColor, float FogStart, float FogEnd,
     Vector3 LightDirection, Vector4 LightColor, Vector4 AmbientColor, float ShadowStrength)
 {
+    /// <summary>The course palette's names (see <see cref="CoursePalette"/>) in this world's colours; names left out keep theirs.</summary>
+    public IReadOnlyDictionary<string, Vector4> Palette { get; init; } = new Dictionary<string, Vector4>();
+    public TrackPattern TrackPattern { get; init; } = TrackPattern.None;
+    public Grade Grade { get; init; } = Grade.Neutral;
+    /// <summary>What stands beyond the track; empty: the course floats in the sky.</summary>
+    public IReadOnlyList<SceneryLayer> Scenery { get; init; } = [];
+
     /// <summary>The engine's own settings, what an environment starts from.</summary>
     public static EnvironmentLook EngineDefault { get; } = From(new RenderSettings());
 
@@ -33,6 +40,10 @@ public sealed record EnvironmentLook(
         settings.LightColor = LightColor;
         settings.AmbientColor = AmbientColor;
         settings.ShadowStrength = ShadowStrength;
+        settings.Saturation = Grade.Saturation;
+        settings.Contrast = Grade.Contrast;
+        settings.Tint = Grade.Tint;
+        settings.Vignette = Grade.Vignette;
     }
 }
 

@@ -28,6 +28,50 @@ public sealed record EnvironmentRecord
     public float[]? LightColor { get; set; }
     public float[]? AmbientColor { get; set; }
     public float? ShadowStrength { get; set; }
+    /// <summary>The course's palette names (track, trackAlt, wall, block, ...) in this world's colours.</summary>
+    public Dictionary<string, float[]?>? Palette { get; set; }
+    /// <summary>The tiles and side trims drawn on the track's top faces.</summary>
+    public TrackPatternRecord? TrackPattern { get; set; }
+    /// <summary>The final colour grade of the picture.</summary>
+    public GradeRecord? Grade { get; set; }
+    /// <summary>What stands beyond the track, one layer per kind of thing, drawn in the order given.</summary>
+    public List<SceneryLayerRecord?>? Scenery { get; set; }
+}
+
+/// <summary>Tiles of <c>tile</c> metres shaded <c>strength</c> apart, and trims of <c>trimWidth</c> (of the width) along both edges.</summary>
+public sealed record TrackPatternRecord
+{
+    [JsonPropertyName("_notes")] public string? Notes { get; set; }
+    public float? Tile { get; set; }
+    public float? Strength { get; set; }
+    public float[]? Trim { get; set; }
+    public float? TrimWidth { get; set; }
+}
+
+/// <summary>Saturation and contrast (1 = unchanged), a tint multiplied in, and how dark the corners get (0 to 1).</summary>
+public sealed record GradeRecord
+{
+    [JsonPropertyName("_notes")] public string? Notes { get; set; }
+    public float? Saturation { get; set; }
+    public float? Contrast { get; set; }
+    public float[]? Tint { get; set; }
+    public float? Vignette { get; set; }
+}
+
+/// <summary>
+/// One layer of scenery: its kind, the colours its pieces pick from, accent colours (trunks, roofs, windows),
+/// how many pieces stand along each 100 m of course, and their size range (a factor of the kind's own size).
+/// </summary>
+public sealed record SceneryLayerRecord
+{
+    [JsonPropertyName("_notes")] public string? Notes { get; set; }
+    public string? Kind { get; set; }
+    public List<float[]?>? Colors { get; set; }
+    public List<float[]?>? Accents { get; set; }
+    public float? Density { get; set; }
+    public float[]? Size { get; set; }
+    /// <summary>Water only: height of the surface over the ground, metres.</summary>
+    public float? Level { get; set; }
 }
 
 /// <summary>One feedback cue; every field is optional and overrides the game's own value.</summary>

@@ -19,4 +19,6 @@ public sealed class LevelRecord
     /// <summary>"none" (default), "SpawnedLevel", "ShowUnlockable" or "Done".</summary>
     public string? State { get; set; }
     public List<string?>? Tracks { get; set; }
+    /// <summary>The world around the course: an environment of content/look.json; left out, the scene's own.</summary>
+    public string? Environment { get; set; }
 }

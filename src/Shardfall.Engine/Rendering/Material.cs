@@ -34,12 +34,19 @@ public sealed class Material : ShaderPropertySet
     {
         ArgumentNullException.ThrowIfNull(source);
         Shader = source.Shader;
+        Backdrop = source.Backdrop;
         Name = source.Name + " (Instance)";
         _props.CopyFrom(source._props);
     }
 
     public string Name { get; set; }
     public ShaderKind Shader { get; set; }
+
+    /// <summary>
+    /// Scenery far and wide (land, hills, trees): drawn after the rest of the opaque scene, so the depth test skips
+    /// it wherever the course covers it, and one mesh at a time (each is already merged).
+    /// </summary>
+    public bool Backdrop { get; set; }
 
     /// <summary>Drawn after the opaque scene with blending (glass); decided by the shader.</summary>
     public bool IsTransparent => Shader == ShaderKind.Glass;

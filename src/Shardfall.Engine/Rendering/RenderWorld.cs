@@ -93,4 +93,13 @@ public sealed class RenderSettings
 
     /// <summary>How dark a contact shadow is right under a body (0 = none, 1 = black).</summary>
     public float ShadowStrength { get; set; } = 0.45f;
+
+    /// <summary>The final grade of the picture: 1 leaves colours as drawn, 0 is grey.</summary>
+    public float Saturation { get; set; } = 1f;
+    /// <summary>Contrast about mid-grey: 1 leaves colours as drawn.</summary>
+    public float Contrast { get; set; } = 1f;
+    /// <summary>Multiplied into the whole picture.</summary>
+    public Vector4 Tint { get; set; } = Vector4.One;
+    /// <summary>How much the corners darken (0 = none, 1 = black).</summary>
+    public float Vignette { get; set; }
 }

@@ -19,6 +19,9 @@ public static class ShaderProperty
     public static readonly int Tint = ToId("_Tint");
     public static readonly int Glossiness = ToId("_Glossiness");
     public static readonly int SurfaceColor = ToId("_SurfaceColor");
+    /// <summary>Toon floors: x = tile size in metres (0: plain), y = how much darker every other tile is, z = trim width (of the face).</summary>
+    public static readonly int Pattern = ToId("_Pattern");
+    public static readonly int TrimColor = ToId("_TrimColor");
 
     /// <summary>The id of a property name; the same name always gives the same id.</summary>
     public static int ToId(string name)

@@ -17,6 +17,8 @@ public struct Level
     public LevelType LevelType;
     /// <summary>Segment templates, first to last.</summary>
     public List<Track> Tracks;
+    /// <summary>The world around the course (content/look.json's environment name); null for the scene's own.</summary>
+    public string? Environment;
 
     public static event Action<LevelState>? s_OnStateChanged_event;
     public static event Action<LevelType>? s_OnLevelType_event;

@@ -19,6 +19,8 @@ public sealed class LevelManager : Component
     public List<Level> levels = new();
     public Track? LevelEnd_ref;
     public Track? Bonus_LevelEnd_ref;
+    /// <summary>Builds the world around each course once it is spawned (sky, light, scenery); none in bare tests.</summary>
+    public ICourseDresser? CourseDresser;
 
     public Core.Player? Player_ref { get; private set; }
     public UnlockablePoper? UnlockablePoper_ref { get; private set; }
@@ -116,6 +118,7 @@ public sealed class LevelManager : Component
 
             TearDownCourse();
             BuildCourse();
+            CourseDresser?.Dress(CurrentLevel, Spawned_Tracks);
 
             player.GameObject.SetActive(true);
             player.Reset_();

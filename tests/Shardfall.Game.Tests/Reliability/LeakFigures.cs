@@ -28,6 +28,8 @@ internal readonly record struct LeakFigures(
         if (loop != null)
             foreach (var track in loop.Spawned_Tracks)
                 if (track.IsAlive) course += CountTree(track.GameObject, courseObjects);
+        // The world dressed around the course comes and goes with it (more pieces in one world than another).
+        if (loop?.CourseDresser is Shardfall.Content.Worlds.WorldDresser { SceneryRoot: { } scenery }) course += CountTree(scenery, courseObjects);
         var handlers = GameEvents.HandlerCounts();
         int handlerTotal = 0;
         foreach (var n in handlers.Values) handlerTotal += n;

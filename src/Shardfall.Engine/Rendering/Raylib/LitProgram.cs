@@ -13,7 +13,7 @@ internal sealed unsafe class LitProgram : IDisposable
     public readonly bool Valid;
     private readonly int _viewProj, _viewPos, _lightDir, _lightColor, _ambient, _fogOn, _fogColor, _fogStart, _fogEnd,
         _shadows, _shadowCount, _shadowStrength;
-    public readonly int Color, OutlineColor, OutlineWidth, Tint, Glossiness, WobbleX, WobbleZ, FillCentre, SurfaceColor, Shape, RingInner;
+    public readonly int Color, OutlineColor, OutlineWidth, Tint, Glossiness, WobbleX, WobbleZ, FillCentre, SurfaceColor, Shape, RingInner, Pattern, TrimColor;
 
     public LitProgram(string vertex, string fragment, bool instanced)
     {
@@ -28,6 +28,7 @@ internal sealed unsafe class LitProgram : IDisposable
         Color = Loc("_Color"); OutlineColor = Loc("_OutlineColor"); OutlineWidth = Loc("outlineWidth"); Tint = Loc("_Tint");
         Glossiness = Loc("_Glossiness"); WobbleX = Loc("_WobbleX"); WobbleZ = Loc("_WobbleZ"); FillCentre = Loc("fillCentre");
         SurfaceColor = Loc("_SurfaceColor"); Shape = Loc("shape"); RingInner = Loc("ringInner");
+        Pattern = Loc("_Pattern"); TrimColor = Loc("_TrimColor");
         Material = RL.LoadMaterialDefault();
         Material.Shader = Shader;
     }

@@ -14,7 +14,8 @@ namespace Shardfall.Engine.Rendering.Raylib;
 /// <summary>
 /// Draws a runtime's <see cref="RenderWorld"/> with raylib: the sky, the opaque scene (same mesh and material
 /// drawn instanced), liquids, world sprites and labels, glass back to front and particles, all into a render
-/// texture of the reference size; then the texture letterboxed into the window with blending off and the UI
+/// texture of the reference size; then the texture letterboxed into the window with blending off through the
+/// colour grade (saturation, contrast, tint and vignette of the scene's <see cref="RenderSettings"/>) and the UI
 /// draw list on top at window resolution. Needs a window (create it through <see cref="GameHost"/>).
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
@@ -26,10 +27,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly LitProgram _toon, _toonInstanced, _glass, _liquid, _unlit;
     private readonly Shader _particleShader;
     private readonly Shader _textShader;
+    private readonly Shader _gradeShader;
+    private readonly int _gradeSaturation, _gradeContrast, _gradeTint, _gradeVignette;
+    private float _saturation = 1f, _contrast = 1f, _vignette;
+    private Vector3 _tint = Vector3.One;
     private readonly FrameUniforms _frame = new();
     private readonly Dictionary<(int MeshId, Material Material), Batch> _batches = new();
     private readonly List<Renderer> _singles = new();
     private readonly List<Renderer> _liquids = new();
+    private readonly List<Renderer> _backdrop = new();
     private (float Distance, Renderer Renderer)[] _glassOrder = new (float, Renderer)[64];
     private int _glassCount;
     private readonly Comparison<(float Distance, Renderer Renderer)> _farFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
@@ -46,6 +52,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _unlit = new LitProgram(ShaderSource.LitVertex, ShaderSource.UnlitFragment, instanced: false);
         _particleShader = RL.LoadShaderFromMemory(ShaderSource.Version + ShaderSource.ParticleVertex, ShaderSource.Version + ShaderSource.ParticleFragment);
         _textShader = RL.LoadShaderFromMemory(ShaderSource.Version + ShaderSource.ParticleVertex, ShaderSource.Version + ShaderSource.TextFragment);
+        _gradeShader = RL.LoadShaderFromMemory(null, ShaderSource.Version + ShaderSource.GradeFragment);
+        if (!RL.IsShaderValid(_gradeShader)) logger.Error("The colour grade shader failed to compile; the scene is shown ungraded.");
+        _gradeSaturation = RL.GetShaderLocation(_gradeShader, "saturation");
+        _gradeContrast = RL.GetShaderLocation(_gradeShader, "contrast");
+        _gradeTint = RL.GetShaderLocation(_gradeShader, "tint");
+        _gradeVignette = RL.GetShaderLocation(_gradeShader, "vignette");
         foreach (var p in new[] { _toon, _toonInstanced, _glass, _liquid, _unlit })
             if (!p.Valid) logger.Error("A scene shader failed to compile; objects using it are not drawn (see the GL log above).");
         _target = RL.LoadRenderTexture((int)InputState.ReferenceWidth, (int)InputState.ReferenceHeight);
@@ -120,6 +132,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         f.FogStart = s.FogStart;
         f.FogEnd = s.FogEnd;
         f.ShadowStrength = Math.Clamp(s.ShadowStrength, 0f, 1f);
+        _saturation = Math.Clamp(s.Saturation, 0f, 2f);
+        _contrast = Math.Clamp(s.Contrast, 0.5f, 2f);
+        _tint = Rgb(s.Tint);
+        _vignette = Math.Clamp(s.Vignette, 0f, 1f);
         f.ShadowCount = 0;
         var list = world.Renderers;
         for (int i = 0; i < list.Count && f.ShadowCount < f.Shadows.Length; i++)
@@ -141,6 +157,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         foreach (var b in _batches.Values) b.Count = 0;
         _singles.Clear();
         _liquids.Clear();
+        _backdrop.Clear();
         _glassCount = 0;
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
@@ -156,6 +173,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                     break;
                 case ShaderKind.Liquid:
                     _liquids.Add(r);
+                    break;
+                case ShaderKind.Toon when mat.Backdrop:
+                    _backdrop.Add(r);
                     break;
                 case ShaderKind.Toon when r.PropertyBlock == null || r.PropertyBlock.IsEmpty:
                     var key = (r.Mesh!.Id, mat);
@@ -228,6 +248,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 LastDrawCalls++;
             }
         }
+
+        // The backdrop last, without outlines: what the course covers fails the depth test before it is shaded.
+        for (int i = 0; i < _backdrop.Count; i++)
+        {
+            var r = _backdrop[i];
+            SetToonValues(_toon, r.SharedMaterial!, r, 0f);
+            RL.DrawMesh(_meshes.Get(r.Mesh!), _toon.Material, Matrix4x4.Transpose(r.DrawMatrix));
+            LastDrawCalls++;
+        }
     }
 
     private static void SetToonValues(LitProgram p, Material m, Renderer? r, float outline)
@@ -235,6 +264,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         p.Set(p.Color, r != null ? r.GetValue(ShaderProperty.Color) : m.GetColor(ShaderProperty.Color));
         p.Set(p.OutlineColor, r != null ? r.GetValue(ShaderProperty.OutlineColor) : m.GetColor(ShaderProperty.OutlineColor));
         p.Set(p.OutlineWidth, outline);
+        p.Set(p.Pattern, r != null ? r.GetValue(ShaderProperty.Pattern) : m.GetColor(ShaderProperty.Pattern));
+        p.Set(p.TrimColor, r != null ? r.GetValue(ShaderProperty.TrimColor) : m.GetColor(ShaderProperty.TrimColor));
     }
 
     private void DrawLiquids()
@@ -430,8 +461,20 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         RL.ClearBackground(new Color(0, 0, 0, 255));
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         RL.BeginBlendMode(BlendMode.Custom);
+        bool grade = RL.IsShaderValid(_gradeShader);
+        if (grade)
+        {
+            float sat = _saturation, con = _contrast, vig = _vignette;
+            var tint = _tint;
+            RL.SetShaderValue(_gradeShader, _gradeSaturation, &sat, ShaderUniformDataType.Float);
+            RL.SetShaderValue(_gradeShader, _gradeContrast, &con, ShaderUniformDataType.Float);
+            RL.SetShaderValue(_gradeShader, _gradeTint, &tint, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(_gradeShader, _gradeVignette, &vig, ShaderUniformDataType.Float);
+            RL.BeginShaderMode(_gradeShader);
+        }
         var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         RL.DrawTexturePro(_target.Texture, src, new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, Color.White);
+        if (grade) RL.EndShaderMode();
         RL.EndBlendMode();
     }
 
@@ -451,6 +494,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _toon.Dispose(); _toonInstanced.Dispose(); _glass.Dispose(); _liquid.Dispose(); _unlit.Dispose();
         if (RL.IsShaderValid(_particleShader)) RL.UnloadShader(_particleShader);
         if (RL.IsShaderValid(_textShader)) RL.UnloadShader(_textShader);
+        if (RL.IsShaderValid(_gradeShader)) RL.UnloadShader(_gradeShader);
         RL.UnloadRenderTexture(_target);
         _meshes.Dispose();
     }

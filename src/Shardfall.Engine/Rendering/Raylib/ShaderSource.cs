@@ -18,6 +18,7 @@ internal static class ShaderSource
         in mat4 instanceTransform;
         #else
         uniform mat4 matModel;
+        uniform mat4 matNormal;   // raylib sets it per draw: the inverse transpose of the model matrix
         #endif
         uniform mat4 viewProj;
         uniform float outlineWidth;
@@ -32,13 +33,17 @@ internal static class ShaderSource
             mat4 model = matModel;
         #endif
             vec4 world = model * vec4(vertexPosition, 1.0);
-            mat3 m3 = mat3(model);
-            vec3 n = normalize(transpose(inverse(m3)) * vertexNormal);
+        #ifdef INSTANCED
+            mat3 normalMatrix = transpose(inverse(mat3(model)));
+        #else
+            mat3 normalMatrix = mat3(matNormal);
+        #endif
+            vec3 n = normalize(normalMatrix * vertexNormal);
             if (outlineWidth > 0.0)
             {
                 vec3 dir = vertexTangent.xyz;
                 if (dot(dir, dir) < 1e-6) dir = vertexNormal;
-                world.xyz += normalize(transpose(inverse(m3)) * dir) * outlineWidth;
+                world.xyz += normalize(normalMatrix * dir) * outlineWidth;
             }
             fragPos = world.xyz;
             fragNormal = n;
@@ -94,6 +99,8 @@ internal static class ShaderSource
         uniform vec4 _Color;
         uniform vec4 _OutlineColor;
         uniform float outlineWidth;
+        uniform vec4 _Pattern;    // x tile size (0: plain), y tile contrast, z trim width (of the face)
+        uniform vec4 _TrimColor;
         out vec4 finalColor;
         """ + Common + """
 
@@ -101,12 +108,22 @@ internal static class ShaderSource
         {
             if (outlineWidth > 0.0) { finalColor = vec4(applyFog(_OutlineColor.rgb), 1.0); return; }
             vec3 n = normalize(fragNormal);
+            vec3 albedo = _Color.rgb;
+            if (_Pattern.x > 0.0 && n.y > 0.5)
+            {
+                // Floor tiles in world metres, so pieces laid end to end continue the pattern; trims along both edges.
+                vec2 cell = floor(fragPos.xz / _Pattern.x);
+                albedo *= 1.0 - _Pattern.y * mod(cell.x + cell.y, 2.0);
+                float edge = min(fragUv.x, 1.0 - fragUv.x);
+                float w = fwidth(fragUv.x);
+                albedo = mix(albedo, _TrimColor.rgb, 1.0 - smoothstep(_Pattern.z - w, _Pattern.z + w, edge));
+            }
             float ndl = dot(n, -lightDir);
             // Three soft bands: the toon look, without hard aliasing on the band edges.
             float band = 0.35 + 0.3 * smoothstep(-0.05, 0.05, ndl) + 0.35 * smoothstep(0.45, 0.55, ndl);
             vec3 v = normalize(viewPos - fragPos);
             float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.22;
-            vec3 c = _Color.rgb * (ambient * 0.55 + lightColor * band * 0.7) + rim * lightColor;
+            vec3 c = albedo * (ambient * 0.55 + lightColor * band * 0.7) + rim * lightColor;
             c *= contactShadow(n);
             finalColor = vec4(applyFog(c), 1.0);
         }
@@ -237,6 +254,34 @@ internal static class ShaderSource
             float a = t.a * fragColor.a * colDiffuse.a;
             if (a < 0.35) discard;
             finalColor = vec4(t.rgb * fragColor.rgb * colDiffuse.rgb, a);
+        }
+        """;
+
+    /// <summary>
+    /// The final pass over the finished scene: saturation and contrast about mid-grey, a tint, and corners darkened
+    /// towards the edges of the portrait frame (with raylib's own textured vertex shader).
+    /// </summary>
+    public const string GradeFragment = """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float saturation;
+        uniform float contrast;
+        uniform vec3 tint;
+        uniform float vignette;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            float luma = dot(c, vec3(0.299, 0.587, 0.114));
+            c = mix(vec3(luma), c, saturation);
+            c = (c - 0.5) * contrast + 0.5;
+            c *= tint;
+            // Round in the frame's own proportions: distance 1 at the middle of each edge.
+            vec2 d = (fragTexCoord - 0.5) * 2.0;
+            float r = length(d);
+            c *= 1.0 - vignette * smoothstep(0.6, 1.45, r);
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
         }
         """;
 }
