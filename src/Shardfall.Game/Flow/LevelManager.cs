@@ -141,11 +141,11 @@ public sealed class LevelManager : Component
 
             yield return Wait.Until(_playEnded!);
             breakFlowOnLevelFinish = true;
-            AttemptsPlayed++;
+            if (AttemptsPlayed < int.MaxValue) AttemptsPlayed++;
 
             if (player.GameplayState == PlayerGameplayState.LevelCompleted)
             {
-                AttemptsWon++;
+                if (AttemptsWon < int.MaxValue) AttemptsWon++;
                 var type = CurrentLevel.LevelType;
                 float delay = type == LevelType.Bonus ? 2.5f : 4f;
                 if (type is LevelType.Regular or LevelType.Bonus)
@@ -174,7 +174,9 @@ public sealed class LevelManager : Component
 
                 CurrentLevelIndex++;
                 if (CurrentLevelIndex >= levels.Count) CurrentLevelIndex = 1;
-                CurrentGlobalLevelNumber++;
+                // The count of levels played only grows: at the largest number an int holds it stays there
+                // instead of wrapping round to a negative level.
+                if (CurrentGlobalLevelNumber < int.MaxValue) CurrentGlobalLevelNumber++;
                 save.Save_LevelIndex(CurrentLevelIndex);
                 save.Save_LevelGlobalNumber(CurrentGlobalLevelNumber);
                 breakFlowOnLevelFinish = false;
@@ -182,7 +184,7 @@ public sealed class LevelManager : Component
 
             if (player.GameplayState == PlayerGameplayState.LevelFailed)
             {
-                AttemptsFailed++;
+                if (AttemptsFailed < int.MaxValue) AttemptsFailed++;
                 ui.ShowDisplayUIScreen(UIScreenType.FailScreen, 1, true);
                 ui.ShowDisplayUIScreen(UIScreenType.CurrencyScreen, 1, true);
                 ui.FailScreen?.UpdateLevelText(CurrentLevel.LevelType);
