@@ -237,23 +237,26 @@ public sealed class LevelManager : Component
         Spawned_Tracks.Clear();
     }
 
+    /// <summary>
+    /// Clones every segment of the level, end to end. Each clone is made where it belongs (at the previous
+    /// segment's spawn point), not at the origin and moved after: a thousand segments stacked at the origin
+    /// overlap one another, and the physics broad phase records every overlapping pair as they arrive, so
+    /// building a level grew with the square of its segments.
+    /// </summary>
     private void BuildCourse()
     {
         foreach (var template in CurrentLevel.Tracks ?? new List<Track>()) Spawn(template);
         if (CurrentLevel.LevelType == LevelType.Regular) Spawn(LevelEnd_ref);
         else if (CurrentLevel.LevelType == LevelType.Bonus) Spawn(Bonus_LevelEnd_ref);
-
-        for (int i = 0; i < Spawned_Tracks.Count; i++)
-        {
-            var position = i == 0 ? Vector3.Zero : Spawned_Tracks[i - 1].SpawnPoint?.Position ?? Spawned_Tracks[i - 1].Transform.Position;
-            Spawned_Tracks[i].Transform.Position = position;
-        }
     }
 
     private void Spawn(Track? template)
     {
         if (template == null) return;
-        var clone = GameObject.Instantiate(template);
-        if (!Spawned_Tracks.Contains(clone)) Spawned_Tracks.Add(clone);
+        int count = Spawned_Tracks.Count;
+        var position = count == 0 ? Vector3.Zero : Spawned_Tracks[count - 1].SpawnPoint?.Position ?? Spawned_Tracks[count - 1].Transform.Position;
+        var clone = GameObject.Instantiate(template.GameObject, position, template.Transform.Rotation).GetComponent<Track>()!;
+        // A clone is a new object: it is never in the list yet (a Contains here made the build quadratic too).
+        Spawned_Tracks.Add(clone);
     }
 }
