@@ -2,9 +2,25 @@ using Shardfall.Game.Core;
 
 namespace Shardfall.Content.Loading;
 
-/// <summary>Collects validation errors of one file, each as "file: $.path: what was expected".</summary>
+/// <summary>
+/// Collects validation errors of one file, each as "file: $.path: what was expected". Every number is held
+/// within what the game can build: a piece size of 1e20 once passed here and stopped the physics world with
+/// "bounding box is too large" mid-level, so positions, sizes and plain numbers all have a ceiling, and each
+/// error says why.
+/// </summary>
 internal sealed class ContentChecker
 {
+    /// <summary>How far from its segment's origin a piece may stand, in metres, on any axis.</summary>
+    public const float MaxCoordinate = 1000f;
+    /// <summary>The largest size, length, width or other positive amount of a piece (metres, seconds, speeds).</summary>
+    public const float MaxExtent = 1000f;
+    /// <summary>The largest magnitude of any other number (a gate's value, an angle, a multiplier).</summary>
+    public const float MaxNumber = 100_000f;
+
+    private const string CoordinateReason = "a piece further out than that is beyond the course the physics world is built for";
+    private const string ExtentReason = "larger ones are beyond what the physics world and the course's meshes are built for";
+    private const string NumberReason = "larger ones are beyond what the game can build or count";
+
     private readonly List<string> _errors;
 
     public ContentChecker(string file, List<string> errors)
@@ -26,13 +42,22 @@ internal sealed class ContentChecker
             return !required;
         }
         if (!float.IsFinite(v)) { Error(path, $"expected a finite number, got {v}"); return false; }
+        if (Math.Abs(v) > MaxNumber) { Error(path, $"expected a number from {-MaxNumber} to {MaxNumber} ({NumberReason}), got {v}"); return false; }
         return true;
+    }
+
+    /// <summary>One coordinate of a piece (an x, a z, a height), within <see cref="MaxCoordinate"/> of the segment's origin.</summary>
+    public void Coordinate(float? value, string path, bool required)
+    {
+        if (!Number(value, path, required) || value is not { } v) return;
+        if (Math.Abs(v) > MaxCoordinate) Error(path, $"expected a number from {-MaxCoordinate} to {MaxCoordinate} ({CoordinateReason}), got {v}");
     }
 
     public void Positive(float? value, string path, bool required)
     {
         if (!Number(value, path, required) || value is not { } v) return;
         if (v <= 0f) Error(path, $"expected a positive number, got {v}");
+        else if (v > MaxExtent) Error(path, $"expected a positive number up to {MaxExtent} ({ExtentReason}), got {v}");
     }
 
     /// <summary>A number of 0 or more (a time, a distance, a multiplier).</summary>
@@ -61,6 +86,11 @@ internal sealed class ContentChecker
         bool ok = true;
         for (int i = 0; i < 3; i++)
             if (!float.IsFinite(value[i])) { Error($"{path}[{i}]", $"expected a finite number, got {value[i]}"); ok = false; }
+            else if (Math.Abs(value[i]) > MaxCoordinate)
+            {
+                Error($"{path}[{i}]", $"expected a number from {-MaxCoordinate} to {MaxCoordinate} ({CoordinateReason}), got {value[i]}");
+                ok = false;
+            }
         return ok;
     }
 
@@ -70,6 +100,18 @@ internal sealed class ContentChecker
         if (!Vector(value, path, required: true) || value == null) return;
         for (int i = 0; i < 3; i++)
             if (value[i] <= 0f) Error($"{path}[{i}]", $"expected a positive size, got {value[i]}");
+            else if (value[i] > MaxExtent) Error($"{path}[{i}]", $"expected a size up to {MaxExtent} m ({ExtentReason}), got {value[i]}");
+    }
+
+    /// <summary>A whole number in [<paramref name="min"/>, <paramref name="max"/>]; <paramref name="why"/> says what the ceiling protects.</summary>
+    public void Whole(int? value, string path, int min, int max, bool required, string why)
+    {
+        if (value is not { } v)
+        {
+            if (required) Missing(path);
+            return;
+        }
+        if (v < min || v > max) Error(path, $"expected a whole number from {min} to {max} ({why}), got {v}");
     }
 
     public void Tag(string? tag, string path)

@@ -76,7 +76,7 @@ public sealed class RewardStepsPieceRecord : FlightPieceRecord
         if (Values.Length < 1 || Values.Length > StairsLimits.MaxSteps)
             check.Error(path + ".values", $"expected from 1 to {StairsLimits.MaxSteps} step values, got {Values.Length}");
         for (int i = 0; i < Values.Length; i++)
-            if (Values[i] < 0) check.Error($"{path}.values[{i}]", $"expected a whole number of at least 0, got {Values[i]}");
+            check.Whole(Values[i], $"{path}.values[{i}]", 0, RewardsLimits.MaxAmount, required: true, "a larger reward is past what a balance and a high score hold");
     }
 }
 
