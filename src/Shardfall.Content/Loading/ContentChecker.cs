@@ -34,6 +34,19 @@ internal sealed class ContentChecker
 
     public void Error(string path, string message) => _errors.Add($"{File}: {path}: {message}");
 
+    /// <summary>A finite number, for a field whose own check then gives its bounds.</summary>
+    public bool Finite(float? value, string path, bool required)
+    {
+        if (value is not { } v)
+        {
+            if (required) Missing(path);
+            return !required;
+        }
+        if (!float.IsFinite(v)) { Error(path, $"expected a finite number, got {v}"); return false; }
+        return true;
+    }
+
+    /// <summary>A finite number within <see cref="MaxNumber"/> either side of 0.</summary>
     public bool Number(float? value, string path, bool required)
     {
         if (value is not { } v)
@@ -49,8 +62,13 @@ internal sealed class ContentChecker
     /// <summary>One coordinate of a piece (an x, a z, a height), within <see cref="MaxCoordinate"/> of the segment's origin.</summary>
     public void Coordinate(float? value, string path, bool required)
     {
-        if (!Number(value, path, required) || value is not { } v) return;
-        if (Math.Abs(v) > MaxCoordinate) Error(path, $"expected a number from {-MaxCoordinate} to {MaxCoordinate} ({CoordinateReason}), got {v}");
+        if (value is not { } v)
+        {
+            if (required) Missing(path);
+            return;
+        }
+        if (!float.IsFinite(v)) Error(path, $"expected a finite number, got {v}");
+        else if (Math.Abs(v) > MaxCoordinate) Error(path, $"expected a number from {-MaxCoordinate} to {MaxCoordinate} ({CoordinateReason}), got {v}");
     }
 
     public void Positive(float? value, string path, bool required)
@@ -70,12 +88,34 @@ internal sealed class ContentChecker
     /// <summary>A number in [<paramref name="min"/>, <paramref name="max"/>]; <paramref name="what"/> names it ("degrees").</summary>
     public void Range(float? value, string path, float min, float max, bool required, string what = "a number")
     {
-        if (!Number(value, path, required) || value is not { } v) return;
+        if (!Finite(value, path, required) || value is not { } v) return;
         if (v < min || v > max) Error(path, $"expected {what} from {min} to {max}, got {v}");
     }
 
-    /// <summary>An [x, y, z] of finite numbers.</summary>
+    /// <summary>An [x, y, z] of finite numbers, each within <see cref="MaxCoordinate"/> of the segment's origin.</summary>
     public bool Vector(float[]? value, string path, bool required)
+    {
+        if (!Finite3(value, path, required) || value == null) return value == null && !required;
+        bool ok = true;
+        for (int i = 0; i < 3; i++)
+            if (Math.Abs(value[i]) > MaxCoordinate)
+            {
+                Error($"{path}[{i}]", $"expected a number from {-MaxCoordinate} to {MaxCoordinate} ({CoordinateReason}), got {value[i]}");
+                ok = false;
+            }
+        return ok;
+    }
+
+    /// <summary>An [x, y, z] of positive finite numbers up to <see cref="MaxExtent"/> (a box's full extent).</summary>
+    public void Size(float[]? value, string path)
+    {
+        if (!Finite3(value, path, required: true) || value == null) return;
+        for (int i = 0; i < 3; i++)
+            if (value[i] <= 0f) Error($"{path}[{i}]", $"expected a positive size, got {value[i]}");
+            else if (value[i] > MaxExtent) Error($"{path}[{i}]", $"expected a size up to {MaxExtent} m ({ExtentReason}), got {value[i]}");
+    }
+
+    private bool Finite3(float[]? value, string path, bool required)
     {
         if (value == null)
         {
@@ -86,21 +126,7 @@ internal sealed class ContentChecker
         bool ok = true;
         for (int i = 0; i < 3; i++)
             if (!float.IsFinite(value[i])) { Error($"{path}[{i}]", $"expected a finite number, got {value[i]}"); ok = false; }
-            else if (Math.Abs(value[i]) > MaxCoordinate)
-            {
-                Error($"{path}[{i}]", $"expected a number from {-MaxCoordinate} to {MaxCoordinate} ({CoordinateReason}), got {value[i]}");
-                ok = false;
-            }
         return ok;
-    }
-
-    /// <summary>An [x, y, z] of positive finite numbers (a box's full extent).</summary>
-    public void Size(float[]? value, string path)
-    {
-        if (!Vector(value, path, required: true) || value == null) return;
-        for (int i = 0; i < 3; i++)
-            if (value[i] <= 0f) Error($"{path}[{i}]", $"expected a positive size, got {value[i]}");
-            else if (value[i] > MaxExtent) Error($"{path}[{i}]", $"expected a size up to {MaxExtent} m ({ExtentReason}), got {value[i]}");
     }
 
     /// <summary>A whole number in [<paramref name="min"/>, <paramref name="max"/>]; <paramref name="why"/> says what the ceiling protects.</summary>

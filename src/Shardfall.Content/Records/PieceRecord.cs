@@ -116,9 +116,9 @@ public sealed class FinishPieceRecord : PieceRecord
     internal override void Validate(ContentChecker check, string path)
     {
         check.Vector(Position, path + ".position", required: true);
-        if (check.Number(Width, path + ".width", required: false) && Width is { } w && (w <= 0f || w > MaxWidth))
+        if (check.Finite(Width, path + ".width", required: false) && Width is { } w && (w <= 0f || w > MaxWidth))
             check.Error(path + ".width", $"expected a width above 0 up to {MaxWidth}, got {w}");
-        if (check.Number(Height, path + ".height", required: false) && Height is { } h && (h <= 0f || h > MaxHeight))
+        if (check.Finite(Height, path + ".height", required: false) && Height is { } h && (h <= 0f || h > MaxHeight))
             check.Error(path + ".height", $"expected a height above 0 up to {MaxHeight}, got {h}");
         check.Range(Depth, path + ".depth", MinDepth, MaxDepth, required: false);
         check.Color(Color, path + ".color");

@@ -102,4 +102,21 @@ public sealed class LevelBuildTests
         Assert.True(far < near * 1.3,
             $"a segment costs {near / 1024:0} KB between 100 and 200 segments but {far / 1024:0} KB between 200 and 400: the build grows faster than the level");
     }
+
+    // The largest piece the check lets through, as far out as it lets it stand, with the richest coin: the
+    // level still builds into the physics world and plays (a box of 1e20 once stopped it at frame 184).
+    [Fact]
+    public void PiecesAtTheContentCeilingsAreBuiltAndPlayed()
+    {
+        using var content = new ShippedContentCopy();
+        string file = Path.Combine(content.Directory, "segments", "start_flat.json");
+        var segment = JsonNode.Parse(File.ReadAllText(file))!;
+        var pieces = segment["pieces"]!.AsArray();
+        pieces.Add(JsonNode.Parse("""{ "kind": "block", "position": [1000, -1000, 1000], "size": [1000, 1000, 1000] }"""));
+        pieces.Add(JsonNode.Parse("""{ "kind": "block", "position": [-1000, 1000, -1000], "size": [1000, 1, 1000] }"""));
+        pieces.Add(JsonNode.Parse("""{ "kind": "coin", "position": [0, 1, 6], "amount": 1000000 }"""));
+        File.WriteAllText(file, segment.ToJsonString());
+        Assert.Empty(Shardfall.Content.Loading.ContentGate.Check(content.Directory));
+        BuildAndPlay(content.Directory, 1, frames: 240);
+    }
 }
