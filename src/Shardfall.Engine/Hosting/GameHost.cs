@@ -63,6 +63,8 @@ public sealed class GameHost : IDisposable
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(1, width), Math.Max(1, height), title);
         if (!RL.IsWindowReady()) throw new DisplayUnavailableException("no display: the window could not be created.");
+        // The window holds its own connection now; the probe's kept the server from resetting until here.
+        Display.ReleaseProbe();
         RL.SetExitKey(KeyboardKey.Null);
         // The host paces frames itself so it can poll input while it waits (quick clicks are not lost).
         RL.SetTargetFPS(0);

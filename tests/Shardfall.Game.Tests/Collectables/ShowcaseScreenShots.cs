@@ -6,6 +6,7 @@ using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Storage;
+using Shardfall.Tests.Shared;
 
 namespace Shardfall.Game.Tests.Collectables;
 
@@ -24,6 +25,8 @@ public class ShowcaseScreenShots
         string? folder = Environment.GetEnvironmentVariable("SHARDFALL_SCREENS");
         Skip.If(string.IsNullOrEmpty(folder), "set SHARDFALL_SCREENS to the folder the pictures go to");
         Skip.IfNot(Display.IsAvailable(out var reason), reason);
+        // The window is native code: a crash there ends one child process, not the test run.
+        if (ChildProcessTest.Delegate(this)) return;
         folder = Path.GetFullPath(folder!);
         Directory.CreateDirectory(folder);
         string path = Path.Combine(folder, "showcase.png");

@@ -8,6 +8,7 @@ using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Storage;
 using Shardfall.Game.Fragile;
+using Shardfall.Tests.Shared;
 
 namespace Shardfall.Game.Tests.Fragile;
 
@@ -24,6 +25,8 @@ public class FragileScreenShots
         string? folder = Environment.GetEnvironmentVariable("SHARDFALL_SCREENS");
         Skip.If(string.IsNullOrEmpty(folder), "set SHARDFALL_SCREENS to the folder the pictures go to");
         Skip.IfNot(Display.IsAvailable(out var reason), reason);
+        // The window is native code: a crash there ends one child process, not the test run.
+        if (ChildProcessTest.Delegate(this)) return;
         folder = Path.GetFullPath(folder!);
         Directory.CreateDirectory(folder);
         var ladder = LadderLoader.Load(ContentPaths.Find());

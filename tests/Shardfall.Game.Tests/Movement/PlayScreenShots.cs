@@ -9,6 +9,7 @@ using Shardfall.Engine.Storage;
 using Shardfall.Game.Core;
 using Shardfall.Game.PlayerControl;
 using Shardfall.Game.Tests.Support;
+using Shardfall.Tests.Shared;
 
 namespace Shardfall.Game.Tests.Movement;
 
@@ -25,6 +26,8 @@ public class PlayScreenShots
         string? folder = Environment.GetEnvironmentVariable("SHARDFALL_SCREENS");
         Skip.If(string.IsNullOrEmpty(folder), "set SHARDFALL_SCREENS to the folder the pictures go to");
         Skip.IfNot(Display.IsAvailable(out var reason), reason);
+        // The window is native code: a crash there ends one child process, not the test run.
+        if (ChildProcessTest.Delegate(this)) return;
         folder = Path.GetFullPath(folder!);
 
         var input = new ScriptedInput();
