@@ -15,13 +15,24 @@ public class AttemptSoakTests(ITestOutputHelper output)
 {
     /// <summary>Attempts before the first sample that counts: pools and caches have grown by then.</summary>
     private const int WarmUpAttempts = 10;
-    private const int SampleEvery = 10;
+    /// <summary>A sample on every start screen: the more samples, the surer the trend (each costs a full collection).</summary>
+    private const int SampleEvery = 1;
     /// <summary>How many attempts past the planned number the soak may run to finish its warm-up pass.</summary>
     private const int MaxWarmUpAttempts = 100;
     /// <summary>An attempt (with its screens) that has not ended after this much game time is stuck.</summary>
     private const double AttemptTimeLimitSeconds = 180;
-    /// <summary>Managed memory may wander this much (the level being played, the collector's timing), no more.</summary>
-    private const long ManagedAllowanceBytes = 1024 * 1024;
+    /// <summary>
+    /// Managed memory may grow this much per attempt over the second half of the run: less than a leak of one
+    /// small object graph an attempt (a course's worth of bookkeeping is kilobytes).
+    /// </summary>
+    private const double ManagedAllowanceBytesPerAttempt = 512;
+    /// <summary>
+    /// How far one sample of managed memory strays from the run's line when nothing leaks (the level on show,
+    /// the collector's timing): measured at about 260 KB over 500 attempts.
+    /// </summary>
+    private const double ManagedScatterBytes = 256 * 1024;
+    /// <summary>Objects, handlers and routines come in whole numbers: a leak of one per twenty attempts shows.</summary>
+    private const double CountAllowancePerAttempt = 0.05;
 
     [Fact]
     public void SoakAttemptsInARowKeepObjectsHandlersRoutinesAndMemoryFlat()
@@ -84,21 +95,25 @@ public class AttemptSoakTests(ITestOutputHelper output)
                                   $"managed {(last.ManagedBytes - first.ManagedBytes) / 1024:+0;-0;0} KB; handler changes: {LeakFigures.HandlerChanges(first, last)}");
 
         Assert.True(wins > 0 && fails > 0, $"the soak should see both ends of an attempt: {wins} won, {fails} failed");
-        // The figures swing with the level on show (a bonus level hides the upgrade cards and their handlers,
-        // each course leaves a few loose bricks or shards), so the later half's peak is held to the earlier
-        // half's: a leak grows with every attempt and breaks through, a swing does not.
-        int half = samples.Count / 2;
-        var early = samples.GetRange(0, half);
-        var late = samples.GetRange(half, samples.Count - half);
-        Assert.InRange(late.Max(f => f.ObjectsBesideCourse), 0, early.Max(f => f.ObjectsBesideCourse) + ObjectSwing);
-        Assert.InRange(late.Max(f => f.EventHandlers), 0, early.Max(f => f.EventHandlers));
-        Assert.InRange(late.Max(f => f.Routines), 0, early.Max(f => f.Routines));
-        Assert.InRange(last.ManagedBytes - first.ManagedBytes, long.MinValue, ManagedAllowanceBytes);
+        // Flat is judged by the trend over the second half of the run (the first half still settles), not by
+        // one sample against another: the figures swing with the level on show (a bonus level hides the
+        // upgrade cards and their handlers, each course leaves a few loose bricks or shards, the collector
+        // runs when it likes), and a leak grows with every attempt.
+        var late = samples.GetRange(samples.Count / 2, samples.Count - samples.Count / 2);
+        var xs = late.Select(f => (double)f.Attempts).ToList();
+        var trends = new (string What, Trend Trend, double Allowed)[]
+        {
+            ("objects beside the course", Trend.Fit(xs, late.Select(f => (double)f.ObjectsBesideCourse).ToList(), knownScatter: 1), CountAllowancePerAttempt),
+            ("handlers beside the course", Trend.Fit(xs, late.Select(f => (double)f.EventHandlers).ToList(), knownScatter: 1), CountAllowancePerAttempt),
+            ("routines", Trend.Fit(xs, late.Select(f => (double)f.Routines).ToList(), knownScatter: 1), CountAllowancePerAttempt),
+            ("managed bytes", Trend.Fit(xs, late.Select(f => (double)f.ManagedBytes).ToList(), ManagedScatterBytes), ManagedAllowanceBytesPerAttempt),
+        };
+        foreach (var (what, trend, _) in trends) SoakLength.Report(output, $"trend of {what} from attempt {late[0].Attempts}: {trend}");
+        foreach (var (what, trend, allowed) in trends)
+            Assert.False(trend.GrowsFasterThan(allowed), $"{what} grow by {trend} (allowed {allowed} per attempt)");
+        Assert.True(pins.Count == 0, $"{pins.Count} attempts ended pinned: {string.Join("; ", pins)}");
         game.CloseAndCheckForLeftHandlers();
     }
-
-    /// <summary>Loose pieces a course may leave beside it (bricks knocked off, shards still flying).</summary>
-    private const int ObjectSwing = 8;
 
     private static string Stuck(PlayedGame game, int played)
     {
