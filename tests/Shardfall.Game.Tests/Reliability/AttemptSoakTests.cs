@@ -42,7 +42,9 @@ public class AttemptSoakTests(ITestOutputHelper output)
         var finger = new RandomFinger(game, seed: 7, withBot: true, withKeys: false);
         game.Runtime.InputSource = finger;
         var clock = Stopwatch.StartNew();
-        var samples = new List<LeakFigures>();
+        // The soak's own bookkeeping is measured with the game: the list is sized once, a sample keeps its
+        // handler table only while it is the latest, and one sample line in ten goes to the output.
+        var samples = new List<LeakFigures>(attempts + MaxWarmUpAttempts + 1);
         var wins = 0;
         var fails = 0;
         SoakLength.Report(output, $"attempt soak: {attempts} attempts, a sample every {SampleEvery} on the start screen after a warm-up of {WarmUpAttempts}");
@@ -78,10 +80,11 @@ public class AttemptSoakTests(ITestOutputHelper output)
 
             sampledAt = played;
             var figures = LeakFigures.Take(game.Runtime, loop);
+            if (samples.Count > 1) samples[^1] = samples[^1] with { HandlersByEvent = null };
             samples.Add(figures);
             wins = loop!.AttemptsWon;
             fails = loop.AttemptsFailed;
-            SoakLength.Report(output, figures.ToString());
+            if (samples.Count % 10 == 1) SoakLength.Report(output, figures.ToString());
             if (played >= attempts && samples.Count >= 2) break;
         }
 

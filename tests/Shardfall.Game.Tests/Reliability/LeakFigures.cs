@@ -13,7 +13,7 @@ namespace Shardfall.Game.Tests.Reliability;
 /// </summary>
 internal readonly record struct LeakFigures(
     int Attempts, int LiveObjects, int CourseObjects, int ActiveComponents, int EventHandlers, int CourseHandlers, int Routines, long ManagedBytes,
-    SortedDictionary<string, int> HandlersByEvent)
+    SortedDictionary<string, int>? HandlersByEvent)
 {
     /// <summary>Objects that are not part of the course being played.</summary>
     public int ObjectsBesideCourse => LiveObjects - CourseObjects;
@@ -60,6 +60,7 @@ internal readonly record struct LeakFigures(
     /// <summary>The events whose handler count differs between two samples ("Player.s_OnStateChanged_event 9→10").</summary>
     public static string HandlerChanges(LeakFigures from, LeakFigures to)
     {
+        if (from.HandlersByEvent == null || to.HandlersByEvent == null) return "not kept";
         var changes = new List<string>();
         foreach (var (name, n) in to.HandlersByEvent)
         {
