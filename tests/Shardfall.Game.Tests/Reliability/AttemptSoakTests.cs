@@ -22,10 +22,12 @@ public class AttemptSoakTests(ITestOutputHelper output)
     /// <summary>An attempt (with its screens) that has not ended after this much game time is stuck.</summary>
     private const double AttemptTimeLimitSeconds = 180;
     /// <summary>
-    /// Managed memory may grow this much per attempt over the second half of the run: less than a leak of one
-    /// small object graph an attempt (a course's worth of bookkeeping is kilobytes).
+    /// Managed memory may grow this much per attempt over the second half of the run. Not zero: the physics
+    /// library keeps one pool of islands for the whole process, and the body sets of pooled islands keep the
+    /// largest capacity they ever had, so it creeps up by about 1-1.6 KB an attempt over 500 attempts (bounded
+    /// by the largest island). A leak of a course's bookkeeping, or of one object tree an attempt, is more.
     /// </summary>
-    private const double ManagedAllowanceBytesPerAttempt = 512;
+    private const double ManagedAllowanceBytesPerAttempt = 2048;
     /// <summary>
     /// How far one sample of managed memory strays from the run's line when nothing leaks (the level on show,
     /// the collector's timing): measured at about 260 KB over 500 attempts.
