@@ -137,7 +137,8 @@ internal sealed class ContentChecker
             if (required) Missing(path);
             return;
         }
-        if (v < min || v > max) Error(path, $"expected a whole number from {min} to {max} ({why}), got {v}");
+        if (v < min) Error(path, $"expected a whole number of at least {min}, got {v}");
+        else if (v > max) Error(path, $"expected a whole number from {min} to {max} ({why}), got {v}");
     }
 
     public void Tag(string? tag, string path)
