@@ -135,7 +135,7 @@ public static class BenchRunner
     {
         private readonly Runtime _runtime;
         private readonly DateTime _processStart;
-        private readonly FrameStats _play = new(4096, PlayWarmupFrames);
+        private readonly FrameStats _play = new(PlayWarmupFrames);
         private int _frames, _levelIndex = -1, _levelColliders, _allocatingFrames;
         private double _startupMs = -1, _gameFirstFrameMs = -1, _bootWaitFromMs = -1, _bootWaitToMs = -1;
         private double _levelWallSeconds, _levelStartGameTime = -1, _levelEndGameTime;

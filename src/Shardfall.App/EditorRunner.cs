@@ -94,7 +94,7 @@ public static class EditorRunner
         }
         using (levels)
         {
-            using var input = options.ScriptPath == null ? Console.In : new StringReader(File.ReadAllText(options.ScriptPath));
+            using var input = options.ScriptPath == null ? Console.In : new StringReader(Engine.Storage.SafeFile.ReadAllText(options.ScriptPath, GameRunner.MaxScriptBytes));
             return CatalogueConsole.Run(levels, input, Console.Out) == 0 ? 0 : 1;
         }
     }

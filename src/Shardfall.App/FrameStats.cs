@@ -4,12 +4,21 @@ using System.Text.Json;
 namespace Shardfall.App;
 
 /// <summary>
-/// Per-frame timing and allocation figures for the summary line. Recording a frame allocates nothing
-/// (the sample buffer is sized up front and grows only when a window run goes on past it).
+/// Per-frame timing and allocation figures for the summary line. Frame times go into a fixed histogram, so
+/// the figures take the same memory for ten frames as for two billion, and recording a frame allocates
+/// nothing: 5 µs bins up to 50 ms (a percentile is within 2.5 µs), then bins 0.5 % wide up to an hour.
 /// </summary>
 public sealed class FrameStats
 {
-    private double[] _frameMs;
+    private const double FineBinMs = 0.005;
+    private const int FineBins = 10_000;                 // 0 .. 50 ms
+    private const double FineLimitMs = FineBinMs * FineBins;
+    private const double CoarseRatio = 1.005;
+    private static readonly double LogCoarseRatio = Math.Log(CoarseRatio);
+    private static readonly int CoarseBins = (int)Math.Ceiling(Math.Log(3_600_000 / FineLimitMs) / LogCoarseRatio) + 1;
+
+    private readonly long[] _bins = new long[FineBins + CoarseBins];
+    private double _minMs = double.PositiveInfinity, _maxMs;
     private int _count;
     private long _frameStart;
     private long _allocAtWarmup = -1;
@@ -17,9 +26,8 @@ public sealed class FrameStats
     private readonly int _warmupFrames;
     private int _warmupEndsAt;
 
-    public FrameStats(int expectedFrames, int warmupFrames = 60)
+    public FrameStats(int warmupFrames = 60)
     {
-        _frameMs = new double[Math.Max(expectedFrames, 1024)];
         _warmupFrames = warmupFrames;
         _warmupEndsAt = warmupFrames;
     }
@@ -41,9 +49,7 @@ public sealed class FrameStats
 
     public void EndFrame()
     {
-        double ms = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
-        if (_count == _frameMs.Length) Array.Resize(ref _frameMs, _frameMs.Length * 2);
-        _frameMs[_count++] = ms;
+        Record(Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds);
         if (_count == _warmupEndsAt)
         {
             _allocAtWarmup = GC.GetAllocatedBytesForCurrentThread();
@@ -64,13 +70,48 @@ public sealed class FrameStats
     /// <summary>Call right after the last frame, before anything else allocates.</summary>
     public void MarkEnd() => _allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
 
+    /// <summary>Counts one frame that took <paramref name="ms"/> milliseconds.</summary>
+    public void Record(double ms)
+    {
+        if (!(ms >= 0)) ms = 0;
+        _bins[BinOf(ms)]++;
+        if (ms < _minMs) _minMs = ms;
+        if (ms > _maxMs) _maxMs = ms;
+        if (_count < int.MaxValue) _count++;
+    }
+
+    private int BinOf(double ms)
+    {
+        if (ms < FineLimitMs) return (int)(ms / FineBinMs);
+        int coarse = (int)(Math.Log(ms / FineLimitMs) / LogCoarseRatio);
+        return FineBins + Math.Min(coarse, CoarseBins - 1);
+    }
+
+    /// <summary>The middle of a bin's range, in milliseconds.</summary>
+    private static double MiddleOf(int bin)
+    {
+        if (bin < FineBins) return (bin + 0.5) * FineBinMs;
+        int coarse = bin - FineBins;
+        return FineLimitMs * Math.Pow(CoarseRatio, coarse + 0.5);
+    }
+
+    /// <summary>
+    /// The frame time that <paramref name="p"/> per cent of the frames did not exceed (nearest rank), read from
+    /// the histogram: the middle of the bin holding that rank, kept within the fastest and slowest frame seen.
+    /// </summary>
     public double Percentile(double p)
     {
-        if (_count == 0) return 0;
-        var sorted = _frameMs.AsSpan(0, _count).ToArray();
-        Array.Sort(sorted);
-        int index = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
-        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+        long total = 0;
+        foreach (long n in _bins) total += n;
+        if (total == 0) return 0;
+        long rank = Math.Clamp((long)Math.Ceiling(p / 100.0 * total), 1, total);
+        long seen = 0;
+        for (int bin = 0; bin < _bins.Length; bin++)
+        {
+            seen += _bins[bin];
+            if (seen >= rank) return Math.Clamp(MiddleOf(bin), _minMs, _maxMs);
+        }
+        return _maxMs;
     }
 
     /// <summary>The one JSON line scripts and CI read. Keys are only ever added, never renamed.</summary>

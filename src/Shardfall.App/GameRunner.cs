@@ -79,8 +79,9 @@ public static class GameRunner
         options.AfterStart?.Invoke(runtime);
         SettingsBinding.Attach(runtime, host: null);
 
-        int frames = options.Frames ?? (int)Math.Ceiling(options.Seconds!.Value / host.FrameTime - 1e-9);
-        var stats = new FrameStats(frames);
+        // --seconds 1e308 asks for more frames than an int counts: it plays until the last one an int holds.
+        int frames = options.Frames ?? (int)Math.Min(Math.Ceiling(options.Seconds!.Value / host.FrameTime - 1e-9), int.MaxValue);
+        var stats = new FrameStats();
         runtime.Scenes.SceneLoaded += (_, _) => stats.RestartWarmup();
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)

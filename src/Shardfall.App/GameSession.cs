@@ -36,10 +36,11 @@ public sealed class GameSession
         runtime.MakeCurrent();
         CourseTemplates course;
         GameScenes.GameData data;
+        GameContent levels;
         try
         {
             string contentDir = ContentPaths.Find(options.ContentDir);
-            var levels = ContentLoader.Load(contentDir);
+            levels = ContentLoader.Load(contentDir);
             data = GameScenes.GameData.Load(contentDir);
             // The course's pieces build their feedback from the look's cues.
             data.Look.UseOn(runtime);
@@ -51,6 +52,14 @@ public sealed class GameSession
         {
             Console.Error.WriteLine("shardfall: the content is not valid:");
             Console.Error.WriteLine(e.Message);
+            return null;
+        }
+
+        // Entry 0 of the catalogue is never played, so entries 1 .. Count - 1 are the levels.
+        if (options.Level is { } asked && asked >= levels.Levels.Count)
+        {
+            int count = levels.Levels.Count - 1;
+            Console.Error.WriteLine($"shardfall: --level {asked} is past the end of the catalogue, which has {count} level{(count == 1 ? "" : "s")} (1 to {count}).");
             return null;
         }
 
@@ -74,7 +83,6 @@ public sealed class GameSession
         var store = PreferenceStore.Open(runtime, saveDir);
         if (options.Level is { } level)
         {
-            // A level past the catalogue is left to the level loop, which falls back to the first and says so.
             store.SetInt(SimpleSaveSystem.s_LevelIndex_Key, level);
         }
         AnalyticsService.Open(runtime, store);

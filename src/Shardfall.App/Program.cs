@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
 using System.Reflection;
 
 namespace Shardfall.App;
@@ -17,10 +18,10 @@ public static class Program
     public static int Main(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio, with fixed 1/60 s frames (needs --frames or --seconds)." };
-        var frameHz = new Option<double?>("--frame-hz") { Description = "With --headless: frames per second (default 60), to check the game plays the same at 30, 60 or 144 Hz." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames (turns of the game loop)." };
-        var seconds = new Option<double?>("--seconds") { Description = "Stop after this many seconds of real (headless: simulated) time." };
-        var seed = new Option<ulong>("--seed") { Description = "Seed of every random number: the same seed and input give the same game.", DefaultValueFactory = _ => 1UL };
+        var frameHz = new Option<double?>("--frame-hz") { Description = "With --headless: frames per second (default 60), to check the game plays the same at 30, 60 or 144 Hz.", CustomParser = FrameHz };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames (turns of the game loop).", CustomParser = WholeNumber("--frames", "a whole number of frames, 0 or more") };
+        var seconds = new Option<double?>("--seconds") { Description = "Stop after this many seconds of real (headless: simulated) time.", CustomParser = Seconds };
+        var seed = new Option<ulong>("--seed") { Description = "Seed of every random number: the same seed and input give the same game.", DefaultValueFactory = _ => 1UL, CustomParser = Seed };
         var saveDir = new Option<string?>("--save-dir") { Description = "Folder of the saved progress and settings (default: $XDG_DATA_HOME/shardfall or ~/.local/share/shardfall on Linux, %APPDATA%\\Shardfall on Windows, ~/Library/Application Support/Shardfall on macOS)." };
         var script = new Option<string?>("--script") { Description = "Play input from this file instead of the mouse and keys: lines 'frame down|move|up x y' or 'frame keydown|keyup KEY' (as --record writes them)." };
         var record = new Option<string?>("--record") { Description = "Record the input of this run into this file, to replay with --script." };
@@ -29,7 +30,7 @@ public static class Program
         var contentDir = new Option<string?>("--content") { Description = "Folder of the designer data (default: content/ beside the game)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "The built-in bot plays, touching the screen like a player." };
         var reckless = new Option<bool>("--reckless") { Description = "With --autoplay: the bot steers into every obstacle and unfavourable gate (every level must be losable)." };
-        var level = new Option<int?>("--level") { Description = "Play this catalogue entry first (1 = the first level; the save's position is overwritten)." };
+        var level = new Option<int?>("--level") { Description = "Play this catalogue entry first (1 = the first level; the save's position is overwritten).", CustomParser = WholeNumber("--level", "the number of a level in the catalogue, 1 or more") };
         var levelReport = new Option<string?>("--level-report") { Description = "Play every level with the careful and the reckless bot, write the level table (Markdown) to this file; exit 2 when a level cannot be won or cannot be lost." };
         var bench = new Option<bool>("--bench") { Description = "Measure: the bot plays the heaviest level once; prints frame times, allocation, start-up and memory (headless with --headless)." };
         var checkContent = new Option<bool>("--check-content") { Description = "Validate the designer data and exit: 0 when valid, 2 with every error otherwise." };
@@ -92,6 +93,47 @@ public static class Program
             return 2;
         }
         return result.Invoke();
+    }
+
+    // The parser's own messages for a value it cannot convert name .NET types ("System.Nullable`1[System.Int32]"):
+    // these say what the option wants, in the player's words, and echo what was typed.
+
+    private static string Typed(ArgumentResult result) => result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+
+    private static Func<ArgumentResult, int?> WholeNumber(string name, string wants) => result =>
+    {
+        string text = Typed(result);
+        if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int value)) return value;
+        bool tooLarge = long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _)
+                        || (text.Length > 0 && text.TrimStart('-').All(char.IsAsciiDigit));
+        result.AddError(tooLarge
+            ? $"{name} takes {wants}, at most {int.MaxValue}; '{text}' is too large."
+            : $"{name} takes {wants}, not '{text}'.");
+        return null;
+    };
+
+    private static double? Seconds(ArgumentResult result)
+    {
+        string text = Typed(result);
+        if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double value)) return value;
+        result.AddError($"--seconds takes a number of seconds such as 90 or 2.5, not '{text}'.");
+        return null;
+    }
+
+    private static double? FrameHz(ArgumentResult result)
+    {
+        string text = Typed(result);
+        if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double value)) return value;
+        result.AddError($"--frame-hz takes a number of frames per second such as 30, 60 or 144, not '{text}'.");
+        return null;
+    }
+
+    private static ulong Seed(ArgumentResult result)
+    {
+        string text = Typed(result);
+        if (ulong.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out ulong value)) return value;
+        result.AddError($"--seed takes a whole number from 0 to {ulong.MaxValue}, not '{text}'.");
+        return 0;
     }
 
     /// <summary>"Shardfall 1.2.0+abc1234": the informational version, with a commit id shortened to seven digits.</summary>

@@ -44,6 +44,7 @@ public sealed class RunOptions
         if (Headless && !CheckContent && !Bench && Frames == null && Seconds == null) return "--headless needs --frames or --seconds, or it would run forever.";
         if (Scene is not ("Game" or "Toon" or "Demo")) return $"--scene must be Game, Toon or Demo, not '{Scene}'.";
         if (Level is < 1) return "--level must be 1 or more (entry 0 of the catalogue is never played).";
+        if (Headless && ScreenshotPath != null) return "--screenshot photographs the window, and a --headless run draws nothing; drop one of them.";
         if (Reckless && !Autoplay) return "--reckless changes how the --autoplay bot steers; add --autoplay.";
         if (Autoplay && ScriptPath != null) return "--autoplay and --script both give the input; choose one.";
         if (ScriptPath != null && !File.Exists(ScriptPath) && !Directory.Exists(ScriptPath)) return $"--script: no file '{ScriptPath}'.";

@@ -61,7 +61,7 @@ public static class WindowRunner
 
         int limit = options.Frames ?? int.MaxValue;
         double seconds = options.Seconds ?? double.PositiveInfinity;
-        var stats = new FrameStats(options.Frames ?? 3600);
+        var stats = new FrameStats();
         runtime.Scenes.SceneLoaded += (_, _) => stats.RestartWarmup();
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();

@@ -21,6 +21,13 @@ public static partial class ContentLoader
     private static readonly string[] s_levelStates =
         [nameof(LevelState.none), nameof(LevelState.SpawnedLevel), nameof(LevelState.ShowUnlockable), nameof(LevelState.Done)];
 
+    /// <summary>The most segments one level may chain; the shipped levels use a few dozen.</summary>
+    public const int MaxSegmentsPerLevel = 1000;
+    /// <summary>How far from its start a level's course may reach, in metres, on any axis.</summary>
+    public const float MaxCourseReach = 20_000f;
+    /// <summary>The most pieces one segment may hold; the shipped segments hold a few dozen.</summary>
+    public const int MaxPiecesPerSegment = 1000;
+
     /// <summary>Loads <paramref name="contentDirectory"/> (the folder holding levels.json).</summary>
     /// <exception cref="ContentException">with every problem found, when the content cannot be played.</exception>
     public static GameContent Load(string contentDirectory)
@@ -106,6 +113,11 @@ public static partial class ContentLoader
         check.Positive(s.Length, "$.length", required: true);
         check.Vector(s.SpawnPoint, "$.spawnPoint", required: true);
         if (s.Pieces == null) { check.Missing("$.pieces"); return; }
+        if (s.Pieces.Count > MaxPiecesPerSegment)
+        {
+            check.Error("$.pieces", $"expected at most {MaxPiecesPerSegment} pieces (each is an object with its own colliders and meshes; split a longer stretch into segments), got {s.Pieces.Count}");
+            return;
+        }
         for (int i = 0; i < s.Pieces.Count; i++)
         {
             var piece = s.Pieces[i];
@@ -131,9 +143,14 @@ public static partial class ContentLoader
             var tracks = new List<string>();
             if (level.Tracks == null) check.Missing(path + ".tracks");
             else if (level.Tracks.Count == 0) check.Error(path + ".tracks", "expected at least one segment");
+            else if (level.Tracks.Count > MaxSegmentsPerLevel)
+                check.Error(path + ".tracks", $"expected at most {MaxSegmentsPerLevel} segments (a level is built whole as it starts: more would take seconds and hundreds of megabytes), got {level.Tracks.Count}");
             else
+            {
                 for (int t = 0; t < level.Tracks.Count; t++)
                     tracks.Add(CheckSegmentName(level.Tracks[t], $"{path}.tracks[{t}]", check, segments));
+                CheckCourseReach(tracks, path + ".tracks", check, segments);
+            }
             levels.Add(new LevelDefinition(type, state, tracks, CheckEnvironment(level.Environment, path + ".environment", check, environments)));
         }
     }
@@ -152,6 +169,23 @@ public static partial class ContentLoader
             return null;
         }
         return name;
+    }
+
+    /// <summary>
+    /// Each segment starts at the previous one's spawn point, so a level's far end is the sum of its spawn points.
+    /// Far from the origin a float position loses the centimetres the physics needs.
+    /// </summary>
+    private static void CheckCourseReach(List<string> tracks, string path, ContentChecker check, SegmentNames segments)
+    {
+        double x = 0, y = 0, z = 0, reach = 0;
+        foreach (var name in tracks)
+        {
+            if (!segments.Loaded.TryGetValue(name, out var loaded) || loaded.Item1.SpawnPoint is not { Length: 3 } p) continue;
+            x += p[0]; y += p[1]; z += p[2];
+            reach = Math.Max(reach, Math.Max(Math.Abs(x), Math.Max(Math.Abs(y), Math.Abs(z))));
+        }
+        if (reach > MaxCourseReach)
+            check.Error(path, $"the course reaches {reach:0} m from its start; at most {MaxCourseReach} m (further out, positions lose the precision the physics needs)");
     }
 
     private static string CheckSegmentName(string? name, string path, ContentChecker check, SegmentNames segments)

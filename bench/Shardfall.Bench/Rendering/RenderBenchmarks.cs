@@ -14,7 +14,7 @@ namespace Shardfall.Bench.Rendering;
 /// <summary>
 /// One window frame of 2000 lit boxes, 40 UI elements (20 panels, 20 changing numbers) and 200 particles:
 /// through the engine (<see cref="GameHost.Step"/>: game frame, scene, letterbox, UI) against the same picture
-/// drawn with raylib calls directly. Needs a display: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c
+/// drawn with raylib calls directly. Needs a display: <c>xvfb-run -a -s "-screen 0 1920x1080x24 -noreset" dotnet run -c
 /// Release --project bench/Shardfall.Bench -- --filter '*RenderBenchmarks*'</c>. Each benchmark runs in its own
 /// process (one window each).
 /// </summary>

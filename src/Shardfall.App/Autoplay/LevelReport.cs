@@ -25,6 +25,12 @@ public static class LevelReport
             return 2;
         }
 
+        if (onlyLevel is { } asked && asked >= levels.Count)
+        {
+            Console.Error.WriteLine($"shardfall: --level {asked} is past the end of the catalogue, which has {levels.Count - 1} levels (1 to {levels.Count - 1}).");
+            return 2;
+        }
+
         var rows = new List<(LevelSummary Level, LevelRun Careful, LevelRun Reckless)>();
         var problems = new List<string>();
         for (int i = 1; i < levels.Count; i++)

@@ -33,7 +33,7 @@ public sealed class GatesPieceRecord : PieceRecord
             var g = Gates[i];
             string at = $"{path}.gates[{i}]";
             if (g == null) { check.Error(at, "expected a gate"); continue; }
-            check.Number(g.X, at + ".x", required: true);
+            check.Coordinate(g.X, at + ".x", required: true);
             ObstaclesChecks.OneOf(check, g.Type, at + ".type", Types, required: true);
             ObstaclesChecks.OneOf(check, g.Calculation, at + ".calculation", Calculations, required: true);
             if (check.Number(g.Value, at + ".value", required: true) && g.Value is < 0)

@@ -19,7 +19,7 @@ internal static class ObstaclesChecks
     /// <summary>A number in [<paramref name="min"/>, <paramref name="max"/>].</summary>
     public static void Range(ContentChecker check, float? value, string path, float min, float max, bool required)
     {
-        if (!check.Number(value, path, required) || value is not { } v) return;
+        if (!check.Finite(value, path, required) || value is not { } v) return;
         if (v < min || v > max) check.Error(path, $"expected a number from {min} to {max}, got {v}");
     }
 
@@ -74,7 +74,7 @@ public sealed class ObstaclePieceRecord : PieceRecord
         ObstaclesChecks.Count(check, Poles, path + ".poles", 1, 12, required: false);
         ObstaclesChecks.Count(check, Rows, path + ".rows", 1, 12, required: false);
         ObstaclesChecks.Count(check, Columns, path + ".columns", 1, 20, required: false);
-        if (check.Number(SwingAngle, path + ".swingAngle", required: false) && SwingAngle is { } a && (a <= 0f || a > 90f))
+        if (check.Finite(SwingAngle, path + ".swingAngle", required: false) && SwingAngle is { } a && (a <= 0f || a > 90f))
             check.Error(path + ".swingAngle", $"expected degrees above 0 up to 90, got {a}");
         check.Positive(SwingPeriod, path + ".swingPeriod", required: false);
         check.Color(Color, path + ".color");

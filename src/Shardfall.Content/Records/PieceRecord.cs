@@ -80,10 +80,10 @@ public sealed class SlopePieceRecord : PieceRecord
 
     internal override void Validate(ContentChecker check, string path)
     {
-        check.Number(X, path + ".x", required: false);
-        check.Number(Z, path + ".z", required: true);
-        check.Number(StartHeight, path + ".startHeight", required: true);
-        check.Number(EndHeight, path + ".endHeight", required: true);
+        check.Coordinate(X, path + ".x", required: false);
+        check.Coordinate(Z, path + ".z", required: true);
+        check.Coordinate(StartHeight, path + ".startHeight", required: true);
+        check.Coordinate(EndHeight, path + ".endHeight", required: true);
         check.Positive(Length, path + ".length", required: true);
         check.Positive(Width, path + ".width", required: true);
         check.Positive(Thickness, path + ".thickness", required: false);
@@ -116,9 +116,9 @@ public sealed class FinishPieceRecord : PieceRecord
     internal override void Validate(ContentChecker check, string path)
     {
         check.Vector(Position, path + ".position", required: true);
-        if (check.Number(Width, path + ".width", required: false) && Width is { } w && (w <= 0f || w > MaxWidth))
+        if (check.Finite(Width, path + ".width", required: false) && Width is { } w && (w <= 0f || w > MaxWidth))
             check.Error(path + ".width", $"expected a width above 0 up to {MaxWidth}, got {w}");
-        if (check.Number(Height, path + ".height", required: false) && Height is { } h && (h <= 0f || h > MaxHeight))
+        if (check.Finite(Height, path + ".height", required: false) && Height is { } h && (h <= 0f || h > MaxHeight))
             check.Error(path + ".height", $"expected a height above 0 up to {MaxHeight}, got {h}");
         check.Range(Depth, path + ".depth", MinDepth, MaxDepth, required: false);
         check.Color(Color, path + ".color");
@@ -168,16 +168,16 @@ public sealed class GlideRampPieceRecord : PieceRecord
 
     internal override void Validate(ContentChecker check, string path)
     {
-        check.Number(X, path + ".x", required: false);
-        check.Number(Z, path + ".z", required: true);
-        check.Number(StartHeight, path + ".startHeight", required: true);
-        check.Number(EdgeHeight, path + ".edgeHeight", required: true);
+        check.Coordinate(X, path + ".x", required: false);
+        check.Coordinate(Z, path + ".z", required: true);
+        check.Coordinate(StartHeight, path + ".startHeight", required: true);
+        check.Coordinate(EdgeHeight, path + ".edgeHeight", required: true);
         check.Positive(Length, path + ".length", required: true);
         check.Positive(Width, path + ".width", required: true);
         check.Positive(Thickness, path + ".thickness", required: false);
         check.Positive(TriggerHeight, path + ".triggerHeight", required: false);
         check.Positive(TriggerDepth, path + ".triggerDepth", required: false);
-        check.Number(TriggerOffset, path + ".triggerOffset", required: false);
+        check.Coordinate(TriggerOffset, path + ".triggerOffset", required: false);
         check.Tag(Tag, path + ".tag");
         check.Color(Color, path + ".color");
     }

@@ -19,7 +19,7 @@ public abstract class PickupRowPieceRecord : PieceRecord
     internal override void Validate(ContentChecker check, string path)
     {
         check.Vector(Position, path + ".position", required: true);
-        if (Amount is { } a && a < 1) check.Error(path + ".amount", $"expected a whole number of at least 1, got {a}");
+        check.Whole(Amount, path + ".amount", 1, RewardsLimits.MaxAmount, required: false, "a pickup worth more would carry a level's coins past what a balance holds");
         if (Count is { } c && (c < 1 || c > RewardsLimits.MaxRow)) check.Error(path + ".count", $"expected a whole number from 1 to {RewardsLimits.MaxRow}, got {c}");
         check.Positive(Spacing, path + ".spacing", required: false);
     }
@@ -60,7 +60,7 @@ public sealed class MoneySafePieceRecord : PieceRecord
     internal override void Validate(ContentChecker check, string path)
     {
         check.Vector(Position, path + ".position", required: true);
-        if (Value is { } v && v < 0) check.Error(path + ".value", $"expected a whole number of at least 0, got {v}");
+        check.Whole(Value, path + ".value", 0, RewardsLimits.MaxAmount, required: false, "a larger value is past what a balance holds");
         check.Positive(Width, path + ".width", required: false);
     }
 }
@@ -120,6 +120,8 @@ public sealed class PouringStagePieceRecord : PieceRecord
 public static class RewardsLimits
 {
     public const int MaxRow = 50;
+    /// <summary>The most a pickup, a safe or a reward step is worth: a level's coins stay far inside an int.</summary>
+    public const int MaxAmount = 1_000_000;
     public const int DefaultContainers = 5;
     /// <summary>Track length each container takes.</summary>
     public const float MinContainerRoom = 1.5f;

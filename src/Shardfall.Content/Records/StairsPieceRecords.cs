@@ -76,7 +76,7 @@ public sealed class RewardStepsPieceRecord : FlightPieceRecord
         if (Values.Length < 1 || Values.Length > StairsLimits.MaxSteps)
             check.Error(path + ".values", $"expected from 1 to {StairsLimits.MaxSteps} step values, got {Values.Length}");
         for (int i = 0; i < Values.Length; i++)
-            if (Values[i] < 0) check.Error($"{path}.values[{i}]", $"expected a whole number of at least 0, got {Values[i]}");
+            check.Whole(Values[i], $"{path}.values[{i}]", 0, RewardsLimits.MaxAmount, required: true, "a larger reward is past what a balance and a high score hold");
     }
 }
 
@@ -110,7 +110,7 @@ internal static class StairsChecks
     /// <summary>An optional number in [<paramref name="min"/>, <paramref name="max"/>].</summary>
     public static void Range(ContentChecker check, float? value, string path, float min, float max)
     {
-        if (!check.Number(value, path, required: false) || value is not { } v) return;
+        if (!check.Finite(value, path, required: false) || value is not { } v) return;
         if (v < min || v > max) check.Error(path, $"expected a number from {min} to {max}, got {v}");
     }
 }

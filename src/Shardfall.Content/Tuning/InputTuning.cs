@@ -26,6 +26,8 @@ public sealed record InputTuning
     {
         check.Positive(SwipeSensitivity, path + ".swipeSensitivity", required: false);
         check.Positive(KeySideSpeed, path + ".keySideSpeed", required: false);
-        check.Positive(KeySlideSpeed, path + ".keySlideSpeed", required: false);
+        // Pixels per second of the 540 x 960 reference screen, not metres: the finger may cross the screen many
+        // times a second, but a slide past 100 000 px/s is no speed a hand makes.
+        check.Range(KeySlideSpeed, path + ".keySlideSpeed", 1f, ContentChecker.MaxNumber, required: false, "a speed in pixels per second");
     }
 }

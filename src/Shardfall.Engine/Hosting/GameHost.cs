@@ -65,6 +65,8 @@ public sealed class GameHost : IDisposable
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(1, width), Math.Max(1, height), title);
         if (!RL.IsWindowReady()) throw new DisplayUnavailableException("no display: the window could not be created.");
+        // The window holds its own connection now; the probe's kept the server from resetting until here.
+        Display.ReleaseProbe();
         RL.SetExitKey(KeyboardKey.Null);
         // The host paces frames itself so it can poll input while it waits (quick clicks are not lost).
         RL.SetTargetFPS(0);
@@ -155,13 +157,27 @@ public sealed class GameHost : IDisposable
     public (int Width, int Height) WindowSize => (RL.GetScreenWidth(), RL.GetScreenHeight());
 
     /// <summary>
-    /// Moves and sizes the window (a remembered place from an earlier run). Sizes below the window's minimum are
-    /// raised to it. Without a window manager (a bare X server) the desktop may ignore the move.
+    /// Moves and sizes the window (a remembered place from an earlier run), fitted first to the monitor the window
+    /// opened on (see <see cref="WindowFit"/>): a place from a larger or a vanished screen comes back whole and in
+    /// sight. Sizes below the window's minimum are raised to it. Without a window manager (a bare X server) the
+    /// desktop may ignore the move.
     /// </summary>
     public void PlaceWindow(int x, int y, int width, int height)
     {
-        RL.SetWindowSize(Math.Max(135, width), Math.Max(240, height));
-        RL.SetWindowPosition(x, y);
+        var place = WindowFit.Fit(new ScreenRect(x, y, width, height), Screen);
+        RL.SetWindowSize(place.Width, place.Height);
+        RL.SetWindowPosition(place.X, place.Y);
+    }
+
+    /// <summary>The monitor the window is on, as a rectangle of the desktop.</summary>
+    public ScreenRect Screen
+    {
+        get
+        {
+            int monitor = RL.GetCurrentMonitor();
+            var at = RL.GetMonitorPosition(monitor);
+            return new ScreenRect((int)at.X, (int)at.Y, RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        }
     }
 
     /// <summary>One turn of the loop: input, a game frame (unless paused), drawing, waiting. False once the window should close.</summary>

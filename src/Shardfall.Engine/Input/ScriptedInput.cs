@@ -76,6 +76,19 @@ public sealed class ScriptedInput : IInputSource
         return sb.ToString();
     }
 
+    private static readonly string KeyNames = string.Join(", ", Enum.GetNames<Key>().Where(n => n != nameof(Key.None)));
+
+    /// <summary>
+    /// A key by its name only, any case. Enum.TryParse would also take "99999" or "-1" (values no key has) and
+    /// "Left, Right" (a combination): a script names keys, so anything else is refused.
+    /// </summary>
+    private static Key? KeyByName(string name)
+    {
+        foreach (var key in Enum.GetValues<Key>())
+            if (key != Key.None && string.Equals(key.ToString(), name, StringComparison.OrdinalIgnoreCase)) return key;
+        return null;
+    }
+
     /// <summary>Parses the text form; errors name the line.</summary>
     public static ScriptedInput Parse(string text, string sourceName = "script")
     {
@@ -100,8 +113,8 @@ public sealed class ScriptedInput : IInputSource
                     list.Add(new(frame, action, new Vector2(x, y)));
                     break;
                 case "keydown" or "keyup":
-                    if (parts.Length != 3 || !Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key) || key == Key.None)
-                        throw new FormatException($"{Where()}: expected '{parts[1]} KEY' with a known key.");
+                    if (parts.Length != 3 || KeyByName(parts[2]) is not { } key)
+                        throw new FormatException($"{Where()}: expected '{parts[1]} KEY' with a key name ({KeyNames}), got '{(parts.Length > 2 ? parts[2] : "")}'.");
                     list.Add(new(frame, parts[1] == "keydown" ? InputAction.KeyDown : InputAction.KeyUp, Key: key));
                     break;
                 default:

@@ -264,6 +264,8 @@ public sealed partial class PhysicsWorld
                 MarkPair(trigger, other, trigger: true, 0, 0, Vector3.Zero, Vector3.Zero);
             }
         }
+        // The last query's shapes would keep their colliders (and their objects) alive until the next step's.
+        _overlapProxies.Clear();
     }
 
     /// <summary>Records that a pair touches this step. Contact data is seen from the lower-id collider.</summary>
@@ -352,7 +354,12 @@ public sealed partial class PhysicsWorld
             if (e.Kind != PairEventKind.End && (e.A._body == null || e.B._body == null)) continue;
             Deliver(e);
         }
+        // The delivered events let go of their colliders: a slot left holding one kept its whole object tree
+        // (a torn-down course segment, a broken item's shards) alive after it was destroyed, a few kilobytes
+        // more with every attempt as the slots filled with different ones.
+        Array.Clear(_events, 0, n);
         _eventCount = 0;
+        _collision.Set(null!, null, default, default, _contacts, 0, 0, flip: false);
     }
 
     private void Deliver(in PairEvent e)

@@ -23,6 +23,12 @@ public sealed class Obstacle : Component
     public float brickScatter = 0.6f;
     /// <summary>Upward kick of a released brick, metres per second.</summary>
     public float brickLift = 1.5f;
+    /// <summary>
+    /// Game seconds after the hit when the fallen bricks are cleared away, like a shattered pot's pieces: a brick
+    /// come to rest in the lane (on a stair, against the wall) would otherwise block the item for good, the
+    /// drive pressing it into the pile and no steering freeing it.
+    /// </summary>
+    public float brickClearSeconds = 4f;
 
     [NonCloned] private bool _bricksReleased;
 
@@ -56,5 +62,13 @@ public sealed class Obstacle : Component
             brick.Velocity = Vector3.Zero;
             brick.AddForce(push, ForceMode.VelocityChange);
         }
+        StartRoutine(ClearBricks());
+    }
+
+    private System.Collections.Generic.IEnumerator<Engine.Timing.Wait> ClearBricks()
+    {
+        yield return Engine.Timing.Wait.Seconds(brickClearSeconds);
+        for (int i = 0; i < bricks.Count; i++)
+            if (bricks[i] is { IsAlive: true } brick) GameObject.Destroy(brick.GameObject);
     }
 }

@@ -159,11 +159,11 @@ public sealed class LevelManager : Component
                 yield return Wait.NextFrame;
             }
             breakFlowOnLevelFinish = true;
-            AttemptsPlayed++;
+            if (AttemptsPlayed < int.MaxValue) AttemptsPlayed++;
 
             if (player.GameplayState == PlayerGameplayState.LevelCompleted)
             {
-                AttemptsWon++;
+                if (AttemptsWon < int.MaxValue) AttemptsWon++;
                 var type = CurrentLevel.LevelType;
                 float delay = type == LevelType.Bonus ? 2.5f : 4f;
                 if (type is LevelType.Regular or LevelType.Bonus)
@@ -192,7 +192,9 @@ public sealed class LevelManager : Component
 
                 CurrentLevelIndex++;
                 if (CurrentLevelIndex >= levels.Count) CurrentLevelIndex = 1;
-                CurrentGlobalLevelNumber++;
+                // The count of levels played only grows: at the largest number an int holds it stays there
+                // instead of wrapping round to a negative level.
+                if (CurrentGlobalLevelNumber < int.MaxValue) CurrentGlobalLevelNumber++;
                 save.Save_LevelIndex(CurrentLevelIndex);
                 save.Save_LevelGlobalNumber(CurrentGlobalLevelNumber);
                 breakFlowOnLevelFinish = false;
@@ -200,7 +202,7 @@ public sealed class LevelManager : Component
 
             if (player.GameplayState == PlayerGameplayState.LevelFailed)
             {
-                AttemptsFailed++;
+                if (AttemptsFailed < int.MaxValue) AttemptsFailed++;
                 ui.ShowDisplayUIScreen(UIScreenType.FailScreen, 1, true);
                 ui.ShowDisplayUIScreen(UIScreenType.CurrencyScreen, 1, true);
                 ui.FailScreen?.UpdateLevelText(CurrentLevel.LevelType);
@@ -259,17 +261,18 @@ public sealed class LevelManager : Component
     // The lowest point the segments of the current course start or end at.
     [NonCloned] private float _lowestCourseY;
 
+    /// <summary>
+    /// Clones every segment of the level, end to end. Each clone is made where it belongs (at the previous
+    /// segment's spawn point), not at the origin and moved after: a thousand segments stacked at the origin
+    /// overlap one another, and the physics broad phase records every overlapping pair as they arrive, so
+    /// building a level grew with the square of its segments.
+    /// </summary>
     private void BuildCourse()
     {
         foreach (var template in CurrentLevel.Tracks ?? new List<Track>()) Spawn(template);
         if (CurrentLevel.LevelType == LevelType.Regular) Spawn(LevelEnd_ref);
         else if (CurrentLevel.LevelType == LevelType.Bonus) Spawn(Bonus_LevelEnd_ref);
 
-        for (int i = 0; i < Spawned_Tracks.Count; i++)
-        {
-            var position = i == 0 ? Vector3.Zero : Spawned_Tracks[i - 1].SpawnPoint?.Position ?? Spawned_Tracks[i - 1].Transform.Position;
-            Spawned_Tracks[i].Transform.Position = position;
-        }
         _lowestCourseY = 0f;
         foreach (var t in Spawned_Tracks)
         {
@@ -281,7 +284,10 @@ public sealed class LevelManager : Component
     private void Spawn(Track? template)
     {
         if (template == null) return;
-        var clone = GameObject.Instantiate(template);
-        if (!Spawned_Tracks.Contains(clone)) Spawned_Tracks.Add(clone);
+        int count = Spawned_Tracks.Count;
+        var position = count == 0 ? Vector3.Zero : Spawned_Tracks[count - 1].SpawnPoint?.Position ?? Spawned_Tracks[count - 1].Transform.Position;
+        var clone = GameObject.Instantiate(template.GameObject, position, template.Transform.Rotation).GetComponent<Track>()!;
+        // A clone is a new object: it is never in the list yet (a Contains here made the build quadratic too).
+        Spawned_Tracks.Add(clone);
     }
 }

@@ -39,9 +39,23 @@ public class InputScriptTests
     [InlineData("\n\n3 jump 1 2", "script:3")]
     [InlineData("3 keydown Banana", "script:1")]
     [InlineData("3 move NaN 2", "script:1")]
+    // Key numbers are not key names: "99999" and "-1" parsed as keys no array has a slot for.
+    [InlineData("3 keydown Left\n10 keydown 99999", "script:2")]
+    [InlineData("10 keyup -1", "script:1")]
+    [InlineData("10 keydown 1", "script:1")]
+    [InlineData("10 keydown 0", "script:1")]
+    [InlineData("10 keydown None", "script:1")]
+    [InlineData("10 keydown Left,Right", "script:1")]
     public void BadScriptLinesAreReportedWithTheirLineNumber(string text, string where)
     {
         var e = Assert.Throws<FormatException>(() => ScriptedInput.Parse(text));
         Assert.StartsWith(where, e.Message);
+    }
+
+    [Fact]
+    public void KeyNamesAreReadInAnyCase()
+    {
+        var events = ScriptedInput.Parse("1 keydown left\n2 keyup LEFT\n3 keydown F11").Events;
+        Assert.Equal(new[] { Key.Left, Key.Left, Key.F11 }, events.Select(e => e.Key));
     }
 }

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Rendering;
+using Shardfall.Tests.Shared;
 
 namespace Shardfall.Engine.Tests.Rendering;
 
@@ -11,6 +12,8 @@ public class WindowSmokeTests
     public void The_demo_scene_draws_a_picture_with_many_colours_into_the_screenshot()
     {
         Skip.IfNot(Display.IsAvailable(out var reason), reason + " Run the tests under xvfb-run to include the window.");
+        // The window is native code: a crash there ends one child process, not the test run.
+        if (ChildProcessTest.Delegate(this)) return;
         string path = Path.Combine(Path.GetTempPath(), $"shardfall-smoke-{Environment.ProcessId}", "shot.png");
         using (var host = new GameHost(seed: 1, width: 540, height: 960, audio: false))
         {

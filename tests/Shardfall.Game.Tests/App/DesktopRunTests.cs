@@ -64,6 +64,35 @@ public class DesktopRunTests
         }
     }
 
+    // A place saved on a larger screen or edited by hand comes back fitted to this screen (1280 × 1024 under the
+    // test display): the window is whole and in sight, and that is the place the run leaves for the next one.
+    [SkippableTheory]
+    [InlineData(0, 0, 10000, 10000)]
+    [InlineData(-5000, -5000, 540, 960)]
+    [InlineData(-5000, -5000, 10000, 10000)]
+    [InlineData(100000, 3000, 450, 800)]
+    public void ASavedWindowTooLargeOrOutOfSightReopensOnTheScreen(int x, int y, int width, int height)
+    {
+        Skip.IfNot(Engine.Hosting.Display.IsAvailable(out var reason), reason);
+        var dir = AppProcess.TempDir();
+        try
+        {
+            string file = Path.Combine(dir, "settings.json");
+            File.WriteAllText(file, $"{{\"version\": 1, \"window\": {{\"x\": {x}, \"y\": {y}, \"width\": {width}, \"height\": {height}}}}}");
+            var r = AppProcess.Run("--frames", "20", "--save-dir", dir);
+            Assert.True(r.ExitCode == 0, r.StdErr);
+            using var saved = JsonDocument.Parse(File.ReadAllText(file));
+            var w = saved.RootElement.GetProperty("window");
+            var place = (X: w.GetProperty("x").GetInt32(), Y: w.GetProperty("y").GetInt32(), W: w.GetProperty("width").GetInt32(), H: w.GetProperty("height").GetInt32());
+            Assert.True(place.W <= 1280 && place.H <= 1024 && place.W >= 135 && place.H >= 240, $"window size {place}");
+            Assert.True(place.X >= 0 && place.Y >= 0 && place.X + place.W <= 1280 && place.Y + place.H <= 1024, $"window place {place} is not all on the 1280 × 1024 screen");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     // Esc, then a tap on the pause screen's quit: the run ends at once, cleanly, with the save as it was.
     [Fact]
     public void QuitOnThePauseScreenEndsTheRunWithTheSaveIntact()

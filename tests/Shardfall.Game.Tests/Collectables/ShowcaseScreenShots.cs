@@ -6,6 +6,7 @@ using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Storage;
+using Shardfall.Tests.Shared;
 
 using Shardfall.Game.Tests.Support;
 
@@ -14,7 +15,7 @@ namespace Shardfall.Game.Tests.Collectables;
 /// <summary>
 /// Photographs the showcase segment, every kind of course piece on one stretch of track, from high behind its
 /// start, in a real window. Only when asked:
-/// <c>SHARDFALL_SCREENS=docs/screens xvfb-run -a dotnet test tests/Shardfall.Game.Tests --filter ShowcaseScreenShots</c>.
+/// <c>SHARDFALL_SCREENS=docs/screens xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test tests/Shardfall.Game.Tests --filter ShowcaseScreenShots</c>.
 /// </summary>
 public class ShowcaseScreenShots
 {
@@ -26,6 +27,8 @@ public class ShowcaseScreenShots
         string? folder = Environment.GetEnvironmentVariable("SHARDFALL_SCREENS");
         Skip.If(string.IsNullOrEmpty(folder), "set SHARDFALL_SCREENS to the folder the pictures go to");
         Skip.IfNot(Display.IsAvailable(out var reason), reason);
+        // The window is native code: a crash there ends one child process, not the test run.
+        if (ChildProcessTest.Delegate(this)) return;
         folder = ScreensFolder.Resolve(folder!);
         Directory.CreateDirectory(folder);
         string path = Path.Combine(folder, "showcase.png");

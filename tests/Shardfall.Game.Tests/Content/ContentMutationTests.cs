@@ -28,12 +28,19 @@ public sealed partial class ContentMutationTests
 
     public ContentMutationTests(ITestOutputHelper output) => _output = output;
 
-    private enum Mutation { DeleteField, DropItem, ChangeType, ExtremeNumber, DuplicateField, Truncate, RandomBytes, InsertBytes, DeepNesting, Empty }
+    private enum Mutation { DeleteField, DropItem, ChangeType, ExtremeNumber, AbsurdNumber, DuplicateField, Truncate, RandomBytes, InsertBytes, DeepNesting, Empty }
 
     /// <summary>Numbers that sit at or past every bound the loaders read into: floats, whole numbers, prices.</summary>
     private static readonly string[] s_extremes =
         ["-1", "0", "-0.5", "0.5", "1e39", "-1e39", "1e308", "1e999", "-1e999", "2147483648", "-2147483649", "9223372036854775808",
          "NaN", "Infinity", "-Infinity", "1.5", "-2147483648", "2147483647", "3.4028235e38", "1e-45"];
+
+    /// <summary>
+    /// Numbers a float or an int holds without complaint that no course can be built from: a box 1e20 m wide,
+    /// a piece 5 km away, a count of two billion, a size too small to see.
+    /// </summary>
+    private static readonly string[] s_absurd =
+        ["1e20", "-1e20", "1e9", "-1e9", "100000", "-100000", "5000", "-5000", "1001", "-1001", "1e-30", "-1e-30", "16777217", "2147483647", "-2147483648", "123456789"];
 
     /// <summary>Values of every JSON type, for a value of the wrong type.</summary>
     private static readonly string[] s_otherTypes = ["\"text\"", "\"\"", "true", "false", "null", "[]", "{}", "[1, 2]", "{ \"x\": 1 }", "7", "-3.25"];
@@ -82,7 +89,13 @@ public sealed partial class ContentMutationTests
                     var content = ContentLoader.Load(folder.Directory);
                     // and the course is built from what it read: a segment that passes must assemble.
                     if (file.StartsWith("segments/", StringComparison.Ordinal) && content.Segments.TryGetValue(Path.GetFileNameWithoutExtension(file), out var segment))
-                        new CourseAssembler().AssembleSegment(segment);
+                    {
+                        // into the physics world, where a box too large to hold stops the step
+                        var track = new CourseAssembler().AssembleSegment(segment);
+                        var clone = Engine.Scenes.GameObject.Instantiate(track.GameObject);
+                        host.Run(3);
+                        Engine.Scenes.GameObject.DestroyImmediate(clone);
+                    }
                     Shardfall.Content.Stats.StatsLoader.Load(folder.Directory);
                     Shardfall.Content.Unlockables.UnlockableLoader.Load(folder.Directory);
                     Shardfall.Content.Ladder.LadderLoader.Load(folder.Directory);
@@ -163,13 +176,14 @@ public sealed partial class ContentMutationTests
         }
 
         // The rest replace one value, a number when the mutation is about numbers and the file has one.
-        var values = kind == Mutation.ExtremeNumber ? nodes.Where(x => x.Node is JsonValue v && v.GetValueKind() == JsonValueKind.Number).ToList() : nodes;
+        var values = kind is Mutation.ExtremeNumber or Mutation.AbsurdNumber ? nodes.Where(x => x.Node is JsonValue v && v.GetValueKind() == JsonValueKind.Number).ToList() : nodes;
         if (values.Count == 0) values = nodes;
         var target = values[random.Next(values.Count)];
         int depth = 70 + random.Next(200);
         string raw = kind switch
         {
             Mutation.ExtremeNumber => s_extremes[random.Next(s_extremes.Length)],
+            Mutation.AbsurdNumber => s_absurd[random.Next(s_absurd.Length)],
             Mutation.ChangeType => s_otherTypes[random.Next(s_otherTypes.Length)],
             _ => new string('[', depth) + new string(']', depth),
         };

@@ -8,6 +8,7 @@ using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Storage;
 using Shardfall.Game.Fragile;
+using Shardfall.Tests.Shared;
 
 using Shardfall.Game.Tests.Support;
 
@@ -16,7 +17,7 @@ namespace Shardfall.Game.Tests.Fragile;
 /// <summary>
 /// Photographs the carried items in a real window: every tier of the shipped ladder side by side, a cracked
 /// item leaking, and a break with its shards in the air. Only when asked:
-/// <c>SHARDFALL_SCREENS=docs/screens xvfb-run -a dotnet test tests/Shardfall.Game.Tests --filter FragileScreenShots</c>.
+/// <c>SHARDFALL_SCREENS=docs/screens xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test tests/Shardfall.Game.Tests --filter FragileScreenShots</c>.
 /// </summary>
 public class FragileScreenShots
 {
@@ -26,6 +27,8 @@ public class FragileScreenShots
         string? folder = Environment.GetEnvironmentVariable("SHARDFALL_SCREENS");
         Skip.If(string.IsNullOrEmpty(folder), "set SHARDFALL_SCREENS to the folder the pictures go to");
         Skip.IfNot(Display.IsAvailable(out var reason), reason);
+        // The window is native code: a crash there ends one child process, not the test run.
+        if (ChildProcessTest.Delegate(this)) return;
         folder = ScreensFolder.Resolve(folder!);
         Directory.CreateDirectory(folder);
         var ladder = LadderLoader.Load(ContentPaths.Find());

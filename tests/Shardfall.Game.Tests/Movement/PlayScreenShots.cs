@@ -9,13 +9,14 @@ using Shardfall.Engine.Storage;
 using Shardfall.Game.Core;
 using Shardfall.Game.PlayerControl;
 using Shardfall.Game.Tests.Support;
+using Shardfall.Tests.Shared;
 
 namespace Shardfall.Game.Tests.Movement;
 
 /// <summary>
 /// Plays the real game in a window and photographs the views of an attempt: the start view, rolling, the
 /// stairs view and a glide. Real time (about 10 s), so it only runs when asked:
-/// <c>SHARDFALL_SCREENS=docs/screens xvfb-run -a dotnet test tests/Shardfall.Game.Tests --filter PlayScreenShots</c>.
+/// <c>SHARDFALL_SCREENS=docs/screens xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test tests/Shardfall.Game.Tests --filter PlayScreenShots</c>.
 /// </summary>
 public class PlayScreenShots
 {
@@ -25,6 +26,8 @@ public class PlayScreenShots
         string? folder = Environment.GetEnvironmentVariable("SHARDFALL_SCREENS");
         Skip.If(string.IsNullOrEmpty(folder), "set SHARDFALL_SCREENS to the folder the pictures go to");
         Skip.IfNot(Display.IsAvailable(out var reason), reason);
+        // The window is native code: a crash there ends one child process, not the test run.
+        if (ChildProcessTest.Delegate(this)) return;
         folder = ScreensFolder.Resolve(folder!);
 
         var input = new ScriptedInput();

@@ -177,10 +177,8 @@ public sealed class ObstaclePieceTests : GameTest
         return go.AddComponent<Rigidbody>();
     }
 
-    [Fact]
-    public void A_ball_running_into_a_brick_wall_brings_every_brick_down_and_bricks_alone_do_not()
+    private Obstacle BrickWall()
     {
-        Floor();
         var wall = new GameObject("Wall") { Tag = TagsAndLayers.s_Obstacle_Tag };
         var obstacle = wall.AddComponent<Obstacle>();
         obstacle.obstacleType = ObstacleType.BrickWall;
@@ -196,6 +194,14 @@ public sealed class ObstaclePieceTests : GameTest
                 brick.AddComponent<ObstacleBrick>();
                 obstacle.bricks.Add(body);
             }
+        return obstacle;
+    }
+
+    [Fact]
+    public void A_ball_running_into_a_brick_wall_brings_every_brick_down_and_bricks_alone_do_not()
+    {
+        Floor();
+        var obstacle = BrickWall();
         Host.RunSeconds(0.5);
         Assert.False(obstacle.BricksReleased);
 
@@ -207,6 +213,23 @@ public sealed class ObstaclePieceTests : GameTest
         Assert.All(obstacle.bricks, b => Assert.False(b.IsKinematic));
         Host.RunSeconds(0.3);
         Assert.Contains(obstacle.bricks, b => b.Transform.Position.Z > 5.2f);
+    }
+
+    // A brick come to rest in the lane pinned the item for good (the soak's random player found it on the
+    // stairs below a wall): the fallen bricks are cleared away a few seconds after the hit.
+    [Fact]
+    public void The_fallen_bricks_are_cleared_away_a_few_seconds_after_the_hit()
+    {
+        Floor();
+        var obstacle = BrickWall();
+        var ball = Ball(new Vector3(0, 0.4f, 0));
+        ball.Velocity = new Vector3(0, 0, 8);
+        Assert.True(Host.RunUntil(() => obstacle.BricksReleased, 120));
+        Host.RunSeconds(obstacle.brickClearSeconds - 0.5f);
+        Assert.All(obstacle.bricks, b => Assert.True(b.IsAlive, "a brick went before its time"));
+        Host.RunSeconds(1);
+        Assert.All(obstacle.bricks, b => Assert.False(b.IsAlive, "a fallen brick is still in the lane"));
+        Assert.True(obstacle.IsAlive);
     }
 
     [Fact]

@@ -15,15 +15,26 @@ public class AttemptSoakTests(ITestOutputHelper output)
 {
     /// <summary>Attempts before the first sample that counts: pools and caches have grown by then.</summary>
     private const int WarmUpAttempts = 10;
-    private const int SampleEvery = 10;
+    /// <summary>A sample on every start screen: the more samples, the surer the trend (each costs a full collection).</summary>
+    private const int SampleEvery = 1;
     /// <summary>How many attempts past the planned number the soak may run to finish its warm-up pass.</summary>
     private const int MaxWarmUpAttempts = 100;
     /// <summary>An attempt (with its screens) that has not ended after this much game time is stuck.</summary>
     private const double AttemptTimeLimitSeconds = 180;
-    /// <summary>Managed memory may wander this much (the level being played, the collector's timing), no more.</summary>
-    private const long ManagedAllowanceBytes = 1024 * 1024;
-    /// <summary>Handlers beside the course may differ this much with the level on show (measured: 23 or 24).</summary>
-    private const int HandlerSwing = 1;
+    /// <summary>
+    /// Managed memory may grow this much per attempt over the second half of the run. Not zero: the physics
+    /// library keeps one pool of islands for the whole process, and the body sets of pooled islands keep the
+    /// largest capacity they ever had, so it creeps up by about 1-1.6 KB an attempt over 500 attempts (bounded
+    /// by the largest island). A leak of a course's bookkeeping, or of one object tree an attempt, is more.
+    /// </summary>
+    private const double ManagedAllowanceBytesPerAttempt = 2048;
+    /// <summary>
+    /// How far one sample of managed memory strays from the run's line when nothing leaks (the level on show,
+    /// the collector's timing): measured at about 260 KB over 500 attempts.
+    /// </summary>
+    private const double ManagedScatterBytes = 256 * 1024;
+    /// <summary>Objects, handlers and routines come in whole numbers: a leak of one per twenty attempts shows.</summary>
+    private const double CountAllowancePerAttempt = 0.05;
 
     [Fact]
     public void SoakAttemptsInARowKeepObjectsHandlersRoutinesAndMemoryFlat()
@@ -33,7 +44,9 @@ public class AttemptSoakTests(ITestOutputHelper output)
         var finger = new RandomFinger(game, seed: 7, withBot: true, withKeys: false);
         game.Runtime.InputSource = finger;
         var clock = Stopwatch.StartNew();
-        var samples = new List<LeakFigures>();
+        // The soak's own bookkeeping is measured with the game: the list is sized once, a sample keeps its
+        // handler table only while it is the latest, and one sample line in ten goes to the output.
+        var samples = new List<LeakFigures>(attempts + MaxWarmUpAttempts + 1);
         var wins = 0;
         var fails = 0;
         SoakLength.Report(output, $"attempt soak: {attempts} attempts, a sample every {SampleEvery} on the start screen after a warm-up of {WarmUpAttempts}");
@@ -69,10 +82,11 @@ public class AttemptSoakTests(ITestOutputHelper output)
 
             sampledAt = played;
             var figures = LeakFigures.Take(game.Runtime, loop);
+            if (samples.Count > 1) samples[^1] = samples[^1] with { HandlersByEvent = null };
             samples.Add(figures);
             wins = loop!.AttemptsWon;
             fails = loop.AttemptsFailed;
-            SoakLength.Report(output, figures.ToString());
+            if (samples.Count % 10 == 1) SoakLength.Report(output, figures.ToString());
             if (played >= attempts && samples.Count >= 2) break;
         }
 
@@ -86,23 +100,25 @@ public class AttemptSoakTests(ITestOutputHelper output)
                                   $"managed {(last.ManagedBytes - first.ManagedBytes) / 1024:+0;-0;0} KB; handler changes: {LeakFigures.HandlerChanges(first, last)}");
 
         Assert.True(wins > 0 && fails > 0, $"the soak should see both ends of an attempt: {wins} won, {fails} failed");
-        // The figures swing with the level on show (a bonus level hides the upgrade cards and their handlers,
-        // each course leaves a few loose bricks or shards), so the later half's peak is held to the earlier
-        // half's: a leak grows with every attempt and breaks through, a swing does not.
-        int half = samples.Count / 2;
-        var early = samples.GetRange(0, half);
-        var late = samples.GetRange(half, samples.Count - half);
-        Assert.InRange(late.Max(f => f.ObjectsBesideCourse), 0, early.Max(f => f.ObjectsBesideCourse) + ObjectSwing);
-        // Handlers are counted beside the course: the course's own pieces listen as many times as the level has
-        // pieces (a long level on show late in the soak is no leak); the rest moves by one with the level on show.
-        Assert.InRange(late.Max(f => f.HandlersBesideCourse), 0, early.Max(f => f.HandlersBesideCourse) + HandlerSwing);
-        Assert.InRange(late.Max(f => f.Routines), 0, early.Max(f => f.Routines));
-        Assert.InRange(last.ManagedBytes - first.ManagedBytes, long.MinValue, ManagedAllowanceBytes);
+        // Flat is judged by the trend over the second half of the run (the first half still settles), not by
+        // one sample against another: the figures swing with the level on show (a bonus level hides the
+        // upgrade cards and their handlers, each course leaves a few loose bricks or shards, the collector
+        // runs when it likes), and a leak grows with every attempt.
+        var late = samples.GetRange(samples.Count / 2, samples.Count - samples.Count / 2);
+        var xs = late.Select(f => (double)f.Attempts).ToList();
+        var trends = new (string What, Trend Trend, double Allowed)[]
+        {
+            ("objects beside the course", Trend.Fit(xs, late.Select(f => (double)f.ObjectsBesideCourse).ToList(), knownScatter: 1), CountAllowancePerAttempt),
+            ("handlers beside the course", Trend.Fit(xs, late.Select(f => (double)f.EventHandlers).ToList(), knownScatter: 1), CountAllowancePerAttempt),
+            ("routines", Trend.Fit(xs, late.Select(f => (double)f.Routines).ToList(), knownScatter: 1), CountAllowancePerAttempt),
+            ("managed bytes", Trend.Fit(xs, late.Select(f => (double)f.ManagedBytes).ToList(), ManagedScatterBytes), ManagedAllowanceBytesPerAttempt),
+        };
+        foreach (var (what, trend, _) in trends) SoakLength.Report(output, $"trend of {what} from attempt {late[0].Attempts}: {trend}");
+        foreach (var (what, trend, allowed) in trends)
+            Assert.False(trend.GrowsFasterThan(allowed), $"{what} grow by {trend} (allowed {allowed} per attempt)");
+        Assert.True(pins.Count == 0, $"{pins.Count} attempts ended pinned: {string.Join("; ", pins)}");
         game.CloseAndCheckForLeftHandlers();
     }
-
-    /// <summary>Loose pieces a course may leave beside it (bricks knocked off, shards still flying).</summary>
-    private const int ObjectSwing = 8;
 
     private static string Stuck(PlayedGame game, int played)
     {

@@ -74,6 +74,14 @@ public static class GameEvents
         return n;
     }
 
+    /// <summary>Every handler on every class-wide event, with the event's name.</summary>
+    public static IEnumerable<(string Event, Delegate Handler)> Handlers()
+    {
+        foreach (var f in s_eventFields)
+            if (f.GetValue(null) is Delegate d)
+                foreach (var h in d.GetInvocationList()) yield return ($"{f.DeclaringType!.Name}.{f.Name}", h);
+    }
+
     public static List<string> Subscribed() =>
         s_eventFields.Where(f => f.GetValue(null) is Delegate d && d.GetInvocationList().Length > 0)
             .Select(f => $"{f.DeclaringType!.Name}.{f.Name}")

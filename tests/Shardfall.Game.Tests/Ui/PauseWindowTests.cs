@@ -10,6 +10,7 @@ using Shardfall.Engine.Ui;
 using Shardfall.Game.Core;
 using Shardfall.Game.Tests.Support;
 using Shardfall.Game.Ui;
+using Shardfall.Tests.Shared;
 
 namespace Shardfall.Game.Tests.Ui;
 
@@ -24,6 +25,8 @@ public class PauseWindowTests
     public void ThePauseScreenIsDrawnAndPressedInTheWindowWhileTheGameStandsStill()
     {
         Skip.IfNot(Display.IsAvailable(out var reason), reason);
+        // The window is native code: a crash there ends one child process, not the test run.
+        if (ChildProcessTest.Delegate(this)) return;
         string? folder = Environment.GetEnvironmentVariable("SHARDFALL_SCREENS");
         folder = string.IsNullOrEmpty(folder) ? null : ScreensFolder.Resolve(folder);
 

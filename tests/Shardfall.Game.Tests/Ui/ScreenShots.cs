@@ -12,6 +12,7 @@ using Shardfall.Game.Core;
 using Shardfall.Game.Rewards;
 using Shardfall.Game.Tests.Support;
 using Shardfall.Game.Ui;
+using Shardfall.Tests.Shared;
 
 namespace Shardfall.Game.Tests.Ui;
 
@@ -29,6 +30,8 @@ public class ScreenShots
         string? folder = Environment.GetEnvironmentVariable("SHARDFALL_SCREENS");
         Skip.If(string.IsNullOrEmpty(folder), "set SHARDFALL_SCREENS to the folder the pictures go to");
         Skip.IfNot(Display.IsAvailable(out var reason), reason);
+        // The window is native code: a crash there ends one child process, not the test run.
+        if (ChildProcessTest.Delegate(this)) return;
         folder = ScreensFolder.Resolve(folder!);
 
         var input = new ScriptedInput();
