@@ -78,7 +78,7 @@ public class TuningLoaderTests : GameTest
     [InlineData("\"slipForce\": -1", "\"slipForse\": -1", "content/tuning.json: line 7, position 42: $.movement.slipForse: unknown field 'slipForse'")]
     [InlineData("\"swipeSensitivity\": 2.5", "\"swipeSensitivity\": 0", "content/tuning.json: $.input.swipeSensitivity: expected a positive number, got 0")]
     [InlineData("\"swipeSensitivity\": 2.5", "\"swipeSensitivity\": 2.5, \"keySideSpeed\": -8", "content/tuning.json: $.input.keySideSpeed: expected a positive number, got -8")]
-    [InlineData("\"swipeSensitivity\": 2.5", "\"swipeSensitivity\": 2.5, \"keySlideSpeed\": 0", "content/tuning.json: $.input.keySlideSpeed: expected a positive number, got 0")]
+    [InlineData("\"swipeSensitivity\": 2.5", "\"swipeSensitivity\": 2.5, \"keySlideSpeed\": 0", "content/tuning.json: $.input.keySlideSpeed: expected a speed in pixels per second from 1 to 100000, got 0")]
     public void A_broken_tuning_file_names_file_path_and_fault(string replace, string with, string error)
     {
         using var dir = new TuningFolder(Valid.Replace(replace, with));
