@@ -65,6 +65,8 @@ Nothing else is needed: the game carries its own .NET runtime.
 Controls
 Drag with the mouse to roll the glass, or steer with the arrow keys or A / D.
 Enter or Space press a screen's main button. Esc pauses; F11 switches fullscreen.
+A controller works too: the left stick or the d-pad steers, the bottom face button holds on and presses
+a screen's main button, Start pauses.
 The settings (pause screen, Settings) hold the volume, sound, fullscreen, vsync and a colour-blind palette for the gates.
 
 Progress and settings are saved in

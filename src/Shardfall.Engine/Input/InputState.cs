@@ -11,7 +11,9 @@ public enum Key
 /// <summary>
 /// What the player did this frame, sampled once at the start of the frame. Positions are in the 540×960
 /// reference screen, x to the right and y up from the bottom. The pointer is the finger (the left mouse
-/// button on the desktop).
+/// button on the desktop). One game controller may be connected: its buttons have the same held / pressed /
+/// released edges as keys, and its stick axes read -1..1. While no controller is connected no button of it is
+/// held and every axis reads 0, so a controller pulled out mid-press lets go, as releasing the keys does.
 /// </summary>
 public sealed class InputState
 {
@@ -19,9 +21,16 @@ public sealed class InputState
     public const float ReferenceHeight = 960f;
     private const int KeyCount = (int)Key.R + 1;
 
+    private const int PadButtonCount = (int)PadButton.Select + 1;
+    private const int PadAxisCount = (int)PadAxis.LeftY + 1;
+
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _released = new bool[KeyCount];
+    private readonly bool[] _padHeld = new bool[PadButtonCount];
+    private readonly bool[] _padPressed = new bool[PadButtonCount];
+    private readonly bool[] _padReleased = new bool[PadButtonCount];
+    private readonly float[] _padAxes = new float[PadAxisCount];
     private bool _letGoPending;
 
     /// <summary>The pointer went down during this frame (a tap shorter than a frame still counts once).</summary>
@@ -37,6 +46,14 @@ public sealed class InputState
     public bool WasKeyPressed(Key k) => _pressed[(int)k];
     public bool WasKeyReleased(Key k) => _released[(int)k];
 
+    /// <summary>A game controller is connected.</summary>
+    public bool PadConnected { get; private set; }
+    public bool IsPadButtonHeld(PadButton b) => _padHeld[(int)b];
+    public bool WasPadButtonPressed(PadButton b) => _padPressed[(int)b];
+    public bool WasPadButtonReleased(PadButton b) => _padReleased[(int)b];
+    /// <summary>Where the stick is on <paramref name="a"/>, -1..1 (0 while no controller is connected).</summary>
+    public float GetPadAxis(PadAxis a) => _padAxes[(int)a];
+
     /// <summary>Clears the per-frame edges; held state carries over, unless the window lost focus since (see <see cref="LetGoOnNextFrame"/>).</summary>
     public void BeginFrame()
     {
@@ -44,14 +61,18 @@ public sealed class InputState
         PointerUp = false;
         Array.Clear(_pressed);
         Array.Clear(_released);
+        Array.Clear(_padPressed);
+        Array.Clear(_padReleased);
         if (!_letGoPending) return;
         _letGoPending = false;
         if (PointerHeld) ReleasePointer(PointerPosition);
         for (int k = 1; k < KeyCount; k++) ReleaseKey((Key)k);
+        LetGoOfPad();
     }
 
     /// <summary>
-    /// The window lost focus or was minimised: the window system lets go of the pointer and of every key, as it
+    /// The window lost focus or was minimised: the window system lets go of the pointer and of every key (and the
+    /// controller's buttons and stick, which a source reports again only when they change), as it
     /// does for a real window, so a finger or a steering key held at that moment does not stay down for ever.
     /// The game sees those lifts as the edges of its next frame, before the source samples it.
     /// </summary>
@@ -83,5 +104,41 @@ public sealed class InputState
     {
         if (_held[(int)k]) _released[(int)k] = true;
         _held[(int)k] = false;
+    }
+
+    /// <summary>
+    /// The controller was plugged in or pulled out. Pulling it out releases every button it held (the released
+    /// edges are seen this frame) and centres the stick; while it is out, presses and axis values are ignored.
+    /// </summary>
+    public void SetPadConnected(bool connected)
+    {
+        if (!connected) LetGoOfPad();
+        PadConnected = connected;
+    }
+
+    public void PressPadButton(PadButton b)
+    {
+        if (!PadConnected || b == PadButton.None) return;
+        if (!_padHeld[(int)b]) _padPressed[(int)b] = true;
+        _padHeld[(int)b] = true;
+    }
+
+    public void ReleasePadButton(PadButton b)
+    {
+        if (_padHeld[(int)b]) _padReleased[(int)b] = true;
+        _padHeld[(int)b] = false;
+    }
+
+    /// <summary>Sets a stick axis, clamped to -1..1; a value that is not a number reads as the stick at rest.</summary>
+    public void SetPadAxis(PadAxis a, float value)
+    {
+        if (!PadConnected) return;
+        _padAxes[(int)a] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+    }
+
+    private void LetGoOfPad()
+    {
+        for (int b = 1; b < PadButtonCount; b++) ReleasePadButton((PadButton)b);
+        Array.Clear(_padAxes);
     }
 }

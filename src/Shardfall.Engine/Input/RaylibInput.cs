@@ -15,6 +15,12 @@ namespace Shardfall.Engine.Input;
 /// the next frame and calls <see cref="Poll"/> after each poll; this class latches every change it sees and
 /// hands all of them to the next frame, in order.
 /// </para>
+/// <para>
+/// The controller is the first one raylib reports available. Its buttons are latched the same way (a press that
+/// goes down and up between two frames still counts); a button already held when the controller is plugged in
+/// counts only once it is pressed again, so plugging one in presses nothing. The stick's Y is turned over so up is
+/// positive, as on the reference screen.
+/// </para>
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -23,6 +29,10 @@ public sealed class RaylibInput : IInputSource
     private readonly Key[] _pressedKeys = new Key[32];
     private int _pressedCount;
     private bool _mouseHeld;
+    private const int MaxPads = 4;
+    private int _pad = -1;
+    private readonly bool[] _padWasDown = new bool[PadButtons.Length];
+    private readonly bool[] _padWentDown = new bool[PadButtons.Length];
 
     /// <summary>The window's letterbox (the host sets it every frame).</summary>
     public Letterbox Letterbox { get; set; } = new(InputState.ReferenceWidth, InputState.ReferenceHeight);
@@ -48,6 +58,28 @@ public sealed class RaylibInput : IInputSource
         bool released = RL.IsMouseButtonReleased(MouseButton.Left);
         if (released) Latch(false);
         if (pressed) Latch(true);
+        PollPad();
+    }
+
+    private void PollPad()
+    {
+        int pad = -1;
+        for (int i = 0; i < MaxPads && pad < 0; i++) if (RL.IsGamepadAvailable(i)) pad = i;
+        bool plugged = pad != _pad;
+        _pad = pad;
+        if (plugged) Array.Clear(_padWentDown);
+        if (pad < 0)
+        {
+            Array.Clear(_padWasDown);
+            return;
+        }
+        for (int b = 1; b < PadButtons.Length; b++)
+        {
+            bool down = RL.IsGamepadButtonDown(pad, PadButtons[b]);
+            // A newly plugged controller's held buttons are where it stands, not presses.
+            if (down && !_padWasDown[b] && !plugged) _padWentDown[b] = true;
+            _padWasDown[b] = down;
+        }
     }
 
     private void Latch(bool down)
@@ -86,7 +118,32 @@ public sealed class RaylibInput : IInputSource
             var key = (Key)k;
             if (state.IsKeyHeld(key) && !IsDown(key)) state.ReleaseKey(key);
         }
+        SamplePad(state);
     }
+
+    private void SamplePad(InputState state)
+    {
+        bool connected = _pad >= 0 && RL.IsGamepadAvailable(_pad);
+        if (connected != state.PadConnected) state.SetPadConnected(connected);
+        if (!connected) return;
+        for (int b = 1; b < PadButtons.Length; b++)
+        {
+            var button = (PadButton)b;
+            if (_padWentDown[b]) state.PressPadButton(button);
+            _padWentDown[b] = false;
+            if (state.IsPadButtonHeld(button) && !RL.IsGamepadButtonDown(_pad, PadButtons[b])) state.ReleasePadButton(button);
+        }
+        state.SetPadAxis(PadAxis.LeftX, RL.GetGamepadAxisMovement(_pad, GamepadAxis.LeftX));
+        state.SetPadAxis(PadAxis.LeftY, -RL.GetGamepadAxisMovement(_pad, GamepadAxis.LeftY));
+    }
+
+    // In the order of PadButton: the face buttons by where they sit, the d-pad, then the middle buttons.
+    private static readonly GamepadButton[] PadButtons =
+    {
+        GamepadButton.Unknown, GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft,
+        GamepadButton.RightFaceUp, GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft,
+        GamepadButton.LeftFaceRight, GamepadButton.MiddleRight, GamepadButton.MiddleLeft,
+    };
 
     private static readonly KeyboardKey[] KeyboardKeys =
     {

@@ -9,8 +9,13 @@ namespace Shardfall.Engine.Input;
 public sealed class RecordingInput : IInputSource
 {
     private static readonly Key[] s_keys = Enum.GetValues<Key>();
+    private static readonly PadButton[] s_buttons = Enum.GetValues<PadButton>();
+    private static readonly PadAxis[] s_axes = Enum.GetValues<PadAxis>();
     private readonly IInputSource _inner;
     private readonly bool[] _held = new bool[s_keys.Length];
+    private readonly bool[] _padHeld = new bool[s_buttons.Length];
+    private readonly float[] _padAxes = new float[s_axes.Length];
+    private bool _padConnected;
     private Vector2 _lastPosition;
     private bool _pointerHeld;
 
@@ -35,6 +40,43 @@ public sealed class RecordingInput : IInputSource
             if (held && !_held[i]) Recording.KeyDown(frame, k);
             if (!held && _held[i]) Recording.KeyUp(frame, k);
             _held[i] = held;
+        }
+        RecordPad(state, frame);
+    }
+
+    // Pulling the controller out lets go of its buttons and centres its stick: the one line says it all, so a
+    // recording never holds a button of a controller that is not there.
+    private void RecordPad(InputState state, long frame)
+    {
+        if (state.PadConnected != _padConnected)
+        {
+            _padConnected = state.PadConnected;
+            Recording.PadConnect(frame, _padConnected);
+            if (!_padConnected)
+            {
+                Array.Clear(_padHeld);
+                Array.Clear(_padAxes);
+                return;
+            }
+        }
+        if (!_padConnected) return;
+        for (int i = 0; i < s_buttons.Length; i++)
+        {
+            var b = s_buttons[i];
+            if (b == PadButton.None) continue;
+            bool held = state.IsPadButtonHeld(b), pressed = state.WasPadButtonPressed(b);
+            // Up, down and up again inside one frame each count: a quick tap is a press too.
+            if (_padHeld[i] && (!held || pressed)) Recording.PadUp(frame, b);
+            if (pressed || (held && !_padHeld[i])) Recording.PadDown(frame, b);
+            if (pressed && !held) Recording.PadUp(frame, b);
+            _padHeld[i] = held;
+        }
+        for (int i = 0; i < s_axes.Length; i++)
+        {
+            float v = state.GetPadAxis(s_axes[i]);
+            if (v == _padAxes[i]) continue;
+            Recording.PadAxisTo(frame, s_axes[i], v);
+            _padAxes[i] = v;
         }
     }
 }

@@ -3,14 +3,17 @@ using System.Numerics;
 
 namespace Shardfall.Engine.Input;
 
-public enum InputAction { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp }
+public enum InputAction { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, PadConnected, PadDisconnected, PadButtonDown, PadButtonUp, PadAxisMove }
 
 /// <summary>One scripted event: on frame <see cref="Frame"/>, do <see cref="Action"/>.</summary>
-public readonly record struct InputEvent(long Frame, InputAction Action, Vector2 Position = default, Key Key = Key.None);
+public readonly record struct InputEvent(long Frame, InputAction Action, Vector2 Position = default, Key Key = Key.None,
+    PadButton Button = PadButton.None, PadAxis Axis = PadAxis.LeftX, float Value = 0f);
 
 /// <summary>
 /// Input from a list of timed events: tests, replays and recordings. Text form, one event a line:
-/// <c>frame down|move|up x y</c> or <c>frame keydown|keyup KEY</c>; '#' starts a comment.
+/// <c>frame down|move|up x y</c>, <c>frame keydown|keyup KEY</c>, <c>frame pad connected 1|0</c>,
+/// <c>frame pad button BUTTON down|up</c> or <c>frame pad axis AXIS value</c>; '#' starts a comment.
+/// Events of one frame keep the order they were given in.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -19,8 +22,8 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput(IEnumerable<InputEvent>? events = null)
     {
-        if (events != null) _events.AddRange(events);
-        _events.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+        // A stable sort: a tap inside one frame is a down then an up, never the other way round.
+        if (events != null) _events.AddRange(events.OrderBy(e => e.Frame));
     }
 
     public IReadOnlyList<InputEvent> Events => _events;
@@ -38,6 +41,10 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Up(long frame, float x, float y) => Add(new(frame, InputAction.PointerUp, new(x, y)));
     public ScriptedInput KeyDown(long frame, Key k) => Add(new(frame, InputAction.KeyDown, Key: k));
     public ScriptedInput KeyUp(long frame, Key k) => Add(new(frame, InputAction.KeyUp, Key: k));
+    public ScriptedInput PadConnect(long frame, bool connected) => Add(new(frame, connected ? InputAction.PadConnected : InputAction.PadDisconnected));
+    public ScriptedInput PadDown(long frame, PadButton b) => Add(new(frame, InputAction.PadButtonDown, Button: b));
+    public ScriptedInput PadUp(long frame, PadButton b) => Add(new(frame, InputAction.PadButtonUp, Button: b));
+    public ScriptedInput PadAxisTo(long frame, PadAxis a, float value) => Add(new(frame, InputAction.PadAxisMove, Axis: a, Value: value));
 
     public void Sample(InputState state, long frame)
     {
@@ -51,6 +58,11 @@ public sealed class ScriptedInput : IInputSource
                 case InputAction.PointerUp: state.ReleasePointer(e.Position); break;
                 case InputAction.KeyDown: state.PressKey(e.Key); break;
                 case InputAction.KeyUp: state.ReleaseKey(e.Key); break;
+                case InputAction.PadConnected: state.SetPadConnected(true); break;
+                case InputAction.PadDisconnected: state.SetPadConnected(false); break;
+                case InputAction.PadButtonDown: state.PressPadButton(e.Button); break;
+                case InputAction.PadButtonUp: state.ReleasePadButton(e.Button); break;
+                case InputAction.PadAxisMove: state.SetPadAxis(e.Axis, e.Value); break;
             }
         }
     }
@@ -65,6 +77,13 @@ public sealed class ScriptedInput : IInputSource
             {
                 case InputAction.KeyDown: sb.Append("keydown ").Append(e.Key); break;
                 case InputAction.KeyUp: sb.Append("keyup ").Append(e.Key); break;
+                case InputAction.PadConnected: sb.Append("pad connected 1"); break;
+                case InputAction.PadDisconnected: sb.Append("pad connected 0"); break;
+                case InputAction.PadButtonDown: sb.Append("pad button ").Append(e.Button).Append(" down"); break;
+                case InputAction.PadButtonUp: sb.Append("pad button ").Append(e.Button).Append(" up"); break;
+                case InputAction.PadAxisMove:
+                    sb.Append("pad axis ").Append(e.Axis).Append(' ').Append(e.Value.ToString("R", CultureInfo.InvariantCulture));
+                    break;
                 default:
                     sb.Append(e.Action switch { InputAction.PointerDown => "down", InputAction.PointerUp => "up", _ => "move" })
                       .Append(' ').Append(e.Position.X.ToString("R", CultureInfo.InvariantCulture))
@@ -89,10 +108,15 @@ public sealed class ScriptedInput : IInputSource
         return null;
     }
 
-    /// <summary>Parses the text form; errors name the line.</summary>
+    /// <summary>
+    /// Parses the text form; errors name the line. Controller buttons and axes are written by name only, and a
+    /// controller's button or stick needs the controller connected (<c>pad connected 1</c>) on an earlier line
+    /// or frame, so a script cannot press a button of a controller that is not there.
+    /// </summary>
     public static ScriptedInput Parse(string text, string sourceName = "script")
     {
         var list = new List<InputEvent>();
+        var lines = new List<int>();
         int lineNo = 0;
         foreach (var raw in text.Split('\n'))
         {
@@ -117,10 +141,62 @@ public sealed class ScriptedInput : IInputSource
                         throw new FormatException($"{Where()}: expected '{parts[1]} KEY' with a key name ({KeyNames}), got '{(parts.Length > 2 ? parts[2] : "")}'.");
                     list.Add(new(frame, parts[1] == "keydown" ? InputAction.KeyDown : InputAction.KeyUp, Key: key));
                     break;
+                case "pad":
+                    list.Add(ParsePad(parts, frame, Where()));
+                    break;
                 default:
                     throw new FormatException($"{Where()}: unknown action '{parts[1]}'.");
             }
+            while (lines.Count < list.Count) lines.Add(lineNo);
         }
+        CheckPadConnected(list, lines, sourceName);
         return new ScriptedInput(list);
+    }
+
+    private static InputEvent ParsePad(string[] parts, long frame, string where)
+    {
+        string what = parts.Length > 2 ? parts[2] : "";
+        switch (what)
+        {
+            case "connected":
+                if (parts.Length != 4 || parts[3] is not ("0" or "1"))
+                    throw new FormatException($"{where}: expected 'pad connected 1' (plugged in) or 'pad connected 0' (pulled out).");
+                return new(frame, parts[3] == "1" ? InputAction.PadConnected : InputAction.PadDisconnected);
+            case "button":
+                if (parts.Length != 5 || !TryName(parts[3], out PadButton button) || button == PadButton.None || parts[4] is not ("down" or "up"))
+                    throw new FormatException($"{where}: expected 'pad button BUTTON down|up' with BUTTON one of {string.Join(' ', Enum.GetNames<PadButton>()[1..])}.");
+                return new(frame, parts[4] == "down" ? InputAction.PadButtonDown : InputAction.PadButtonUp, Button: button);
+            case "axis":
+                if (parts.Length != 5 || !TryName(parts[3], out PadAxis axis)
+                    || !float.TryParse(parts[4], NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !(value >= -1f && value <= 1f))
+                    throw new FormatException($"{where}: expected 'pad axis AXIS value' with AXIS one of {string.Join(' ', Enum.GetNames<PadAxis>())} and a value from -1 to 1.");
+                return new(frame, InputAction.PadAxisMove, Axis: axis, Value: value);
+            default:
+                throw new FormatException($"{where}: expected 'pad connected', 'pad button' or 'pad axis', got '{what}'.");
+        }
+    }
+
+    // A name, never a number: "3" or "South, North" would otherwise slip through as an enum value.
+    private static bool TryName<T>(string word, out T value) where T : struct, Enum
+    {
+        value = default;
+        foreach (char c in word) if (!char.IsAsciiLetter(c)) return false;
+        return Enum.TryParse(word, ignoreCase: true, out value);
+    }
+
+    private static void CheckPadConnected(List<InputEvent> list, List<int> lines, string sourceName)
+    {
+        // In the order the events will be played: by frame, and in a frame as written.
+        bool connected = false;
+        foreach (int i in Enumerable.Range(0, list.Count).OrderBy(i => list[i].Frame))
+        {
+            switch (list[i].Action)
+            {
+                case InputAction.PadConnected: connected = true; break;
+                case InputAction.PadDisconnected: connected = false; break;
+                case InputAction.PadButtonDown or InputAction.PadButtonUp or InputAction.PadAxisMove when !connected:
+                    throw new FormatException($"{sourceName}:{lines[i]}: the controller is not connected on frame {list[i].Frame} (a 'pad connected 1' line comes first).");
+            }
+        }
     }
 }

@@ -9,7 +9,7 @@ namespace Shardfall.Engine.Ui;
 /// <summary>
 /// The UI of one runtime. Once per frame, before the first frame method that needs it, it lays the canvases
 /// out and routes the pointer to the topmost element that takes it (a press belongs to the element it went down
-/// on until it goes up), and Enter or Space to the default button of the topmost canvas that shows one. At the
+/// on until it goes up), and Enter or Space (or a controller's south button) to the default button of the topmost canvas that shows one. At the
 /// end of every frame it fills <see cref="DrawList"/> in painter's order (canvas sort order, then hierarchy
 /// order); the window backend draws that list as it stands. Nothing here allocates once warmed up.
 /// </summary>
@@ -136,7 +136,7 @@ public sealed class UiSystem
             if (o.IsActiveAndEnabled) o.PointerUp(p, o._routeInteractable && o.HitTest(p));
         }
 
-        if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space))
+        if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space) || input.WasPadButtonPressed(PadButton.South))
         {
             for (int i = _canvases.Count - 1; i >= 0; i--)
             {

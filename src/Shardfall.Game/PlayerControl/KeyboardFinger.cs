@@ -7,7 +7,8 @@ namespace Shardfall.Game.PlayerControl;
 /// apply unchanged to a keyboard player. While Up, W or Space is held the finger is down and still (the forward
 /// drive, no sideways push). While Left / Right (A / D) is held it is down and slides at most
 /// <c>slideSpeed</c> reference pixels a second, as far as it takes to roll the item sideways at the key speed.
-/// When the sideways keys are let go it slides back just enough to cancel the item's sideways speed (for at most
+/// A controller's stick steers it part way: the slide aims at that part of the key speed (see
+/// <see cref="ControllerMapping"/>). When the sideways keys are let go it slides back just enough to cancel the item's sideways speed (for at most
 /// <see cref="BrakeSeconds"/>), the way a thumb stops a drift, then holds still or lifts when no key is held.
 /// <para>
 /// The slide is worked out from the item's sideways speed (with the drag not yet spent by a physics step), so the
@@ -24,7 +25,7 @@ public sealed class KeyboardFinger
     /// <summary>Sideways speed (m/s) below which a brake is done.</summary>
     public const float StoppedSpeed = 0.05f;
 
-    private int _lastDirection;
+    private float _lastSteer;
     private float _brakeLeft;
 
     /// <summary>The finger is down.</summary>
@@ -33,21 +34,23 @@ public sealed class KeyboardFinger
     public Vector2 Position { get; private set; }
 
     /// <summary>
-    /// One frame of the finger. <paramref name="speedPerPixel"/> is the item's sideways speed change for one pixel
-    /// of drag (0 when unknown), <paramref name="sidewaysSpeed"/> its sideways speed with the unspent drag.
+    /// One frame of the finger. <paramref name="steer"/> is -1 (full left) .. 1 (full right): the part of
+    /// <paramref name="keySpeed"/> to roll sideways at; <paramref name="hold"/> keeps the finger down without steering
+    /// (Up, or Left and Right together). <paramref name="speedPerPixel"/> is the item's sideways speed change for one
+    /// pixel of drag (0 when unknown), <paramref name="sidewaysSpeed"/> its sideways speed with the unspent drag.
     /// </summary>
-    public void Update(bool left, bool right, bool still, float dt, Vector2 screen, float slideSpeed, float keySpeed,
+    public void Update(float steer, bool hold, float dt, Vector2 screen, float slideSpeed, float keySpeed,
         float speedPerPixel, float sidewaysSpeed, out bool down, out bool held, out bool up)
     {
         down = held = up = false;
-        int direction = (right ? 1 : 0) - (left ? 1 : 0);
+        float direction = float.IsFinite(steer) ? Math.Clamp(steer, -1f, 1f) : 0f;
         bool measured = speedPerPixel > 0f && float.IsFinite(speedPerPixel) && float.IsFinite(sidewaysSpeed);
-        if (direction != 0) _brakeLeft = 0f;
-        else if (_lastDirection != 0 && Active && measured) _brakeLeft = BrakeSeconds;
-        _lastDirection = direction;
+        if (direction != 0f) _brakeLeft = 0f;
+        else if (_lastSteer != 0f && Active && measured) _brakeLeft = BrakeSeconds;
+        _lastSteer = direction;
 
         bool braking = _brakeLeft > 0f;
-        if (!(left || right || still || braking))
+        if (!(direction != 0f || hold || braking))
         {
             if (Active) up = true;
             Active = false;
@@ -64,7 +67,7 @@ public sealed class KeyboardFinger
 
         float slide = 0f;
         float max = MathF.Max(slideSpeed, 0f) * dt;
-        if (measured && (direction != 0 || braking))
+        if (measured && (direction != 0f || braking))
         {
             float missing = direction * keySpeed - sidewaysSpeed;
             if (braking && MathF.Abs(missing) < StoppedSpeed) _brakeLeft = 0f;

@@ -20,7 +20,9 @@ namespace Shardfall.Game.PlayerControl;
 /// Keys, the same for every source (window, script, bot): on the start screen the joystick reads the arrow keys
 /// and A / D while no finger holds it, so right starts at once and left once the latch was cleared, as a push
 /// does. While rolling, the keys make a finger of their own (<see cref="KeyboardFinger"/>): Up, W and Space hold
-/// it still, Left / Right and A / D slide it; a real finger that goes down takes over.
+/// it still, Left / Right and A / D slide it; a real finger that goes down takes over. A game controller does the
+/// same through <see cref="ControllerMapping"/>: its stick and d-pad push the start trigger and steer the keys'
+/// finger, its south button holds it.
 /// </para>
 /// </summary>
 public sealed class PlayerInput : Component
@@ -156,6 +158,12 @@ public sealed class PlayerInput : Component
         s_OnJoystickInput_event?.Invoke(stick.Horizontal, stick.Vertical);
 
         float h = stick.Horizontal;
+        if (!stick.IsHeld)
+        {
+            // The controller pushes the start trigger as the keys push the on-screen stick.
+            float pad = ControllerMapping.Steer(input);
+            if (MathF.Abs(pad) > MathF.Abs(h)) h = pad;
+        }
         if (h > StartDeflection)
         {
             s_OnStartedInp_event?.Invoke();
@@ -179,6 +187,8 @@ public sealed class PlayerInput : Component
         bool left = input.IsKeyHeld(Key.Left) || input.IsKeyHeld(Key.A);
         bool right = input.IsKeyHeld(Key.Right) || input.IsKeyHeld(Key.D);
         bool still = input.IsKeyHeld(Key.Up) || input.IsKeyHeld(Key.W) || input.IsKeyHeld(Key.Space);
+        float steer = Math.Clamp((right ? 1f : 0f) - (left ? 1f : 0f) + ControllerMapping.Steer(input), -1f, 1f);
+        bool hold = still || left || right || ControllerMapping.HoldsFinger(input);
         // On the start screen the keys push the joystick (the start trigger); the finger is for rolling.
         var hub = _hub != null && _hub.IsAlive ? _hub : _hub = GetComponent<Player>();
         bool rolling = hub == null || hub.GameplayState is PlayerGameplayState.Gameplay or PlayerGameplayState.LevelEnd;
@@ -202,7 +212,7 @@ public sealed class PlayerInput : Component
             perPixel = controller.SidewaysSpeedPerDrag * swipeSensitivity / input.ScreenSize.X;
             sideways = body.Velocity.X + controller.PendingSidewaysSpeed;
         }
-        _keyFinger.Update(left, right, still, Runtime.Time.UnscaledDeltaTime, input.ScreenSize, keySlideSpeed, keySideSpeed,
+        _keyFinger.Update(steer, hold, Runtime.Time.UnscaledDeltaTime, input.ScreenSize, keySlideSpeed, keySideSpeed,
             perPixel, sideways, out bool keyDown, out bool keyHeld, out bool keyUp);
         if (!(keyDown || keyHeld || keyUp)) return;
         down = keyDown;

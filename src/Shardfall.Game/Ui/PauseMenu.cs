@@ -2,11 +2,12 @@ using Shardfall.Engine.Input;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
 using Shardfall.Game.Flow;
+using Shardfall.Game.PlayerControl;
 
 namespace Shardfall.Game.Ui;
 
 /// <summary>
-/// The pause screen. Esc, or the window losing focus, pauses the game: the runtime stops every fixed step,
+/// The pause screen. Esc (a controller's Start), or the window losing focus, pauses the game: the runtime stops every fixed step,
 /// frame method and routine, and this screen's canvas — the only one live while paused — shows "Paused" with
 /// resume, restart level, settings and quit. Esc again or resume continues; Esc inside the settings goes back
 /// to the pause buttons first. The overlay follows the runtime's pause state, whoever set it.
@@ -63,7 +64,7 @@ public sealed class PauseMenu : Component
 
     protected override void OnFrame()
     {
-        if (Runtime.Input.WasKeyPressed(Key.Escape)) Pause();
+        if (Runtime.Input.WasKeyPressed(Key.Escape) || ControllerMapping.PausePressed(Runtime.Input)) Pause();
     }
 
     /// <summary>Pauses the game and shows the pause buttons (Esc, focus loss).</summary>
@@ -101,7 +102,7 @@ public sealed class PauseMenu : Component
 
     private void OnPausedTurn()
     {
-        if (!Runtime.Input.WasKeyPressed(Key.Escape)) return;
+        if (!Runtime.Input.WasKeyPressed(Key.Escape) && !ControllerMapping.PausePressed(Runtime.Input)) return;
         if (SettingsOpen) CloseSettings();
         else Resume();
     }

@@ -50,7 +50,8 @@ public class HeadlessWindowTests
     [InlineData(Away.PauseRequested, false)]
     public void LosingTheWindowLetsGoOfTheFingerAndTheKeys(Away how, bool letsGo)
     {
-        var script = new ScriptedInput().Down(1, 100, 200).KeyDown(1, Key.Right);
+        var script = new ScriptedInput().Down(1, 100, 200).KeyDown(1, Key.Right)
+            .PadConnect(1, true).PadDown(1, PadButton.South).PadAxisTo(1, PadAxis.LeftX, 0.7f);
         using var host = new HeadlessHost(1, script);
         host.Run(3);
         var input = host.Runtime.Input;
@@ -65,6 +66,10 @@ public class HeadlessWindowTests
         Assert.Equal(letsGo, input.PointerUp);
         Assert.Equal(!letsGo, input.IsKeyHeld(Key.Right));
         Assert.Equal(letsGo, input.WasKeyReleased(Key.Right));
+        Assert.Equal(!letsGo, input.IsPadButtonHeld(PadButton.South));
+        Assert.Equal(letsGo, input.WasPadButtonReleased(PadButton.South));
+        Assert.Equal(letsGo ? 0f : 0.7f, input.GetPadAxis(PadAxis.LeftX));
+        Assert.True(input.PadConnected, "the controller is still plugged in");
         Assert.Equal(new Vector2(100, 200), input.PointerPosition);
         host.Step();
         Assert.False(input.PointerUp); // one lift, not one per frame

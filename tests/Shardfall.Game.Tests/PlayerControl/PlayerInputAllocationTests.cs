@@ -41,6 +41,19 @@ public class PlayerInputAllocationTests : GameTest
             long keys = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal((0L, 0L), (during, keys));
             Assert.NotEqual(0f, _sum);
+
+            // A controller: the stick swept back and forth through its dead zone, the d-pad and South held in turn.
+            long f0 = Runtime.Time.FrameCount + 1;
+            _script.KeyUp(f0, Key.Right).PadConnect(f0, true);
+            for (int f = 1; f < 300; f++) _script.PadAxisTo(f0 + f, PadAxis.LeftX, MathF.Sin(f * 0.1f));
+            _script.PadAxisTo(f0 + 300, PadAxis.LeftX, 0f).PadDown(f0 + 300, PadButton.DpadLeft).PadUp(f0 + 360, PadButton.DpadLeft)
+                .PadDown(f0 + 360, PadButton.South);
+            Host.Run(150);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            Host.Run(240);
+            long pad = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0L, pad);
+            Assert.True(Runtime.Input.IsPadButtonHeld(PadButton.South));
         }
         finally
         {

@@ -51,6 +51,25 @@ internal sealed class SteeringRun : IDisposable
     public void Move(Vector2 p) => _input.Move(Next, p.X, p.Y);
     public void Up(Vector2 p) => _input.Up(Next, p.X, p.Y);
 
+    /// <summary>
+    /// A controller event on the next frame, written as a script line says it after <c>pad</c>
+    /// (<c>"button South down"</c>, <c>"axis LeftX 0.8"</c>, <c>"connected 0"</c>) and read by the script parser.
+    /// </summary>
+    public void Pad(string words) =>
+        _input.Add(ScriptedInput.Parse($"0 pad connected 1\n{Next} pad {words}", "pad").Events[^1]);
+
+    /// <summary>The start swipe of a finger, then the finger lifts: the item rolls with the drive off and nothing held.</summary>
+    public void StartWithASwipe()
+    {
+        var p = new Vector2(200, 150);
+        Down(p);
+        Run(1.0 / 60);
+        for (int i = 1; i <= 6; i++) { Move(p + new Vector2(10 * i, 0)); Run(1.0 / 60); }
+        Up(p + new Vector2(60, 0));
+        Assert.True(RunUntil(() => Player!.GameplayState == PlayerGameplayState.Gameplay, 1), "the swipe did not start the round");
+        Assert.True(RunUntil(() => Player!.State == PlayerState.Movement, 3), "the item never landed");
+    }
+
     /// <summary>Runs the game for <paramref name="seconds"/> of real time (whole frames, at least one).</summary>
     public void Run(double seconds) => Host.Run(Math.Max(1, (int)Math.Round(seconds / Host.FrameTime)));
 

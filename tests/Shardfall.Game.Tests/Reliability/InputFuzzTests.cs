@@ -7,7 +7,7 @@ namespace Shardfall.Game.Tests.Reliability;
 
 /// <summary>
 /// Minutes of game time of nothing but random input — presses, drags, releases, taps shorter than a frame,
-/// keys — while the window loses focus, is minimised, paused and resized at random: nothing may throw, and
+/// keys, a controller plugged in and out with its buttons and stick — while the window loses focus, is minimised, paused and resized at random: nothing may throw, and
 /// the game must never be stuck, that is go 60 s of game time without a change of the player's phase of play
 /// or of the screen shown. Long form: SHARDFALL_FUZZ_MINUTES=10 dotnet test --filter Fuzz.
 /// </summary>
@@ -76,7 +76,7 @@ public class InputFuzzTests(ITestOutputHelper output)
         var loop = game.Loop;
         SoakLength.Report(output, string.Create(CultureInfo.InvariantCulture,
             $"input fuzz: {game.Runtime.Time.UnscaledTimeAsDouble / 60:F1} min of game time, {game.Runtime.Time.FrameCount} frames and {host.PausedTurns} paused turns in {clock.Elapsed.TotalSeconds:F1} s wall"));
-        SoakLength.Report(output, $"  input: {finger.Gestures} gestures ({finger.Taps} taps), {finger.KeyEvents} key presses and releases; window: {focusLosses} focus losses, {minimises} minimises, {pauses} pauses, {resizes} resizes");
+        SoakLength.Report(output, $"  input: {finger.Gestures} gestures ({finger.Taps} taps), {finger.KeyEvents} key presses and releases, {finger.PadEvents} controller events; window: {focusLosses} focus losses, {minimises} minimises, {pauses} pauses, {resizes} resizes");
         SoakLength.Report(output, string.Create(CultureInfo.InvariantCulture,
             $"  game: {loop?.AttemptsPlayed} attempts ({loop?.AttemptsWon} won, {loop?.AttemptsFailed} failed, {pins.Count} ended pinned), {changes} changes of phase or screen, longest without one {longestUnchanged:F1} s, {game.Runtime.Logger.ErrorCount} errors logged"));
 

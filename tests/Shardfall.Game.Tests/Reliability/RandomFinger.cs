@@ -8,7 +8,7 @@ namespace Shardfall.Game.Tests.Reliability;
 
 /// <summary>
 /// A restless player made of seeded random numbers: taps (some shorter than a frame), drags, long presses
-/// and — when asked — keys, at points anywhere in the window (the letterbox bars included), sometimes aimed at
+/// and — when asked — keys and a game controller (plugged in and pulled out, its buttons and stick), at points anywhere in the window (the letterbox bars included), sometimes aimed at
 /// a button on the screen the way a hurried player jabs at one. With a bot beside it, it starts every attempt
 /// with a swipe of its own and otherwise leaves most of the steering and the button taps to the bot, cutting
 /// in with random gestures now and then, so attempts still end in reasonable time.
@@ -22,6 +22,9 @@ internal sealed class RandomFinger : IInputSource
     private static readonly Key[] s_keys = [Key.Left, Key.Right, Key.Up, Key.Down, Key.A, Key.D, Key.W, Key.S, Key.Space, Key.Enter, Key.Escape, Key.F11, Key.R];
 
     private readonly Random _random;
+    // The controller rolls its own dice, so the touches and keys of a seed stay what they were without it.
+    private readonly Random _padRandom;
+    private static readonly PadButton[] s_padButtons = Enum.GetValues<PadButton>()[1..];
     private readonly PlayedGame _game;
     private readonly AutoplayBot? _bot;
     private readonly InputState _botView = new();
@@ -43,6 +46,7 @@ internal sealed class RandomFinger : IInputSource
     {
         _game = game;
         _random = new Random(seed);
+        _padRandom = new Random(seed + 1);
         _bot = withBot ? new AutoplayBot(game.Runtime) : null;
         WithKeys = withKeys;
     }
@@ -51,12 +55,15 @@ internal sealed class RandomFinger : IInputSource
     public long Gestures { get; private set; }
     public long Taps { get; private set; }
     public long KeyEvents { get; private set; }
+    /// <summary>Controller events: plugging in, pulling out, buttons and stick moves.</summary>
+    public long PadEvents { get; private set; }
     /// <summary>Times the item stood still in play and the random player took the steering over from the bot.</summary>
     public int TakeOvers { get; private set; }
 
     public void Sample(InputState state, long frame)
     {
         if (WithKeys && _random.NextDouble() < 0.03) ToggleRandomKey(state);
+        if (WithKeys && _padRandom.NextDouble() < 0.015) RandomPadEvent(state);
         if (_next < _plan.Count)
         {
             Apply(state, _plan[_next++]);
@@ -176,6 +183,25 @@ internal sealed class RandomFinger : IInputSource
         var key = s_keys[_random.Next(s_keys.Length)];
         if (state.IsKeyHeld(key)) state.ReleaseKey(key);
         else state.PressKey(key);
+    }
+
+    private void RandomPadEvent(InputState state)
+    {
+        PadEvents++;
+        double roll = _padRandom.NextDouble();
+        if (roll < 0.08 || !state.PadConnected) state.SetPadConnected(!state.PadConnected);
+        else if (roll < 0.5)
+        {
+            // Whole tilts, part tilts, a drift at rest and the middle.
+            float[] at = [-1f, -0.6f, -0.1f, 0f, 0f, 0.1f, 0.6f, 1f];
+            state.SetPadAxis(_padRandom.Next(2) == 0 ? PadAxis.LeftX : PadAxis.LeftY, at[_padRandom.Next(at.Length)]);
+        }
+        else
+        {
+            var b = s_padButtons[_padRandom.Next(s_padButtons.Length)];
+            if (state.IsPadButtonHeld(b)) state.ReleasePadButton(b);
+            else state.PressPadButton(b);
+        }
     }
 
     private void Apply(InputState state, in Touch touch)
