@@ -36,13 +36,10 @@ public static partial class SafeFile
     /// <exception cref="FileNotFoundException">when there is nothing at <paramref name="path"/>.</exception>
     public static byte[] ReadAllBytes(string path, long maxBytes, string? within = null)
     {
-        ArgumentNullException.ThrowIfNull(path);
-        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
-        string full = Path.GetFullPath(path);
-        CheckEntry(full);
-        if (within != null) CheckWithin(full, within);
-        using var handle = Open(full);
-        return Read(handle, full, maxBytes);
+        var buffer = Array.Empty<byte>();
+        int total = ReadInto(path, maxBytes, ref buffer, within);
+        if (total != buffer.Length) Array.Resize(ref buffer, total);
+        return buffer;
     }
 
     /// <summary><see cref="ReadAllBytes"/> as UTF-8 text (a byte-order mark is dropped).</summary>
@@ -133,14 +130,6 @@ public static partial class SafeFile
             handle.Dispose();
             throw;
         }
-    }
-
-    private static byte[] Read(SafeFileHandle handle, string full, long maxBytes)
-    {
-        var buffer = Array.Empty<byte>();
-        int total = ReadInto(handle, full, maxBytes, ref buffer);
-        if (total != buffer.Length) Array.Resize(ref buffer, total);
-        return buffer;
     }
 
     /// <summary>
