@@ -75,8 +75,33 @@ public static class BenchRunner
         var bench = new Measurement(runtime, processStart);
         bench.Play(() => { host.Step(); return true; });
         session.Finish();
-        Console.Out.WriteLine(bench.Summary(session, headless: true));
+        string summary = bench.Summary(session, headless: true);
+        Console.Out.WriteLine(bench.Ended ? WithWarmLevel(summary, options) : summary);
         return bench.Ended ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The same level played again in a fresh host of this process, now that the JIT has compiled the game: the
+    /// warmed figure beside the cold one (boot and loading screen included, as in the level benchmark).
+    /// </summary>
+    private static string WithWarmLevel(string summary, RunOptions options)
+    {
+        string dir = options.SaveDir + "-warm";
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        try
+        {
+            var wall = Stopwatch.StartNew();
+            double seconds = PlayHeaviestLevelHeadless(dir, options.Seed);
+            wall.Stop();
+            string multiple = (seconds / wall.Elapsed.TotalSeconds).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+            string wallSeconds = wall.Elapsed.TotalSeconds.ToString("0.0000", System.Globalization.CultureInfo.InvariantCulture);
+            return summary[..summary.LastIndexOf('}')] + $",\"warmLevelWallSeconds\":{wallSeconds},\"warmLevelRealTimeMultiple\":{multiple}}}";
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     private static int RunWindow(RunOptions options, DateTime processStart)

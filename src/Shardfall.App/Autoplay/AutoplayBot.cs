@@ -48,10 +48,11 @@ public sealed class AutoplayBot : IInputSource
     private readonly Runtime _runtime;
     // What the course holds, re-read every half second (the tracks are rebuilt for each attempt).
     private readonly List<MultiplierGate> _gates = new();
-    private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _hazards = new();
     private readonly List<Collectable> _coins = new();
     private readonly List<Component> _scratch = new();
+    private readonly List<Component> _course = new();
+    private readonly List<LaneSpan> _spans = new();
     private int _refreshIn;
     // Steering.
     private Phase _phase = Phase.Idle;
@@ -318,31 +319,43 @@ public sealed class AutoplayBot : IInputSource
     /// </summary>
     private float BestLane(Vector3 at, float target, float obstacleWeight, float badGateWeight, float goodGateWeight, float clearance, float lookAhead)
     {
+        // What covers which lanes does not depend on the lane: each obstacle and gate ahead is read once, as the
+        // stretch of lanes it covers and what it costs there, and the row of lanes is scored against that short list.
+        _spans.Clear();
+        for (int i = 0; i < _hazards.Count; i++)
+        {
+            var h = _hazards[i];
+            if (!h.IsAlive || !h.Enabled || !h.GameObject.ActiveInHierarchy) continue;
+            var b = h.Bounds;
+            float ahead = b.Min.Z - at.Z;
+            if (b.Max.Z < at.Z - 0.5f || ahead > lookAhead || b.Min.Y > at.Y + 1.2f || b.Max.Y < at.Y - 1.5f) continue;
+            // The lanes an obstacle covers, widened by the clearance (narrowed when it is negative, but never to
+            // nothing: the reckless bot aims at the middle of a pole narrower than its margin, not past it).
+            float half = MathF.Max((b.Max.X - b.Min.X) * 0.5f + clearance, 0.1f);
+            _spans.Add(new LaneSpan(b.Center.X, half, float.NaN, float.NaN, obstacleWeight / (1f + MathF.Max(ahead, 0f) * 0.15f)));
+        }
+        for (int i = 0; i < _gates.Count; i++)
+        {
+            var g = _gates[i];
+            if (!g.IsAlive || !g.IsOpen || g.collider == null) continue;
+            float weight = MultiplierGateArithmetic.IsFavourable(g.Calculation) ? goodGateWeight : badGateWeight;
+            if (weight == 0f) continue;
+            var b = g.collider.Bounds;
+            float ahead = b.Min.Z - at.Z;
+            if (b.Max.Z < at.Z || ahead > lookAhead) continue;
+            float margin = weight > 0f ? 0.6f : -0.3f;
+            _spans.Add(new LaneSpan(float.NaN, float.NaN, b.Min.X - margin, b.Max.X + margin, weight / (1f + MathF.Max(ahead, 0f) * 0.1f)));
+        }
         float chosen = 0f, chosenCost = float.PositiveInfinity;
         for (float x = -LaneLimit; x <= LaneLimit + 0.001f; x += 0.2f)
         {
             float cost = MathF.Abs(x - target) + 0.3f * MathF.Abs(x - _lastLane);
-            foreach (var h in _hazards)
+            for (int i = 0; i < _spans.Count; i++)
             {
-                if (!h.IsAlive || !h.Enabled || !h.GameObject.ActiveInHierarchy) continue;
-                var b = h.Bounds;
-                float ahead = b.Min.Z - at.Z;
-                if (b.Max.Z < at.Z - 0.5f || ahead > lookAhead || b.Min.Y > at.Y + 1.2f || b.Max.Y < at.Y - 1.5f) continue;
-                // The lanes an obstacle covers, widened by the clearance (narrowed when it is negative, but never to
-                // nothing: the reckless bot aims at the middle of a pole narrower than its margin, not past it).
-                float half = MathF.Max((b.Max.X - b.Min.X) * 0.5f + clearance, 0.1f);
-                if (MathF.Abs(x - b.Center.X) < half) cost += obstacleWeight / (1f + MathF.Max(ahead, 0f) * 0.15f);
-            }
-            foreach (var g in _gates)
-            {
-                if (!g.IsAlive || !g.IsOpen || g.collider == null) continue;
-                float weight = MultiplierGateArithmetic.IsFavourable(g.Calculation) ? goodGateWeight : badGateWeight;
-                if (weight == 0f) continue;
-                var b = g.collider.Bounds;
-                float ahead = b.Min.Z - at.Z;
-                if (b.Max.Z < at.Z || ahead > lookAhead) continue;
-                float margin = weight > 0f ? 0.6f : -0.3f;
-                if (x > b.Min.X - margin && x < b.Max.X + margin) cost += weight / (1f + MathF.Max(ahead, 0f) * 0.1f);
+                var s = _spans[i];
+                // An obstacle covers the lanes near its middle; a gate the lanes between its posts (and a margin).
+                bool covers = float.IsNaN(s.From) ? MathF.Abs(x - s.Middle) < s.Half : x > s.From && x < s.To;
+                if (covers) cost += s.Cost;
             }
             if (cost < chosenCost) { chosenCost = cost; chosen = x; }
         }
@@ -350,21 +363,35 @@ public sealed class AutoplayBot : IInputSource
         return chosen;
     }
 
+    /// <summary>An obstacle (middle and half width) or a gate (from, to) ahead, and what it adds to a lane it covers.</summary>
+    private readonly record struct LaneSpan(float Middle, float Half, float From, float To, float Cost);
+
     /// <summary>The gates and solid obstacles of the course as it stands (re-read now and then: tracks are rebuilt each attempt).</summary>
     private void RefreshCourse()
     {
         _refreshIn = 30;
+        // One walk of the scene, sorted by kind: each list keeps the scene's order.
         _gates.Clear();
-        _runtime.FindAll(_gates);
-        _colliders.Clear();
-        _runtime.FindAll(_colliders);
         _coins.Clear();
-        _runtime.FindAll(_coins);
-        for (int i = _coins.Count - 1; i >= 0; i--)
-            if (_coins[i].Type is not (CollectableType.Coin or CollectableType.BonusLevelCoin or CollectableType.Bolt)) _coins.RemoveAt(i);
         _hazards.Clear();
-        foreach (var c in _colliders)
-            if (!c.IsTrigger && c.GameObject.CompareTag(TagsAndLayers.s_Obstacle_Tag)) _hazards.Add(c);
+        _course.Clear();
+        _runtime.FindAll(_course);
+        foreach (var c in _course)
+        {
+            switch (c)
+            {
+                case MultiplierGate g:
+                    _gates.Add(g);
+                    break;
+                case Collectable k when k.Type is CollectableType.Coin or CollectableType.BonusLevelCoin or CollectableType.Bolt:
+                    _coins.Add(k);
+                    break;
+                case Collider col when !col.IsTrigger && col.GameObject.CompareTag(TagsAndLayers.s_Obstacle_Tag):
+                    _hazards.Add(col);
+                    break;
+            }
+        }
+        _course.Clear();
     }
 
     /// <summary>Real seconds of the frame being played (the finger moves in real time).</summary>

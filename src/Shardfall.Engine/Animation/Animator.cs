@@ -38,10 +38,20 @@ public sealed class Animator : Component
     public float NormalizedTime => _current >= 0 && States[_current].Clip is { Length: > 0 } c ? _time / c.Length + _laps : 0f;
     [NonCloned] private int _laps;
 
-    public void SetTrigger(string name) => _triggers.Add(name);
+    public void SetTrigger(string name)
+    {
+        _triggers.Add(name);
+        _frameIdle = false;
+    }
+
     public void ResetTrigger(string name) => _triggers.Remove(name);
     public bool IsTriggerSet(string name) => _triggers.Contains(name);
-    public void SetBool(string name, bool value) => _bools[name] = value;
+
+    public void SetBool(string name, bool value)
+    {
+        _bools[name] = value;
+        _frameIdle = false;
+    }
     public bool GetBool(string name) => _bools.TryGetValue(name, out bool v) && v;
 
     /// <summary>Enters a state now, from its start.</summary>
@@ -52,6 +62,7 @@ public sealed class Animator : Component
         if (i < 0) { Runtime.Logger.Warning($"{this}: no state '{state}'."); return; }
         Enter(i);
         Apply();
+        _frameIdle = false;
     }
 
     protected internal override void OnCreate() => Bind();
@@ -61,10 +72,16 @@ public sealed class Animator : Component
         Bind();
         if (States.Count == 0) return;
         if (_current < 0) Enter(Math.Max(0, IndexOf(DefaultState)));
-        for (int guard = 0; guard < 4 && TryTransition(); guard++) { }
+        bool moved = false;
+        for (int guard = 0; guard < 4 && TryTransition(); guard++) moved = true;
         var state = States[_current];
         var clip = state.Clip;
-        if (clip == null) return;
+        if (clip == null)
+        {
+            // No clip and no way out without a new trigger or bool: at rest until one is set.
+            _frameIdle = !moved;
+            return;
+        }
         float dt = Runtime.Time.FrameDeltaTime * state.Speed;
         _prevTime = _time;
         _time += dt;
@@ -82,6 +99,9 @@ public sealed class Animator : Component
             FireEvents(index, _prevTime, _time);
         }
         if (_current == index) Apply();
+        // A clip that has played out and held its last pose for a frame, with no transition taken: nothing changes
+        // until a trigger or bool is set or a state is played, so the frame list passes it by until then.
+        _frameIdle = !moved && _current == index && !clip.Loop && _prevTime >= clip.Length && _time >= clip.Length;
     }
 
     private bool TryTransition()

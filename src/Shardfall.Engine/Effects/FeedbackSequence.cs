@@ -72,6 +72,7 @@ public sealed class FeedbackSequence : Component
         if (_state.Length < Steps.Count) _state = new StepState[Steps.Count];
         else Array.Clear(_state);
         _playing = true;
+        _frameIdle = false;
         _elapsed = 0;
         _playFrame = Runtime.Time.FrameCount;
         Advance();
@@ -103,7 +104,11 @@ public sealed class FeedbackSequence : Component
 
     protected internal override void OnFrame()
     {
-        if (!_playing) return;
+        if (!_playing)
+        {
+            _frameIdle = true; // until the next Play
+            return;
+        }
         var time = Runtime.Time;
         // Played during this frame: the first tick is next frame, so a step's delay counts whole frames from play.
         if (time.FrameCount == _playFrame) return;

@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _world.BroadPhaseFilter = new LayerFilter(runtime.Layers);
+        _world.DynamicTree.Filter = KeepsTriggersApart;
         _rayPre = AcceptProxy;
         _sweepPre = AcceptProxy;
         _proxySink = new ProxySink(_proxies);
@@ -513,7 +514,8 @@ public sealed partial class PhysicsWorld
         EndPairsOf(c);
         if (c.IsTrigger) AddTrigger(c);
         else RemoveTrigger(c);
-        if (!body.IsStatic) RebuildBody(body);
+        // Static bodies too: the shape's pairs in the broad phase are filtered when they are made.
+        RebuildBody(body);
     }
 
     private static Rigidbody? FindRigidbody(GameObject go)
@@ -679,6 +681,16 @@ public sealed partial class PhysicsWorld
         b.J.Friction = friction;
         b.J.Restitution = bounce;
     }
+
+    /// <summary>
+    /// A trigger never makes a pair in Jitter2's broad phase, so its overlaps cost Jitter2 nothing from one step to the
+    /// next: the pairs the tree keeps are re-filtered each step, where this filter runs only when two boxes first
+    /// overlap. A collider turned into a trigger or back rebuilds its body, so its pairs are made again.
+    /// </summary>
+    private static bool KeepsTriggersApart(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b)
+        && a is not IColliderShape { Collider.IsTrigger: true }
+        && b is not IColliderShape { Collider.IsTrigger: true };
 
     /// <summary>Layers decide which colliders meet; triggers never reach Jitter2's narrow phase (the adapter tests them).</summary>
     private sealed class LayerFilter(Layers layers) : IBroadPhaseFilter

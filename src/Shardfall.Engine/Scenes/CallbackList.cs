@@ -14,7 +14,13 @@ internal sealed class CallbackList
     private int _holes;
     private bool _iterating;
 
-    public CallbackList(CallbackSlot slot) => _slot = slot;
+    private readonly bool _passIdle;
+
+    public CallbackList(CallbackSlot slot)
+    {
+        _slot = slot;
+        _passIdle = slot == CallbackSlot.Frame;
+    }
 
     public int Count => _items.Count - _holes;
 
@@ -45,7 +51,7 @@ internal sealed class CallbackList
             for (int i = 0; i < count; i++)
             {
                 var c = _items[i];
-                if (c != null && c._active) call(c);
+                if (c != null && c._active && !(_passIdle && c._frameIdle)) call(c);
             }
         }
         finally

@@ -33,6 +33,11 @@ public abstract class Component
     [NonCloned] internal bool _destroyed;
     [NonCloned] internal ComponentCallbacks _callbacks;
     [NonCloned] internal int _frameSlot = -1, _lateSlot = -1, _fixedSlot = -1;
+    /// <summary>
+    /// Set by a component with nothing to do in its frame step (a sequence not playing, an animator at rest): the
+    /// frame list passes it by without a call but keeps its place, so once woken it runs in the same order as before.
+    /// </summary>
+    [NonCloned] internal bool _frameIdle;
     [NonCloned] internal int _activationOrder;
     [NonCloned] internal int _routineCount;
 

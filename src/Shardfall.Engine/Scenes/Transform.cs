@@ -24,7 +24,24 @@ public sealed class Transform
     public GameObject GameObject { get; }
 
     /// <summary>Grows whenever this transform or any ancestor is written; lets followers notice teleports.</summary>
-    public int Revision { get; private set; }
+    /// <remarks>
+    /// Each write stamps only the transform written, from one counter that only grows; the revision is the latest
+    /// stamp on the way to the root. So a write to a parent changes every descendant's revision without visiting it,
+    /// and marking the world values stale can stop at a child already stale (all below it are too).
+    /// </remarks>
+    public int Revision
+    {
+        get
+        {
+            int r = _stamp;
+            for (var p = _parent; p != null; p = p._parent)
+                if (p._stamp > r) r = p._stamp;
+            return r;
+        }
+    }
+
+    private static int s_lastStamp;
+    private int _stamp;
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
@@ -102,8 +119,19 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        // One write: the subtree is marked once, not once for each half of the pose.
+        var q = Quaternion.Normalize(rotation);
+        if (_parent == null)
+        {
+            _localPosition = position;
+            _localRotation = q;
+        }
+        else
+        {
+            _localPosition = _parent.InverseTransformPoint(position);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * q);
+        }
+        MarkDirty();
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -211,9 +239,17 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Revision++;
+        // Thread-safe: runtimes on other threads (tests run in parallel) write their own transforms.
+        _stamp = Interlocked.Increment(ref s_lastStamp);
+        MarkWorldStale();
+    }
+
+    // A stale transform's descendants are all stale: a world value is only made fresh after its parent's.
+    private void MarkWorldStale()
+    {
+        if (_worldDirty) return;
         _worldDirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldStale();
     }
 
     private void UpdateWorld()

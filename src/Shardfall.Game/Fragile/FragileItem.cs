@@ -359,6 +359,8 @@ public sealed class FragileItem : Component
     private void ReleaseCopy(GameObject source, Transform? parent)
     {
         var copy = GameObject.Instantiate(source, source.Transform.Position, source.Transform.Rotation, parent);
+        // The body first: a collider added before it would build a static body only to throw it away.
+        var body = copy.AddComponent<Rigidbody>();
         var box = copy.AddComponent<BoxCollider>();
         var mesh = copy.GetComponentInChildren<Renderer>()?.Mesh;
         if (mesh != null)
@@ -367,7 +369,6 @@ public sealed class FragileItem : Component
             box.Center = b.Center;
             box.Size = Vector3.Max(b.Size, new Vector3(0.06f));
         }
-        var body = copy.AddComponent<Rigidbody>();
         body.Mass = 0.4f;
         body.Velocity = ItemVelocity();
     }

@@ -50,6 +50,24 @@ public class TriggerAndQueryTests
         Assert.Equal(0, onPlayer.Exits);
     }
 
+    [Theory]
+    [InlineData(false)] // a static pad
+    [InlineData(true)]  // a kinematic one
+    public void TriggerTurnedSolid_PushesOutABodyAlreadyInsideIt(bool kinematic)
+    {
+        // The ball floats sunk into the pad while the pad is a trigger; once solid the pad must push it out, though
+        // the two boxes overlapped before the pad could collide.
+        using var f = new PhysicsFixture();
+        var pad = f.Box("Pad", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), trigger: true);
+        if (kinematic) pad.AddComponent<Rigidbody>().IsKinematic = true;
+        var ball = f.Ball("Ball", new Vector3(0, 0.3f, 0), gravity: false);
+        f.Steps(5);
+        Assert.Equal(0.3f, ball.Transform.Position.Y, 3);
+        pad.GetComponent<BoxCollider>()!.IsTrigger = false;
+        f.Steps(60);
+        Assert.True(ball.Transform.Position.Y > 0.45f, $"ball still sunk at y = {ball.Transform.Position.Y}");
+    }
+
     [Fact]
     public void StaticAndKinematicTriggersOverlap_AndADisabledTriggerEndsItsOverlap()
     {
