@@ -78,7 +78,7 @@ public class CourseMechanicsTests : GameTest
         Assert.True(peak - padBox.Bounds.Max.Y >= 3f, $"the launch rose only to {peak - padBox.Bounds.Max.Y:0.00} m over the pad");
     }
 
-    // The spec's own example in the game scene: an item holding 250 pours 100, 100 and 50 into three glasses.
+    // The pouring rule's worked example in the game scene: an item holding 250 pours 100, 100 and 50 into three glasses.
     // The count and the verdict are on screen while the stage plays and gone once the item rolls on.
     [Fact]
     public void TheGameScenesPouringStageShowsItsCountAndVerdict()
