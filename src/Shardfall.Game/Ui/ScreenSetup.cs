@@ -194,11 +194,12 @@ public static class ScreenSetup
         var stars = new List<LevelStar>(3);
         for (int i = 0; i < 3; i++) stars.Add(Star(canvas.Transform, i));
 
-        // The won amount on an inset plate with a coin beside it: the coins fly from here to the counter.
-        var plate = UiFactory.Add<Image>(canvas.Transform, "RewardPlate", new(0.5f, 0.49f), Vector2.Zero, new(320, 104));
+        // The won amount on an inset plate with a coin at its left end, clear of the widest amount (four digits
+        // fill the 200 px box): the coins fly from the plate's coin to the counter, never across the amount.
+        var plate = UiFactory.Add<Image>(canvas.Transform, "RewardPlate", new(0.5f, 0.49f), Vector2.Zero, new(400, 104));
         plate.Color = Inset;
         plate.CornerRadius = 52f;
-        Coin(plate.Transform, "RewardCoin", new(0f, 0.5f), new(14, 0), 72f);
+        var rewardCoin = Coin(plate.Transform, "RewardCoin", new(0f, 0.5f), new(8, 0), 72f);
         var reward = UiFactory.Add<TextLabel>(canvas.Transform, "RewardedCoins", new(0.5f, 0.49f), new(0, 0), new(200, 90));
         Style(reward, 64f);
         reward.Color = Gold;
@@ -211,6 +212,7 @@ public static class ScreenSetup
         fx.Target = coinIcon.RectTransform;
         fx.Color = Gold;
         fx.ParticleRadius = 16f;
+        fx.ScatterRadius = 24f;
         var landed = coinIcon.GameObject.AddComponent<FeedbackSequence>();
         landed.UseUnscaledTime = true;
         FeedbackCues.Get("coinLanded").AddTo(landed, coinIcon.Transform, flat: true);
@@ -224,6 +226,7 @@ public static class ScreenSetup
         screen.nextLevel_button = button;
         screen.currentLevel_text = title;
         screen.rewardedCoins_text = reward;
+        screen.rewardCoin = rewardCoin;
         screen.levelStars = stars;
         screen.currentCurrency_Gobj = coins.GameObject;
         screen.coinsAttraction_fx = fx;
