@@ -27,6 +27,8 @@ public struct UiDrawCommand
     /// <summary>Text content: an index into <see cref="UiDrawList.Texts"/> (UTF-16 chars, no allocation per frame).</summary>
     public int TextStart;
     public int TextLength;
+    /// <summary>A shape in motion over the layout (a particle in flight, the joystick under the finger), not part of a screen's layout.</summary>
+    public bool Transient;
 }
 
 /// <summary>Reused every frame; clearing keeps the capacity, so a warmed-up frame allocates nothing.</summary>

@@ -135,6 +135,10 @@ public static class PauseMenuSetup
         var label = UiFactory.Add<TextLabel>(parent, name, new(0.5f, height), new(-80, 0), new(220, 56));
         Style(label, 36f);
         label.Align = TextAlign.Left;
+        // The longest name ("Colour-blind") is a shade wider than the half card at full size.
+        label.AutoSize = true;
+        label.MinFontSize = 28f;
+        label.MaxFontSize = 36f;
         label.Text = text;
     }
 

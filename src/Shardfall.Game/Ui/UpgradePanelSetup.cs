@@ -116,8 +116,8 @@ public static class UpgradePanelSetup
         mask.CornerRadius = 20f;
         mask.GameObject.SetActive(false);
 
-        // Out on the card's corner, clear of the stat's name.
-        var tag = UiFactory.Add<Image>(t, "UpgradeTag", new(1f, 1f), new(8, 8), new(30, 30));
+        // Above the card's corner, clear of the stat's name (a long name fills the card's width).
+        var tag = UiFactory.Add<Image>(t, "UpgradeTag", new(1f, 1f), new(2, 24), new(30, 30));
         tag.Shape = ImageShape.Circle;
         tag.Color = Buy;
         var plus = UiFactory.Add<TextLabel>(tag.Transform, "Plus");

@@ -45,7 +45,9 @@ public static class TextLayout
     }
 
     /// <summary>Every fault of the frame's texts, one line each; empty when the screen reads cleanly.</summary>
-    public static List<string> Problems(UiDrawList list, ITextMeasurer measurer)
+    /// <param name="inFlight">Also counts shapes in motion (particles in flight, the joystick under the finger),
+    /// for the screens where a flight must leave the text alone.</param>
+    public static List<string> Problems(UiDrawList list, ITextMeasurer measurer, bool inFlight = false)
     {
         var problems = new List<string>();
         var cmds = list.Commands;
@@ -66,7 +68,7 @@ public static class TextLayout
             for (int i = 0; i < cmds.Length; i++)
             {
                 ref readonly var c = ref cmds[i];
-                if (c.Color.W < Visible || c.Kind == UiDrawKind.Text) continue;
+                if (c.Color.W < Visible || c.Kind == UiDrawKind.Text || c.Transient && !inFlight) continue;
                 var (x, y, w, h) = Bounds(c);
                 if (!ink.Intersects(x, y, w, h)) continue;
                 bool icon = c.Kind is UiDrawKind.Circle or UiDrawKind.RingSector or UiDrawKind.Line;

@@ -29,7 +29,7 @@ public class TextLayoutTests : GameTest
 
     private void AssertReadsCleanly(string state)
     {
-        var problems = TextLayout.Problems(UiSystem.Of(Runtime).DrawList, Font);
+        var problems = TextLayout.Problems(UiSystem.Of(Runtime).DrawList, Font, inFlight: true);
         Assert.True(problems.Count == 0, state + ":\n" + string.Join("\n", problems));
     }
 
@@ -56,5 +56,74 @@ public class TextLayoutTests : GameTest
             Host.Step();
             if (ScreenFader.Instance.CoverAlpha < 0.01f) AssertReadsCleanly($"payout +{coins + bonus}, frame {i}");
         }
+    }
+}
+
+/// <summary>
+/// The whole game walked headless by the careful bot on a level with gates, stairs and a pouring stage: the
+/// start screen, the upgrades, every HUD state of the attempt, the celebration with its unlock pop-up and the
+/// payout, then pause, settings and a lost attempt's fail screen. Every few frames the screen must read cleanly.
+/// </summary>
+public class WholeGameTextLayoutTests
+{
+    private const int Level = 14;
+
+    [Fact]
+    public void EveryScreenAndHudStateOfAnAttemptReadsCleanly()
+    {
+        using var host = new Engine.Hosting.HeadlessHost(seed: 1);
+        var runtime = host.Runtime;
+        runtime.RethrowExceptions = true;
+        runtime.Logger.Sink = null;
+        runtime.InputSource = new AutoplayBot(runtime);
+        Engine.Storage.PreferenceStore.OpenInMemory(runtime).SetInt(SimpleSaveSystem.s_LevelIndex_Key, Level);
+        Engine.Analytics.AnalyticsService.OpenInMemory(runtime);
+        SimpleSaveSystem.Instance.Save_Currency(900);
+        UiSystem.Of(runtime).TextMeasurer = TextLayoutTests.Font;
+        GameScenes.Register(runtime, CourseAssembler.Assemble(ContentLoader.Load(ContentPaths.Find())), GameScenes.Game);
+        runtime.Scenes.LoadScene(GameScenes.Game);
+
+        var seen = new SortedSet<string>();
+        var faults = new List<string>();
+        Player? Hub() => Engine.Scenes.GameObject.FindFirstObjectByType<Player>(includeInactive: true);
+        string State() => (Hub()?.GameplayState.ToString() ?? "loading") + (runtime.IsPaused ? " paused" : "");
+        void Check()
+        {
+            if (ScreenFader.HasInstance && ScreenFader.Instance.CoverAlpha > 0.01f) return;
+            seen.Add(State());
+            foreach (var p in TextLayout.Problems(UiSystem.Of(runtime).DrawList, TextLayoutTests.Font))
+                if (faults.Count < 40 && !faults.Any(f => f.EndsWith(p))) faults.Add($"{State()}: {p}");
+        }
+        bool Walk(Func<bool> until, int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                host.Step();
+                if (i % 3 == 0) Check();
+                if (until()) return true;
+            }
+            return false;
+        }
+
+        Assert.True(Walk(() => Hub()?.GameplayState == PlayerGameplayState.Gameplay, 1200), "the bot never started the level");
+        Assert.True(Walk(() => Hub()?.GameplayState is PlayerGameplayState.LevelCompleted or PlayerGameplayState.LevelFailed, 60 * 120), "the attempt never ended");
+        var ui = UIManager.Instance;
+        Walk(() => ui.CelebrationScreen!.ParticlesDone || ui.FailScreen!.State == UIScreenState.Closed, 60 * 20);
+        Assert.True(Walk(() => Hub()?.GameplayState == PlayerGameplayState.Gameplay, 60 * 20), "the next attempt never started");
+
+        var menu = Engine.Scenes.GameObject.FindFirstObjectByType<PauseMenu>()!;
+        menu.Pause();
+        Walk(() => false, 6);
+        menu.OpenSettings();
+        Walk(() => false, 6);
+        menu.CloseSettings();
+        menu.Resume();
+        Walk(() => false, 6);
+        Hub()!.ChangeGameplayState(PlayerGameplayState.LevelFailed);
+        Assert.True(Walk(() => ui.FailScreen!.State == UIScreenState.Opened, 600), "no fail screen");
+        Walk(() => false, 60);
+
+        Assert.True(faults.Count == 0, $"seen {string.Join(", ", seen)}:\n" + string.Join("\n", faults));
+        Tests.Support.GameEvents.DestroyEverything(runtime);
     }
 }
