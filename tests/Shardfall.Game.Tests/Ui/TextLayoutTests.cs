@@ -127,3 +127,13 @@ public class WholeGameTextLayoutTests
         Tests.Support.GameEvents.DestroyEverything(runtime);
     }
 }
+
+public class BundledFontTests
+{
+    // The gates draw "×" and "÷": the font must have them, or the window would draw its missing-glyph box.
+    [Theory]
+    [InlineData('\u00D7')]
+    [InlineData('\u00F7')]
+    [InlineData('+')]
+    public void TheBundledFontHasTheSignsTheCourseDraws(char sign) => Assert.True(TextLayoutTests.Font.HasGlyph(sign));
+}
