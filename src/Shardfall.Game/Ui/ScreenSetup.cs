@@ -344,6 +344,25 @@ public static class ScreenSetup
         ring.FillWidth = 12f;
         ring.FillAmount = 0.75f;
         ring.Color = Gold;
+
+        // The game's name over the spinner, on a gold ribbon, and a word under it saying what the wait is.
+        var shade = UiFactory.Add<Image>(canvas.Transform, "TitleShade", new(0.5f, 0.66f), new(0, -8), new(460, 120));
+        shade.Color = GoldRim;
+        shade.CornerRadius = 60f;
+        var ribbon = UiFactory.Add<Image>(canvas.Transform, "TitleRibbon", new(0.5f, 0.66f), Vector2.Zero, new(460, 120));
+        ribbon.Color = WinRibbon;
+        ribbon.CornerRadius = 60f;
+        var title = UiFactory.Add<TextLabel>(canvas.Transform, "GameTitle", new(0.5f, 0.66f), Vector2.Zero, new(420, 100));
+        Style(title, 68f);
+        title.OutlineWidth = 5f;
+        title.AutoSize = true;
+        title.MinFontSize = 40f;
+        title.MaxFontSize = 68f;
+        title.Text = "SHARDFALL";
+        var caption = UiFactory.Add<TextLabel>(canvas.Transform, "Loading", new(0.5f, 0.4f), Vector2.Zero, new(300, 56));
+        Style(caption, 36f);
+        caption.Color = Soft;
+        caption.Text = "Loading";
         return canvas.GameObject;
     }
 

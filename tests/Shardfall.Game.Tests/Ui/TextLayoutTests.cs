@@ -33,6 +33,18 @@ public class TextLayoutTests : GameTest
         Assert.True(problems.Count == 0, state + ":\n" + string.Join("\n", problems));
     }
 
+    [Theory]
+    [InlineData(UIScreenType.LoadingScreen)]
+    [InlineData(UIScreenType.FailScreen)]
+    public void TheScreensOverTheGameReadCleanly(UIScreenType type)
+    {
+        _ui.ShowDisplayUIScreen(UIScreenType.StartScreen, 0, false);
+        _ui.ShowDisplayUIScreen(type, 0, true);
+        Host.RunSeconds(1);
+        AssertReadsCleanly(type.ToString());
+        Assert.NotEmpty(TextLayout.Texts(UiSystem.Of(Runtime).DrawList, Font));
+    }
+
     // The amount sits beside the plate's coin whatever its length, and the coins flying to the counter leave it readable.
     [Theory]
     [InlineData(1, 0)]
