@@ -266,25 +266,16 @@ public static class ScreenSetup
         return star;
     }
 
-    // Two crossed lozenges and a round heart: a twinkling star drawn with the shapes the screens have.
+    // A five-pointed star in a darker rim of its own colour.
     private static RectTransform Sparkle(Transform parent, string name, float size, Vector4 rim, Vector4 face)
     {
         var group = UiFactory.Add<RectTransform>(parent, name, new(0.5f, 0.5f), Vector2.Zero, new(size, size));
-        for (int layer = 0; layer < 2; layer++)
-        {
-            float shrink = layer == 0 ? 1f : 0.8f;
-            var colour = layer == 0 ? rim : face;
-            float thick = size * 0.3f * shrink, len = size * shrink;
-            var tall = UiFactory.Add<Image>(group.Transform, "Tall", new(0.5f, 0.5f), Vector2.Zero, new(thick, len));
-            tall.Color = colour;
-            tall.CornerRadius = thick * 0.5f;
-            var wide = UiFactory.Add<Image>(group.Transform, "Wide", new(0.5f, 0.5f), Vector2.Zero, new(len, thick));
-            wide.Color = colour;
-            wide.CornerRadius = thick * 0.5f;
-            var heart = UiFactory.Add<Image>(group.Transform, "Heart", new(0.5f, 0.5f), Vector2.Zero, new(size * 0.56f * shrink, size * 0.56f * shrink));
-            heart.Shape = ImageShape.Circle;
-            heart.Color = colour;
-        }
+        var edge = UiFactory.Add<Image>(group.Transform, "Rim", new(0.5f, 0.5f), Vector2.Zero, new(size, size));
+        edge.Shape = ImageShape.Star;
+        edge.Color = rim;
+        var body = UiFactory.Add<Image>(group.Transform, "Face", new(0.5f, 0.5f), new(0, -size * 0.02f), new(size * 0.8f, size * 0.8f));
+        body.Shape = ImageShape.Star;
+        body.Color = face;
         return group;
     }
 

@@ -6,7 +6,7 @@ namespace Shardfall.Game.Tests.Support;
 /// <summary>
 /// Reads a frame's UI draw list the way a player reads the screen: each text's ink (its measured width placed by
 /// its alignment, the cap height centred in its box) must fit its box, must not touch another text, must not run
-/// into an icon (round shapes, rings and strokes, unless the icon is a badge holding the whole text), and must not
+/// into an icon (round shapes, rings, stars and strokes, unless the icon is a badge holding the whole text), and must not
 /// lie partly under a shape drawn after it. A text wholly under a later opaque backdrop is taken as hidden.
 /// </summary>
 public static class TextLayout
@@ -71,7 +71,7 @@ public static class TextLayout
                 if (c.Color.W < Visible || c.Kind == UiDrawKind.Text || c.Transient && !inFlight) continue;
                 var (x, y, w, h) = Bounds(c);
                 if (!ink.Intersects(x, y, w, h)) continue;
-                bool icon = c.Kind is UiDrawKind.Circle or UiDrawKind.RingSector or UiDrawKind.Line;
+                bool icon = c.Kind is UiDrawKind.Circle or UiDrawKind.RingSector or UiDrawKind.Line or UiDrawKind.Star;
                 if (icon && !(c.Kind == UiDrawKind.Circle && CircleHolds(c, ink)))
                     problems.Add($"{ink} runs into a {c.Kind} at {x:0},{y:0} {w:0}x{h:0}");
                 else if (!icon && i > ink.Order && c.Color.W > 0.5f && !Holds(x, y, w, h, ink))
@@ -96,7 +96,7 @@ public static class TextLayout
 
     private static (float x, float y, float w, float h) Bounds(in UiDrawCommand c) => c.Kind switch
     {
-        UiDrawKind.Circle or UiDrawKind.RingSector => (c.Position.X - c.Radius, c.Position.Y - c.Radius, 2 * c.Radius, 2 * c.Radius),
+        UiDrawKind.Circle or UiDrawKind.RingSector or UiDrawKind.Star => (c.Position.X - c.Radius, c.Position.Y - c.Radius, 2 * c.Radius, 2 * c.Radius),
         // A stroke keeps its start in Position and its run in Size.
         UiDrawKind.Line => (c.Position.X + MathF.Min(0, c.Size.X) - c.Thickness / 2, c.Position.Y + MathF.Min(0, c.Size.Y) - c.Thickness / 2,
             MathF.Abs(c.Size.X) + c.Thickness, MathF.Abs(c.Size.Y) + c.Thickness),
