@@ -110,7 +110,7 @@ public static class ScreenSetup
         var title = Title(popup.Transform, "LevelName", 0.8f);
         title.Text = "Level 1";
 
-        var hint = UiFactory.Add<Image>(popup.Transform, "SwipeHint", new(0.5f, 0.11f), Vector2.Zero, new(420, 92));
+        var hint = UiFactory.Add<Image>(popup.Transform, "SwipeHint", new(0.5f, 0.085f), Vector2.Zero, new(420, 92));
         hint.Color = Hint;
         hint.CornerRadius = 46f;
         var caption = UiFactory.Add<TextLabel>(hint.Transform, "Caption");

@@ -24,7 +24,7 @@ public static class UpgradePanelSetup
     public const int UpgradePanelOrder = 20;
 
     /// <summary>Where the row of cards hangs, as a fraction of the screen from the bottom (the same fraction of each card sits on it).</summary>
-    public const float CardsHeight = 0.32f;
+    public const float CardsHeight = 0.235f;
 
     public static readonly Vector2 CardSize = new(124, 210);
     public const float CardGap = 8f;
