@@ -130,13 +130,27 @@ public class WholeGameTextLayoutTests
         Walk(() => false, 6);
         menu.CloseSettings();
         menu.Resume();
-        Walk(() => false, 6);
+        Assert.True(Walk(() => ScreenFader.Instance.CoverAlpha <= 0.001f, 600), "the cover never lifted");
+        // The bot would press Restart at once; a player first reads the screen.
+        runtime.InputSource = new Engine.Input.ScriptedInput();
         Hub()!.ChangeGameplayState(PlayerGameplayState.LevelFailed);
         Assert.True(Walk(() => ui.FailScreen!.State == UIScreenState.Opened, 600), "no fail screen");
+        // Within half a second of showing, the fail screen stands at full strength: no cover, its button's
+        // caption drawn opaque.
+        host.RunSeconds(0.5);
+        Assert.True(ScreenFader.Instance.CoverAlpha <= 0.001f, $"the cover is at {ScreenFader.Instance.CoverAlpha:0.00} half a second into the fail screen");
+        Assert.True(DrawnAlpha(UiSystem.Of(runtime).DrawList, "Restart") >= 0.99f, $"Restart is drawn at {DrawnAlpha(UiSystem.Of(runtime).DrawList, "Restart"):0.00}");
         Walk(() => false, 60);
 
         Assert.True(faults.Count == 0, $"seen {string.Join(", ", seen)}:\n" + string.Join("\n", faults));
         Tests.Support.GameEvents.DestroyEverything(runtime);
+    }
+
+    private static float DrawnAlpha(UiDrawList list, string text)
+    {
+        foreach (ref readonly var c in list.Commands)
+            if (c.Kind == UiDrawKind.Text && list.Texts.Slice(c.TextStart, c.TextLength).SequenceEqual(text)) return c.Color.W;
+        return 0f;
     }
 }
 
