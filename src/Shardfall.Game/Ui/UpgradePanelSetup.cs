@@ -35,7 +35,8 @@ public static class UpgradePanelSetup
     private static readonly Vector4 Badge = new(0.06f, 0.08f, 0.18f, 0.9f);
     private static readonly Vector4 Buy = new(0.24f, 0.72f, 0.36f, 1f);
     private static readonly Vector4 Gold = new(1f, 0.82f, 0.2f, 1f);
-    private static readonly Vector4 Mask = new(0.03f, 0.04f, 0.1f, 0.55f);
+    // Light enough that a card out of reach still reads; the price and the green button dull with it.
+    private static readonly Vector4 Mask = new(0.1f, 0.12f, 0.2f, 0.4f);
 
     /// <summary>
     /// Builds the panel under <paramref name="parent"/> and hands its four cards, the panel and the hint to
