@@ -41,6 +41,7 @@ public sealed partial class CourseAssembler
             var valueText = Child(go, "Value", new Vector3(0, height * 0.5f, -0.1f)).AddComponent<WorldTextLabel>();
             valueText.Height = 0.9f;
             valueText.Billboard = false;
+            valueText.DrawSigns = true;
 
             float markX = (width - post * 2) * 0.5f - 0.32f;
             var better = Child(go, "Better", Vector3.Zero);

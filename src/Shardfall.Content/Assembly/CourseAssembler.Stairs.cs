@@ -49,7 +49,7 @@ public sealed partial class CourseAssembler
             // Touched: a bright flash of the step's own colour that settles into a dull grey-blue.
             stair.highlight_Color = Vector4.Lerp(rgba, Vector4.One, 0.55f) with { W = 1f };
             stair.disabled_Color = Vector4.Lerp(rgba, new Vector4(0.52f, 0.55f, 0.62f, 1f), 0.8f) with { W = 1f };
-            stair.damage_text = Label(step, flight, new Vector4(1f, 0.25f, 0.2f, 1f));
+            stair.damage_text = Label(step, flight, new Vector4(1f, 1f, 1f, 1f), place.Layer);
         }
     }
 
@@ -84,7 +84,7 @@ public sealed partial class CourseAssembler
             var reward = step.AddComponent<RewardCollider>();
             reward.Value = values[place.Layer];
             reward.collider = step.GetComponent<BoxCollider>();
-            reward.Value_text = Label(step, flight, new Vector4(1f, 1f, 1f, 1f));
+            reward.Value_text = Label(step, flight, new Vector4(1f, 1f, 1f, 1f), place.Layer);
             reward.currency_Template = coin;
             reward.spawnOffset = new Vector3(0f, 0.9f, 0f);
             reward.maxXPos = MathF.Max(0f, flight.Width * 0.5f - 1.5f);
@@ -134,15 +134,21 @@ public sealed partial class CourseAssembler
         return step;
     }
 
-    private static WorldTextLabel Label(GameObject step, FlightShape flight, Vector4 colour)
+    // A step's number stands low over its tread, white in a thick dark outline so it reads on every step colour,
+    // and one step's number to the left of the middle, the next one's to the right: seen down the flight the
+    // numbers of neighbouring steps do not pile up, and the item rolling down the middle does not cover them.
+    private static WorldTextLabel Label(GameObject step, FlightShape flight, Vector4 colour, int layer)
     {
         var box = step.GetComponent<BoxCollider>()!;
         var label = GameObject.CreateTemplate(StepLabelName);
         label.Transform.SetParent(step.Transform, worldPositionStays: false);
-        label.Transform.LocalPosition = new Vector3(0f, box.Size.Y * 0.5f + 0.55f, 0f);
+        float side = (layer % 2 == 0 ? -1f : 1f) * MathF.Min(flight.Width * 0.3f, 2.2f);
+        label.Transform.LocalPosition = new Vector3(side, box.Size.Y * 0.5f + 0.4f, 0f);
         var text = label.AddComponent<WorldTextLabel>();
-        text.Height = 0.45f;
+        text.Height = 0.5f;
         text.Color = colour;
+        text.OutlineColor = new Vector4(0.08f, 0.06f, 0.12f, 1f);
+        text.Outline = 0.14f;
         return text;
     }
 

@@ -23,8 +23,29 @@ public sealed class WorldTextLabel : Component
     public float Outline { get; set; } = 0.06f;
     public bool Billboard { get; set; } = true;
     public bool Visible { get; set; } = true;
+    /// <summary>
+    /// Draws the arithmetic the text spells in plain letters as its signs: a leading "x" as "×" and "-:-" as
+    /// "÷" (a gate's "x3" and "-:-2" read as "×3" and "÷2"). The text itself keeps its letters.
+    /// </summary>
+    public bool DrawSigns { get; set; }
 
     public ReadOnlySpan<char> TextSpan => _chars.AsSpan(0, _length);
+
+    /// <summary>
+    /// Writes <paramref name="text"/> as it is drawn with <see cref="DrawSigns"/> into <paramref name="into"/>
+    /// (at least as long as the text) and returns its length.
+    /// </summary>
+    public static int WithSigns(ReadOnlySpan<char> text, Span<char> into)
+    {
+        int n = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '-' && i + 2 < text.Length && text[i + 1] == ':' && text[i + 2] == '-') { into[n++] = '\u00F7'; i += 2; }
+            else if (text[i] == 'x' && (i == 0 || text[i - 1] == ' ') && i + 1 < text.Length && char.IsAsciiDigit(text[i + 1])) into[n++] = '\u00D7';
+            else into[n++] = text[i];
+        }
+        return n;
+    }
 
     /// <summary>The text (reading allocates a string; game code that updates every frame uses <see cref="SetText"/>).</summary>
     public string Text

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Shardfall.Engine.Ui;
 
-public enum ImageShape : byte { Rect, Circle }
+/// <summary>Star: a five-pointed star standing on two points, filling the shorter side of the rectangle.</summary>
+public enum ImageShape : byte { Rect, Circle, Star }
 
 /// <summary>How <see cref="Image.FillAmount"/> cuts the image.</summary>
 public enum FillMethod : byte
@@ -22,6 +23,8 @@ public sealed class Image : UiElement
     /// <summary>Linear RGBA 0..1.</summary>
     public Vector4 Color = Vector4.One;
     public ImageShape Shape = ImageShape.Rect;
+    /// <summary>The inner corners' distance from the centre of a <see cref="ImageShape.Star"/>, as a share of its points' distance.</summary>
+    public const float StarInnerRatio = 0.45f;
     /// <summary>Corner radius in reference pixels (rectangles only).</summary>
     public float CornerRadius;
     public FillMethod FillMethod = FillMethod.None;
@@ -80,6 +83,15 @@ public sealed class Image : UiElement
             ref var c = ref list.Add(UiDrawKind.Circle);
             c.Position = r.Center;
             c.Radius = MathF.Min(r.Width, r.Height) * 0.5f;
+            c.Color = col;
+            return;
+        }
+        if (Shape == ImageShape.Star)
+        {
+            ref var c = ref list.Add(UiDrawKind.Star);
+            c.Position = r.Center;
+            c.Radius = MathF.Min(r.Width, r.Height) * 0.5f;
+            c.Thickness = c.Radius * StarInnerRatio;
             c.Color = col;
             return;
         }

@@ -109,6 +109,7 @@ public sealed class Joystick : UiElement
             b.Position = centre;
             b.Radius = BackgroundRadius;
             b.Color = bg;
+            b.Transient = true;
         }
         var hc = WithAlpha(HandleColor, alpha);
         if (hc.W > 0f)
@@ -117,6 +118,7 @@ public sealed class Joystick : UiElement
             h.Position = centre + _deflection * HandleRange;
             h.Radius = HandleRadius;
             h.Color = hc;
+            h.Transient = true;
         }
     }
 }

@@ -180,6 +180,7 @@ public sealed class UiParticleEmitter : UiElement
             c.Position = p.Position;
             c.Radius = ParticleRadius;
             c.Color = col;
+            c.Transient = true;
         }
     }
 }

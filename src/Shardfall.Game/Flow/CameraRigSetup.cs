@@ -12,8 +12,10 @@ public sealed record CameraRigSettings
 {
     // The portrait screen shows far more height than width, so the views sit high and behind, looking down the
     // course; the stairs views climb higher to see the steps below, the glide pulls back to show the gap.
-    public CameraViewSettings Start { get; init; } = new(new(2.2f, 3.2f, -5.5f), new(0f, 0.4f, 2f), 55f, 0f, 0f);
-    public CameraViewSettings Movement { get; init; } = new(new(0f, 6f, -9f), new(0f, 0f, 4f), 60f, 0.15f, 0f);
+    // Looking down past the item, so it stands in the middle of the frame above the upgrade cards.
+    public CameraViewSettings Start { get; init; } = new(new(2.4f, 3.5f, -6f), new(-0.65f, -0.72f, 1.6f), 55f, 0f, 0f);
+    // Close behind and looking well ahead, so the item stands big in the lower third with the course above it.
+    public CameraViewSettings Movement { get; init; } = new(new(0f, 3.8f, -5.4f), new(0f, 0f, 12f), 60f, 0.15f, 0f);
     public CameraViewSettings Stairs { get; init; } = new(new(0f, 9f, -8f), new(0f, -1.5f, 5f), 62f, 0.2f, 0f);
     public CameraViewSettings StairsLevelEnd { get; init; } = new(new(0f, 10f, -11f), new(0f, -2f, 4f), 62f, 0.35f, 0f);
     public CameraViewSettings Gliding { get; init; } = new(new(0f, 5f, -12f), new(0f, -2f, 6f), 68f, 0.3f, 0f);

@@ -147,9 +147,11 @@ public static class FractureMeshes
         var v = new List<Vector3>();
         var n = new List<Vector3>();
         var idx = new List<int>();
-        float startAngle = 0.25f * MathF.Tau, startY = y0 + (y1 - y0) * 0.55f;
-        for (int line = 0; line < 7; line++)
+        float startY = y0 + (y1 - y0) * 0.55f;
+        // Two spots on opposite sides, so a rolling item shows cracks on whichever side faces the camera.
+        for (int line = 0; line < 14; line++)
         {
+            float startAngle = (line < 7 ? 0.25f : 0.75f) * MathF.Tau;
             float angle = startAngle, y = startY;
             float heading = line * MathF.Tau / 7f + (float)rng.NextDouble() * 0.6f;
             for (int step = 0; step < 7; step++)
@@ -163,6 +165,8 @@ public static class FractureMeshes
                 angle = nextAngle; y = nextY;
             }
         }
+        // Both faces of every strip: a line on the far side still shows through the glass.
+        for (int i = 0, count = idx.Count; i < count; i += 3) idx.AddRange([idx[i], idx[i + 2], idx[i + 1]]);
         return new Mesh(v.ToArray(), n.ToArray(), idx.ToArray(), null, "Cracks");
     }
 

@@ -6,7 +6,8 @@ namespace Shardfall.Game.Fragile;
 
 /// <summary>
 /// Lets released shards lie for a while, then fade and shrink away over the last part of their life, so a
-/// break clears itself without pieces popping out of sight.
+/// break clears itself without pieces popping out of sight. Loose shards are drawn in a deeper shade than
+/// the whole glass (see <see cref="ShardColor"/>).
 /// </summary>
 public sealed class FracturePiecesFade : Component
 {
@@ -22,6 +23,25 @@ public sealed class FracturePiecesFade : Component
     {
         GetComponentsInChildren(_renderers);
         foreach (var r in _renderers) _scales.Add(r.Transform.LocalScale);
+        // Loose shards take a deep, nearly opaque shade of the item's glass, so they stand out on a pale track
+        // where the clear glass itself would vanish.
+        if (_renderers.Count > 0 && _renderers[0].SharedMaterial is { } body)
+        {
+            _block ??= new MaterialPropertyBlock();
+            _block.SetColor(ShaderProperty.Color, ShardColor(body.Color));
+            foreach (var r in _renderers)
+                if (r.GetPropertyBlock() == null) r.SetPropertyBlock(_block);
+        }
+    }
+
+    /// <summary>The shade a loose shard of glass coloured <paramref name="glass"/> is drawn in.</summary>
+    public static Vector4 ShardColor(Vector4 glass)
+    {
+        var rgb = new Vector3(glass.X, glass.Y, glass.Z);
+        float grey = (rgb.X + rgb.Y + rgb.Z) / 3f;
+        // Richer and darker: away from grey, then down to a quarter of the brightness (the light adds some back).
+        var rich = Vector3.Clamp(new Vector3(grey) + (rgb - new Vector3(grey)) * 1.8f, Vector3.Zero, Vector3.One) * 0.25f;
+        return new Vector4(rich, MathF.Max(glass.W, 0.85f));
     }
 
     protected override void OnFrame()

@@ -188,8 +188,9 @@ public static class FragileSetup
 
         var cracks = Child(go.Transform, "Cracks");
         var lines = cracks.AddComponent<Renderer>();
-        lines.Mesh = FractureMeshes.Cracks(look.Profile, seed);
-        lines.SharedMaterial = new Material(ShaderKind.Unlit, "Cracks") { Color = new Vector4(1f, 1f, 1f, 1f) };
+        // Thin slate lines: white ones vanish into pale glass on a pale track, dark ones read on every tier.
+        lines.Mesh = FractureMeshes.Cracks(look.Profile, seed, width: 0.03f);
+        lines.SharedMaterial = new Material(ShaderKind.Unlit, "Cracks") { Color = new Vector4(0.18f, 0.24f, 0.38f, 1f) };
         item.crackOverlay_Gobj = cracks;
         return fractured;
     }

@@ -33,6 +33,8 @@ public sealed class CelebrationScreenUI : Component
     public Button? nextLevel_button;
     public TextLabel? currentLevel_text;
     public TextLabel? rewardedCoins_text;
+    /// <summary>The coin beside the amount: the won coins take off from it (from the amount when there is none).</summary>
+    public UiElement? rewardCoin;
     public List<LevelStar> levelStars = new();
     public List<GameObject> emojies = new();
     /// <summary>The coin counter on this screen, where the coins fly to.</summary>
@@ -112,7 +114,8 @@ public sealed class CelebrationScreenUI : Component
         _coinsLanded = 0;
         if (coinsAttraction_fx != null && coinsAttraction_fx.IsAlive)
         {
-            var from = rewardedCoins_text != null ? rewardedCoins_text.ScreenRect.Center : new Vector2(270f, 480f);
+            var from = rewardCoin != null ? rewardCoin.ScreenRect.Center
+                : rewardedCoins_text != null ? rewardedCoins_text.ScreenRect.Center : new Vector2(270f, 480f);
             // The emitter reports the last arrival at once when it has nothing to fly, so a reward of 0 still closes.
             _coinsInFlight = Math.Clamp(_payout, 0, MostCoinParticles);
             coinsAttraction_fx.Play(_coinsInFlight, from);

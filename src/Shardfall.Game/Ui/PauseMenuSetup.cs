@@ -117,14 +117,15 @@ public static class PauseMenuSetup
     private static SettingsPanel.Toggle ToggleRow(Transform parent, string name, float height, Action toggled, string? text = null)
     {
         RowCaption(parent, name + "Caption", height, text ?? name);
-        var lip = UiFactory.Add<Image>(parent, name + "Lip", new(0.5f, height), new(122, -6), new(150, 66));
+        // Rows stand 67 px apart: a switch and its lip stay a few pixels short of the next row's.
+        var lip = UiFactory.Add<Image>(parent, name + "Lip", new(0.5f, height), new(122, -5), new(150, 56));
         lip.Color = ScreenSetup.Outline;
-        lip.CornerRadius = 33f;
-        var button = UiFactory.Add<Button>(parent, name + "Toggle", new(0.5f, height), new(122, 0), new(150, 66));
+        lip.CornerRadius = 28f;
+        var button = UiFactory.Add<Button>(parent, name + "Toggle", new(0.5f, height), new(122, 0), new(150, 56));
         var face = UiFactory.AddTo<Image>(button);
-        face.CornerRadius = 33f;
+        face.CornerRadius = 28f;
         var caption = UiFactory.Add<TextLabel>(button.Transform, "Caption");
-        Style(caption, 36f);
+        Style(caption, 32f);
         button.Clicked += toggled;
         return new SettingsPanel.Toggle { Button = button, Face = face, Caption = caption };
     }
@@ -135,6 +136,10 @@ public static class PauseMenuSetup
         var label = UiFactory.Add<TextLabel>(parent, name, new(0.5f, height), new(-80, 0), new(220, 56));
         Style(label, 36f);
         label.Align = TextAlign.Left;
+        // The longest name ("Colour-blind") is a shade wider than the half card at full size.
+        label.AutoSize = true;
+        label.MinFontSize = 28f;
+        label.MaxFontSize = 36f;
         label.Text = text;
     }
 

@@ -110,7 +110,7 @@ public static class ScreenSetup
         var title = Title(popup.Transform, "LevelName", 0.8f);
         title.Text = "Level 1";
 
-        var hint = UiFactory.Add<Image>(popup.Transform, "SwipeHint", new(0.5f, 0.11f), Vector2.Zero, new(420, 92));
+        var hint = UiFactory.Add<Image>(popup.Transform, "SwipeHint", new(0.5f, 0.085f), Vector2.Zero, new(420, 92));
         hint.Color = Hint;
         hint.CornerRadius = 46f;
         var caption = UiFactory.Add<TextLabel>(hint.Transform, "Caption");
@@ -194,11 +194,12 @@ public static class ScreenSetup
         var stars = new List<LevelStar>(3);
         for (int i = 0; i < 3; i++) stars.Add(Star(canvas.Transform, i));
 
-        // The won amount on an inset plate with a coin beside it: the coins fly from here to the counter.
-        var plate = UiFactory.Add<Image>(canvas.Transform, "RewardPlate", new(0.5f, 0.49f), Vector2.Zero, new(320, 104));
+        // The won amount on an inset plate with a coin at its left end, clear of the widest amount (four digits
+        // fill the 200 px box): the coins fly from the plate's coin to the counter, never across the amount.
+        var plate = UiFactory.Add<Image>(canvas.Transform, "RewardPlate", new(0.5f, 0.49f), Vector2.Zero, new(400, 104));
         plate.Color = Inset;
         plate.CornerRadius = 52f;
-        Coin(plate.Transform, "RewardCoin", new(0f, 0.5f), new(14, 0), 72f);
+        var rewardCoin = Coin(plate.Transform, "RewardCoin", new(0f, 0.5f), new(8, 0), 72f);
         var reward = UiFactory.Add<TextLabel>(canvas.Transform, "RewardedCoins", new(0.5f, 0.49f), new(0, 0), new(200, 90));
         Style(reward, 64f);
         reward.Color = Gold;
@@ -211,6 +212,7 @@ public static class ScreenSetup
         fx.Target = coinIcon.RectTransform;
         fx.Color = Gold;
         fx.ParticleRadius = 16f;
+        fx.ScatterRadius = 24f;
         var landed = coinIcon.GameObject.AddComponent<FeedbackSequence>();
         landed.UseUnscaledTime = true;
         FeedbackCues.Get("coinLanded").AddTo(landed, coinIcon.Transform, flat: true);
@@ -224,6 +226,7 @@ public static class ScreenSetup
         screen.nextLevel_button = button;
         screen.currentLevel_text = title;
         screen.rewardedCoins_text = reward;
+        screen.rewardCoin = rewardCoin;
         screen.levelStars = stars;
         screen.currentCurrency_Gobj = coins.GameObject;
         screen.coinsAttraction_fx = fx;
@@ -263,25 +266,16 @@ public static class ScreenSetup
         return star;
     }
 
-    // Two crossed lozenges and a round heart: a twinkling star drawn with the shapes the screens have.
+    // A five-pointed star in a darker rim of its own colour.
     private static RectTransform Sparkle(Transform parent, string name, float size, Vector4 rim, Vector4 face)
     {
         var group = UiFactory.Add<RectTransform>(parent, name, new(0.5f, 0.5f), Vector2.Zero, new(size, size));
-        for (int layer = 0; layer < 2; layer++)
-        {
-            float shrink = layer == 0 ? 1f : 0.8f;
-            var colour = layer == 0 ? rim : face;
-            float thick = size * 0.3f * shrink, len = size * shrink;
-            var tall = UiFactory.Add<Image>(group.Transform, "Tall", new(0.5f, 0.5f), Vector2.Zero, new(thick, len));
-            tall.Color = colour;
-            tall.CornerRadius = thick * 0.5f;
-            var wide = UiFactory.Add<Image>(group.Transform, "Wide", new(0.5f, 0.5f), Vector2.Zero, new(len, thick));
-            wide.Color = colour;
-            wide.CornerRadius = thick * 0.5f;
-            var heart = UiFactory.Add<Image>(group.Transform, "Heart", new(0.5f, 0.5f), Vector2.Zero, new(size * 0.56f * shrink, size * 0.56f * shrink));
-            heart.Shape = ImageShape.Circle;
-            heart.Color = colour;
-        }
+        var edge = UiFactory.Add<Image>(group.Transform, "Rim", new(0.5f, 0.5f), Vector2.Zero, new(size, size));
+        edge.Shape = ImageShape.Star;
+        edge.Color = rim;
+        var body = UiFactory.Add<Image>(group.Transform, "Face", new(0.5f, 0.5f), new(0, -size * 0.02f), new(size * 0.8f, size * 0.8f));
+        body.Shape = ImageShape.Star;
+        body.Color = face;
         return group;
     }
 
@@ -341,6 +335,25 @@ public static class ScreenSetup
         ring.FillWidth = 12f;
         ring.FillAmount = 0.75f;
         ring.Color = Gold;
+
+        // The game's name over the spinner, on a gold ribbon, and a word under it saying what the wait is.
+        var shade = UiFactory.Add<Image>(canvas.Transform, "TitleShade", new(0.5f, 0.66f), new(0, -8), new(460, 120));
+        shade.Color = GoldRim;
+        shade.CornerRadius = 60f;
+        var ribbon = UiFactory.Add<Image>(canvas.Transform, "TitleRibbon", new(0.5f, 0.66f), Vector2.Zero, new(460, 120));
+        ribbon.Color = WinRibbon;
+        ribbon.CornerRadius = 60f;
+        var title = UiFactory.Add<TextLabel>(canvas.Transform, "GameTitle", new(0.5f, 0.66f), Vector2.Zero, new(420, 100));
+        Style(title, 68f);
+        title.OutlineWidth = 5f;
+        title.AutoSize = true;
+        title.MinFontSize = 40f;
+        title.MaxFontSize = 68f;
+        title.Text = "SHARDFALL";
+        var caption = UiFactory.Add<TextLabel>(canvas.Transform, "Loading", new(0.5f, 0.4f), Vector2.Zero, new(300, 56));
+        Style(caption, 36f);
+        caption.Color = Soft;
+        caption.Text = "Loading";
         return canvas.GameObject;
     }
 

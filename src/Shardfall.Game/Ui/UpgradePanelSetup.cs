@@ -24,7 +24,7 @@ public static class UpgradePanelSetup
     public const int UpgradePanelOrder = 20;
 
     /// <summary>Where the row of cards hangs, as a fraction of the screen from the bottom (the same fraction of each card sits on it).</summary>
-    public const float CardsHeight = 0.32f;
+    public const float CardsHeight = 0.235f;
 
     public static readonly Vector2 CardSize = new(124, 210);
     public const float CardGap = 8f;
@@ -35,7 +35,8 @@ public static class UpgradePanelSetup
     private static readonly Vector4 Badge = new(0.06f, 0.08f, 0.18f, 0.9f);
     private static readonly Vector4 Buy = new(0.24f, 0.72f, 0.36f, 1f);
     private static readonly Vector4 Gold = new(1f, 0.82f, 0.2f, 1f);
-    private static readonly Vector4 Mask = new(0.03f, 0.04f, 0.1f, 0.55f);
+    // Light enough that a card out of reach still reads; the price and the green button dull with it.
+    private static readonly Vector4 Mask = new(0.1f, 0.12f, 0.2f, 0.4f);
 
     /// <summary>
     /// Builds the panel under <paramref name="parent"/> and hands its four cards, the panel and the hint to
@@ -116,8 +117,8 @@ public static class UpgradePanelSetup
         mask.CornerRadius = 20f;
         mask.GameObject.SetActive(false);
 
-        // Out on the card's corner, clear of the stat's name.
-        var tag = UiFactory.Add<Image>(t, "UpgradeTag", new(1f, 1f), new(8, 8), new(30, 30));
+        // Above the card's corner, clear of the stat's name (a long name fills the card's width).
+        var tag = UiFactory.Add<Image>(t, "UpgradeTag", new(1f, 1f), new(2, 24), new(30, 30));
         tag.Shape = ImageShape.Circle;
         tag.Color = Buy;
         var plus = UiFactory.Add<TextLabel>(tag.Transform, "Plus");

@@ -96,8 +96,8 @@ public sealed class PanelTests : StatsTest
         {
             var r = cards[i];
             Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= 540 && r.Y + r.Height <= 960, $"card {i} at {r.X},{r.Y}");
-            // The start screen's play button reaches 182 px up from the bottom.
-            Assert.True(r.Y > 182, $"card {i} bottom at {r.Y}");
+            // The start screen's swipe hint reaches 158 px up from the bottom.
+            Assert.True(r.Y > 158, $"card {i} bottom at {r.Y}");
             if (i > 0) Assert.True(cards[i - 1].X + cards[i - 1].Width <= r.X, $"card {i} overlaps card {i - 1}");
         }
         Controller.tutorial_Gobj!.SetActive(true);

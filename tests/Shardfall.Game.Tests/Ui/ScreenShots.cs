@@ -111,7 +111,8 @@ public class ScreenShots
             Assert.True(RunUntil(OnStart, 10), "the restart did not replay the level");
 
             Push();
-            CurrencyManager.Instance.AddCurrencyCollected(30);
+            // A three-digit reward, the widest a level usually pays.
+            CurrencyManager.Instance.AddCurrencyCollected(96);
             CurrencyManager.Instance.SetRewardmultiplier(5);
             Settle(0.5);
             Hub().ChangeGameplayState(PlayerGameplayState.LevelCompleted);
@@ -124,7 +125,7 @@ public class ScreenShots
             Settle(0.75);
             Shoot("payout.png");
             Assert.True(RunUntil(OnStart, 15), "the next level never started");
-            Assert.Equal(afterUpgrades + 35, save.Get_Currency());
+            Assert.Equal(afterUpgrades + 101, save.Get_Currency());
 
             GameEvents.DestroyEverything(runtime);
         }

@@ -71,7 +71,7 @@ public class ScreenTests : GameTest
             root.GetComponentsInChildren(labels);
             root.GetComponentsInChildren(buttons);
         }
-        Assert.Equal(11, labels.Count);
+        Assert.Equal(13, labels.Count);
         Assert.Equal(3, buttons.Count);
         // The buttons a player must press are big enough for a thumb.
         foreach (var b in new[] { _ui.FailScreen.restartLevel_button!, _ui.CelebrationScreen!.nextLevel_button! })
@@ -80,7 +80,7 @@ public class ScreenTests : GameTest
         {
             var r = e.ScreenRect;
             Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= 540 && r.Y + r.Height <= 960, $"{e} at {r.X},{r.Y} {r.Width}x{r.Height}");
-            if (e.Name is "LevelName" or "CurrentLevel" or "LevelText" or "RewardedCoins" or "Caption")
+            if (e.Name is "LevelName" or "CurrentLevel" or "LevelText" or "RewardedCoins" or "Caption" or "GameTitle" or "Loading")
                 Assert.Equal(270f, r.X + r.Width / 2, 1);
         }
         foreach (var l in labels) Assert.True(l.FontSize >= 28f, l.ToString());

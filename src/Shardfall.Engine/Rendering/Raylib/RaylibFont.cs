@@ -41,7 +41,7 @@ internal sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         }
         if (data != null)
         {
-            var f = RL.LoadFontFromMemory(".ttf", data, AtlasSize, null!, 0);
+            var f = RL.LoadFontFromMemory(".ttf", data, AtlasSize, Codepoints, Codepoints.Length);
             if (RL.IsFontValid(f))
             {
                 Font = f;
@@ -67,6 +67,9 @@ internal sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         var p = Path.Combine(ShippedContent, "fonts", FileName);
         return File.Exists(p) ? p : null;
     }
+
+    /// <summary>The characters put in the atlas: printable ASCII and the signs × and ÷ the course draws.</summary>
+    internal static readonly int[] Codepoints = Enumerable.Range(32, 95).Append(0xD7).Append(0xF7).ToArray();
 
     public static float Spacing(float size) => size * 0.02f;
 

@@ -354,6 +354,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    private char[] _signs = new char[16];
+
     private void DrawLabels(RenderWorld world, in CameraState camera)
     {
         var list = world.Labels;
@@ -369,6 +371,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             var l = list[i];
             var text = l.TextSpan;
             if (!l.Visible || text.IsEmpty || l.Height <= 0) continue;
+            if (l.DrawSigns)
+            {
+                if (_signs.Length < text.Length) _signs = new char[text.Length * 2];
+                text = _signs.AsSpan(0, WorldTextLabel.WithSigns(text, _signs));
+            }
             var pose = world.PoseOf(l.Transform);
             Vector3 right, up;
             if (l.Billboard) { right = camera.Right; up = camera.Up; }

@@ -55,6 +55,20 @@ internal sealed class RaylibUiDrawer
                     RL.DrawRing(box.ReferenceToWindow(c.Position), inner, outer, c.StartAngle - 90f, c.EndAngle - 90f, 48, color);
                     break;
                 }
+                case UiDrawKind.Star:
+                {
+                    if (color.A == 0) break;
+                    var centre = box.ReferenceToWindow(c.Position);
+                    // Ten wedges from the centre, points and inner corners by turns, the first point straight up.
+                    for (int k = 0; k < 10; k++)
+                    {
+                        var a = StarCorner(centre, k, c.Radius * s, c.Thickness * s);
+                        var b = StarCorner(centre, k + 1, c.Radius * s, c.Thickness * s);
+                        RL.DrawTriangle(centre, b, a, color);
+                        RL.DrawTriangle(centre, a, b, color);
+                    }
+                    break;
+                }
                 case UiDrawKind.Line:
                     if (color.A == 0) break;
                     RL.DrawLineEx(box.ReferenceToWindow(c.Position), box.ReferenceToWindow(c.Position + c.Size), MathF.Max(1f, c.Thickness * s), color);
@@ -66,6 +80,14 @@ internal sealed class RaylibUiDrawer
         }
         RL.EndBlendMode();
         RL.EndScissorMode();
+    }
+
+    // Window pixels, y down: corner k of a star, even ones its points.
+    private static Vector2 StarCorner(Vector2 centre, int k, float outer, float inner)
+    {
+        var (sin, cos) = MathF.SinCos(k * MathF.PI / 5f);
+        float r = k % 2 == 0 ? outer : inner;
+        return centre + new Vector2(sin * r, -cos * r);
     }
 
     private void DrawText(UiDrawList list, in UiDrawCommand c, in Letterbox box, Color color)

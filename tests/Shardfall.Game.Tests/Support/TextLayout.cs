@@ -1,0 +1,112 @@
+using System.Numerics;
+using Shardfall.Engine.Ui;
+
+namespace Shardfall.Game.Tests.Support;
+
+/// <summary>
+/// Reads a frame's UI draw list the way a player reads the screen: each text's ink (its measured width placed by
+/// its alignment, the cap height centred in its box) must fit its box, must not touch another text, must not run
+/// into an icon (round shapes, rings, stars and strokes, unless the icon is a badge holding the whole text), and must not
+/// lie partly under a shape drawn after it. A text wholly under a later opaque backdrop is taken as hidden.
+/// </summary>
+public static class TextLayout
+{
+    private const float Slack = 1f;
+    private const float Visible = 0.05f;
+
+    public readonly record struct Ink(string Text, float X, float Y, float W, float H, int Order)
+    {
+        public bool Intersects(float x, float y, float w, float h) =>
+            X + Slack < x + w && x + Slack < X + W && Y + Slack < y + h && y + Slack < Y + H;
+        public override string ToString() => $"\"{Text}\" at {X:0},{Y:0} {W:0}x{H:0}";
+    }
+
+    public static List<Ink> Texts(UiDrawList list, ITextMeasurer measurer)
+    {
+        var inks = new List<Ink>();
+        var cmds = list.Commands;
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Kind != UiDrawKind.Text || c.Color.W < Visible || c.TextLength == 0) continue;
+            var text = list.Texts.Slice(c.TextStart, c.TextLength);
+            if (text.IsWhiteSpace()) continue;
+            float w = measurer.Measure(text, c.FontSize).X;
+            float x = c.Align switch
+            {
+                TextAlign.Left => c.Position.X,
+                TextAlign.Right => c.Position.X + c.Size.X - w,
+                _ => c.Position.X + (c.Size.X - w) / 2,
+            };
+            float h = c.FontSize * 0.75f;
+            inks.Add(new Ink(text.ToString(), x, c.Position.Y + (c.Size.Y - h) / 2, w, h, i));
+        }
+        return inks;
+    }
+
+    /// <summary>Every fault of the frame's texts, one line each; empty when the screen reads cleanly.</summary>
+    /// <param name="inFlight">Also counts shapes in motion (particles in flight, the joystick under the finger),
+    /// for the screens where a flight must leave the text alone.</param>
+    public static List<string> Problems(UiDrawList list, ITextMeasurer measurer, bool inFlight = false)
+    {
+        var problems = new List<string>();
+        var cmds = list.Commands;
+        // A text wholly under a later backdrop belongs to a screen below the one on show: nobody reads it.
+        var inks = Texts(list, measurer);
+        inks.RemoveAll(ink => Hidden(list.Commands, ink));
+        foreach (var ink in inks)
+        {
+            ref readonly var own = ref cmds[ink.Order];
+            if (ink.W > own.Size.X + Slack) problems.Add($"{ink} is wider than its box ({own.Size.X:0})");
+            if (ink.H > own.Size.Y + Slack) problems.Add($"{ink} is taller than its box ({own.Size.Y:0})");
+        }
+        for (int a = 0; a < inks.Count; a++)
+            for (int b = a + 1; b < inks.Count; b++)
+                if (inks[a].Intersects(inks[b].X, inks[b].Y, inks[b].W, inks[b].H))
+                    problems.Add($"{inks[a]} overlaps {inks[b]}");
+        foreach (var ink in inks)
+            for (int i = 0; i < cmds.Length; i++)
+            {
+                ref readonly var c = ref cmds[i];
+                if (c.Color.W < Visible || c.Kind == UiDrawKind.Text || c.Transient && !inFlight) continue;
+                var (x, y, w, h) = Bounds(c);
+                if (!ink.Intersects(x, y, w, h)) continue;
+                bool icon = c.Kind is UiDrawKind.Circle or UiDrawKind.RingSector or UiDrawKind.Line or UiDrawKind.Star;
+                if (icon && !(c.Kind == UiDrawKind.Circle && CircleHolds(c, ink)))
+                    problems.Add($"{ink} runs into a {c.Kind} at {x:0},{y:0} {w:0}x{h:0}");
+                else if (!icon && i > ink.Order && c.Color.W > 0.5f && !Holds(x, y, w, h, ink))
+                    problems.Add($"{ink} lies under a {c.Kind} at {x:0},{y:0} {w:0}x{h:0}");
+            }
+        return problems;
+    }
+
+    private static bool Holds(float x, float y, float w, float h, Ink ink) =>
+        x <= ink.X && y <= ink.Y && x + w >= ink.X + ink.W && y + h >= ink.Y + ink.H;
+
+    private static bool Hidden(ReadOnlySpan<UiDrawCommand> cmds, Ink ink)
+    {
+        for (int i = ink.Order + 1; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Kind is UiDrawKind.Rect or UiDrawKind.RoundedRect && c.Color.W >= 0.6f && Holds(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y, ink))
+                return true;
+        }
+        return false;
+    }
+
+    private static (float x, float y, float w, float h) Bounds(in UiDrawCommand c) => c.Kind switch
+    {
+        UiDrawKind.Circle or UiDrawKind.RingSector or UiDrawKind.Star => (c.Position.X - c.Radius, c.Position.Y - c.Radius, 2 * c.Radius, 2 * c.Radius),
+        // A stroke keeps its start in Position and its run in Size.
+        UiDrawKind.Line => (c.Position.X + MathF.Min(0, c.Size.X) - c.Thickness / 2, c.Position.Y + MathF.Min(0, c.Size.Y) - c.Thickness / 2,
+            MathF.Abs(c.Size.X) + c.Thickness, MathF.Abs(c.Size.Y) + c.Thickness),
+        _ => (c.Position.X, c.Position.Y, c.Size.X, c.Size.Y),
+    };
+
+    private static bool CircleHolds(in UiDrawCommand c, Ink ink)
+    {
+        foreach (var p in new[] { new Vector2(ink.X, ink.Y), new Vector2(ink.X + ink.W, ink.Y), new Vector2(ink.X, ink.Y + ink.H), new Vector2(ink.X + ink.W, ink.Y + ink.H) })
+            if (Vector2.Distance(p, c.Position) > c.Radius) return false;
+        return true;
+    }
+}

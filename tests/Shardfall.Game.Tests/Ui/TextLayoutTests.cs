@@ -1,0 +1,165 @@
+using Shardfall.App;
+using Shardfall.App.Autoplay;
+using Shardfall.Content.Assembly;
+using Shardfall.Content;
+using Shardfall.Engine.Ui;
+using Shardfall.Game.Core;
+using Shardfall.Game.Rewards;
+using Shardfall.Game.Tests.Support;
+using Shardfall.Game.Ui;
+
+namespace Shardfall.Game.Tests.Ui;
+
+/// <summary>
+/// No text on any screen runs into another text or an icon, hides under a shape or spills out of its box,
+/// measured with the advance widths of the bundled font (what the window draws with).
+/// </summary>
+public class TextLayoutTests : GameTest
+{
+    internal static readonly FontFileMeasurer Font = FontFileMeasurer.Load(Path.Combine(ContentPaths.Find(), "fonts", "ShardfallSans-Bold.ttf"));
+
+    private readonly UIManager _ui;
+
+    public TextLayoutTests()
+    {
+        UiSystem.Of(Runtime).TextMeasurer = Font;
+        _ui = ScreenSetup.BuildScreens();
+        Host.Step();
+    }
+
+    private void AssertReadsCleanly(string state)
+    {
+        var problems = TextLayout.Problems(UiSystem.Of(Runtime).DrawList, Font, inFlight: true);
+        Assert.True(problems.Count == 0, state + ":\n" + string.Join("\n", problems));
+    }
+
+    [Theory]
+    [InlineData(UIScreenType.LoadingScreen)]
+    [InlineData(UIScreenType.FailScreen)]
+    public void TheScreensOverTheGameReadCleanly(UIScreenType type)
+    {
+        _ui.ShowDisplayUIScreen(UIScreenType.StartScreen, 0, false);
+        _ui.ShowDisplayUIScreen(type, 0, true);
+        Host.RunSeconds(1);
+        AssertReadsCleanly(type.ToString());
+        Assert.NotEmpty(TextLayout.Texts(UiSystem.Of(Runtime).DrawList, Font));
+    }
+
+    // The amount sits beside the plate's coin whatever its length, and the coins flying to the counter leave it readable.
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(30, 5)]
+    [InlineData(96, 5)]
+    [InlineData(1200, 34)]
+    public void TheCelebrationReadsCleanlyWithRewardsOfOneToFourDigits(int coins, int bonus)
+    {
+        CurrencyManager.Instance.AddCurrencyCollected(coins);
+        CurrencyManager.Instance.SetRewardmultiplier(bonus);
+        var screen = _ui.CelebrationScreen!;
+        _ui.ShowDisplayUIScreen(UIScreenType.CelebrationScreen, 0, true);
+        Assert.True(Host.RunUntil(() => screen.nextLevel_button!.Interactable && screen.LevelStarsShown, 600));
+        Host.RunSeconds(0.5);
+        Assert.Equal("+" + (coins + bonus), screen.rewardedCoins_text!.Text);
+        AssertReadsCleanly("celebration +" + (coins + bonus));
+
+        screen.nextLevel_button!.Click();
+        for (int i = 0; i < 90 && !screen.ParticlesDone && !ScreenFader.Instance.IsCovered; i++)
+        {
+            Host.Step();
+            if (ScreenFader.Instance.CoverAlpha < 0.01f) AssertReadsCleanly($"payout +{coins + bonus}, frame {i}");
+        }
+    }
+}
+
+/// <summary>
+/// The whole game walked headless by the careful bot on a level with gates, stairs and a pouring stage: the
+/// start screen, the upgrades, every HUD state of the attempt, the celebration with its unlock pop-up and the
+/// payout, then pause, settings and a lost attempt's fail screen. Every few frames the screen must read cleanly.
+/// </summary>
+public class WholeGameTextLayoutTests
+{
+    private const int Level = 14;
+
+    [Fact]
+    public void EveryScreenAndHudStateOfAnAttemptReadsCleanly()
+    {
+        using var host = new Engine.Hosting.HeadlessHost(seed: 1);
+        var runtime = host.Runtime;
+        runtime.RethrowExceptions = true;
+        runtime.Logger.Sink = null;
+        runtime.InputSource = new AutoplayBot(runtime);
+        Engine.Storage.PreferenceStore.OpenInMemory(runtime).SetInt(SimpleSaveSystem.s_LevelIndex_Key, Level);
+        Engine.Analytics.AnalyticsService.OpenInMemory(runtime);
+        SimpleSaveSystem.Instance.Save_Currency(900);
+        UiSystem.Of(runtime).TextMeasurer = TextLayoutTests.Font;
+        GameScenes.Register(runtime, CourseAssembler.Assemble(ContentLoader.Load(ContentPaths.Find())), GameScenes.Game);
+        runtime.Scenes.LoadScene(GameScenes.Game);
+
+        var seen = new SortedSet<string>();
+        var faults = new List<string>();
+        Player? Hub() => Engine.Scenes.GameObject.FindFirstObjectByType<Player>(includeInactive: true);
+        string State() => (Hub()?.GameplayState.ToString() ?? "loading") + (runtime.IsPaused ? " paused" : "");
+        void Check()
+        {
+            if (ScreenFader.HasInstance && ScreenFader.Instance.CoverAlpha > 0.01f) return;
+            seen.Add(State());
+            foreach (var p in TextLayout.Problems(UiSystem.Of(runtime).DrawList, TextLayoutTests.Font))
+                if (faults.Count < 40 && !faults.Any(f => f.EndsWith(p))) faults.Add($"{State()}: {p}");
+        }
+        bool Walk(Func<bool> until, int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                host.Step();
+                if (i % 3 == 0) Check();
+                if (until()) return true;
+            }
+            return false;
+        }
+
+        Assert.True(Walk(() => Hub()?.GameplayState == PlayerGameplayState.Gameplay, 1200), "the bot never started the level");
+        Assert.True(Walk(() => Hub()?.GameplayState is PlayerGameplayState.LevelCompleted or PlayerGameplayState.LevelFailed, 60 * 120), "the attempt never ended");
+        var ui = UIManager.Instance;
+        Walk(() => ui.CelebrationScreen!.ParticlesDone || ui.FailScreen!.State == UIScreenState.Closed, 60 * 20);
+        Assert.True(Walk(() => Hub()?.GameplayState == PlayerGameplayState.Gameplay, 60 * 20), "the next attempt never started");
+
+        var menu = Engine.Scenes.GameObject.FindFirstObjectByType<PauseMenu>()!;
+        menu.Pause();
+        Walk(() => false, 6);
+        menu.OpenSettings();
+        Walk(() => false, 6);
+        menu.CloseSettings();
+        menu.Resume();
+        Assert.True(Walk(() => ScreenFader.Instance.CoverAlpha <= 0.001f, 600), "the cover never lifted");
+        // The bot would press Restart at once; a player first reads the screen.
+        runtime.InputSource = new Engine.Input.ScriptedInput();
+        Hub()!.ChangeGameplayState(PlayerGameplayState.LevelFailed);
+        Assert.True(Walk(() => ui.FailScreen!.State == UIScreenState.Opened, 600), "no fail screen");
+        // Within half a second of showing, the fail screen stands at full strength: no cover, its button's
+        // caption drawn opaque.
+        host.RunSeconds(0.5);
+        Assert.True(ScreenFader.Instance.CoverAlpha <= 0.001f, $"the cover is at {ScreenFader.Instance.CoverAlpha:0.00} half a second into the fail screen");
+        Assert.True(DrawnAlpha(UiSystem.Of(runtime).DrawList, "Restart") >= 0.99f, $"Restart is drawn at {DrawnAlpha(UiSystem.Of(runtime).DrawList, "Restart"):0.00}");
+        Walk(() => false, 60);
+
+        Assert.True(faults.Count == 0, $"seen {string.Join(", ", seen)}:\n" + string.Join("\n", faults));
+        Tests.Support.GameEvents.DestroyEverything(runtime);
+    }
+
+    private static float DrawnAlpha(UiDrawList list, string text)
+    {
+        foreach (ref readonly var c in list.Commands)
+            if (c.Kind == UiDrawKind.Text && list.Texts.Slice(c.TextStart, c.TextLength).SequenceEqual(text)) return c.Color.W;
+        return 0f;
+    }
+}
+
+public class BundledFontTests
+{
+    // The gates draw "×" and "÷": the font must have them, or the window would draw its missing-glyph box.
+    [Theory]
+    [InlineData('\u00D7')]
+    [InlineData('\u00F7')]
+    [InlineData('+')]
+    public void TheBundledFontHasTheSignsTheCourseDraws(char sign) => Assert.True(TextLayoutTests.Font.HasGlyph(sign));
+}
