@@ -87,6 +87,15 @@ public sealed class FragileItem : Component
 
     protected override void OnBecameActive()
     {
+        // The item is shown whole again: the drips of an earlier crack (looping effects riding on the item) go,
+        // or a whole item would leak again and every tier ever cracked would keep its drips for good.
+        for (int i = spawnedPartciles.Count - 1; i >= 0; i--)
+        {
+            var fx = spawnedPartciles[i];
+            if (fx.IsAlive && fx.Transform.Parent != Transform) continue;
+            if (fx.IsAlive) GameObject.Destroy(fx.GameObject);
+            spawnedPartciles.RemoveAt(i);
+        }
         Current_Health = UpgradedHealth();
         Current_LiquidContained = Start_LiquidContained;
         CapsuleCollider = GetComponent<CapsuleCollider>();

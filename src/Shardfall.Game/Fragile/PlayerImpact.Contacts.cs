@@ -38,8 +38,22 @@ public sealed partial class PlayerImpact
                 player.ChangeState(PlayerState.Movement);
             player.IsPlayerContactWithGround = true;
         }
+        else if (player != null && player.State == PlayerState.Falling && IsRestingOnTop(collision, player))
+        {
+            // A fall that comes to rest on something that is not ground (the top of a side wall, a fallen
+            // brick) would never end: the drive stays off while falling, so the item could never roll on
+            // and the attempt would wait for ever. Coming to rest on top of it ends the fall as ground does.
+            player.ChangeState(PlayerState.Movement);
+        }
         OnTrampolineContact(touched);
     }
+
+    /// <summary>Speed below which an item on top of something has come to rest (m/s).</summary>
+    public const float RestingSpeed = 0.3f;
+
+    private static bool IsRestingOnTop(Collision collision, Player player) =>
+        player.Rb is { IsAlive: true } body && body.Velocity.LengthSquared() < RestingSpeed * RestingSpeed
+        && collision.ContactCount > 0 && collision.GetContact(0).Normal.Y > 0.7f;
 
     protected override void OnContactEnd(Collision collision)
     {
