@@ -49,6 +49,8 @@ public sealed class EditorWindow
     private int _dragAxis = -1;
     private bool _dragScale;
     private bool _dragTurn;
+    /// <summary>The drag is on a ring: <see cref="_dragStart"/> is the angle it began at, <see cref="_dragAmount"/> the turn since.</summary>
+    private bool _ringTurn;
     private float _dragStart;
     private float _dragAmount;
     private readonly Dictionary<string, string> _fieldText = new();
@@ -221,14 +223,27 @@ public sealed class EditorWindow
             var anchor = AnchorOf(_editor.Current.IndexOf(_editor.Selection[0]));
             for (int axis = 0; axis < 3; axis++)
             {
+                // The ring about this axis; while it turns, a spoke from the anchor shows how far.
+                var ringColor = _dragAxis == axis && _dragTurn ? new Color(255, 230, 60, 255) : s_axisColors[axis];
+                for (int i = 0; i < RingSegments; i++)
+                    Line(box, ViewMath.RingPoint(anchor, axis, RingRadius, i * 360f / RingSegments),
+                        ViewMath.RingPoint(anchor, axis, RingRadius, (i + 1) * 360f / RingSegments), ringColor, _dragAxis == axis && _dragTurn ? 3.5f : 2f);
+                if (_dragAxis == axis && _ringTurn)
+                {
+                    Line(box, anchor, ViewMath.RingPoint(anchor, axis, RingRadius, _dragStart), ringColor, 1.5f);
+                    Line(box, anchor, ViewMath.RingPoint(anchor, axis, RingRadius, _dragStart + _dragAmount), ringColor, 2.5f);
+                }
+                // The scale handle: a square partway along the axis that rides with the stretch.
+                float reach = ScaleHandleLength * (_dragAxis == axis && _dragScale ? ViewMath.ScaleFactor(_dragStart, _dragStart + _dragAmount) : 1f);
+                if (ToWindow(box, anchor + s_axes[axis] * reach) is { } square)
+                    RL.DrawRectangleV(square - new Vector2(6), new Vector2(12), _dragAxis == axis && _dragScale ? new Color(255, 230, 60, 255) : s_axisColors[axis]);
                 float shift = _dragAxis == axis && !_dragScale && !_dragTurn ? _dragAmount : 0f;
                 var from = anchor + s_axes[axis] * shift;
                 var to = from + s_axes[axis] * HandleLength;
                 Line(box, from, to, s_axisColors[axis], _dragAxis == axis ? 5f : 3.5f);
                 if (ToWindow(box, to) is { } end)
                 {
-                    if (_dragAxis == axis && _dragScale) RL.DrawRectangleV(end - new Vector2(7), new Vector2(14), s_axisColors[axis]);
-                    else RL.DrawCircleV(end, 7f, s_axisColors[axis]);
+                    RL.DrawCircleV(end, 7f, s_axisColors[axis]);
                 }
             }
         }
@@ -236,6 +251,9 @@ public sealed class EditorWindow
     }
 
     private float HandleLength => MathF.Max(1.5f, _camera.Distance * 0.08f);
+    private float ScaleHandleLength => HandleLength * 0.6f;
+    private float RingRadius => HandleLength * 1.3f;
+    private const int RingSegments = 48;
 
     private void DrawBox(in Letterbox box, Vector3 min, Vector3 max, Color color)
     {
@@ -265,15 +283,26 @@ public sealed class EditorWindow
         if (down && !_leftWasDown)
         {
             _pressAt = mouse;
+            // The move handles' ends first, then the scale squares, then the rings; Shift or Alt on a move
+            // handle still stretches or turns by dragging sideways.
             _dragAxis = HandleUnder(box, mouse);
             _dragScale = shift;
             _dragTurn = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+            _ringTurn = false;
+            if (_dragAxis < 0 && _editor.Selection.Count > 0)
+            {
+                var anchor = AnchorOf(_editor.Current.IndexOf(_editor.Selection[0]));
+                if ((_dragAxis = ViewMath.HandleUnder(View, box, anchor, ScaleHandleLength, mouse, 9f)) >= 0) (_dragScale, _dragTurn) = (true, false);
+                else if ((_dragAxis = ViewMath.RingUnder(View, box, anchor, RingRadius, mouse)) >= 0) (_dragScale, _dragTurn, _ringTurn) = (false, true, true);
+            }
             _dragAmount = 0f;
-            if (_dragAxis >= 0) _dragStart = AxisAt(box, _dragAxis, mouse) ?? 0f;
+            if (_dragAxis >= 0)
+                _dragStart = _ringTurn ? RingAt(box, _dragAxis, mouse) ?? 0f : AxisAt(box, _dragAxis, mouse) ?? 0f;
         }
         else if (down && _dragAxis >= 0)
         {
-            if (_dragTurn) _dragAmount += delta.X * 0.5f;
+            if (_ringTurn) { if (RingAt(box, _dragAxis, mouse) is { } angle) _dragAmount = _dragAmount + ViewMath.TurnBetween(_dragStart + _dragAmount, angle); }
+            else if (_dragTurn) _dragAmount += delta.X * 0.5f;
             else if (AxisAt(box, _dragAxis, mouse) is { } at) _dragAmount = at - _dragStart;
         }
         else if (!down && _leftWasDown)
@@ -291,6 +320,9 @@ public sealed class EditorWindow
     private float? AxisAt(in Letterbox box, int axis, Vector2 pointer) =>
         ViewMath.AxisParameter(View, box, AnchorOf(_editor.Current.IndexOf(_editor.Selection[0])), s_axes[axis], pointer);
 
+    private float? RingAt(in Letterbox box, int axis, Vector2 pointer) =>
+        ViewMath.RingAngle(View, box, AnchorOf(_editor.Current.IndexOf(_editor.Selection[0])), axis, pointer);
+
     private void FinishDrag()
     {
         bool free = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
@@ -302,7 +334,7 @@ public sealed class EditorWindow
             else if (_dragScale)
             {
                 var factor = Vector3.One;
-                float f = MathF.Max(0.05f, 1f + _dragAmount / HandleLength);
+                float f = _dragStart > 0.05f ? ViewMath.ScaleFactor(_dragStart, _dragStart + _dragAmount) : MathF.Max(0.05f, 1f + _dragAmount / HandleLength);
                 factor = _dragAxis switch { 0 => factor with { X = f }, 1 => factor with { Y = f }, _ => factor with { Z = f } };
                 _editor.Scale(factor);
             }
@@ -395,7 +427,7 @@ public sealed class EditorWindow
     [
         "Right drag: orbit. Shift + right drag or middle drag: pan. Wheel: zoom.",
         "1 / 3 / 7 / 9: look along the track, across it, from the top, from the end. F: look at the selection.",
-        "Click: select (Shift adds). Drag a handle: move along its axis; Shift + drag: stretch; Alt + drag: turn about it; hold Ctrl to leave the grid.",
+        "Click: select (Shift adds). Drag an arrow: move; a square: stretch; a ring: turn. Hold Ctrl to leave the grid.",
         "Arrows, PgUp / PgDn: nudge one grid step. Q / E: turn. + / -: scale. G: snap on or off.",
         "Ctrl+C / Ctrl+V: copy, paste. Del: delete. Ctrl+Z / Ctrl+Y: undo, redo. Ctrl+S: save. P: play-test (Esc comes back).",
     ];
