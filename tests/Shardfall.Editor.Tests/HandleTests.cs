@@ -67,6 +67,23 @@ public sealed class HandleTests : IDisposable
         Assert.Equal(-1, ViewMath.RingUnder(view, Box, Anchor, 3f, new Vector2(5, 5)));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ThePieceTurnsTheWayThePointerSweepsTheRing(int axis)
+    {
+        // A point of the piece on the ring at 0 degrees, turned as the game turns a piece's rotation, lands where
+        // the pointer is after sweeping the same angle along the ring.
+        foreach (float degrees in new[] { 30f, 90f, -45f })
+        {
+            var euler = ViewMath.Axis(axis) * degrees;
+            var turned = Vector3.Transform(ViewMath.RingPoint(Vector3.Zero, axis, 1f, 0f), Shardfall.Engine.Scenes.MathEx.FromEuler(euler));
+            var swept = ViewMath.RingPoint(Vector3.Zero, axis, 1f, degrees);
+            Assert.True(Vector3.Distance(turned, swept) < 1e-4f, $"about {axis} by {degrees}: the piece went to {turned}, the pointer to {swept}");
+        }
+    }
+
     [Fact]
     public void ARingDragTurnsThePieceSnappedToTheTurningStep_OrFreely()
     {
