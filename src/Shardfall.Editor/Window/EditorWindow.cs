@@ -221,17 +221,21 @@ public sealed class EditorWindow
         if (_editor.Selection.Count > 0)
         {
             var anchor = AnchorOf(_editor.Current.IndexOf(_editor.Selection[0]));
+            bool turns = SelectionTurns;
             for (int axis = 0; axis < 3; axis++)
             {
-                // The ring about this axis; while it turns, a spoke from the anchor shows how far.
-                var ringColor = _dragAxis == axis && _dragTurn ? new Color(255, 230, 60, 255) : s_axisColors[axis];
-                for (int i = 0; i < RingSegments; i++)
-                    Line(box, ViewMath.RingPoint(anchor, axis, RingRadius, i * 360f / RingSegments),
-                        ViewMath.RingPoint(anchor, axis, RingRadius, (i + 1) * 360f / RingSegments), ringColor, _dragAxis == axis && _dragTurn ? 3.5f : 2f);
-                if (_dragAxis == axis && _ringTurn)
+                // The ring about this axis, for pieces that turn; while it turns, a spoke from the anchor shows how far.
+                if (turns)
                 {
-                    Line(box, anchor, ViewMath.RingPoint(anchor, axis, RingRadius, _dragStart), ringColor, 1.5f);
-                    Line(box, anchor, ViewMath.RingPoint(anchor, axis, RingRadius, _dragStart + _dragAmount), ringColor, 2.5f);
+                    var ringColor = _dragAxis == axis && _dragTurn ? new Color(255, 230, 60, 255) : s_axisColors[axis];
+                    for (int i = 0; i < RingSegments; i++)
+                        Line(box, ViewMath.RingPoint(anchor, axis, RingRadius, i * 360f / RingSegments),
+                            ViewMath.RingPoint(anchor, axis, RingRadius, (i + 1) * 360f / RingSegments), ringColor, _dragAxis == axis && _dragTurn ? 3.5f : 2f);
+                    if (_dragAxis == axis && _ringTurn)
+                    {
+                        Line(box, anchor, ViewMath.RingPoint(anchor, axis, RingRadius, _dragStart), ringColor, 1.5f);
+                        Line(box, anchor, ViewMath.RingPoint(anchor, axis, RingRadius, _dragStart + _dragAmount), ringColor, 2.5f);
+                    }
                 }
                 // The scale handle: a square partway along the axis that rides with the stretch.
                 float reach = ScaleHandleLength * (_dragAxis == axis && _dragScale ? ViewMath.ScaleFactor(_dragStart, _dragStart + _dragAmount) : 1f);
@@ -254,6 +258,17 @@ public sealed class EditorWindow
     private float ScaleHandleLength => HandleLength * 0.6f;
     private float RingRadius => HandleLength * 1.3f;
     private const int RingSegments = 48;
+
+    /// <summary>Every selected piece has a rotation, so the rings are drawn and can be dragged.</summary>
+    private bool SelectionTurns
+    {
+        get
+        {
+            for (int i = 0; i < _editor.Selection.Count; i++)
+                if (!PieceGeometry.CanRotate(_editor.Current.Find(_editor.Selection[i])!.Record.GetType())) return false;
+            return true;
+        }
+    }
 
     private void DrawBox(in Letterbox box, Vector3 min, Vector3 max, Color color)
     {
@@ -293,7 +308,7 @@ public sealed class EditorWindow
             {
                 var anchor = AnchorOf(_editor.Current.IndexOf(_editor.Selection[0]));
                 if ((_dragAxis = ViewMath.HandleUnder(View, box, anchor, ScaleHandleLength, mouse, 9f)) >= 0) (_dragScale, _dragTurn) = (true, false);
-                else if ((_dragAxis = ViewMath.RingUnder(View, box, anchor, RingRadius, mouse)) >= 0) (_dragScale, _dragTurn, _ringTurn) = (false, true, true);
+                else if (SelectionTurns && (_dragAxis = ViewMath.RingUnder(View, box, anchor, RingRadius, mouse)) >= 0) (_dragScale, _dragTurn, _ringTurn) = (false, true, true);
             }
             _dragAmount = 0f;
             if (_dragAxis >= 0)
