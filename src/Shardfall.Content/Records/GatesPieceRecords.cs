@@ -10,6 +10,8 @@ public sealed class GatesPieceRecord : PieceRecord
 {
     internal static readonly string[] Types = ["Evolution", "Health", "ImpactResistance", "ParachuteTime"];
     internal static readonly string[] Calculations = ["Addition", "Subtraction", "Multiplication", "Division"];
+    /// <summary>The values a gate's "type" and "calculation" may take, read-only, for the tools that offer them.</summary>
+    public static readonly IReadOnlyList<string> TypeChoices = Array.AsReadOnly(Types), CalculationChoices = Array.AsReadOnly(Calculations);
 
     public float[]? Position { get; set; }
     /// <summary>Of each gate; default 3.6.</summary>

@@ -46,6 +46,8 @@ internal static class ObstaclesChecks
 public sealed class ObstaclePieceRecord : PieceRecord
 {
     internal static readonly string[] Types = ["ParkingPoles", "Hammer", "BrickWall", "FlowerPot"];
+    /// <summary>The values "type" may take, read-only, for the tools that offer them.</summary>
+    public static readonly IReadOnlyList<string> TypeChoices = Array.AsReadOnly(Types);
 
     public string? Type { get; set; }
     public float[]? Position { get; set; }
@@ -128,6 +130,8 @@ public sealed class PillowPieceRecord : PieceRecord
 public sealed class DecisionGatePieceRecord : PieceRecord
 {
     internal static readonly string[] Types = ["Refill", "Heal"];
+    /// <summary>The values "type" may take, read-only, for the tools that offer them.</summary>
+    public static readonly IReadOnlyList<string> TypeChoices = Array.AsReadOnly(Types);
 
     public string? Type { get; set; }
     public float[]? Position { get; set; }
@@ -194,6 +198,8 @@ public sealed class RotatingPropPieceRecord : PieceRecord
 public sealed class ShuttlingPropPieceRecord : PieceRecord
 {
     internal static readonly string[] Sides = ["right", "left"];
+    /// <summary>The values "startFrom" may take, read-only, for the tools that offer them.</summary>
+    public static readonly IReadOnlyList<string> SideChoices = Array.AsReadOnly(Sides);
 
     public float[]? Position { get; set; }
     /// <summary>Default [2, 1, 1].</summary>

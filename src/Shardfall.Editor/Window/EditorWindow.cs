@@ -49,6 +49,8 @@ public sealed class EditorWindow
     private int _dragAxis = -1;
     private bool _dragScale;
     private bool _dragTurn;
+    /// <summary>The drag is on a ring: <see cref="_dragStart"/> is the angle it began at, <see cref="_dragAmount"/> the turn since.</summary>
+    private bool _ringTurn;
     private float _dragStart;
     private float _dragAmount;
     private readonly Dictionary<string, string> _fieldText = new();
@@ -219,16 +221,33 @@ public sealed class EditorWindow
         if (_editor.Selection.Count > 0)
         {
             var anchor = AnchorOf(_editor.Current.IndexOf(_editor.Selection[0]));
+            bool turns = SelectionTurns;
             for (int axis = 0; axis < 3; axis++)
             {
+                // The ring about this axis, for pieces that turn; while it turns, a spoke from the anchor shows how far.
+                if (turns)
+                {
+                    var ringColor = _dragAxis == axis && _dragTurn ? new Color(255, 230, 60, 255) : s_axisColors[axis];
+                    for (int i = 0; i < RingSegments; i++)
+                        Line(box, ViewMath.RingPoint(anchor, axis, RingRadius, i * 360f / RingSegments),
+                            ViewMath.RingPoint(anchor, axis, RingRadius, (i + 1) * 360f / RingSegments), ringColor, _dragAxis == axis && _dragTurn ? 3.5f : 2f);
+                    if (_dragAxis == axis && _ringTurn)
+                    {
+                        Line(box, anchor, ViewMath.RingPoint(anchor, axis, RingRadius, _dragStart), ringColor, 1.5f);
+                        Line(box, anchor, ViewMath.RingPoint(anchor, axis, RingRadius, _dragStart + _dragAmount), ringColor, 2.5f);
+                    }
+                }
+                // The scale handle: a square partway along the axis that rides with the stretch.
+                float reach = ScaleHandleLength * (_dragAxis == axis && _dragScale ? ViewMath.ScaleFactor(_dragStart, _dragStart + _dragAmount) : 1f);
+                if (ToWindow(box, anchor + s_axes[axis] * reach) is { } square)
+                    RL.DrawRectangleV(square - new Vector2(6), new Vector2(12), _dragAxis == axis && _dragScale ? new Color(255, 230, 60, 255) : s_axisColors[axis]);
                 float shift = _dragAxis == axis && !_dragScale && !_dragTurn ? _dragAmount : 0f;
                 var from = anchor + s_axes[axis] * shift;
                 var to = from + s_axes[axis] * HandleLength;
                 Line(box, from, to, s_axisColors[axis], _dragAxis == axis ? 5f : 3.5f);
                 if (ToWindow(box, to) is { } end)
                 {
-                    if (_dragAxis == axis && _dragScale) RL.DrawRectangleV(end - new Vector2(7), new Vector2(14), s_axisColors[axis]);
-                    else RL.DrawCircleV(end, 7f, s_axisColors[axis]);
+                    RL.DrawCircleV(end, 7f, s_axisColors[axis]);
                 }
             }
         }
@@ -236,6 +255,20 @@ public sealed class EditorWindow
     }
 
     private float HandleLength => MathF.Max(1.5f, _camera.Distance * 0.08f);
+    private float ScaleHandleLength => HandleLength * 0.6f;
+    private float RingRadius => HandleLength * 1.3f;
+    private const int RingSegments = 48;
+
+    /// <summary>Every selected piece has a rotation, so the rings are drawn and can be dragged.</summary>
+    private bool SelectionTurns
+    {
+        get
+        {
+            for (int i = 0; i < _editor.Selection.Count; i++)
+                if (!PieceGeometry.CanRotate(_editor.Current.Find(_editor.Selection[i])!.Record.GetType())) return false;
+            return true;
+        }
+    }
 
     private void DrawBox(in Letterbox box, Vector3 min, Vector3 max, Color color)
     {
@@ -265,15 +298,26 @@ public sealed class EditorWindow
         if (down && !_leftWasDown)
         {
             _pressAt = mouse;
+            // The move handles' ends first, then the scale squares, then the rings; Shift or Alt on a move
+            // handle still stretches or turns by dragging sideways.
             _dragAxis = HandleUnder(box, mouse);
             _dragScale = shift;
             _dragTurn = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+            _ringTurn = false;
+            if (_dragAxis < 0 && _editor.Selection.Count > 0)
+            {
+                var anchor = AnchorOf(_editor.Current.IndexOf(_editor.Selection[0]));
+                if ((_dragAxis = ViewMath.HandleUnder(View, box, anchor, ScaleHandleLength, mouse, 9f)) >= 0) (_dragScale, _dragTurn) = (true, false);
+                else if (SelectionTurns && (_dragAxis = ViewMath.RingUnder(View, box, anchor, RingRadius, mouse)) >= 0) (_dragScale, _dragTurn, _ringTurn) = (false, true, true);
+            }
             _dragAmount = 0f;
-            if (_dragAxis >= 0) _dragStart = AxisAt(box, _dragAxis, mouse) ?? 0f;
+            if (_dragAxis >= 0)
+                _dragStart = _ringTurn ? RingAt(box, _dragAxis, mouse) ?? 0f : AxisAt(box, _dragAxis, mouse) ?? 0f;
         }
         else if (down && _dragAxis >= 0)
         {
-            if (_dragTurn) _dragAmount += delta.X * 0.5f;
+            if (_ringTurn) { if (RingAt(box, _dragAxis, mouse) is { } angle) _dragAmount = _dragAmount + ViewMath.TurnBetween(_dragStart + _dragAmount, angle); }
+            else if (_dragTurn) _dragAmount += delta.X * 0.5f;
             else if (AxisAt(box, _dragAxis, mouse) is { } at) _dragAmount = at - _dragStart;
         }
         else if (!down && _leftWasDown)
@@ -291,6 +335,9 @@ public sealed class EditorWindow
     private float? AxisAt(in Letterbox box, int axis, Vector2 pointer) =>
         ViewMath.AxisParameter(View, box, AnchorOf(_editor.Current.IndexOf(_editor.Selection[0])), s_axes[axis], pointer);
 
+    private float? RingAt(in Letterbox box, int axis, Vector2 pointer) =>
+        ViewMath.RingAngle(View, box, AnchorOf(_editor.Current.IndexOf(_editor.Selection[0])), axis, pointer);
+
     private void FinishDrag()
     {
         bool free = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
@@ -302,7 +349,7 @@ public sealed class EditorWindow
             else if (_dragScale)
             {
                 var factor = Vector3.One;
-                float f = MathF.Max(0.05f, 1f + _dragAmount / HandleLength);
+                float f = _dragStart > 0.05f ? ViewMath.ScaleFactor(_dragStart, _dragStart + _dragAmount) : MathF.Max(0.05f, 1f + _dragAmount / HandleLength);
                 factor = _dragAxis switch { 0 => factor with { X = f }, 1 => factor with { Y = f }, _ => factor with { Z = f } };
                 _editor.Scale(factor);
             }
@@ -395,7 +442,7 @@ public sealed class EditorWindow
     [
         "Right drag: orbit. Shift + right drag or middle drag: pan. Wheel: zoom.",
         "1 / 3 / 7 / 9: look along the track, across it, from the top, from the end. F: look at the selection.",
-        "Click: select (Shift adds). Drag a handle: move along its axis; Shift + drag: stretch; Alt + drag: turn about it; hold Ctrl to leave the grid.",
+        "Click: select (Shift adds). Drag an arrow: move; a square: stretch; a ring: turn. Hold Ctrl to leave the grid.",
         "Arrows, PgUp / PgDn: nudge one grid step. Q / E: turn. + / -: scale. G: snap on or off.",
         "Ctrl+C / Ctrl+V: copy, paste. Del: delete. Ctrl+Z / Ctrl+Y: undo, redo. Ctrl+S: save. P: play-test (Esc comes back).",
     ];
@@ -482,29 +529,12 @@ public sealed class EditorWindow
         foreach (var e in errors.Where(e => e.Field.Length == 0)) ImGui.TextColored(Red, e.Message);
         ImGui.Separator();
         var node = PieceJson.ToNode(piece.Record);
-        foreach (var field in PieceJson.Fields(piece.Record.GetType()))
+        var template = PiecePalette.Template(piece.Kind);
+        foreach (var field in FieldModel.Describe(node))
         {
-            if (field.Name == "kind") continue;
-            bool isText = field.PropertyType == typeof(string);
-            if (!_fieldText.TryGetValue(field.Name, out var text))
-            {
-                var value = node[field.Name];
-                text = value == null ? "" : isText ? value.GetValue<string>() : value.ToJsonString();
-                _fieldText[field.Name] = text;
-            }
-            ImGui.SetNextItemWidth(ImGui.GetContentRegionAvail().X * 0.62f);
-            if (ImGui.InputText(field.Name, ref text, 512)) _fieldText[field.Name] = text;
-            if (ImGui.IsItemDeactivatedAfterEdit())
-            {
-                string entered = _fieldText[field.Name].Trim();
-                Try(() =>
-                {
-                    JsonNode? value = entered.Length == 0 ? null : isText ? JsonValue.Create(entered) : ParseValue(entered);
-                    _editor.Set(id, field.Name, value);
-                });
-                _fieldText.Clear();
-            }
-            if (field.Name == "color") ColorChoice(id, node["color"]?.GetValue<string>());
+            ImGui.PushID(field.Name);
+            FieldEditorFor(id, node, template, field, field.Name, field.Name);
+            ImGui.PopID();
             foreach (var e in errors.Where(e => e.Field == field.Name || e.Field.StartsWith(field.Name + "[", StringComparison.Ordinal) || e.Field.StartsWith(field.Name + ".", StringComparison.Ordinal)))
             {
                 ImGui.PushTextWrapPos(0);
@@ -513,7 +543,161 @@ public sealed class EditorWindow
             }
         }
         ImGui.Separator();
-        ImGui.TextColored(Dim, "Empty a field to leave it to its default.");
+        ImGui.TextColored(Dim, "x: back to the field's default.");
+    }
+
+    /// <summary>The values being dragged or typed, by field path, until the edit ends and becomes one command.</summary>
+    private readonly Dictionary<string, object> _held = new();
+
+    /// <summary>
+    /// One field's editor as the field model describes it, writing to <paramref name="path"/>: drags within the
+    /// check's range, combo boxes of the accepted values, three numbers for a vector, the palette for a colour,
+    /// a row per entry of a list; a JSON text box for anything else. A drag becomes one command when it ends.
+    /// </summary>
+    private void FieldEditorFor(int id, JsonObject piece, JsonObject template, FieldDescription field, string path, string label)
+    {
+        var value = FieldPath.Get(piece, path);
+        bool unset = value == null;
+        var shown = value ?? FieldPath.Get(template, path);
+        float width = ImGui.GetContentRegionAvail().X * 0.62f;
+        ImGui.SetNextItemWidth(width);
+        switch (field.Editor)
+        {
+            case FieldEditor.Number:
+            {
+                var range = field.Range!.Value;
+                float v = _held.TryGetValue(path, out var held) ? (float)held : shown is JsonValue j && j.TryGetValue(out float f) ? f : (float)Math.Clamp(0, range.Min, range.Max);
+                float min = (float)(range.MinOpen ? range.Min + 0.01 : range.Min), max = (float)range.Max;
+                float speed = Math.Clamp((max - min) / 400f, 0.005f, 0.1f);
+                if (ImGui.DragFloat(label, ref v, speed, min, max, Format(path, unset, "%.3f"))) _held[path] = v;
+                if (ImGui.IsItemDeactivatedAfterEdit()) Commit(id, path, JsonValue.Create(MathF.Round(v, 3)));
+                break;
+            }
+            case FieldEditor.Whole:
+            {
+                var range = field.Range!.Value;
+                int v = _held.TryGetValue(path, out var held) ? (int)held : shown is JsonValue j && j.TryGetValue(out int n) ? n : (int)Math.Clamp(0, range.Min, range.Max);
+                if (ImGui.DragInt(label, ref v, 0.2f, (int)range.Min, (int)Math.Min(range.Max, int.MaxValue), Format(path, unset, "%d"))) _held[path] = v;
+                if (ImGui.IsItemDeactivatedAfterEdit()) Commit(id, path, JsonValue.Create(v));
+                break;
+            }
+            case FieldEditor.Vector:
+            {
+                var range = field.Range!.Value;
+                var v = _held.TryGetValue(path, out var held) ? (Vector3)held
+                    : shown is JsonArray { Count: 3 } a && a.All(e => e is JsonValue) ? new Vector3(a[0]!.GetValue<float>(), a[1]!.GetValue<float>(), a[2]!.GetValue<float>())
+                    : field.Range!.Value.MinOpen ? Vector3.One : Vector3.Zero;
+                float min = (float)(range.MinOpen ? range.Min + 0.01 : range.Min);
+                if (ImGui.DragFloat3(label, ref v, 0.05f, min, (float)range.Max, Format(path, unset, "%.2f"))) _held[path] = v;
+                if (ImGui.IsItemDeactivatedAfterEdit())
+                    Commit(id, path, new JsonArray(JsonValue.Create(MathF.Round(v.X, 3)), JsonValue.Create(MathF.Round(v.Y, 3)), JsonValue.Create(MathF.Round(v.Z, 3))));
+                break;
+            }
+            case FieldEditor.Choice:
+            {
+                string? current = value is JsonValue j && j.TryGetValue(out string? text) ? text : null;
+                if (ImGui.BeginCombo(label, current ?? "(default)"))
+                {
+                    foreach (var choice in field.Choices!)
+                        if (ImGui.Selectable(choice, choice == current)) Commit(id, path, JsonValue.Create(choice));
+                    ImGui.EndCombo();
+                }
+                break;
+            }
+            case FieldEditor.Toggle:
+            {
+                bool? current = value is JsonValue j && j.TryGetValue(out bool b) ? b : null;
+                if (ImGui.BeginCombo(label, current is { } c ? (c ? "yes" : "no") : "(default)"))
+                {
+                    if (ImGui.Selectable("yes", current == true)) Commit(id, path, JsonValue.Create(true));
+                    if (ImGui.Selectable("no", current == false)) Commit(id, path, JsonValue.Create(false));
+                    ImGui.EndCombo();
+                }
+                break;
+            }
+            case FieldEditor.Colour:
+                ImGui.Text(label);
+                ImGui.SameLine();
+                ColorChoice(id, value is JsonValue cj && cj.TryGetValue(out string? colour) ? colour : null);
+                return;
+            case FieldEditor.List:
+            case FieldEditor.Records:
+            {
+                var list = value as JsonArray;
+                ImGui.Text(unset ? label + " (default)" : label);
+                ImGui.Indent();
+                for (int i = 0; i < (list?.Count ?? 0); i++)
+                {
+                    ImGui.PushID(i);
+                    if (field.Editor == FieldEditor.Records)
+                    {
+                        ImGui.TextColored(Dim, $"{label} {i}");
+                        ImGui.SameLine();
+                        if (ImGui.SmallButton("x")) Commit(id, $"{path}[{i}]", null);
+                        foreach (var member in field.Members!)
+                        {
+                            ImGui.PushID(member.Name);
+                            FieldEditorFor(id, piece, template, member, $"{path}[{i}].{member.Name}", member.Name);
+                            ImGui.PopID();
+                        }
+                    }
+                    else
+                    {
+                        FieldEditorFor(id, piece, template, field.Item!, $"{path}[{i}]", $"{i}");
+                    }
+                    ImGui.PopID();
+                }
+                if (ImGui.SmallButton("+ add"))
+                {
+                    // A new entry repeats the last one (or the palette's first), so it passes the check as it stands.
+                    var last = list is { Count: > 0 } ? list[^1] : (FieldPath.Get(template, path) as JsonArray) is { Count: > 0 } t ? t[0] : null;
+                    var entry = last?.DeepClone() ?? (field.Item?.Choices is { Count: > 0 } choices ? JsonValue.Create(choices[0]) : JsonValue.Create(0));
+                    Commit(id, list == null ? path : $"{path}[{list.Count}]", list == null ? new JsonArray(entry) : entry);
+                }
+                ImGui.Unindent();
+                return;
+            }
+            default:
+                TextFieldFor(id, piece, path, label);
+                return;
+        }
+        if (!unset && !path.Contains('['))
+        {
+            ImGui.SameLine();
+            if (ImGui.SmallButton("x")) Commit(id, path, null);
+        }
+    }
+
+    /// <summary>A field left to its default reads "default" until it is dragged or typed in.</summary>
+    private string Format(string path, bool unset, string format) => unset && !_held.ContainsKey(path) ? "default" : format;
+
+    private void Commit(int id, string path, JsonNode? value)
+    {
+        _held.Remove(path);
+        Try(() => _editor.Set(id, path, value));
+    }
+
+    /// <summary>The JSON text box, for a field the field model has no editor for.</summary>
+    private void TextFieldFor(int id, JsonObject piece, string path, string label)
+    {
+        var value = FieldPath.Get(piece, path);
+        bool isText = value is JsonValue v && v.TryGetValue(out string? _);
+        if (!_fieldText.TryGetValue(path, out var text))
+        {
+            text = value == null ? "" : isText ? value.GetValue<string>() : value.ToJsonString();
+            _fieldText[path] = text;
+        }
+        if (ImGui.InputText(label, ref text, 512)) _fieldText[path] = text;
+        if (ImGui.IsItemDeactivatedAfterEdit())
+        {
+            string entered = _fieldText[path].Trim();
+            Try(() =>
+            {
+                JsonNode? parsed = entered.Length == 0 ? null : entered[0] is '[' or '{' or '-' or '.' or (>= '0' and <= '9') || entered is "true" or "false" ? ParseValue(entered) : JsonValue.Create(entered);
+                _editor.Set(id, path, parsed);
+            });
+            _fieldText.Clear();
+        }
     }
 
     /// <summary>

@@ -49,6 +49,94 @@ public static class ViewMath
         return best;
     }
 
+    /// <summary>
+    /// Two directions across <paramref name="axis"/> that, with it, turn the way a rotation about it turns
+    /// (x: y to z, y: z to x, z: x to y): a ring about the axis is anchor + (u cos a + v sin a) r.
+    /// </summary>
+    public static (Vector3 U, Vector3 V) RingBasis(int axis) => axis switch
+    {
+        0 => (Vector3.UnitY, Vector3.UnitZ),
+        1 => (Vector3.UnitZ, Vector3.UnitX),
+        _ => (Vector3.UnitX, Vector3.UnitY),
+    };
+
+    /// <summary>The point of the ring about <paramref name="axis"/> at <paramref name="degrees"/>.</summary>
+    public static Vector3 RingPoint(Vector3 anchor, int axis, float radius, float degrees)
+    {
+        var (u, v) = RingBasis(axis);
+        float a = degrees * MathF.PI / 180f;
+        return anchor + (u * MathF.Cos(a) + v * MathF.Sin(a)) * radius;
+    }
+
+    /// <summary>
+    /// The angle in degrees about <paramref name="axis"/> (in the sense a rotation turns) of the point where the
+    /// ray through the pointer meets the plane across the axis through the anchor. Null when the plane is seen
+    /// edge-on or lies behind the camera.
+    /// </summary>
+    public static float? RingAngle(in CameraState camera, in Letterbox box, Vector3 anchor, int axis, Vector2 pointer)
+    {
+        var (origin, direction) = CameraProjection.ScreenToRay(camera, box.WindowToReference(pointer));
+        var normal = Axis(axis);
+        float facing = Vector3.Dot(direction, normal);
+        if (MathF.Abs(facing) < 1e-4f) return null;
+        float t = Vector3.Dot(anchor - origin, normal) / facing;
+        if (t <= 0f) return null;
+        var hit = origin + direction * t - anchor;
+        var (u, v) = RingBasis(axis);
+        return MathF.Atan2(Vector3.Dot(hit, v), Vector3.Dot(hit, u)) * 180f / MathF.PI;
+    }
+
+    /// <summary>How far a ring drag has turned, from the angle it started at to the one it is at, in (-180, 180].</summary>
+    public static float TurnBetween(float fromDegrees, float toDegrees)
+    {
+        float d = (toDegrees - fromDegrees) % 360f;
+        if (d > 180f) d -= 360f;
+        else if (d <= -180f) d += 360f;
+        return d;
+    }
+
+    /// <summary>
+    /// The axis whose ring (radius <paramref name="radius"/> across it, about the anchor) passes within
+    /// <paramref name="reach"/> pixels of the pointer, the nearest one, or -1.
+    /// </summary>
+    public static int RingUnder(in CameraState camera, in Letterbox box, Vector3 anchor, float radius, Vector2 pointer, float reach = 8f)
+    {
+        const int Segments = 48;
+        int best = -1;
+        float nearest = reach;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            Vector2? last = null;
+            for (int i = 0; i <= Segments; i++)
+            {
+                var p = ToWindow(camera, box, RingPoint(anchor, axis, radius, i * 360f / Segments));
+                if (p is { } now && last is { } before)
+                {
+                    float d = DistanceToSegment(pointer, before, now);
+                    if (d < nearest) (best, nearest) = (axis, d);
+                }
+                last = p;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The stretch of a scale handle dragged along its axis: the handle started <paramref name="from"/> metres
+    /// from the anchor and is now <paramref name="to"/> metres from it, so the piece grows as the handle's
+    /// distance does and the handle stays under the pointer. Never less than 0.05 (a drag through the anchor
+    /// does not turn the piece inside out).
+    /// </summary>
+    public static float ScaleFactor(float from, float to) => from <= 1e-4f ? 1f : MathF.Max(0.05f, to / from);
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float length = ab.LengthSquared();
+        float t = length < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / length, 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
     public static Vector3 Axis(int axis) => axis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
 
     /// <summary>
