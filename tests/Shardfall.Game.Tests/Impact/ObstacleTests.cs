@@ -141,6 +141,20 @@ public class ObstacleTests : GameTest
         Assert.Equal(PlayerGameplayState.LevelFailed, rig.Hub.GameplayState);
     }
 
+    // The top of a side wall is no ground: a fall that came to rest there never ended, the drive stayed off and
+    // the attempt waited for ever. Coming to rest on top of any solid ends the fall.
+    [Fact]
+    public void A_fall_that_comes_to_rest_on_top_of_something_that_is_not_ground_ends()
+    {
+        var top = new GameObject("WallTop");
+        top.Transform.Position = new Vector3(0f, -0.25f, 0f);
+        top.AddComponent<BoxCollider>().Size = new Vector3(8f, 0.5f, 8f);
+        var rig = new ImpactRig(new Vector3(0f, 1.5f, 0f));
+        rig.Hub.OnInput();
+        rig.Hub.ChangeState(PlayerState.Falling);
+        Assert.True(Host.RunUntil(() => rig.Hub.State == PlayerState.Movement, 240), $"still {rig.Hub.State} at rest on top");
+    }
+
     [Theory]
     [InlineData(0f, true)]
     [InlineData(2f, true)]
@@ -156,8 +170,13 @@ public class ObstacleTests : GameTest
         rig.Hub.ChangeState(PlayerState.Falling);
 
         Assert.Equal(cushions, Host.RunUntil(() => pillow.IsUsed, 60));
-        Assert.Equal(cushions ? PlayerState.Impacted : PlayerState.Falling, rig.Hub.State);
-        if (!cushions) return;
+        if (!cushions)
+        {
+            // An ordinary contact: no cushion, no halt; once the item has come to rest on it the fall is over.
+            Assert.True(rig.Hub.State is PlayerState.Falling or PlayerState.Movement, $"state {rig.Hub.State}");
+            return;
+        }
+        Assert.Equal(PlayerState.Impacted, rig.Hub.State);
         Host.RunSeconds(0.3);
         Assert.True(rig.Body.IsKinematic);
         Host.RunSeconds(0.3);
