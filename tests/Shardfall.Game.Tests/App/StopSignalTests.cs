@@ -20,6 +20,16 @@ public sealed class StopSignalTests : IDisposable
         catch (IOException) { }
     }
 
+    /// <summary>Whether this process ignores <paramref name="signal"/> (Linux: the SigIgn mask of /proc/self/status).</summary>
+    private static bool IgnoredHere(int signal)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+        return false;
+    }
+
     private int SavedCoins()
     {
         try
@@ -41,6 +51,10 @@ public sealed class StopSignalTests : IDisposable
     public void ASignalEndsTheGameCleanlyWithItsExitCode(bool window, int signal, int exitCode, string name)
     {
         Skip.If(window && !Display.IsAvailable(out _), "no display for the window run");
+        // A process started in the background by a shell without job control has SIGINT ignored, and its children
+        // inherit that: the runtime then leaves SIGINT ignored, as a background job's should be, so Ctrl-C could
+        // never reach the game. That is the environment, not the game: say so instead of waiting for a timeout.
+        Skip.If(signal == StopSignals.SigInt && IgnoredHere(signal), "SIGINT is ignored in this test run (started in the background), and a child inherits that");
         var args = new List<string> { "--frames", "1000000", "--autoplay", "--save-dir", _dir };
         if (!window) args.Add("--headless");
         using var game = AppProcess.Start([.. args]);
