@@ -39,7 +39,7 @@ public sealed class WindowTests
             Playtest = c =>
             {
                 tracks = c.Tracks;
-                gameFrames = EditorRunner.Playtest(c, new RunOptions(), ScriptedInput.Parse("120 keydown Escape\n121 keyup Escape"));
+                gameFrames = EditorRunner.Playtest(c, new RunOptions { Frames = 1200 }, ScriptedInput.Parse("120 keydown Escape\n121 keyup Escape"));
             },
         });
 
