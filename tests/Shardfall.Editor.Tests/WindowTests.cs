@@ -2,6 +2,7 @@ using Shardfall.App;
 using Shardfall.Editor.Window;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Input;
+using Shardfall.Tests.Shared;
 
 namespace Shardfall.Editor.Tests;
 
@@ -12,6 +13,8 @@ public sealed class WindowTests
     public void APlaytestRunsTheRealGameAndTheEditorComesBackWithTheSameCameraAndSelection()
     {
         Skip.IfNot(Display.IsAvailable(out var reason), reason);
+        // The window is native code: a crash or a stuck frame ends one child process, not the test run.
+        if (ChildProcessTest.Delegate(this)) return;
         using var content = new ContentFolder();
         using var editor = SegmentEditor.Open(content.Directory, "piece_coin");
         editor.SelectAt([3, 4]);
@@ -56,6 +59,8 @@ public sealed class WindowTests
     public void APieceOutOfRangeIsLeftOutOfThePictureNotBuilt()
     {
         Skip.IfNot(Display.IsAvailable(out var reason), reason);
+        // The window is native code: a crash or a stuck frame ends one child process, not the test run.
+        if (ChildProcessTest.Delegate(this)) return;
         using var content = new ContentFolder();
         using var editor = SegmentEditor.Open(content.Directory, "showcase_pieces");
         int drawn = 0, built = 0, leftOut = 0;
