@@ -1,15 +1,17 @@
 using System.Numerics;
 using Shardfall.Engine.Cameras;
 using Shardfall.Engine.Hosting;
+using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
 
-namespace Shardfall.Engine.Rendering;
+namespace Shardfall.App;
 
 /// <summary>
 /// A small scene to look at the renderer with: ground, toon boxes and a flight of stairs with outlines and
 /// contact shadows, a glass with wobbling liquid, a gate with its panel, a landing marker, fog, and a UI
-/// title with a button. Works headless too (nothing is drawn there, everything exists).
+/// title with a button, drawn over the physics demo by <c>--scene Demo</c> in the window. Works headless too
+/// (nothing is drawn there, everything exists).
 /// </summary>
 public static class RenderDemo
 {
@@ -130,7 +132,7 @@ public static class RenderDemo
     {
         private MaterialPropertyBlock? _block;
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             _block ??= new MaterialPropertyBlock();
             float t = Runtime.Time.Time;

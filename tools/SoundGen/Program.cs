@@ -1,8 +1,10 @@
+using Shardfall.Game.Sounds;
+
 namespace Shardfall.Tools.SoundGen;
 
 /// <summary>
 /// Writes the game's sounds into a folder: <c>dotnet run --project tools/SoundGen -- content/sounds</c>.
-/// Every sound is synthesized from a fixed recipe with plain arithmetic, so a run gives the same bytes on any machine.
+/// Every sound is synthesized from a fixed recipe (<see cref="SoundBank"/>) with plain arithmetic, so a run gives the same bytes on any machine.
 /// </summary>
 public static class Program
 {

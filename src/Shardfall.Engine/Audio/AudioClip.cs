@@ -1,7 +1,7 @@
 namespace Shardfall.Engine.Audio;
 
 /// <summary>
-/// A sound: mono 16-bit samples at <see cref="SampleRate"/>, synthesized in code (<see cref="SoundSynth"/>)
+/// A sound: mono 16-bit samples at <see cref="SampleRate"/>, synthesized in code (see <see cref="Synthesis"/>)
 /// or read from a WAV file. Immutable; backends load it once and keep their copy.
 /// </summary>
 public sealed class AudioClip
@@ -9,7 +9,10 @@ public sealed class AudioClip
     private static int s_nextId;
     private readonly short[] _samples;
 
-    public AudioClip(string name, short[] samples, int sampleRate = SoundSynth.SampleRate)
+    /// <summary>The rate of a clip made without one: CD quality.</summary>
+    public const int DefaultSampleRate = 44100;
+
+    public AudioClip(string name, short[] samples, int sampleRate = DefaultSampleRate)
     {
         ArgumentNullException.ThrowIfNull(samples);
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1000);

@@ -6,7 +6,8 @@ namespace Shardfall.Engine.Audio;
 
 /// <summary>
 /// The sound of one runtime: master volume and mute over every <see cref="AudioSource"/> and one-shot, the
-/// clip catalogue (registered clips, then content/sounds/NAME.wav, then the built-in synthesized sounds), and
+/// clip catalogue (registered clips, then content/sounds/NAME.wav; a game adds its own made in code by
+/// <see cref="Register"/> or asks for them where <see cref="Find"/> gives null), and
 /// the <see cref="ISoundPlayer"/> the feedback sequences play through. Headless it keeps the silent backend;
 /// the window host gives it the device's.
 /// </summary>
@@ -31,7 +32,7 @@ public sealed class AudioSystem : ISoundPlayer
     public Runtime Runtime { get; }
     public IAudioBackend Backend { get; private set; } = NullAudioBackend.Instance;
 
-    /// <summary>Folder searched for NAME.wav before the built-in sounds (the App sets the content folder's); null: content/sounds beside the program.</summary>
+    /// <summary>Folder searched for NAME.wav after the registered clips (the App sets the content folder's); null: content/sounds beside the program.</summary>
     public string? SoundFolder { get; set; }
 
     public float MasterVolume
@@ -65,7 +66,7 @@ public sealed class AudioSystem : ISoundPlayer
     public AudioClip? Find(string name)
     {
         if (_clips.TryGetValue(name, out var c)) return c;
-        c = LoadFromFolder(name) ?? SoundSynth.ByName(name);
+        c = LoadFromFolder(name);
         _clips[name] = c;
         return c;
     }
@@ -95,7 +96,7 @@ public sealed class AudioSystem : ISoundPlayer
         try { return AudioClip.FromWav(name, Storage.SafeFile.ReadAllBytes(path, AudioClip.MaxFileBytes, within: folder)); }
         catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
         {
-            Runtime.Logger.Warning($"Sound {path} could not be read ({e.Message}); using the built-in one if there is one.");
+            Runtime.Logger.Warning($"Sound {path} could not be read ({e.Message}); it is not played.");
             return null;
         }
     }

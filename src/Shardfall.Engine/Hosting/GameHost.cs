@@ -29,7 +29,7 @@ public sealed class DisplayUnavailableException(string message) : Exception(mess
 /// <code>
 /// if (!Display.IsAvailable(out var why)) { Console.Error.WriteLine(why); return 3; }
 /// using var host = new GameHost(seed: 1);
-/// RenderDemo.Build(host.Runtime);
+/// BuildScene(host.Runtime);   // objects of any scene
 /// host.Run(frames: 300);
 /// host.TakeScreenshot("out/shot.png");
 /// </code>

@@ -6,6 +6,7 @@ using Shardfall.Engine.Physics;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
 using Shardfall.Game.Core;
+using Shardfall.Game.Sounds;
 
 namespace Shardfall.Game.PlayerControl;
 

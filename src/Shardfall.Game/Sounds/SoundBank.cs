@@ -1,6 +1,7 @@
-using static Shardfall.Tools.SoundGen.Dsp;
+using Shardfall.Engine.Audio.Synthesis;
+using static Shardfall.Engine.Audio.Synthesis.Dsp;
 
-namespace Shardfall.Tools.SoundGen;
+namespace Shardfall.Game.Sounds;
 
 /// <summary>
 /// The recipes of the game's sounds, mono 16-bit at 22 050 Hz. Every one-shot is normalised to its own peak
@@ -27,6 +28,9 @@ public static class SoundBank
         ("pour", Pour, 0.45, 10.0),
     ];
 
+    /// <summary>Samples a second of every sound.</summary>
+    public const int Rate = 22050;
+
     /// <summary>The rolling loop is rendered apart: it has no fades, its two ends meet.</summary>
     public const string LoopName = "rolling";
 
@@ -34,9 +38,11 @@ public static class SoundBank
     public static IEnumerable<(string Name, byte[] Wav)> Render()
     {
         foreach (var (name, make, peak, fadeIn) in s_recipes)
-            yield return (name, Wav.Encode(Finish(make(), peak, fadeIn, fadeOutMs: 12)));
-        yield return (LoopName, Wav.Encode(Normalise(Rolling(), 0.55)));
+            yield return (name, Wav.Encode(Finish(make(), peak, fadeIn, fadeOutMs: 12), Rate));
+        yield return (LoopName, Wav.Encode(Normalise(Rolling(), 0.55), Rate));
     }
+
+    private static int Samples(double seconds) => Dsp.Samples(seconds, Rate);
 
     private static double[] Finish(double[] s, double peak, double fadeInMs, double fadeOutMs)
     {
@@ -101,7 +107,7 @@ public static class SoundBank
     {
         var s = new double[Samples(0.22)];
         var n = new Noise(7);
-        var lp = new LowPass(1500);
+        var lp = new LowPass(1500, Rate);
         double[] bursts = [0, 0.011, 0.027, 0.05, 0.078];
         for (int i = 0; i < s.Length; i++)
         {
@@ -119,7 +125,7 @@ public static class SoundBank
     {
         var s = new double[Samples(0.9)];
         var n = new Noise(11);
-        var soft = new LowPass(6000);
+        var soft = new LowPass(6000, Rate);
         for (int i = 0; i < s.Length; i++)
         {
             double t = i / (double)Rate;
@@ -153,7 +159,7 @@ public static class SoundBank
     {
         var s = new double[Samples(0.5)];
         var n = new Noise(21);
-        var bp = new BandPass(1.1);
+        var bp = new BandPass(1.1, Rate);
         for (int i = 0; i < s.Length; i++)
         {
             double u = i / (double)s.Length;
@@ -213,7 +219,7 @@ public static class SoundBank
         for (int k = 1; k <= 5; k++)
             Tone(s, 0, 220 * k, 1.0 / k, 2.5, toHz: 880 * k, glideSeconds: 0.5, vibratoHz: 18, vibratoDepth: 0.03, attackMs: 15);
         var n = new Noise(31);
-        var lp = new LowPass(2500);
+        var lp = new LowPass(2500, Rate);
         for (int i = 0; i < s.Length; i++)
         {
             double t = i / (double)Rate, white = n.Next();
@@ -234,7 +240,7 @@ public static class SoundBank
     {
         var s = new double[Samples(0.3)];
         var n = new Noise(41);
-        var lp = new LowPass(400);
+        var lp = new LowPass(400, Rate);
         for (int i = 0; i < s.Length; i++)
         {
             double t = i / (double)Rate;
@@ -248,7 +254,7 @@ public static class SoundBank
     {
         var s = new double[Samples(0.7)];
         var n = new Noise(51);
-        var lp = new LowPass(900);
+        var lp = new LowPass(900, Rate);
         for (int i = 0; i < s.Length; i++)
         {
             double u = i / (double)s.Length;
@@ -272,9 +278,9 @@ public static class SoundBank
         int length = Samples(1.0), overlap = Samples(0.1), warm = Samples(0.1);
         var raw = new double[warm + length + overlap];
         var n = new Noise(1234);
-        var low1 = new LowPass(140);
-        var low2 = new LowPass(140);
-        var grit = new BandPass(1.4);
+        var low1 = new LowPass(140, Rate);
+        var low2 = new LowPass(140, Rate);
+        var grit = new BandPass(1.4, Rate);
         for (int i = 0; i < raw.Length; i++)
         {
             double t = (i - warm) / (double)Rate, white = n.Next();

@@ -1,9 +1,13 @@
-namespace Shardfall.Engine.Audio;
+using Shardfall.Engine.Audio;
+using Shardfall.Engine.Audio.Synthesis;
+
+namespace Shardfall.Game.Sounds;
 
 /// <summary>
-/// The game's sounds made in code at start-up, so the game has a voice without shipping recordings:
-/// glass clinks and cracks, the shatter, coins, the whoosh of a jump, the rolling loop, button clicks and the
-/// win fanfare. Each is built once per process and cached. Noise comes from a fixed seed: same sound every run.
+/// The game's sounds made in code, for when no recording of them is at hand (a scene built in code without
+/// content/sounds): glass clinks and cracks, the shatter, coins, the whoosh of a jump, the rolling loop, button
+/// clicks and the win fanfare. Each is built once per process and cached. Noise comes from a fixed seed
+/// (<see cref="Noise"/>): same sound every run. The shipped recordings are <see cref="SoundBank"/>'s.
 /// </summary>
 public static class SoundSynth
 {
@@ -12,8 +16,8 @@ public static class SoundSynth
     private static readonly Lock s_lock = new();
 
     public static AudioClip Clink => Get("clink", static () => Tones(0.35f, (880, 1f), (2637, 0.5f), (4186, 0.25f), decay: 14f));
-    public static AudioClip Crack => Get("crack", static () => Noise(0.18f, decay: 28f, brightness: 0.85f, seed: 7));
-    public static AudioClip Shatter => Get("shatter", static () => Mix(Noise(0.7f, decay: 7f, brightness: 0.9f, seed: 11), Tones(0.7f, (3136, 0.35f), (4699, 0.25f), (5920, 0.2f), decay: 9f)));
+    public static AudioClip Crack => Get("crack", static () => Burst(0.18f, decay: 28f, brightness: 0.85f, seed: 7));
+    public static AudioClip Shatter => Get("shatter", static () => Mix(Burst(0.7f, decay: 7f, brightness: 0.9f, seed: 11), Tones(0.7f, (3136, 0.35f), (4699, 0.25f), (5920, 0.2f), decay: 9f)));
     public static AudioClip Coin => Get("coin", static () => Concat(Tones(0.07f, (1318, 0.8f), decay: 8f), Tones(0.25f, (1760, 0.8f), decay: 12f)));
     public static AudioClip Whoosh => Get("whoosh", static () => Sweep(0.4f));
     public static AudioClip RollingLoop => Get("rolling", static () => Rumble(1.0f));
@@ -29,12 +33,15 @@ public static class SoundSynth
         "rolling" => RollingLoop, "click" => ButtonClick, "fanfare" => Fanfare, _ => null,
     };
 
+    /// <summary>The clip <paramref name="audio"/> has by <paramref name="name"/>, else the one made here, else null.</summary>
+    public static AudioClip? Find(AudioSystem audio, string name) => audio.Find(name) ?? ByName(name);
+
     private static AudioClip Get(string name, Func<float[]> make)
     {
         lock (s_lock)
         {
             if (s_cache.TryGetValue(name, out var c)) return c;
-            c = new AudioClip(name, ToPcm(make()));
+            c = new AudioClip(name, ToPcm(make()), SampleRate);
             s_cache[name] = c;
             return c;
         }
@@ -60,15 +67,14 @@ public static class SoundSynth
     private static float[] Tones(float seconds, (float, float) a, (float, float) b, float decay) => Tones(seconds, decay, [a, b]);
     private static float[] Tones(float seconds, (float, float) a, (float, float) b, (float, float) c, float decay) => Tones(seconds, decay, [a, b, c]);
 
-    private static float[] Noise(float seconds, float decay, float brightness, uint seed)
+    private static float[] Burst(float seconds, float decay, float brightness, uint seed)
     {
         var s = new float[(int)(seconds * SampleRate)];
-        uint x = seed * 2654435761u + 1;
+        var noise = new Noise(seed);
         float low = 0;
         for (int i = 0; i < s.Length; i++)
         {
-            x ^= x << 13; x ^= x >> 17; x ^= x << 5;
-            float white = (x / (float)uint.MaxValue) * 2f - 1f;
+            float white = White(ref noise);
             low += (white - low) * (1f - brightness);
             float t = i / (float)SampleRate;
             s[i] = (white - low * 0.5f) * MathF.Exp(-t * decay) * 0.6f;
@@ -76,15 +82,17 @@ public static class SoundSynth
         return s;
     }
 
+    /// <summary>The next noise sample in single precision, in [-1, 1].</summary>
+    private static float White(ref Noise noise) => (noise.NextBits() / (float)uint.MaxValue) * 2f - 1f;
+
     private static float[] Sweep(float seconds)
     {
         var s = new float[(int)(seconds * SampleRate)];
-        uint x = 99;
+        var noise = Noise.FromState(99);
         float band = 0, prev = 0;
         for (int i = 0; i < s.Length; i++)
         {
-            x ^= x << 13; x ^= x >> 17; x ^= x << 5;
-            float white = (x / (float)uint.MaxValue) * 2f - 1f;
+            float white = White(ref noise);
             float t = i / (float)s.Length;
             float k = 0.02f + 0.25f * MathF.Sin(MathF.PI * t);
             band += (white - band) * k;
@@ -99,12 +107,11 @@ public static class SoundSynth
     private static float[] Rumble(float seconds)
     {
         var s = new float[(int)(seconds * SampleRate)];
-        uint x = 1234;
+        var noise = Noise.FromState(1234);
         float low = 0;
         for (int i = 0; i < s.Length; i++)
         {
-            x ^= x << 13; x ^= x >> 17; x ^= x << 5;
-            float white = (x / (float)uint.MaxValue) * 2f - 1f;
+            float white = White(ref noise);
             low += (white - low) * 0.03f;
             float t = i / (float)SampleRate;
             s[i] = low * 2.2f * (0.8f + 0.2f * MathF.Sin(MathF.Tau * 6f * t));

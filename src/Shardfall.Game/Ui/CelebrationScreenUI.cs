@@ -6,6 +6,7 @@ using Shardfall.Engine.Timing;
 using Shardfall.Engine.Ui;
 using Shardfall.Game.Core;
 using Shardfall.Game.Rewards;
+using Shardfall.Game.Sounds;
 
 namespace Shardfall.Game.Ui;
 
@@ -139,7 +140,9 @@ public sealed class CelebrationScreenUI : Component
         CoinCounter()?.ShowCountingUp((int)Math.Clamp(shown, int.MinValue, int.MaxValue));
         coinLanded_FB?.Play();
         float t = _coinsInFlight > 1 ? (_coinsLanded - 1) / (float)(_coinsInFlight - 1) : 1f;
-        AudioSystem.Of(Runtime).Play(coinLandedSound, CoinTickVolume, CoinTickLowPitch + (CoinTickHighPitch - CoinTickLowPitch) * t);
+        var audio = AudioSystem.Of(Runtime);
+        var tick = SoundSynth.Find(audio, coinLandedSound);
+        if (tick != null) audio.PlayOneShot(tick, CoinTickVolume, CoinTickLowPitch + (CoinTickHighPitch - CoinTickLowPitch) * t);
     }
 
     /// <summary>Pays the won coins into the saved currency once per opening, covers the screen, and closes 1.25 s later.</summary>

@@ -1,4 +1,5 @@
 using Shardfall.Engine.Audio;
+using Shardfall.Engine.Audio.Synthesis;
 using Shardfall.Engine.Effects;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Scenes;
@@ -36,6 +37,14 @@ public class AudioTests
         return (host, audio, fake);
     }
 
+    /// <summary>A short audible clip called <paramref name="name"/> (a tenth of a second of 441 Hz).</summary>
+    private static AudioClip Tone(string name)
+    {
+        var samples = new short[AudioClip.DefaultSampleRate / 10];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (short)(8000 * Dsp.Sin(i / 100.0));
+        return new AudioClip(name, samples);
+    }
+
     [Fact]
     public void Feedback_sounds_play_by_name_through_master_volume_and_mute()
     {
@@ -43,6 +52,8 @@ public class AudioTests
         using var _ = host;
         var player = SoundPlayers.Of(host.Runtime);
         Assert.Same(audio, player);
+        audio.Register("coin", Tone("coin"));
+        audio.Register("shatter", Tone("shatter"));
 
         audio.MasterVolume = 0.5f;
         player.Play("coin", 0.8f, 1.25f);
@@ -61,7 +72,7 @@ public class AudioTests
         using var __ = host;
         var go = new GameObject("ball");
         var source = go.AddComponent<AudioSource>();
-        source.Clip = SoundSynth.RollingLoop;
+        source.Clip = Tone("rolling");
         source.Loop = true;
         source.Play();
         host.Step();
@@ -80,13 +91,11 @@ public class AudioTests
     [Fact]
     public void Built_in_sounds_exist_and_wav_files_are_read_mixed_down_to_mono()
     {
-        foreach (var name in new[] { "clink", "crack", "shatter", "coin", "whoosh", "rolling", "click", "fanfare" })
-        {
-            var clip = SoundSynth.ByName(name);
-            Assert.NotNull(clip);
-            Assert.InRange(clip!.Length, 0.03f, 2f);
-            Assert.Contains(clip.Samples.ToArray(), s => Math.Abs((int)s) > 1000);
-        }
+        // What the synthesis writes is read back sample for sample (the game's sound files are made this way).
+        double[] made = [0, 0.5, -0.5, 1, -1, 2, 0.25];
+        var back = AudioClip.FromWav("made", Wav.Encode(made, 22050));
+        Assert.Equal(22050, back.SampleRate);
+        Assert.Equal(new short[] { 0, 16384, -16384, 32767, -32767, 32767, 8192 }, back.Samples.ToArray());
 
         var wav = new MemoryStream();
         var w = new BinaryWriter(wav);

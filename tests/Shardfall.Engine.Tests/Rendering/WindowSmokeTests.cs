@@ -1,6 +1,10 @@
 using System.IO.Compression;
+using System.Numerics;
+using Shardfall.Engine.Cameras;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Rendering;
+using Shardfall.Engine.Scenes;
+using Shardfall.Engine.Ui;
 using Shardfall.Tests.Shared;
 
 namespace Shardfall.Engine.Tests.Rendering;
@@ -18,7 +22,7 @@ public class WindowSmokeTests
         using (var host = new GameHost(seed: 1, width: 540, height: 960, audio: false))
         {
             host.Runtime.RethrowExceptions = true;
-            RenderDemo.Build(host.Runtime);
+            BuildScene(host.Runtime);
             host.TargetFps = 0;
             host.Run(10);
             Assert.True(host.LastDrawCalls > 10, $"only {host.LastDrawCalls} draw calls");
@@ -27,6 +31,56 @@ public class WindowSmokeTests
         var (w, h, colours) = Png.DistinctColours(path);
         Assert.Equal((540, 960), (w, h));
         Assert.True(colours > 50, $"the screenshot has only {colours} distinct colours: blank or broken drawing");
+    }
+
+    /// <summary>
+    /// Something to look at: a camera over a toon ground, rows of lit shapes in many colours casting shadows,
+    /// fog, a number standing in the world and a UI title.
+    /// </summary>
+    private static void BuildScene(Runtime runtime)
+    {
+        runtime.MakeCurrent();
+        var settings = RenderWorld.Of(runtime).Settings;
+        settings.Fog = true;
+        settings.FogStart = 18f;
+        settings.FogEnd = 60f;
+
+        var view = new GameObject("Camera").AddComponent<VirtualCamera>();
+        view.GameObject.AddComponent<CameraBrain>();
+        var target = new GameObject("Camera Target");
+        target.Transform.Position = new Vector3(0, 1f, 6f);
+        view.LookAt = view.Follow = target.Transform;
+        view.FollowOffset = new Vector3(0, 6.5f, -9f);
+
+        Shape("Ground", MeshFactory.Box(14, 0.4f, 80), new Vector4(0.55f, 0.78f, 0.45f, 1), new Vector3(0, -0.2f, 25));
+        Mesh[] meshes = [MeshFactory.Box(1, 1, 1), MeshFactory.Sphere(0.6f), MeshFactory.Cylinder(0.45f, 1.2f), MeshFactory.Capsule(0.35f, 1.4f)];
+        for (int i = 0; i < 16; i++)
+        {
+            float hue = i / 16f;
+            var colour = new Vector4(0.5f + 0.5f * MathF.Cos(MathF.Tau * hue), 0.5f + 0.5f * MathF.Cos(MathF.Tau * (hue - 1 / 3f)),
+                0.5f + 0.5f * MathF.Cos(MathF.Tau * (hue - 2 / 3f)), 1);
+            Shape($"Shape {i}", meshes[i % 4], colour, new Vector3((i % 4 - 1.5f) * 2.2f, 0.7f, 2 + (i / 4) * 2.5f)).CastShadow = true;
+        }
+
+        var sign = new GameObject("Sign").AddComponent<WorldTextLabel>();
+        sign.Transform.Position = new Vector3(0, 2.5f, 8f);
+        sign.SetNumber(-25);
+        sign.Color = new Vector4(1f, 0.95f, 0.3f, 1f);
+
+        var title = UiFactory.Add<TextLabel>(UiFactory.Canvas("UI").Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(480, 80));
+        title.Text = "SMOKE";
+        title.FontSize = 64;
+        title.OutlineWidth = 4;
+    }
+
+    private static Renderer Shape(string name, Mesh mesh, Vector4 colour, Vector3 position)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        var r = go.AddComponent<Renderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = new Material(ShaderKind.Toon) { Color = colour };
+        return r;
     }
 
     /// <summary>Just enough PNG reading for 8-bit RGB / RGBA images, which is what the host writes.</summary>

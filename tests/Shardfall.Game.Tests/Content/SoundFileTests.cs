@@ -1,6 +1,6 @@
 using Shardfall.Content;
 using Shardfall.Content.Look;
-using Shardfall.Tools.SoundGen;
+using Shardfall.Game.Sounds;
 
 namespace Shardfall.Game.Tests.Content;
 

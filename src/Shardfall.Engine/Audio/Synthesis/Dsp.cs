@@ -1,14 +1,12 @@
-namespace Shardfall.Tools.SoundGen;
+namespace Shardfall.Engine.Audio.Synthesis;
 
 /// <summary>
-/// The arithmetic of the sounds. Sine and exponential are our own series in plain double arithmetic (add,
+/// The arithmetic of sound synthesis. Sine and exponential are our own series in plain double arithmetic (add,
 /// multiply, divide, floor, square root are exact under IEEE 754), so the samples do not depend on a
-/// platform's maths library and a regenerated file matches the committed one byte for byte.
+/// platform's maths library and a sound rendered again matches the one written before byte for byte.
 /// </summary>
-internal static class Dsp
+public static class Dsp
 {
-    public const int Rate = 22050;
-
     /// <summary>sin(2π · <paramref name="cycles"/>).</summary>
     public static double Sin(double cycles)
     {
@@ -35,44 +33,6 @@ internal static class Dsp
     /// <summary>0 → 1 with zero slope at both ends: fades without a click.</summary>
     public static double Smooth(double u) => u <= 0 ? 0 : u >= 1 ? 1 : u * u * (3 - 2 * u);
 
-    public static int Samples(double seconds) => (int)Math.Round(seconds * Rate, MidpointRounding.ToEven);
-}
-
-/// <summary>A fixed-seed white noise source (xorshift), the same sequence everywhere.</summary>
-internal struct Noise(uint seed)
-{
-    private uint _x = seed * 2654435761u + 1u;
-
-    /// <summary>A sample in [-1, 1).</summary>
-    public double Next()
-    {
-        _x ^= _x << 13; _x ^= _x >> 17; _x ^= _x << 5;
-        return _x / 2147483648.0 - 1.0;
-    }
-
-    /// <summary>A number in [lo, hi).</summary>
-    public double Range(double lo, double hi) => lo + (hi - lo) * (Next() * 0.5 + 0.5);
-}
-
-/// <summary>One-pole low-pass: softens noise to a rumble or a hiss.</summary>
-internal struct LowPass(double cutoffHz)
-{
-    private readonly double _a = 1 - Dsp.Exp(-2 * Math.PI * cutoffHz / Dsp.Rate);
-    private double _y;
-    public double Next(double x) => _y += _a * (x - _y);
-}
-
-/// <summary>State-variable band-pass whose centre can move per sample (the whoosh).</summary>
-internal struct BandPass(double damping)
-{
-    private double _low, _band;
-
-    public double Next(double x, double centreHz)
-    {
-        double f = 2 * Dsp.Sin(centreHz / (2.0 * Dsp.Rate));
-        _low += f * _band;
-        double high = x - _low - damping * _band;
-        _band += f * high;
-        return _band;
-    }
+    /// <summary>The number of samples in <paramref name="seconds"/> at <paramref name="sampleRate"/> (rounded half to even).</summary>
+    public static int Samples(double seconds, int sampleRate) => (int)Math.Round(seconds * sampleRate, MidpointRounding.ToEven);
 }
