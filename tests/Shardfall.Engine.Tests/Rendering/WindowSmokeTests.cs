@@ -40,16 +40,14 @@ public class WindowSmokeTests
     private static void BuildScene(Runtime runtime)
     {
         runtime.MakeCurrent();
-        var settings = RenderWorld.Of(runtime).Settings;
-        settings.Fog = true;
-        settings.FogStart = 18f;
-        settings.FogEnd = 60f;
+        var fog = RenderWorld.Of(runtime).Settings;
+        (fog.Fog, fog.FogStart, fog.FogEnd) = (true, 15f, 50f);
 
         var view = new GameObject("Camera").AddComponent<VirtualCamera>();
         view.GameObject.AddComponent<CameraBrain>();
-        var target = new GameObject("Camera Target");
-        target.Transform.Position = new Vector3(0, 1f, 6f);
-        view.LookAt = view.Follow = target.Transform;
+        var target = new GameObject("Camera Target").Transform;
+        target.Position = new Vector3(0, 1f, 6f);
+        view.LookAt = view.Follow = target;
         view.FollowOffset = new Vector3(0, 6.5f, -9f);
 
         Shape("Ground", MeshFactory.Box(14, 0.4f, 80), new Vector4(0.55f, 0.78f, 0.45f, 1), new Vector3(0, -0.2f, 25));
