@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Shardfall.Engine.Audio;
 using Shardfall.Engine.Audio.Raylib;
@@ -11,19 +10,14 @@ using RL = Raylib_cs.Raylib;
 
 namespace Shardfall.Engine.Hosting;
 
-/// <summary>Thrown when no window can be opened here (no display); the App prints the message and exits with code 3.</summary>
-public sealed class DisplayUnavailableException(string message) : Exception(message);
-
 /// <summary>
-/// The windowed twin of <see cref="HeadlessHost"/>: the same <see cref="Runtime.Frame"/> loop with real frame
-/// time, live input, drawing and sound. A portrait 540×960 picture letterboxed into a resizable window of any
-/// size; F11 toggles fullscreen; Esc is left to the game (only the window's close button closes it). Frames
-/// are capped at <see cref="TargetFps"/> with vsync. While the window is unfocused or minimised — or
-/// <see cref="PauseRequested"/> is set — the host is paused: no frame of the game runs (the game's own time
-/// scale is untouched), the last picture stays on screen, and no time piles up for the return. Losing focus
-/// also tells the runtime (<see cref="Runtime.NotifyFocusLost"/>), so the game's pause screen is up when the
-/// player comes back; while the runtime is paused (<see cref="Runtime.IsPaused"/>) the host keeps turning the
-/// loop, so the pause screen is drawn and pressed. <see cref="Runtime.RequestQuit"/> closes the window.
+/// The windowed twin of <see cref="HeadlessHost"/>: the same loop (<see cref="HostLoop"/>, with its pause, focus
+/// and quit rules) over the real window (<see cref="RaylibWindow"/>), with real frame time, live input, drawing
+/// and sound. A portrait 540×960 picture letterboxed into a resizable window of any size; F11 toggles
+/// fullscreen; Esc is left to the game (only the window's close button closes it). Frames are capped at
+/// <see cref="TargetFps"/> with vsync. While the window is unfocused or minimised — or <see cref="PauseRequested"/>
+/// is set — no frame of the game runs and the last picture stays on screen (see <see cref="HostLoop"/>);
+/// <see cref="Runtime.RequestQuit"/> ends the run like the close button.
 /// </summary>
 /// <example>
 /// <code>
@@ -37,16 +31,12 @@ public sealed class DisplayUnavailableException(string message) : Exception(mess
 public sealed class GameHost : IDisposable
 {
     private readonly RaylibInput _input = new();
+    private readonly RaylibWindow _window;
+    private readonly HostLoop _loop;
     private readonly RaylibRenderer _renderer;
     private readonly RaylibUiDrawer _ui;
     private readonly RaylibFont _font;
     private readonly RaylibAudioBackend? _audio;
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private double _lastFrameAt;
-    private double _nextFrameAt;
-    private bool _wasPaused = true;
-    private bool _wasAway;
-    private bool _vsync;
     private bool _disposed;
     private string? _capturePath;
 
@@ -55,23 +45,7 @@ public sealed class GameHost : IDisposable
     public GameHost(ulong seed = 1, int width = 540, int height = 960, string title = "Shardfall", Logger? logger = null, bool audio = true, bool vsync = true,
         string? contentDirectory = null)
     {
-        if (!Display.IsAvailable(out var reason)) throw new DisplayUnavailableException(reason);
-        // The native library writes its log to standard output, which carries only our summary line; our own
-        // logger reports what matters (no sound device, shader failures) on standard error.
-        RL.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow;
-        if (vsync) flags |= ConfigFlags.VSyncHint;
-        _vsync = vsync;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(1, width), Math.Max(1, height), title);
-        if (!RL.IsWindowReady()) throw new DisplayUnavailableException("no display: the window could not be created.");
-        // The window holds its own connection now; the probe's kept the server from resetting until here.
-        Display.ReleaseProbe();
-        RL.SetExitKey(KeyboardKey.Null);
-        // The host paces frames itself so it can poll input while it waits (quick clicks are not lost).
-        RL.SetTargetFPS(0);
-        RL.SetWindowMinSize(135, 240);
-
+        _window = new RaylibWindow(_input, width, height, title, vsync);
         Runtime = new Runtime(seed, _input, logger);
         _font = new RaylibFont(Runtime.Logger, contentDirectory);
         _renderer = new RaylibRenderer(_font, Runtime.Logger);
@@ -83,46 +57,73 @@ public sealed class GameHost : IDisposable
             _audio = new RaylibAudioBackend(Runtime.Logger);
             sound.UseBackend(_audio);
         }
-        _lastFrameAt = _clock.Elapsed.TotalSeconds;
-        _nextFrameAt = _lastFrameAt;
+        _loop = new HostLoop(Runtime, _window, minimised => Draw(_input.Letterbox, skipScene: minimised));
     }
 
+    /// <summary>The game the host runs.</summary>
     public Runtime Runtime { get; }
 
+    /// <summary>The window the host runs in.</summary>
+    public RaylibWindow Window => _window;
+
     /// <summary>Frames per second the host waits for (0: as fast as it can, for benchmarks).</summary>
-    public int TargetFps { get; set; } = 60;
+    public int TargetFps
+    {
+        get => _window.TargetFps;
+        set => _window.TargetFps = value;
+    }
 
     /// <summary>
     /// When set, every frame hands the game this much time instead of the time that passed: a replayed script counts
     /// its events in frames, so the window plays it frame for frame as the headless host does, however long a frame takes.
     /// </summary>
-    public double? FixedFrameTime { get; set; }
+    public double? FixedFrameTime
+    {
+        get => _loop.FixedFrameTime;
+        set => _loop.FixedFrameTime = value;
+    }
 
     /// <summary>The longest frame time handed to the game; a stall (a window drag, a breakpoint) does not become a leap.</summary>
-    public double MaxFrameTime { get; set; } = 0.1;
+    public double MaxFrameTime
+    {
+        get => _loop.MaxFrameTime;
+        set => _loop.MaxFrameTime = value;
+    }
 
     /// <summary>The game's own pause (the pause screen); the host also pauses on focus loss and minimise.</summary>
-    public bool PauseRequested { get; set; }
+    public bool PauseRequested
+    {
+        get => _loop.PauseRequested;
+        set => _loop.PauseRequested = value;
+    }
 
-    /// <summary>True when the last turn of the loop ran no game frame.</summary>
-    public bool IsPaused { get; private set; }
+    /// <summary>True while a turn of the loop runs no game frame (paused, unfocused or minimised).</summary>
+    public bool IsPaused => _loop.IsPaused;
 
-    /// <summary>True once the window's close button was pressed (or <see cref="Close"/> called).</summary>
-    public bool CloseRequested { get; private set; }
+    /// <summary>Turns of the loop that ran no game frame because the host was paused.</summary>
+    public long PausedTurns => _loop.PausedTurns;
+
+    /// <summary>True once the window's close button was pressed (or <see cref="Close"/> called), or the game asked to quit.</summary>
+    public bool CloseRequested => _loop.EndRequested;
 
     /// <summary>Work after each game frame (the App's bot, a test's checks).</summary>
-    public event Action<Runtime>? AfterFrame;
+    public event Action<Runtime>? AfterFrame
+    {
+        add => _loop.AfterFrame += value;
+        remove => _loop.AfterFrame -= value;
+    }
 
     /// <summary>Drawn over the picture and the game's UI every turn of the loop, in window pixels (the level editor's panels).</summary>
     public event Action? DrawOverlay;
 
     /// <summary>The letterbox of the window as it is now.</summary>
-    public Letterbox Letterbox => new(RL.GetRenderWidth(), RL.GetRenderHeight());
+    public Letterbox Letterbox => ((IGameWindow)_window).Letterbox;
 
     /// <summary>Draw calls of the last scene.</summary>
     public int LastDrawCalls => _renderer.LastDrawCalls;
 
-    public void Close() => CloseRequested = true;
+    /// <summary>Closes the window at the next turn of the loop, as its close button does.</summary>
+    public void Close() => _window.Close();
 
     /// <summary>
     /// Borderless fullscreen on the window's monitor (what F11 toggles). The render size follows at once; the
@@ -130,31 +131,22 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public bool Fullscreen
     {
-        get => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        set { if (value != Fullscreen) RL.ToggleBorderlessWindowed(); }
+        get => _window.Fullscreen;
+        set => _window.Fullscreen = value;
     }
 
     /// <summary>Frames wait for the display's refresh (on top of <see cref="TargetFps"/>).</summary>
     public bool Vsync
     {
-        get => _vsync;
-        set
-        {
-            if (value == _vsync) return;
-            _vsync = value;
-            if (value) RL.SetWindowState(ConfigFlags.VSyncHint);
-            else RL.ClearWindowState(ConfigFlags.VSyncHint);
-        }
+        get => _window.Vsync;
+        set => _window.Vsync = value;
     }
 
     /// <summary>Top-left corner of the window on the desktop, in screen pixels.</summary>
-    public (int X, int Y) WindowPosition
-    {
-        get { var p = RL.GetWindowPosition(); return ((int)p.X, (int)p.Y); }
-    }
+    public (int X, int Y) WindowPosition => _window.Position;
 
     /// <summary>Size of the window's drawing area in screen pixels.</summary>
-    public (int Width, int Height) WindowSize => (RL.GetScreenWidth(), RL.GetScreenHeight());
+    public (int Width, int Height) WindowSize => _window.ScreenSize;
 
     /// <summary>
     /// Moves and sizes the window (a remembered place from an earlier run), fitted first to the monitor the window
@@ -162,67 +154,14 @@ public sealed class GameHost : IDisposable
     /// sight. Sizes below the window's minimum are raised to it. Without a window manager (a bare X server) the
     /// desktop may ignore the move.
     /// </summary>
-    public void PlaceWindow(int x, int y, int width, int height)
-    {
-        var place = WindowFit.Fit(new ScreenRect(x, y, width, height), Screen);
-        RL.SetWindowSize(place.Width, place.Height);
-        RL.SetWindowPosition(place.X, place.Y);
-    }
+    public void PlaceWindow(int x, int y, int width, int height) =>
+        _window.Place(WindowFit.Fit(new ScreenRect(x, y, width, height), Screen));
 
     /// <summary>The monitor the window is on, as a rectangle of the desktop.</summary>
-    public ScreenRect Screen
-    {
-        get
-        {
-            int monitor = RL.GetCurrentMonitor();
-            var at = RL.GetMonitorPosition(monitor);
-            return new ScreenRect((int)at.X, (int)at.Y, RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
-        }
-    }
+    public ScreenRect Screen => _window.Screen;
 
-    /// <summary>One turn of the loop: input, a game frame (unless paused), drawing, waiting. False once the window should close.</summary>
-    public bool Step()
-    {
-        if (_disposed) return false;
-        if (RL.WindowShouldClose()) CloseRequested = true;
-        if (CloseRequested) return false;
-
-        _input.Poll();
-        if (_input.FullscreenRequested)
-        {
-            _input.FullscreenRequested = false;
-            RL.ToggleBorderlessWindowed();
-        }
-        var box = Letterbox;
-        _input.Letterbox = box;
-
-        bool away = !RL.IsWindowFocused() || RL.IsWindowMinimized();
-        // Leaving the window opens the game's pause screen (when it has one), so the player comes back to a
-        // paused game rather than one that rolls on the moment the window is clicked.
-        if (away && !_wasAway) Runtime.NotifyFocusLost();
-        _wasAway = away;
-        bool paused = PauseRequested || away;
-        double now = _clock.Elapsed.TotalSeconds;
-        double dt = now - _lastFrameAt;
-        _lastFrameAt = now;
-        IsPaused = paused;
-        if (!paused)
-        {
-            // Coming back from a pause: one ordinary frame, not the whole time away.
-            if (_wasPaused) dt = TargetFps > 0 ? 1.0 / TargetFps : HeadlessHost.DefaultFrameTime;
-            dt = Math.Clamp(dt, 1e-4, MaxFrameTime);
-            if (FixedFrameTime is { } fixedDt && fixedDt > 0) dt = fixedDt;
-            _input.FrameTime = (float)dt;
-            Runtime.Frame(dt);
-            AfterFrame?.Invoke(Runtime);
-        }
-        _wasPaused = paused;
-
-        if (Runtime.QuitRequested) CloseRequested = true;
-        Draw(box, skipScene: RL.IsWindowMinimized());
-        Wait();
-        return !CloseRequested;
-    }
+    /// <summary>One turn of the loop: input, a game frame (unless paused), drawing, waiting. False once the window should close or the game quits.</summary>
+    public bool Step() => !_disposed && _loop.Step();
 
     /// <summary>Runs until the window closes, or for <paramref name="frames"/> turns of the loop when given.</summary>
     public void Run(int frames = -1)
@@ -270,24 +209,7 @@ public sealed class GameHost : IDisposable
         if (ok) _capturePath = null;
     }
 
-    /// <summary>Waits for the next frame's time, polling input every millisecond meanwhile.</summary>
-    private void Wait()
-    {
-        _input.Poll();
-        if (TargetFps <= 0) return;
-        double period = 1.0 / TargetFps;
-        _nextFrameAt += period;
-        double now = _clock.Elapsed.TotalSeconds;
-        if (_nextFrameAt < now - period) _nextFrameAt = now; // fell behind: do not try to catch up
-        while ((now = _clock.Elapsed.TotalSeconds) < _nextFrameAt)
-        {
-            if (_nextFrameAt - now > 0.002) Thread.Sleep(1);
-            else Thread.SpinWait(200);
-            RL.PollInputEvents();
-            _input.Poll();
-        }
-    }
-
+    /// <summary>Shuts the game down (the save is flushed) and closes the window.</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -296,6 +218,6 @@ public sealed class GameHost : IDisposable
         _audio?.Dispose();
         _renderer.Dispose();
         _font.Dispose();
-        RL.CloseWindow();
+        _window.Dispose();
     }
 }
