@@ -41,6 +41,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The pretended window, for the states this host does not forward (its close button).</summary>
     public HeadlessWindow Window { get; }
 
+    /// <summary>The loop this host turns (the same as the window host's).</summary>
+    public HostLoop Loop => _loop;
+
     /// <summary>The game's own pause (the pause screen); the host also pauses while unfocused or minimised.</summary>
     public bool PauseRequested
     {

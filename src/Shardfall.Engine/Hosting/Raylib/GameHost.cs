@@ -66,6 +66,9 @@ public sealed class GameHost : IDisposable
     /// <summary>The window the host runs in.</summary>
     public RaylibWindow Window => _window;
 
+    /// <summary>The loop this host turns (the same as the headless host's).</summary>
+    public HostLoop Loop => _loop;
+
     /// <summary>Frames per second the host waits for (0: as fast as it can, for benchmarks).</summary>
     public int TargetFps
     {
