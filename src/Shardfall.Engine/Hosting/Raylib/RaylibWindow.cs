@@ -114,6 +114,7 @@ public sealed class RaylibWindow : IGameWindow
     /// <summary>Latches the input of the last poll, answers F11, and gives the input the letterbox of this turn.</summary>
     public void BeginFrame()
     {
+        LatchClose();
         _input.Poll();
         if (_input.FullscreenRequested)
         {
@@ -126,6 +127,8 @@ public sealed class RaylibWindow : IGameWindow
     /// <summary>Waits for the next frame's time, polling input every millisecond meanwhile.</summary>
     public void EndFrame()
     {
+        // Drawing polled the window's events (EndDrawing does).
+        LatchClose();
         _input.Poll();
         if (TargetFps <= 0) return;
         double period = 1.0 / TargetFps;
@@ -137,8 +140,18 @@ public sealed class RaylibWindow : IGameWindow
             if (_nextFrameAt - now > 0.002) Thread.Sleep(1);
             else Thread.SpinWait(200);
             RL.PollInputEvents();
+            LatchClose();
             _input.Poll();
         }
+    }
+
+    /// <summary>
+    /// Keeps the close button once seen: raylib reports it only until its next event poll, and the wait for the
+    /// next frame polls many times, so a press seen by one of those polls would be forgotten by the next.
+    /// </summary>
+    private void LatchClose()
+    {
+        if (RL.WindowShouldClose()) _closeRequested = true;
     }
 
     /// <summary>Asks the window to close, as its close button does.</summary>
