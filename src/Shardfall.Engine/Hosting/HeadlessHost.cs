@@ -24,6 +24,7 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly HostLoop _loop;
 
+    /// <summary>A headless game seeded with <paramref name="seed"/>, reading <paramref name="input"/> (nothing when null), <paramref name="frameTime"/> seconds a frame.</summary>
     public HeadlessHost(ulong seed = 1, IInputSource? input = null, double frameTime = DefaultFrameTime, Logger? logger = null)
     {
         Window = new HeadlessWindow(frameTime);

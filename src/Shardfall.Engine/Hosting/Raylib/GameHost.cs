@@ -40,6 +40,7 @@ public sealed class GameHost : IDisposable
     private bool _disposed;
     private string? _capturePath;
 
+    /// <summary>Opens the window (<see cref="DisplayUnavailableException"/> when there is no display) and a game seeded with <paramref name="seed"/> in it.</summary>
     /// <param name="audio">Open the sound device (off for benchmarks and tests that need silence).</param>
     /// <param name="contentDirectory">The content folder in use, where the font is read from; null: content/ beside the program.</param>
     public GameHost(ulong seed = 1, int width = 540, int height = 960, string title = "Shardfall", Logger? logger = null, bool audio = true, bool vsync = true,
@@ -102,9 +103,6 @@ public sealed class GameHost : IDisposable
 
     /// <summary>True while a turn of the loop runs no game frame (paused, unfocused or minimised).</summary>
     public bool IsPaused => _loop.IsPaused;
-
-    /// <summary>Turns of the loop that ran no game frame because the host was paused.</summary>
-    public long PausedTurns => _loop.PausedTurns;
 
     /// <summary>True once the window's close button was pressed (or <see cref="Close"/> called), or the game asked to quit.</summary>
     public bool CloseRequested => _loop.EndRequested;
