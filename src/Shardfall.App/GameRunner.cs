@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Input;
+using Shardfall.Engine.Rendering;
 
 namespace Shardfall.App;
 
@@ -60,7 +62,7 @@ public static class GameRunner
         runtime.RethrowExceptions = true;
         try
         {
-            return PlayHeadless(host, options, input, stop);
+            return Play(host.Loop, window: null, options, input, stop);
         }
         catch (Exception e)
         {
@@ -68,36 +70,64 @@ public static class GameRunner
         }
     }
 
-    private static int PlayHeadless(HeadlessHost host, RunOptions options, IInputSource? input, StopSignals stop)
+    /// <summary>
+    /// Plays a run in either host: the bot or the script as input (recorded with --record), the session, the turns
+    /// of the loop until the frame or time limit, the end of the run (the close button, the game's quit, SIGTERM or
+    /// SIGINT), then the screenshot, the saves and the summary line. <paramref name="window"/> is the window host of
+    /// a window run (its settings, its screenshot, time limits in real seconds), null for a headless one (time
+    /// limits in frames of game time).
+    /// </summary>
+    internal static int Play(HostLoop loop, GameHost? window, RunOptions options, IInputSource? input, StopSignals stop)
     {
-        var runtime = host.Runtime;
+        var runtime = loop.Runtime;
         if (options.Autoplay) input = new Autoplay.AutoplayBot(runtime, options.Reckless ? Autoplay.BotStyle.Reckless : Autoplay.BotStyle.Careful);
-        var recorder = WrapForRecording(options, input ?? NullInput.Instance);
-        runtime.InputSource = (IInputSource?)recorder ?? input ?? NullInput.Instance;
+        var recorder = WrapForRecording(options, input ?? runtime.InputSource);
+        runtime.InputSource = (IInputSource?)recorder ?? input ?? runtime.InputSource;
         var session = GameSession.Start(runtime, options, out int failure);
         if (session == null) return failure;
         options.AfterStart?.Invoke(runtime);
-        SettingsBinding.Attach(runtime, host: null);
+        if (window != null && options.Scene == DemoScene.Name) RenderDemo.Build(runtime);
+        var settings = SettingsBinding.Attach(runtime, window);
 
-        // --seconds 1e308 asks for more frames than an int counts: it plays until the last one an int holds.
-        int frames = options.Frames ?? (int)Math.Min(Math.Ceiling(options.Seconds!.Value / host.FrameTime - 1e-9), int.MaxValue);
+        // A window's --seconds is real time; a headless run's is game time, counted in frames. --seconds 1e308 asks
+        // for more frames than an int counts: it plays until the last one an int holds.
+        double frameTime = loop.FixedFrameTime ?? HeadlessHost.DefaultFrameTime;
+        int limit = options.Frames ?? (window != null || options.Seconds == null ? int.MaxValue
+            : (int)Math.Min(Math.Ceiling(options.Seconds.Value / frameTime - 1e-9), int.MaxValue));
+        double seconds = window != null ? options.Seconds ?? double.PositiveInfinity : double.PositiveInfinity;
         var stats = new FrameStats();
         runtime.Scenes.SceneLoaded += (_, _) => stats.RestartWarmup();
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < limit && clock.Elapsed.TotalSeconds < seconds; i++)
         {
             stats.BeginFrame();
-            host.Step();
+            bool goesOn = loop.Step();
             stats.EndFrame();
-            if (runtime.QuitRequested) break; // the pause screen's quit (a scripted Esc and click)
+            if (!goesOn) break; // the close button, or the pause screen's quit
+            settings.FollowHost();
             if (stop.Requested) break; // SIGTERM or SIGINT: this frame was the last
         }
         stats.MarkEnd();
         stats.SimulatedSeconds = runtime.Time.TimeAsDouble;
+
+        int code = 0;
+        if (window != null && options.ScreenshotPath != null)
+        {
+            try
+            {
+                window.TakeScreenshot(options.ScreenshotPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                Console.Error.WriteLine($"shardfall: could not write the screenshot '{options.ScreenshotPath}': {e.Message}");
+                code = 1;
+            }
+        }
+        settings.Finish();
         session.Finish();
-        host.Dispose();
         if (recorder != null) SaveRecording(recorder, options.RecordPath!);
         Console.Out.WriteLine(stats.ToSummaryJson(allocStart, session.SummaryKeys()));
-        return 0;
+        return code;
     }
 }

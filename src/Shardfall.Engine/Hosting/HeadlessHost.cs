@@ -9,88 +9,88 @@ namespace Shardfall.Engine.Hosting;
 /// Two hosts with the same seed, script and scene give bit-identical games. Tests, bots and benchmarks run
 /// on it; nothing in the game can tell it is headless.
 /// <para>
-/// It also stands in for the window's own states, so pausing can be tested without one: a host that is
-/// unfocused or minimised — or whose <see cref="PauseRequested"/> is set — pauses like the window host does:
-/// a turn of the loop (<see cref="Step"/>) then runs no game frame and no time passes for the game. Losing focus
-/// or minimising lets go of the pointer and the keys, as the window system does. <see cref="Resize"/> changes the
-/// pretended window and so its <see cref="Letterbox"/>, for input given in window pixels.
+/// It runs the same loop as the window host (<see cref="HostLoop"/>, with its pause, focus and quit rules) over
+/// a pretended window (<see cref="HeadlessWindow"/>), so pausing can be tested without one: a host that is
+/// unfocused or minimised — or whose <see cref="PauseRequested"/> is set — runs no game frame in a turn of the
+/// loop (<see cref="Step"/>) and no time passes for the game. Losing focus or minimising tells the game and lets
+/// go of the pointer and the keys, as the window host does. <see cref="Resize"/> changes the pretended window and
+/// so its <see cref="Letterbox"/>, for input given in window pixels.
 /// </para>
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    /// <summary>The frame time of a headless run unless it is given one: 60 frames a second.</summary>
     public const double DefaultFrameTime = 1.0 / 60.0;
 
+    private readonly HostLoop _loop;
+
+    /// <summary>A headless game seeded with <paramref name="seed"/>, reading <paramref name="input"/> (nothing when null), <paramref name="frameTime"/> seconds a frame.</summary>
     public HeadlessHost(ulong seed = 1, IInputSource? input = null, double frameTime = DefaultFrameTime, Logger? logger = null)
     {
-        if (!double.IsFinite(frameTime) || frameTime <= 0) throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "Frame time must be positive.");
+        Window = new HeadlessWindow(frameTime);
         FrameTime = frameTime;
         Runtime = new Runtime(seed, input, logger);
+        _loop = new HostLoop(Runtime, Window) { FixedFrameTime = frameTime };
     }
 
+    /// <summary>The game the host runs.</summary>
     public Runtime Runtime { get; }
+
+    /// <summary>Seconds of game time each frame hands the game.</summary>
     public double FrameTime { get; }
 
+    /// <summary>The pretended window, for the states this host does not forward (its close button).</summary>
+    public HeadlessWindow Window { get; }
+
+    /// <summary>The loop this host turns (the same as the window host's).</summary>
+    public HostLoop Loop => _loop;
+
     /// <summary>The game's own pause (the pause screen); the host also pauses while unfocused or minimised.</summary>
-    public bool PauseRequested { get; set; }
+    public bool PauseRequested
+    {
+        get => _loop.PauseRequested;
+        set => _loop.PauseRequested = value;
+    }
 
     /// <summary>Whether the pretended window has the keyboard and mouse (true until <see cref="SetFocused"/> says otherwise).</summary>
-    public bool IsFocused { get; private set; } = true;
+    public bool IsFocused => Window.IsFocused;
 
     /// <summary>Whether the pretended window is minimised.</summary>
-    public bool IsMinimized { get; private set; }
+    public bool IsMinimized => Window.IsMinimized;
 
     /// <summary>True while a turn of the loop runs no game frame (paused, unfocused or minimised).</summary>
-    public bool IsPaused => PauseRequested || !IsFocused || IsMinimized;
+    public bool IsPaused => _loop.IsPaused;
 
     /// <summary>Turns of the loop that ran no game frame because the host was paused.</summary>
-    public long PausedTurns { get; private set; }
+    public long PausedTurns => _loop.PausedTurns;
 
-    /// <summary>Size of the pretended window in window pixels (540×960 until <see cref="Resize"/>).</summary>
-    public int WindowWidth { get; private set; } = (int)InputState.ReferenceWidth;
-    public int WindowHeight { get; private set; } = (int)InputState.ReferenceHeight;
+    /// <summary>Width of the pretended window in window pixels (540 until <see cref="Resize"/>).</summary>
+    public int WindowWidth => Window.WindowWidth;
+
+    /// <summary>Height of the pretended window in window pixels (960 until <see cref="Resize"/>).</summary>
+    public int WindowHeight => Window.WindowHeight;
 
     /// <summary>The letterbox of the pretended window; a minimised window reports 0×0, as a real one does.</summary>
-    public Letterbox Letterbox => IsMinimized ? new Letterbox(0, 0) : new Letterbox(WindowWidth, WindowHeight);
+    public Letterbox Letterbox => ((IGameWindow)Window).Letterbox;
 
-    /// <summary>The window gains or loses focus. Losing it lets go of the pointer and every key.</summary>
-    public void SetFocused(bool focused)
-    {
-        if (IsFocused == focused) return;
-        IsFocused = focused;
-        if (!focused) Runtime.Input.LetGoOnNextFrame();
-    }
+    /// <summary>The window gains or loses focus. Losing it lets go of the pointer and every key at the next turn.</summary>
+    public void SetFocused(bool focused) => Window.SetFocused(focused);
 
-    /// <summary>The window is minimised or restored. Minimising lets go of the pointer and every key.</summary>
-    public void SetMinimized(bool minimized)
-    {
-        if (IsMinimized == minimized) return;
-        IsMinimized = minimized;
-        if (minimized) Runtime.Input.LetGoOnNextFrame();
-    }
+    /// <summary>The window is minimised or restored. Minimising lets go of the pointer and every key at the next turn.</summary>
+    public void SetMinimized(bool minimized) => Window.SetMinimized(minimized);
 
     /// <summary>The window is resized to <paramref name="width"/>×<paramref name="height"/> window pixels (at least 1×1).</summary>
-    public void Resize(int width, int height)
-    {
-        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
-        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
-        WindowWidth = width;
-        WindowHeight = height;
-    }
+    public void Resize(int width, int height) => Window.Resize(width, height);
 
     /// <summary>Optional work after each frame (the App's drawing, a bot's decisions).</summary>
-    public event Action<Runtime>? AfterFrame;
-
-    /// <summary>One turn of the loop: a game frame, or nothing while <see cref="IsPaused"/>.</summary>
-    public void Step()
+    public event Action<Runtime>? AfterFrame
     {
-        if (IsPaused)
-        {
-            PausedTurns++;
-            return;
-        }
-        Runtime.Frame(FrameTime);
-        AfterFrame?.Invoke(Runtime);
+        add => _loop.AfterFrame += value;
+        remove => _loop.AfterFrame -= value;
     }
+
+    /// <summary>One turn of the loop: a game frame, or nothing while <see cref="IsPaused"/>. False once the run should end (the pretended close button, or the game's quit).</summary>
+    public bool Step() => _loop.Step();
 
     /// <summary>Runs <paramref name="frames"/> turns of the loop (game frames unless paused).</summary>
     public void Run(int frames)
@@ -112,5 +112,10 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs for a span of real (unscaled) seconds.</summary>
     public void RunSeconds(double seconds) => Run((int)Math.Ceiling(seconds / FrameTime - 1e-9));
 
-    public void Dispose() => Runtime.Shutdown();
+    /// <summary>Shuts the game down (the save is flushed).</summary>
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        Window.Dispose();
+    }
 }

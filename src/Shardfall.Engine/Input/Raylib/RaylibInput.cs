@@ -11,7 +11,7 @@ namespace Shardfall.Engine.Input;
 /// steering keys into a finger's drags itself, the same way for every input source.
 /// <para>
 /// Raylib only reports whether the button changed between two event polls, so a click that goes down and up
-/// between two polls is invisible to it. The host therefore polls events several times while it waits for
+/// between two polls is invisible to it. The window therefore polls events several times while it waits for
 /// the next frame and calls <see cref="Poll"/> after each poll; this class latches every change it sees and
 /// hands all of them to the next frame, in order.
 /// </para>
@@ -34,13 +34,10 @@ public sealed class RaylibInput : IInputSource
     private readonly bool[] _padWasDown = new bool[PadButtons.Length];
     private readonly bool[] _padWentDown = new bool[PadButtons.Length];
 
-    /// <summary>The window's letterbox (the host sets it every frame).</summary>
+    /// <summary>The window's letterbox (the window sets it every turn of the loop).</summary>
     public Letterbox Letterbox { get; set; } = new(InputState.ReferenceWidth, InputState.ReferenceHeight);
 
-    /// <summary>Real seconds of the frame being sampled (the host sets it before each frame).</summary>
-    public float FrameTime { get; set; } = 1f / 60f;
-
-    /// <summary>Set when F11 was pressed since the host last cleared it.</summary>
+    /// <summary>Set when F11 was pressed since the window last cleared it.</summary>
     public bool FullscreenRequested { get; set; }
 
     /// <summary>Latches the events of the poll that just ran. Call after every event poll, paused or not.</summary>
