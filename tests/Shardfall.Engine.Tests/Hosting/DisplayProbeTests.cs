@@ -40,15 +40,20 @@ public class DisplayProbeTests
     public void TheProbeHoldsItsConnectionSoTheServerDoesNotResetBeforeTheWindowOpens()
     {
         Skip.IfNot(OperatingSystem.IsLinux() && Installed("Xvfb") && Installed("xprop"), "needs Xvfb and xprop");
-        // A display number no other server holds.
-        int number = Enumerable.Range(140, 60).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
+        // The server picks a display number no other server holds and says which once it is ready: stale lock
+        // files of servers killed long ago do not matter.
         var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { $":{number}", "-screen", "0", "320x240x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "320x240x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         using var server = Process.Start(psi)!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
         try
         {
+            var line = server.StandardOutput.ReadLineAsync();
+            int number = -1;
+            bool ready = line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out number);
+            Skip.IfNot(ready, "the private X server did not start");
             string socket = $"/tmp/.X11-unix/X{number}";
-            for (int i = 0; i < 200 && !File.Exists(socket) && !server.HasExited; i++) Thread.Sleep(25);
             Skip.IfNot(File.Exists(socket), $"the private X server :{number} did not start");
             var outcome = ChildProcessTest.Run(typeof(Bodies), nameof(Bodies.ThePropertyOutlivesAPassingClient),
                 new Dictionary<string, string> { ["DISPLAY"] = $":{number}" });
