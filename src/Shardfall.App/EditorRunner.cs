@@ -121,8 +121,9 @@ public static class EditorRunner
     }
 
     /// <summary>
-    /// The real game on the play-test level, with a scratch save, until Esc or the window's close; returns the
-    /// frames played. <paramref name="input"/> replaces the mouse and keys (a test presses Esc with it).
+    /// The real game on the play-test level, with a scratch save, until Esc, the window's close or
+    /// <see cref="RunOptions.Frames"/> turns of the loop; returns the frames played. <paramref name="input"/>
+    /// replaces the mouse and keys (a test presses Esc with it), and then the game plays on without the focus.
     /// </summary>
     public static int Playtest(PlaytestContent content, RunOptions options, IInputSource? input = null)
     {
@@ -133,10 +134,11 @@ public static class EditorRunner
             var runtime = host.Runtime;
             if (input != null) runtime.InputSource = input;
             else if (options.Autoplay) runtime.InputSource = new Autoplay.AutoplayBot(runtime, Autoplay.BotStyle.Careful);
+            host.Loop.PausesWhenAway = input == null && !options.Autoplay;
             var session = GameSession.Start(runtime, new RunOptions { ContentDir = content.Directory, Level = content.Level, SaveDir = save, Autoplay = options.Autoplay })
                           ?? throw new InvalidOperationException("the play-test level is not valid content");
-            int frames = 0;
-            while (host.Step())
+            int frames = 0, turns = 0, limit = options.Frames ?? int.MaxValue;
+            while (turns++ < limit && host.Step())
             {
                 frames++;
                 if (runtime.Input.WasKeyPressed(Key.Escape)) break;

@@ -80,6 +80,8 @@ public static class GameRunner
     internal static int Play(HostLoop loop, GameHost? window, RunOptions options, IInputSource? input, StopSignals stop)
     {
         var runtime = loop.Runtime;
+        // A script or the bot plays, not a person at the window: another window taking the focus must not stop it.
+        loop.PausesWhenAway = options.ScriptPath == null && !options.Autoplay;
         if (options.Autoplay) input = new Autoplay.AutoplayBot(runtime, options.Reckless ? Autoplay.BotStyle.Reckless : Autoplay.BotStyle.Careful);
         var recorder = WrapForRecording(options, input ?? runtime.InputSource);
         runtime.InputSource = (IInputSource?)recorder ?? input ?? runtime.InputSource;

@@ -47,8 +47,14 @@ public sealed class HostLoop
     /// <summary>True while a turn of the loop runs no game frame: paused, unfocused or minimised.</summary>
     public bool IsPaused => PauseRequested || IsAway;
 
-    /// <summary>True while the window is unfocused or minimised.</summary>
-    public bool IsAway => !Window.IsFocused || Window.IsMinimized;
+    /// <summary>
+    /// False when the input is not a person at the window (a replayed script, the bot): then a window that loses
+    /// the focus, say to another window opening on the same desktop, plays on, and the script keeps its frames.
+    /// </summary>
+    public bool PausesWhenAway { get; set; } = true;
+
+    /// <summary>True while the window is unfocused or minimised and that pauses the game (<see cref="PausesWhenAway"/>).</summary>
+    public bool IsAway => PausesWhenAway && (!Window.IsFocused || Window.IsMinimized);
 
     /// <summary>True once the run should end: the window's close button, or the game's quit.</summary>
     public bool EndRequested => Window.ShouldClose || Runtime.QuitRequested;

@@ -16,7 +16,8 @@ public class HostRuleTests
     /// <param name="RunsFrame">The turn after the last happening runs a game frame.</param>
     /// <param name="FocusLossesTold">Times the game heard of the window being left.</param>
     /// <param name="GoesOn">What that turn answers: whether the run goes on.</param>
-    public sealed record Rule(string Name, Happening[] Happenings, bool RunsFrame, int FocusLossesTold, bool GoesOn, bool NeedsWindowManager = false)
+    /// <param name="Scripted">A script or the bot gives the input, not a person at the window (<see cref="HostLoop.PausesWhenAway"/> off).</param>
+    public sealed record Rule(string Name, Happening[] Happenings, bool RunsFrame, int FocusLossesTold, bool GoesOn, bool NeedsWindowManager = false, bool Scripted = false)
     {
         public override string ToString() => Name;
     }
@@ -33,6 +34,11 @@ public class HostRuleTests
         new("the game's pause lifted: frames run again", [Happening.PauseAsked, Happening.PauseLifted], true, 0, true),
         new("the game quits: its last frame runs, the run ends", [Happening.GameQuits], true, 0, false),
         new("the close button: no frame, the run ends", [Happening.CloseButton], false, 0, false),
+        // Another window opening on the desktop takes the focus: a replayed script must keep its frames.
+        new("a script plays: focus lost, frames run, the game not told", [Happening.FocusLost], true, 0, true, Scripted: true),
+        new("a script plays: minimised, frames run", [Happening.Minimised], true, 0, true, NeedsWindowManager: true, Scripted: true),
+        new("a script plays: the game's pause still halts", [Happening.PauseAsked], false, 0, true, Scripted: true),
+        new("a script plays: the close button still ends the run", [Happening.CloseButton], false, 0, false, Scripted: true),
     ];
 
     public static TheoryData<string> Rules() => new(Table.Select(r => r.Name));
@@ -134,6 +140,7 @@ public class HostRuleTests
     private static void Play(Rule rule, IDriver driver)
     {
         var loop = driver.Loop;
+        loop.PausesWhenAway = !rule.Scripted;
         int told = 0;
         loop.Runtime.FocusLost += () => told++;
         for (int i = 0; i < 3; i++) Assert.True(loop.Step());
