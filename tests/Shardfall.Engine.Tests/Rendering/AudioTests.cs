@@ -37,7 +37,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void Feedback_sounds_play_by_name_through_master_volume_and_mute()
+    public void FeedbackSoundsPlayByNameThroughMasterVolumeAndMute()
     {
         var (host, audio, fake) = Setup();
         using var _ = host;
@@ -55,7 +55,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void A_looping_source_restarts_when_its_voice_ends_and_stops_when_switched_off()
+    public void ALoopingSourceRestartsWhenItsVoiceEndsAndStopsWhenSwitchedOff()
     {
         var (host, _, fake) = Setup();
         using var __ = host;
@@ -78,7 +78,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void Built_in_sounds_exist_and_wav_files_are_read_mixed_down_to_mono()
+    public void BuiltInSoundsExistAndWavFilesAreReadMixedDownToMono()
     {
         foreach (var name in new[] { "clink", "crack", "shatter", "coin", "whoosh", "rolling", "click", "fanfare" })
         {
