@@ -1,7 +1,7 @@
 namespace Shardfall.Guards.Tests;
 
 /// <summary>
-/// Today's breaches of the layering guards, tolerated until the moves that end them land. A guard fails on any
+/// Today's breaches of the guards, tolerated until the moves and fixes that end them land. A guard fails on any
 /// breach not listed here, and also on a listed one that is gone ("remove it from the list"), so these lists only
 /// shrink. The goal is every list empty.
 /// </summary>
@@ -29,5 +29,14 @@ public static class KnownOffenders
         "tests/Shardfall.Game.Tests/Shardfall.Game.Tests.csproj -> tools/SoundGen/SoundGen.csproj",
         "tests/Shardfall.Game.Tests/Shardfall.Game.Tests.csproj -> tools/IconGen/IconGen.csproj",
         "tests/Shardfall.Game.Tests/Shardfall.Game.Tests.csproj -> tests/Shardfall.Engine.Tests/Storage/HostileFile.cs",
+    ];
+
+    /// <summary>
+    /// Files letting a banned call through until it is replaced (file names, as in BannedApiTests.AllowedBannedCalls):
+    /// the fracture still draws from a Random of its own seed instead of the run's GameRandom.
+    /// </summary>
+    public static readonly IReadOnlyList<string> BannedCallsToReplace =
+    [
+        "FractureMeshes.cs",
     ];
 }

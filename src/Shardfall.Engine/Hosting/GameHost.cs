@@ -281,7 +281,9 @@ public sealed class GameHost : IDisposable
         if (_nextFrameAt < now - period) _nextFrameAt = now; // fell behind: do not try to catch up
         while ((now = _clock.Elapsed.TotalSeconds) < _nextFrameAt)
         {
+#pragma warning disable RS0030 // the window paces its frames on the real clock: the rest of a frame is slept, the last 2 ms spun
             if (_nextFrameAt - now > 0.002) Thread.Sleep(1);
+#pragma warning restore RS0030
             else Thread.SpinWait(200);
             RL.PollInputEvents();
             _input.Poll();

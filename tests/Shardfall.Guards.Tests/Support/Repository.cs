@@ -13,17 +13,25 @@ public static class Repository
 
     /// <summary>
     /// Files under <paramref name="folder"/> (relative to the root) matching <paramref name="pattern"/>, as paths
-    /// relative to the root with '/' separators, build output (bin/, obj/) left out, in a stable order.
+    /// relative to the root with '/' separators, build and test output (bin/, obj/, TestResults/...) left out, in a stable order.
     /// </summary>
     public static IReadOnlyList<string> Files(string folder, string pattern)
     {
-        string start = Path.Combine(Root, folder);
-        if (!Directory.Exists(start)) return [];
-        return Directory.EnumerateFiles(start, pattern, SearchOption.AllDirectories)
-            .Select(Relative)
-            .Where(path => !path.Split('/').Any(part => part is "bin" or "obj"))
-            .Order(StringComparer.Ordinal)
-            .ToList();
+        var found = new List<string>();
+        var start = new DirectoryInfo(Path.Combine(Root, folder));
+        if (start.Exists) Collect(start, pattern, found);
+        found.Sort(StringComparer.Ordinal);
+        return found;
+    }
+
+    private static void Collect(DirectoryInfo dir, string pattern, List<string> found)
+    {
+        found.AddRange(dir.EnumerateFiles(pattern).Select(f => Relative(f.FullName)));
+        foreach (var sub in dir.EnumerateDirectories())
+        {
+            if (sub.Name is "bin" or "obj" or ".git" or "TestResults" or "BenchmarkDotNet.Artifacts" or "dist") continue;
+            Collect(sub, pattern, found);
+        }
     }
 
     /// <summary>The text of a file named relative to the root.</summary>
