@@ -56,7 +56,7 @@ public class LayeringTests
         { "src/Shardfall.App/Shardfall.App.csproj", @"<ProjectReference Include=""..\Shardfall.Editor\Shardfall.Editor.csproj"" />", null },
         { "src/Shardfall.Game/Shardfall.Game.csproj", @"<ProjectReference Include=""..\Shardfall.Content\Shardfall.Content.csproj"" />", "Shardfall.Game (layer 1) may reference only layers below it, not Shardfall.Content (layer 2)" },
         { "src/Shardfall.Engine/Shardfall.Engine.csproj", @"<ProjectReference Include=""../Shardfall.Game/Shardfall.Game.csproj"" />", "not Shardfall.Game" },
-        { "src/Shardfall.Editor/Shardfall.Editor.csproj", @"<ProjectReference Include=""..\Shardfall.Autoplay\Shardfall.Autoplay.csproj"" />", "not Shardfall.Autoplay (layer 3)" },
+        { "src/Shardfall.Editor/Shardfall.Editor.csproj", @"<ProjectReference Include=""..\Shardfall.Bot\Shardfall.Bot.csproj"" />", "not Shardfall.Bot (layer 3)" },
         { "src/Shardfall.Game/Shardfall.Game.csproj", @"<ProjectReference Include=""..\..\tools\SoundGen\SoundGen.csproj"" />", "a source project references only source projects" },
         { "src/Shardfall.Sound/Shardfall.Sound.csproj", "", "has no layer" },
     };

@@ -1,7 +1,7 @@
 namespace Shardfall.Guards.Tests.Support;
 
 /// <summary>
-/// The way the layers point (App -> Editor, Autoplay -> Content -> Game -> Engine) and where the backend libraries
+/// The way the layers point (App -> Editor, Bot -> Content -> Game -> Engine) and where the backend libraries
 /// may be named, as rules over project files and sources. Each rule returns its breaches; the tests hold them
 /// against the repository and against small fixtures that show each rule can fail.
 /// </summary>
@@ -17,7 +17,7 @@ public static class LayerRules
         ["Shardfall.Engine"] = 0,
         ["Shardfall.Game"] = 1,
         ["Shardfall.Content"] = 2,
-        ["Shardfall.Autoplay"] = 3,
+        ["Shardfall.Bot"] = 3,
         ["Shardfall.Editor"] = 3,
         ["Shardfall.App"] = 4,
     };
