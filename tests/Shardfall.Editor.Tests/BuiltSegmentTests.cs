@@ -11,7 +11,7 @@ public sealed class BuiltSegmentTests
     private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
 
     [Fact]
-    public void ASegmentBuiltByCommandsIsTheExpectedFile_PassesTheCheck_AndIsPlayedToItsEnd()
+    public void ASegmentBuiltByCommandsIsTheExpectedFilePassesTheCheckAndIsPlayedToItsEnd()
     {
         using var content = new ContentFolder();
         using var editor = SegmentEditor.Create(content.Directory, "editor_run");

@@ -90,7 +90,7 @@ public sealed class CommandTests : IDisposable
     }
 
     [Fact]
-    public void OnlyPiecesWithARotationTurn_AndTurnsSnapAndWrap()
+    public void OnlyPiecesWithARotationTurnAndTurnsSnapAndWrap()
     {
         _editor.SelectAt([1]);
         Assert.Contains("no rotation", Assert.Throws<EditorException>(() => _editor.Rotate(1, 90)).Message);

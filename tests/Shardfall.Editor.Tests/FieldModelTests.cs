@@ -122,7 +122,7 @@ public sealed class FieldModelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FieldModelTests.Kinds))]
-    public void EveryOfferedChoicePassesTheCheck_AndANearMissDoesNot(string kind)
+    public void EveryOfferedChoicePassesTheCheckAndANearMissDoesNot(string kind)
     {
         int id = _editor.Place(kind, new Vector3(0, 0, 10));
         foreach (var (path, field) in Leaves(FieldModel.Describe(PiecePalette.Template(kind))).Where(l => l.Field.Editor == FieldEditor.Choice))
@@ -138,7 +138,7 @@ public sealed class FieldModelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void ARangesEndsPassTheCheck_AndAStepPastThemFails(string kind)
+    public void ARangesEndsPassTheCheckAndAStepPastThemFails(string kind)
     {
         int id = _editor.Place(kind, new Vector3(0, 0, 10));
         var numbers = Leaves(FieldModel.Describe(PiecePalette.Template(kind))).Where(l => l.Field.Range != null).ToList();

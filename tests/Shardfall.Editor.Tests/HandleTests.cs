@@ -85,7 +85,7 @@ public sealed class HandleTests : IDisposable
     }
 
     [Fact]
-    public void ARingDragTurnsThePieceSnappedToTheTurningStep_OrFreely()
+    public void ARingDragTurnsThePieceSnappedToTheTurningStepOrFreely()
     {
         var view = View(30f, 35f);
         _editor.SelectAt([0]);
@@ -117,7 +117,7 @@ public sealed class HandleTests : IDisposable
     }
 
     [Fact]
-    public void AScaleDragStretchesThePieceOnTheGrid_OrFreely_AndNeverThroughItsAnchor()
+    public void AScaleDragStretchesThePieceOnTheGridOrFreelyAndNeverThroughItsAnchor()
     {
         _editor.SelectAt([0]);
         _editor.Scale(new Vector3(ViewMath.ScaleFactor(1.8f, 1.8f * 1.26f), 1, 1));     // 10 → 12.6, on the grid 12.5

@@ -91,7 +91,9 @@ public static class ContactSheet
             {
                 // xvfb-run looks for a free display number when it starts: give each one time to claim its own.
                 process = Process.Start(start)!;
+#pragma warning disable RS0030 // xvfb-run picks its display number as it starts: the next one waits until this one holds its own
                 if (XvfbRun != null) Thread.Sleep(1500);
+#pragma warning restore RS0030
             }
             using var _ = process;
             var stdout = process.StandardOutput.ReadToEndAsync();

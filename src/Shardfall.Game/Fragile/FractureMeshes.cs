@@ -69,6 +69,7 @@ public static class FractureMeshes
     {
         var outer = Wall(profile);
         float y0 = outer[0].Y, y1 = outer[^1].Y;
+#pragma warning disable RS0030 // FractureMeshes still draws from a Random of its own seed, not GameRandom, the run's seeded generator
         var rng = new Random(seed);
         // Corner grid, jittered inside each cell so the breaks do not line up.
         var corners = new Vector3[bands + 1, sectors];
@@ -79,6 +80,7 @@ public static class FractureMeshes
                 float fy = j / (float)bands;
                 if (j > 0 && j < bands) fy += ((float)rng.NextDouble() - 0.5f) * 0.5f / bands;
                 float fa = (i + ((float)rng.NextDouble() - 0.5f) * 0.45f) / sectors;
+#pragma warning restore RS0030
                 float y = y0 + (y1 - y0) * fy;
                 float r = RadiusAt(outer, y);
                 var (sin, cos) = MathF.SinCos(fa * MathF.Tau);
@@ -143,6 +145,7 @@ public static class FractureMeshes
     {
         var outer = Wall(profile);
         float y0 = outer[0].Y, y1 = outer[^1].Y;
+#pragma warning disable RS0030 // FractureMeshes still draws from a Random of its own seed, not GameRandom, the run's seeded generator
         var rng = new Random(seed);
         var v = new List<Vector3>();
         var n = new List<Vector3>();
@@ -158,6 +161,7 @@ public static class FractureMeshes
             {
                 heading += ((float)rng.NextDouble() - 0.5f) * 1.2f;
                 float len = 0.06f + (float)rng.NextDouble() * 0.06f;
+#pragma warning restore RS0030
                 float r = RadiusAt(outer, y);
                 float nextAngle = angle + MathF.Cos(heading) * len / Math.Max(r, 0.05f);
                 float nextY = Math.Clamp(y + MathF.Sin(heading) * len, y0 + 0.02f, y1 - 0.02f);

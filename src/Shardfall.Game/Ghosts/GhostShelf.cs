@@ -36,7 +36,9 @@ public sealed class GhostShelf
     {
         Folder = saveDirectory == null ? null : Path.Combine(saveDirectory, FolderName);
         _logger = logger;
+#pragma warning disable RS0030 // a damaged ghost file set aside is named by the real date, like a damaged save: no part of the play
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
+#pragma warning restore RS0030
         _best = new GhostPath(capacity);
     }
 

@@ -43,7 +43,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Trigger_moves_to_the_state_plays_its_clip_and_fires_each_event_once()
+    public void TriggerMovesToTheStatePlaysItsClipAndFiresEachEventOnce()
     {
         using var fx = new PresentationFixture();
         var (animator, body, listener, callbacks) = Stair();
@@ -67,7 +67,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Bool_from_any_state_turns_the_child()
+    public void BoolFromAnyStateTurnsTheChild()
     {
         using var fx = new PresentationFixture();
         var (animator, body, _, _) = Stair();
@@ -79,7 +79,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Time_scale_speeds_the_clip()
+    public void TimeScaleSpeedsTheClip()
     {
         using var fx = new PresentationFixture();
         var (animator, body, _, _) = Stair();

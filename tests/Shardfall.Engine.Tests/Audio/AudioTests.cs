@@ -46,7 +46,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void Feedback_sounds_play_by_name_through_master_volume_and_mute()
+    public void FeedbackSoundsPlayByNameThroughMasterVolumeAndMute()
     {
         var (host, audio, fake) = Setup();
         using var _ = host;
@@ -66,7 +66,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void A_looping_source_restarts_when_its_voice_ends_and_stops_when_switched_off()
+    public void ALoopingSourceRestartsWhenItsVoiceEndsAndStopsWhenSwitchedOff()
     {
         var (host, _, fake) = Setup();
         using var __ = host;
@@ -89,7 +89,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void Built_in_sounds_exist_and_wav_files_are_read_mixed_down_to_mono()
+    public void BuiltInSoundsExistAndWavFilesAreReadMixedDownToMono()
     {
         // What the synthesis writes is read back sample for sample (the game's sound files are made this way).
         double[] made = [0, 0.5, -0.5, 1, -1, 2, 0.25];

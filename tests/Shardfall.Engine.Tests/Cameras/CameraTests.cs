@@ -27,7 +27,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Selector_blends_to_the_engaged_view_and_lands_on_it_after_the_blend_time()
+    public void SelectorBlendsToTheEngagedViewAndLandsOnItAfterTheBlendTime()
     {
         using var fx = new PresentationFixture();
         var (brain, selector, start, movement) = Rig();
@@ -53,7 +53,7 @@ public class CameraTests
     [Theory]
     [InlineData(0.0, 1)]    // a cut lands at once
     [InlineData(1.0, 60)]   // a per-pair override replaces the default half second
-    public void Per_pair_blend_override_sets_the_blend_time(double seconds, int framesToLand)
+    public void PerPairBlendOverrideSetsTheBlendTime(double seconds, int framesToLand)
     {
         using var fx = new PresentationFixture();
         var (brain, selector, start, movement) = Rig();
@@ -69,7 +69,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Highest_priority_live_view_wins_and_a_disabled_one_hands_back()
+    public void HighestPriorityLiveViewWinsAndADisabledOneHandsBack()
     {
         using var fx = new PresentationFixture();
         var brain = new GameObject("Main Camera").AddComponent<CameraBrain>();
@@ -85,7 +85,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Shake_moves_the_camera_then_dies_out_and_is_the_same_for_the_same_seed()
+    public void ShakeMovesTheCameraThenDiesOutAndIsTheSameForTheSameSeed()
     {
         float[] Run()
         {
@@ -108,7 +108,7 @@ public class CameraTests
     [InlineData(0, 0, 10, 270, 480)]          // straight ahead: the middle of the screen
     [InlineData(5, 0, 10, 270 + 270 * 0.5 / 0.5773503 / 0.5625, 480)] // right of the view is right on screen
     [InlineData(0, -5, 10, 270, 480 - 480 * 0.5 / 0.5773503)]          // below is lower
-    public void World_to_screen_projects_into_the_portrait_frame(double x, double y, double z, double sx, double sy)
+    public void WorldToScreenProjectsIntoThePortraitFrame(double x, double y, double z, double sx, double sy)
     {
         var cam = CameraState.Default;
         cam.Position = Vector3.Zero;

@@ -18,7 +18,7 @@ public class FeedbackSequenceTests
     [InlineData(1.0, new[] { 0.0, 0.1, 0.25, 0.5 }, new[] { 0, 6, 15, 30 })]
     [InlineData(1.75, new[] { 0.0, 0.1, 0.25, 0.5 }, new[] { 0, 4, 9, 18 })]
     [InlineData(0.5, new[] { 0.05, 0.2 }, new[] { 6, 24 })]
-    public void Steps_fire_at_their_delays_in_scaled_time(double timeScale, double[] delays, int[] expectedFrames)
+    public void StepsFireAtTheirDelaysInScaledTime(double timeScale, double[] delays, int[] expectedFrames)
     {
         using var fx = new PresentationFixture();
         var player = new RecordingPlayer(() => fx.Runtime.Time.FrameCount);
@@ -39,7 +39,7 @@ public class FeedbackSequenceTests
     }
 
     [Fact]
-    public void Steps_act_and_put_things_back()
+    public void StepsActAndPutThingsBack()
     {
         using var fx = new PresentationFixture();
         var canvas = fx.Canvas();
@@ -74,7 +74,7 @@ public class FeedbackSequenceTests
     }
 
     [Fact]
-    public void Stop_puts_a_punch_back_and_later_steps_never_start()
+    public void StopPutsAPunchBackAndLaterStepsNeverStart()
     {
         using var fx = new PresentationFixture();
         var player = new RecordingPlayer(() => 0);
@@ -94,7 +94,7 @@ public class FeedbackSequenceTests
     }
 
     [Fact]
-    public void Code_finds_a_step_by_kind_and_changes_it()
+    public void CodeFindsAStepByKindAndChangesIt()
     {
         using var fx = new PresentationFixture();
         var player = new RecordingPlayer(() => 0);
@@ -110,7 +110,7 @@ public class FeedbackSequenceTests
     }
 
     [Fact]
-    public void A_cloned_sequence_punches_its_own_child()
+    public void AClonedSequencePunchesItsOwnChild()
     {
         using var fx = new PresentationFixture();
         var template = GameObject.CreateTemplate("Stair");

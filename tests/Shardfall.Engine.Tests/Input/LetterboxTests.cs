@@ -17,7 +17,7 @@ public class LetterboxTests
     [InlineData(800, 800, 175, 800, 0, 0)]         // square: picture 450 × 800 from x = 175
     [InlineData(800, 800, 400, 200, 270, 720)]
     [InlineData(800, 800, 625, 0, 540, 960)]
-    public void Window_points_map_into_the_reference_frame_with_y_up(float w, float h, float wx, float wy, float rx, float ry)
+    public void WindowPointsMapIntoTheReferenceFrameWithYUp(float w, float h, float wx, float wy, float rx, float ry)
     {
         var box = new Letterbox(w, h);
         var r = box.WindowToReference(new Vector2(wx, wy));
@@ -33,7 +33,7 @@ public class LetterboxTests
     [InlineData(1920, 1080, 656.25f, 0, 607.5f, 1080)]
     [InlineData(800, 800, 175, 0, 450, 800)]
     [InlineData(1000, 3000, 0, 611.11f, 1000, 1777.78f)] // very tall: bars top and bottom
-    public void The_picture_is_the_largest_centred_portrait_rectangle(float w, float h, float x, float y, float pw, float ph)
+    public void ThePictureIsTheLargestCentredPortraitRectangle(float w, float h, float x, float y, float pw, float ph)
     {
         var box = new Letterbox(w, h);
         Assert.Equal(x, box.X, 1);
@@ -43,7 +43,7 @@ public class LetterboxTests
     }
 
     [Fact]
-    public void A_minimised_window_still_maps_to_finite_numbers_and_bars_lie_outside()
+    public void AMinimisedWindowStillMapsToFiniteNumbersAndBarsLieOutside()
     {
         var zero = new Letterbox(0, 0);
         Assert.True(float.IsFinite(zero.WindowToReference(new Vector2(10, 10)).X));

@@ -7,7 +7,7 @@ namespace Shardfall.Engine.Tests.Physics;
 public class ContactTests
 {
     [Fact]
-    public void FallingSphereOnGround_NormalPointsToEachReceiver_AndTheImpactApproaches()
+    public void FallingSphereOnGroundNormalPointsToEachReceiverAndTheImpactApproaches()
     {
         using var f = new PhysicsFixture();
         var ground = f.Ground().AddComponent<ContactRecorder>();
@@ -29,7 +29,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void RestingSphere_BeginsOnce_PersistsEachStep_KeepsOneContactWhenRotatedByCode_EndsOnceWhenLifted()
+    public void RestingSphereBeginsOncePersistsEachStepKeepsOneContactWhenRotatedByCodeEndsOnceWhenLifted()
     {
         using var f = new PhysicsFixture();
         f.Ground();
@@ -75,7 +75,7 @@ public class ContactTests
     [InlineData(10f)]
     [InlineData(20f)]
     [InlineData(40f)]
-    public void ABallSlidingAtSpeed_StaysInContactEveryStep_AndMeetsAPadOnTheWay(float speed)
+    public void ABallSlidingAtSpeedStaysInContactEveryStepAndMeetsAPadOnTheWay(float speed)
     {
         using var f = new PhysicsFixture();
         f.Box("Floor", new Vector3(0, -0.5f, 60), new Vector3(10, 1, 220));
@@ -124,7 +124,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ColliderAddedAtRunTime_IsSeenByQueriesAtOnce_AndCollidesFromTheNextStep()
+    public void ColliderAddedAtRunTimeIsSeenByQueriesAtOnceAndCollidesFromTheNextStep()
     {
         using var f = new PhysicsFixture();
         var ball = f.Ball("Ball", new Vector3(0, 2, 0));
@@ -142,7 +142,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ColliderDisabledMidContact_EndsItsContactOnce_AndTheBallFallsThrough()
+    public void ColliderDisabledMidContactEndsItsContactOnceAndTheBallFallsThrough()
     {
         using var f = new PhysicsFixture();
         var floor = f.Ground();
@@ -162,7 +162,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void DestroyingATouchingObject_EndsTheContactOnTheOtherSide()
+    public void DestroyingATouchingObjectEndsTheContactOnTheOtherSide()
     {
         using var f = new PhysicsFixture();
         var floor = f.Ground();

@@ -7,7 +7,7 @@ namespace Shardfall.Engine.Tests.Physics;
 public class RigidbodyBehaviourTests
 {
     [Fact]
-    public void SphereRollingDownA20DegreeSlope_ReachesTheRollingSpeedAfterOneSecond()
+    public void SphereRollingDownA20DegreeSlopeReachesTheRollingSpeedAfterOneSecond()
     {
         using var f = new PhysicsFixture();
         float theta = 20f * MathF.PI / 180f;
@@ -30,7 +30,7 @@ public class RigidbodyBehaviourTests
     }
 
     [Fact]
-    public void KinematicSwitch_KeepsPositionAndVelocityValue_AndIgnoresGravityAndForces()
+    public void KinematicSwitchKeepsPositionAndVelocityValueAndIgnoresGravityAndForces()
     {
         using var f = new PhysicsFixture();
         var ball = f.Ball("Ball", new Vector3(0, 10, 0));
@@ -51,7 +51,7 @@ public class RigidbodyBehaviourTests
     }
 
     [Fact]
-    public void KinematicMovePosition_CarriesItsVelocityIntoContacts()
+    public void KinematicMovePositionCarriesItsVelocityIntoContacts()
     {
         using var f = new PhysicsFixture();
         f.Ground();
@@ -75,7 +75,7 @@ public class RigidbodyBehaviourTests
     }
 
     [Fact]
-    public void CompoundOfTwoChildColliders_IsOneBodyWithItsCentreOfMassBetweenThem()
+    public void CompoundOfTwoChildCollidersIsOneBodyWithItsCentreOfMassBetweenThem()
     {
         using var f = new PhysicsFixture();
         var root = new GameObject("Dumbbell");
@@ -102,7 +102,7 @@ public class RigidbodyBehaviourTests
     }
 
     [Fact]
-    public void SameSceneInTwoWorlds_GivesTheSameStateHash_AndADifferentPushChangesIt()
+    public void SameSceneInTwoWorldsGivesTheSameStateHashAndADifferentPushChangesIt()
     {
         ulong Run(float push)
         {

@@ -7,7 +7,7 @@ namespace Shardfall.Engine.Tests.Physics;
 public class StaticColliderMergerTests
 {
     [Fact]
-    public void FloorTiles_MergeIntoOneBox_WhileTaggedOrComponentCarryingPiecesKeepTheirOwn()
+    public void FloorTilesMergeIntoOneBoxWhileTaggedOrComponentCarryingPiecesKeepTheirOwn()
     {
         using var f = new PhysicsFixture();
         var course = new GameObject("Course");
@@ -48,7 +48,7 @@ public class StaticColliderMergerTests
     }
 
     [Fact]
-    public void TilesWithDifferentCrossSections_OrAGap_StaySeparate()
+    public void TilesWithDifferentCrossSectionsOrAGapStaySeparate()
     {
         using var f = new PhysicsFixture();
         var course = new GameObject("Course");

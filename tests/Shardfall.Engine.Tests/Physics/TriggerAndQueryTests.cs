@@ -7,7 +7,7 @@ namespace Shardfall.Engine.Tests.Physics;
 public class TriggerAndQueryTests
 {
     [Fact]
-    public void BodyPassingThroughATriggerVolume_EntersOnceAndExitsOnce_OnBothSides_AndIsNotPushed()
+    public void BodyPassingThroughATriggerVolumeEntersOnceAndExitsOnceOnBothSidesAndIsNotPushed()
     {
         using var f = new PhysicsFixture();
         var gate = f.Box("Gate", Vector3.Zero, new Vector3(1, 2, 2), trigger: true);
@@ -28,7 +28,7 @@ public class TriggerAndQueryTests
     }
 
     [Fact]
-    public void TriggerOnAChildOfADynamicBody_IsATrigger_WhileTheBodyStaysSolid()
+    public void TriggerOnAChildOfADynamicBodyIsATriggerWhileTheBodyStaysSolid()
     {
         using var f = new PhysicsFixture();
         f.Ground();
@@ -53,7 +53,7 @@ public class TriggerAndQueryTests
     [Theory]
     [InlineData(false)] // a static pad
     [InlineData(true)]  // a kinematic one
-    public void TriggerTurnedSolid_PushesOutABodyAlreadyInsideIt(bool kinematic)
+    public void TriggerTurnedSolidPushesOutABodyAlreadyInsideIt(bool kinematic)
     {
         // The ball floats sunk into the pad while the pad is a trigger; once solid the pad must push it out, though
         // the two boxes overlapped before the pad could collide.
@@ -69,7 +69,7 @@ public class TriggerAndQueryTests
     }
 
     [Fact]
-    public void StaticAndKinematicTriggersOverlap_AndADisabledTriggerEndsItsOverlap()
+    public void StaticAndKinematicTriggersOverlapAndADisabledTriggerEndsItsOverlap()
     {
         using var f = new PhysicsFixture();
         var zone = f.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
@@ -89,7 +89,7 @@ public class TriggerAndQueryTests
     }
 
     [Fact]
-    public void SleepingBodyInsideATrigger_GetsNoFalseExit()
+    public void SleepingBodyInsideATriggerGetsNoFalseExit()
     {
         using var f = new PhysicsFixture();
         f.Ground();
@@ -115,7 +115,7 @@ public class TriggerAndQueryTests
     [InlineData(1 << Layers.Ground, QueryTriggers.Ignore, Ignore.CasterBody, "Ground", 5f)]
     [InlineData(1 << Layers.Ground, QueryTriggers.Collide, Ignore.CasterBody, "Ground", 5f)]
     [InlineData(1 << 9, QueryTriggers.Collide, Ignore.CasterBody, null, 0f)]
-    public void Raycast_HonoursLayerMask_Triggers_AndSelfExclusion(int mask, QueryTriggers triggers, Ignore ignore, string? expected, float distance)
+    public void RaycastHonoursLayerMaskTriggersAndSelfExclusion(int mask, QueryTriggers triggers, Ignore ignore, string? expected, float distance)
     {
         using var f = new PhysicsFixture();
         f.Ground(layer: Layers.Ground);
@@ -141,7 +141,7 @@ public class TriggerAndQueryTests
     }
 
     [Fact]
-    public void SphereCastAndOverlapSphere_FindTheRightColliders()
+    public void SphereCastAndOverlapSphereFindTheRightColliders()
     {
         using var f = new PhysicsFixture();
         f.Ground(layer: Layers.Ground);
@@ -161,7 +161,7 @@ public class TriggerAndQueryTests
     }
 
     [Fact]
-    public void LayerMatrix_DecidesWhichLayersMeet()
+    public void LayerMatrixDecidesWhichLayersMeet()
     {
         using var f = new PhysicsFixture();
         f.Runtime.Layers.SetCollides(8, Layers.Ground, false);
@@ -175,7 +175,7 @@ public class TriggerAndQueryTests
     }
 
     [Fact]
-    public void QueriesAndSteps_AllocateNothingOnceWarm()
+    public void QueriesAndStepsAllocateNothingOnceWarm()
     {
         using var f = new PhysicsFixture();
         f.Ground();

@@ -25,7 +25,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void A_property_block_beats_the_shared_material_for_its_renderer_only()
+    public void APropertyBlockBeatsTheSharedMaterialForItsRendererOnly()
     {
         var (host, a, b, shared) = TwoRenderersSharingOneMaterial();
         using var _ = host;
@@ -44,7 +44,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void Reading_Material_gives_the_renderer_its_own_copy_and_leaves_the_shared_one_alone()
+    public void ReadingMaterialGivesTheRendererItsOwnCopyAndLeavesTheSharedOneAlone()
     {
         var (host, a, b, shared) = TwoRenderersSharingOneMaterial();
         using var _ = host;
@@ -66,7 +66,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void Unset_properties_read_the_shader_defaults()
+    public void UnsetPropertiesReadTheShaderDefaults()
     {
         var liquid = new Material(ShaderKind.Liquid);
         Assert.False(liquid.HasProperty("_FillAmount"));
@@ -76,7 +76,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void Renderers_labels_and_sprites_are_listed_only_while_active()
+    public void RenderersLabelsAndSpritesAreListedOnlyWhileActive()
     {
         using var host = new HeadlessHost();
         host.Runtime.RethrowExceptions = true;
@@ -117,7 +117,7 @@ public class GradientTests
     [InlineData(0.625f, 0.25f, 0.75f)]
     [InlineData(0.75f, 0f, 1f)]
     [InlineData(2f, 0f, 1f)]    // after the last key: the last colour
-    public void Evaluate_blends_between_neighbouring_keys(float t, float red, float blue)
+    public void EvaluateBlendsBetweenNeighbouringKeys(float t, float red, float blue)
     {
         var g = new Gradient((0.75f, new Vector4(0, 0, 1, 1)), (0.25f, new Vector4(1, 0, 0, 1))); // keys in any order
         var c = g.Evaluate(t);
@@ -126,7 +126,7 @@ public class GradientTests
     }
 
     [Fact]
-    public void A_fixed_gradient_steps_and_a_label_number_allocates_nothing()
+    public void AFixedGradientStepsAndALabelNumberAllocatesNothing()
     {
         var g = new Gradient((0f, Vector4.Zero), (0.5f, Vector4.One)) { Fixed = true };
         Assert.Equal(Vector4.Zero, g.Evaluate(0.49f));

@@ -22,7 +22,7 @@ public class MeshTests
 
     [Theory]
     [MemberData(nameof(Generators))]
-    public void Generators_give_the_expected_counts_bounds_and_winding(string name, Func<Mesh> make, int vertices, int triangles, Vector3 min, Vector3 max)
+    public void GeneratorsGiveTheExpectedCountsBoundsAndWinding(string name, Func<Mesh> make, int vertices, int triangles, Vector3 min, Vector3 max)
     {
         var mesh = make();
         Assert.Equal(vertices, mesh.VertexCount);
@@ -46,7 +46,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void Different_parameters_give_different_meshes_and_bad_input_is_refused()
+    public void DifferentParametersGiveDifferentMeshesAndBadInputIsRefused()
     {
         Assert.NotSame(MeshFactory.Box(1, 1, 1), MeshFactory.Box(1, 1, 2));
         Assert.NotSame(MeshFactory.Lathe(GlassProfile), MeshFactory.Lathe(GlassProfile.AsSpan(0, 4)));
@@ -56,7 +56,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void World_bounds_follow_position_rotation_and_scale()
+    public void WorldBoundsFollowPositionRotationAndScale()
     {
         var b = MeshFactory.Box(2, 1, 1).Bounds;
         var m = Matrix4x4.CreateScale(1, 2, 1) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(10, 0, 0);

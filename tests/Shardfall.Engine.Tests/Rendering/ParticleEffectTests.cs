@@ -14,7 +14,7 @@ public class ParticleEffectTests
     [InlineData(0f, 10, false, 128, 61, 0, false)]     // cycle over, nothing alive
     [InlineData(60f, 0, false, 128, 30, 30, true)]     // rate over time
     [InlineData(60f, 0, true, 128, 150, 30, true)]     // looping keeps emitting
-    public void Emission_and_lifetime(float rate, int burst, bool looping, int capacity, int frames, int expectAlive, bool expectPlaying)
+    public void EmissionAndLifetime(float rate, int burst, bool looping, int capacity, int frames, int expectAlive, bool expectPlaying)
     {
         using var fx = new PresentationFixture();
         var fxObj = new GameObject("Dust").AddComponent<ParticleEffect>();
@@ -35,7 +35,7 @@ public class ParticleEffectTests
     [Theory]
     [InlineData(ParticleSpace.World, 0f)]
     [InlineData(ParticleSpace.Local, 10f)]
-    public void Local_particles_ride_with_their_object(ParticleSpace space, float expectShift)
+    public void LocalParticlesRideWithTheirObject(ParticleSpace space, float expectShift)
     {
         using var fx = new PresentationFixture();
         var go = new GameObject("Trail");

@@ -13,7 +13,7 @@ namespace Shardfall.Engine.Tests.Rendering;
 public class WindowSmokeTests
 {
     [SkippableFact]
-    public void The_demo_scene_draws_a_picture_with_many_colours_into_the_screenshot()
+    public void TheDemoSceneDrawsAPictureWithManyColoursIntoTheScreenshot()
     {
         Skip.IfNot(Display.IsAvailable(out var reason), reason + " Run the tests under xvfb-run to include the window.");
         // The window is native code: a crash there ends one child process, not the test run.

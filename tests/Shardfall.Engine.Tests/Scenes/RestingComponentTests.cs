@@ -42,7 +42,7 @@ public class RestingComponentTests
 
     [Theory]
     [MemberData(nameof(Wakers))]
-    public void A_woken_component_acts_that_frame_in_its_old_place(string waker)
+    public void AWokenComponentActsThatFrameInItsOldPlace(string waker)
     {
         using var fx = new PresentationFixture();
         var log = new List<string>();
@@ -69,7 +69,7 @@ public class RestingComponentTests
     }
 
     [Fact]
-    public void A_played_out_animator_holds_its_pose_and_plays_again_for_a_new_trigger()
+    public void APlayedOutAnimatorHoldsItsPoseAndPlaysAgainForANewTrigger()
     {
         using var fx = new PresentationFixture();
         var log = new List<string>();

@@ -27,7 +27,7 @@ public class TransformRevisionTests
 
     [Theory]
     [MemberData(nameof(Readers))]
-    public void Every_write_above_changes_the_leaf_whatever_was_read_in_between(string readBetween)
+    public void EveryWriteAboveChangesTheLeafWhateverWasReadInBetween(string readBetween)
     {
         using var host = new HeadlessHost();
         var (root, child, leaf) = Chain();
@@ -53,7 +53,7 @@ public class TransformRevisionTests
     }
 
     [Fact]
-    public void Moving_under_a_parent_written_less_often_still_changes_the_revision()
+    public void MovingUnderAParentWrittenLessOftenStillChangesTheRevision()
     {
         using var host = new HeadlessHost();
         var busy = new GameObject("Busy").Transform;
@@ -68,7 +68,7 @@ public class TransformRevisionTests
     }
 
     [Fact]
-    public void A_pose_written_at_once_lands_where_position_then_rotation_would()
+    public void APoseWrittenAtOnceLandsWherePositionThenRotationWould()
     {
         using var host = new HeadlessHost();
         var parent = new GameObject("Parent").Transform;

@@ -35,7 +35,7 @@ public class PresentationAllocationTests
     }
 
     [Fact]
-    public void A_busy_hud_allocates_nothing_per_frame_after_warm_up()
+    public void ABusyHudAllocatesNothingPerFrameAfterWarmUp()
     {
         var script = new ScriptedInput();
         // Drag the stick back and forth, tap the pause button, steer with keys.

@@ -19,7 +19,7 @@ public class UiInputTests
     [InlineData(270, 480, 270, 480, true, Cover.ImageBelow, 1)]
     [InlineData(270, 480, 270, 480, true, Cover.HiddenBeforeUp, 0)]
     [InlineData(270, 480, 270, 480, true, Cover.GroupLocked, 0)]
-    public void Button_clicks_once_per_press_and_release_over_it(double downX, double downY, double upX, double upY, bool interactable, Cover cover, int expected)
+    public void ButtonClicksOncePerPressAndReleaseOverIt(double downX, double downY, double upX, double upY, bool interactable, Cover cover, int expected)
     {
         var script = new ScriptedInput().Down(3, (float)downX, (float)downY).Up(5, (float)upX, (float)upY);
         using var fx = new PresentationFixture(script);
@@ -41,7 +41,7 @@ public class UiInputTests
     }
 
     [Fact]
-    public void Button_shows_pressed_and_disabled_colours_on_its_image()
+    public void ButtonShowsPressedAndDisabledColoursOnItsImage()
     {
         var script = new ScriptedInput().Down(2, 270, 480).Up(4, 270, 480);
         using var fx = new PresentationFixture(script);
@@ -61,7 +61,7 @@ public class UiInputTests
     [InlineData(Key.Space, true, true, 1)]
     [InlineData(Key.Enter, false, true, 0)]  // non-interactive default button
     [InlineData(Key.Enter, true, false, 0)]  // its screen is hidden
-    public void Enter_and_space_press_the_default_button(Key key, bool interactable, bool screenShown, int expected)
+    public void EnterAndSpacePressTheDefaultButton(Key key, bool interactable, bool screenShown, int expected)
     {
         var script = new ScriptedInput().KeyDown(3, key).KeyUp(4, key);
         using var fx = new PresentationFixture(script);
@@ -87,7 +87,7 @@ public class UiInputTests
     [InlineData(30, 40, 0.375, 0.5)]
     [InlineData(60, 80, 0.6, 0.8)]
     [InlineData(-300, 400, -0.6, 0.8)]
-    public void Joystick_deflection_is_clamped_to_the_unit_circle(double dx, double dy, double expectX, double expectY)
+    public void JoystickDeflectionIsClampedToTheUnitCircle(double dx, double dy, double expectX, double expectY)
     {
         var c = PresentationFixture.Centre;
         var script = new ScriptedInput().Down(2, c.X, c.Y).Move(3, c.X + (float)dx, c.Y + (float)dy);
@@ -108,7 +108,7 @@ public class UiInputTests
     [InlineData(new[] { Key.A }, -1, 0)]
     [InlineData(new[] { Key.Left, Key.Right }, 0, 0)]
     [InlineData(new[] { Key.Left, Key.Up }, -0.70710677, 0.70710677)]
-    public void Keys_push_the_joystick_like_a_finger(Key[] keys, double expectX, double expectY)
+    public void KeysPushTheJoystickLikeAFinger(Key[] keys, double expectX, double expectY)
     {
         var script = new ScriptedInput();
         foreach (var k in keys) script.KeyDown(2, k);
@@ -122,7 +122,7 @@ public class UiInputTests
     }
 
     [Fact]
-    public void Joystick_lets_go_when_the_finger_lifts_or_its_screen_hides()
+    public void JoystickLetsGoWhenTheFingerLiftsOrItsScreenHides()
     {
         var script = new ScriptedInput().Down(2, 100, 100).Move(3, 180, 100).Up(5, 180, 100).Down(7, 100, 100).Move(8, 180, 100);
         using var fx = new PresentationFixture(script);

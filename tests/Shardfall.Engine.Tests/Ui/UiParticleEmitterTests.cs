@@ -14,7 +14,7 @@ public class UiParticleEmitterTests
     [InlineData(Ending.HiddenMidFlight, 12, -1)]
     [InlineData(Ending.DisabledMidFlight, 12, -1)]
     [InlineData(Ending.ScreenHiddenMidFlight, 12, -1)]
-    public void Every_flight_reports_arrival_exactly_once(Ending ending, int count, int expectArrived)
+    public void EveryFlightReportsArrivalExactlyOnce(Ending ending, int count, int expectArrived)
     {
         using var fx = new PresentationFixture();
         var screen = UiFactory.Panel(fx.Canvas().Transform, "RewardScreen");
@@ -46,7 +46,7 @@ public class UiParticleEmitterTests
     }
 
     [Fact]
-    public void Particles_end_their_flight_on_the_target()
+    public void ParticlesEndTheirFlightOnTheTarget()
     {
         using var fx = new PresentationFixture();
         var canvas = fx.Canvas();

@@ -15,11 +15,11 @@ public sealed class IconFileTests
     [InlineData("", 0x00000000u)]
     [InlineData("123456789", 0xCBF43926u)]   // the published check value of CRC-32
     [InlineData("IEND", 0xAE426082u)]        // every PNG ends with these four bytes
-    public void The_chunk_checksum_is_the_standard_crc32(string text, uint expected) =>
+    public void TheChunkChecksumIsTheStandardCrc32(string text, uint expected) =>
         Assert.Equal(expected, Png.Crc(Encoding.ASCII.GetBytes(text)));
 
     [Fact]
-    public void The_ico_holds_a_readable_picture_of_each_size_it_lists()
+    public void TheIcoHoldsAReadablePictureOfEachSizeItLists()
     {
         byte[] ico = IconFiles.Ico(16, 32, 48, 256);
         Assert.Equal((0, 1, 4), (U16(ico, 0), U16(ico, 2), U16(ico, 4)));
@@ -36,7 +36,7 @@ public sealed class IconFileTests
     }
 
     [Fact]
-    public void The_icns_holds_readable_pictures_under_the_types_macos_knows()
+    public void TheIcnsHoldsReadablePicturesUnderTheTypesMacosKnows()
     {
         byte[] icns = IconFiles.Icns();
         Assert.Equal("icns", Encoding.ASCII.GetString(icns, 0, 4));

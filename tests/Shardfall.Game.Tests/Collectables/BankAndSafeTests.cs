@@ -60,7 +60,7 @@ public sealed class BankAndSafeTests : GameTest
     [InlineData(3, 7, 3, 2)]
     [InlineData(1, 4, 1, 0)]
     [InlineData(0, 4, 0, 0)]
-    public void The_bank_totals_every_bonus_coin_and_fills_its_models_up_to_full(int models, int coins, int shown, int index)
+    public void TheBankTotalsEveryBonusCoinAndFillsItsModelsUpToFull(int models, int coins, int shown, int index)
     {
         var (_, bank, _) = Carrier(models);
 
@@ -73,7 +73,7 @@ public sealed class BankAndSafeTests : GameTest
     }
 
     [Fact]
-    public void Rolling_over_a_row_the_bank_swallows_bonus_coins_and_collects_other_pickups_without_crediting_them()
+    public void RollingOverARowTheBankSwallowsBonusCoinsAndCollectsOtherPickupsWithoutCreditingThem()
     {
         var (_, bank, body) = Carrier(models: 4);
         var pickups = new[]
@@ -105,7 +105,7 @@ public sealed class BankAndSafeTests : GameTest
     [InlineData(LevelType.Bonus, PlayerGameplayState.LevelCompleted, true)]
     [InlineData(LevelType.Regular, PlayerGameplayState.LevelCompleted, false)]
     [InlineData(LevelType.Bonus, PlayerGameplayState.LevelFailed, false)]
-    public void A_completed_bonus_level_flies_the_swallowed_coins_to_the_screen(LevelType type, PlayerGameplayState state, bool flies)
+    public void ACompletedBonusLevelFliesTheSwallowedCoinsToTheScreen(LevelType type, PlayerGameplayState state, bool flies)
     {
         var canvas = UiFactory.Canvas("Hud");
         var fx = UiFactory.Add<UiParticleEmitter>(canvas.Transform, "Bank Flight");
@@ -123,7 +123,7 @@ public sealed class BankAndSafeTests : GameTest
     }
 
     [Fact]
-    public void Going_inactive_and_back_empties_the_bank()
+    public void GoingInactiveAndBackEmptiesTheBank()
     {
         var (player, bank, _) = Carrier(models: 3);
         bank.Swallow(Pickup(CollectableType.BonusLevelCoin, 1, new Vector3(50, 0, 0)));
@@ -136,7 +136,7 @@ public sealed class BankAndSafeTests : GameTest
     }
 
     [Fact]
-    public void The_shipped_piggy_bank_becomes_a_bank_that_fills_from_its_slot_and_flies_its_coins_out()
+    public void TheShippedPiggyBankBecomesABankThatFillsFromItsSlotAndFliesItsCoinsOut()
     {
         var flights = CollectableFlights.Build();
         var player = new GameObject("Player");
@@ -180,7 +180,7 @@ public sealed class BankAndSafeTests : GameTest
     [Theory]
     [InlineData(true, 2.0)]
     [InlineData(false, 1.5)]
-    public void The_safe_opens_a_delay_after_it_is_triggered(bool animated, double openAfter)
+    public void TheSafeOpensADelayAfterItIsTriggered(bool animated, double openAfter)
     {
         var safe = animated ? AssembledSafe() : BareSafe();
         Host.Step();
@@ -197,7 +197,7 @@ public sealed class BankAndSafeTests : GameTest
     }
 
     [Fact]
-    public void A_safe_is_triggered_once_however_often_it_is_reached()
+    public void ASafeIsTriggeredOnceHoweverOftenItIsReached()
     {
         var safe = AssembledSafe();
         int played = 0;

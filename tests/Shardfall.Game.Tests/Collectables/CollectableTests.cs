@@ -37,7 +37,7 @@ public sealed class CollectableTests : GameTest
     [InlineData(CollectableType.Coin, true, false, 3, 0)]
     [InlineData(CollectableType.Bolt, false, true, 0, 3)]
     [InlineData(CollectableType.BonusLevelCoin, false, false, 0, 0)]
-    public void Collecting_hides_the_pickup_plays_its_effect_flies_its_particles_and_removes_it_later(
+    public void CollectingHidesThePickupPlaysItsEffectFliesItsParticlesAndRemovesItLater(
         CollectableType type, bool coinFx, bool boltFx, int coinParticles, int boltParticles)
     {
         var flights = CollectableFlights.Build();
@@ -57,7 +57,7 @@ public sealed class CollectableTests : GameTest
     }
 
     [Fact]
-    public void A_second_collect_plays_and_flies_nothing_again_and_the_first_builds_the_shared_flight_when_none_is_there()
+    public void ASecondCollectPlaysAndFliesNothingAgainAndTheFirstBuildsTheSharedFlightWhenNoneIsThere()
     {
         var c = Pickup(CollectableType.Coin, amount: 3);
         Assert.False(CollectableFlights.HasInstance);
@@ -73,7 +73,7 @@ public sealed class CollectableTests : GameTest
     }
 
     [Fact]
-    public void A_randomised_pickup_is_worth_two_to_five_never_six()
+    public void ARandomisedPickupIsWorthTwoToFiveNeverSix()
     {
         var seen = new HashSet<int>();
         for (int i = 0; i < 200; i++) seen.Add(Pickup(CollectableType.Coin, amount: 99, randomize: true).Amount);
@@ -86,7 +86,7 @@ public sealed class CollectableTests : GameTest
     [Theory]
     [InlineData(CollectableType.Coin, 4, 4, 0f)]
     [InlineData(CollectableType.Bolt, 30, 0, 30f)]
-    public void A_pickup_credits_the_coin_tally_or_the_bolt_charge_by_its_amount(CollectableType type, int amount, int coins, float charge)
+    public void APickupCreditsTheCoinTallyOrTheBoltChargeByItsAmount(CollectableType type, int amount, int coins, float charge)
     {
         var player = new GameObject("Player");
         var bolt = player.AddComponent<PlayerBoltPowerup>();

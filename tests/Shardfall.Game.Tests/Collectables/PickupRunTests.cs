@@ -31,7 +31,7 @@ public sealed class PickupRunTests : GameTest
     }
 
     [Fact]
-    public void Coins_down_the_middle_pay_the_tally_what_they_were_worth_and_coins_aside_stay()
+    public void CoinsDownTheMiddlePayTheTallyWhatTheyWereWorthAndCoinsAsideStay()
     {
         var (_, middle, aside) = RollThrough("piece_coin");
 
@@ -43,7 +43,7 @@ public sealed class PickupRunTests : GameTest
     }
 
     [Fact]
-    public void Bolts_charge_the_powerup_until_it_fires()
+    public void BoltsChargeThePowerupUntilItFires()
     {
         var (rig, middle, _) = RollThrough("piece_bolt");
 
@@ -55,7 +55,7 @@ public sealed class PickupRunTests : GameTest
     }
 
     [Fact]
-    public void Bonus_coins_are_left_for_a_bank_to_swallow()
+    public void BonusCoinsAreLeftForABankToSwallow()
     {
         var (_, middle, _) = RollThrough("piece_bonusCoin");
 
@@ -65,7 +65,7 @@ public sealed class PickupRunTests : GameTest
     }
 
     [Fact]
-    public void In_a_bonus_level_the_carried_bank_swallows_every_bonus_coin_and_shows_them()
+    public void InABonusLevelTheCarriedBankSwallowsEveryBonusCoinAndShowsThem()
     {
         var (rig, middle, _) = RollThrough("piece_bonusCoin", LevelType.Bonus);
         var bank = rig.Evolution.piggyBank_FragileItem!.GetComponent<PiggyBank>()!;

@@ -15,7 +15,7 @@ public sealed class PouringStagePieceTests : GameTest
     [Theory]
     [InlineData(1, 4f)]
     [InlineData(5, 12f)]
-    public void A_placed_stage_hands_over_its_start_and_a_row_of_containers_the_downward_probe_finds(int containers, float length)
+    public void APlacedStageHandsOverItsStartAndARowOfContainersTheDownwardProbeFinds(int containers, float length)
     {
         var template = new CourseAssembler().AssembleSegment(new SegmentRecord
         {

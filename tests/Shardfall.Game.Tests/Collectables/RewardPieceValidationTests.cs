@@ -27,7 +27,7 @@ public sealed class RewardPieceValidationTests
 
     [Theory]
     [MemberData(nameof(BrokenPieces))]
-    public void A_broken_reward_piece_is_refused_naming_the_file_and_the_path(string piece, string expected)
+    public void ABrokenRewardPieceIsRefusedNamingTheFileAndThePath(string piece, string expected)
     {
         using var temp = new TempContent();
         temp.Write("segments/flat.json", TempContent.Flat.Replace("""{ "kind": "floor", "position": [0, -0.5, 5], "size": [10, 1, 10] }""", piece));
@@ -38,7 +38,7 @@ public sealed class RewardPieceValidationTests
     }
 
     [Fact]
-    public void Well_formed_reward_pieces_load()
+    public void WellFormedRewardPiecesLoad()
     {
         using var temp = new TempContent();
         temp.Write("segments/flat.json", TempContent.Flat.Replace("""{ "kind": "floor", "position": [0, -0.5, 5], "size": [10, 1, 10] }""",

@@ -22,7 +22,7 @@ public class ShowcaseScreenShots
     public const string Segment = "showcase_pieces";
 
     [SkippableFact]
-    public void The_showcase_course_with_every_piece_is_photographed()
+    public void TheShowcaseCourseWithEveryPieceIsPhotographed()
     {
         string? folder = Environment.GetEnvironmentVariable("SHARDFALL_SCREENS");
         Skip.If(string.IsNullOrEmpty(folder), "set SHARDFALL_SCREENS to the folder the pictures go to");

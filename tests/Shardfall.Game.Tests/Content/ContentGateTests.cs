@@ -19,13 +19,13 @@ public sealed class ContentGateTests
                                    "both pop-ups would show after the same level";
 
     [Fact]
-    public void The_shipped_content_passes()
+    public void TheShippedContentPasses()
     {
         Assert.Empty(ContentGate.Check(ContentPaths.Find()));
     }
 
     [Fact]
-    public void A_broken_reference_a_value_out_of_range_and_overlapping_windows_are_each_named_and_the_game_exits_2()
+    public void ABrokenReferenceAValueOutOfRangeAndOverlappingWindowsAreEachNamedAndTheGameExits2()
     {
         using var content = new ShippedContentCopy();
         content.Edit("levels.json", root => root["levels"]![3]!["tracks"]![1] = "stairs_12");
@@ -86,7 +86,7 @@ public sealed class ContentGateTests
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_fault_is_named_with_file_path_and_what_was_expected(string file, string find, string with, string[] expected)
+    public void AFaultIsNamedWithFilePathAndWhatWasExpected(string file, string find, string with, string[] expected)
     {
         using var content = new ShippedContentCopy();
         content.Replace(file, find, with);
@@ -95,7 +95,7 @@ public sealed class ContentGateTests
     }
 
     [Fact]
-    public void Every_file_is_checked_even_when_others_are_broken()
+    public void EveryFileIsCheckedEvenWhenOthersAreBroken()
     {
         using var content = new ShippedContentCopy();
         content.Write("levels.json", "{ \"levels\": [ "u8.ToArray());
@@ -121,7 +121,7 @@ public sealed class ContentGateTests
 public sealed class FreshInstallCapTests : GameTest
 {
     [Fact]
-    public void The_gate_reads_the_cap_a_fresh_save_holds()
+    public void TheGateReadsTheCapAFreshSaveHolds()
     {
         Assert.Equal(ContentGate.FreshInstallEvolutionCap, SimpleSaveSystem.Instance.Get_MaxEvolution_Value());
     }

@@ -7,7 +7,7 @@ namespace Shardfall.Game.Tests.Content;
 public sealed class ContentLoaderTests
 {
     [Fact]
-    public void The_shipped_content_loads_with_a_playable_catalogue()
+    public void TheShippedContentLoadsWithAPlayableCatalogue()
     {
         var content = ContentLoader.Load(ContentPaths.Find());
 
@@ -19,7 +19,7 @@ public sealed class ContentLoaderTests
     }
 
     [Fact]
-    public void A_valid_folder_reads_types_states_and_tracks()
+    public void AValidFolderReadsTypesStatesAndTracks()
     {
         using var temp = new TempContent();
         var content = ContentLoader.Load(temp.Directory);
@@ -96,7 +96,7 @@ public sealed class ContentLoaderTests
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void Broken_content_names_the_file_the_path_and_what_was_expected(string file, string text, string expected)
+    public void BrokenContentNamesTheFileThePathAndWhatWasExpected(string file, string text, string expected)
     {
         using var temp = new TempContent();
         temp.Write(file, text);
@@ -109,7 +109,7 @@ public sealed class ContentLoaderTests
     }
 
     [Fact]
-    public void Every_problem_of_every_file_is_reported_at_once()
+    public void EveryProblemOfEveryFileIsReportedAtOnce()
     {
         using var temp = new TempContent();
         temp.Write("segments/flat.json", TempContent.Flat.Replace("[10, 1, 10]", "[10, 0, 10]").Replace("\"fallDeath\"", "\"lava\""));
@@ -130,7 +130,7 @@ public sealed class ContentLoaderTests
     }
 
     [Fact]
-    public void An_unreadable_segment_is_one_error_not_one_for_every_level_using_it()
+    public void AnUnreadableSegmentIsOneErrorNotOneForEveryLevelUsingIt()
     {
         using var temp = new TempContent();
         temp.Write("segments/flat.json", "{ \"name\": \"flat\" ");
@@ -140,7 +140,7 @@ public sealed class ContentLoaderTests
     }
 
     [Fact]
-    public void Missing_files_are_errors_not_crashes()
+    public void MissingFilesAreErrorsNotCrashes()
     {
         using var temp = new TempContent();
         temp.Delete("levels.json");
@@ -152,7 +152,7 @@ public sealed class ContentLoaderTests
     }
 
     [Fact]
-    public void The_folder_is_found_beside_the_tests_and_an_override_must_hold_the_catalogue()
+    public void TheFolderIsFoundBesideTheTestsAndAnOverrideMustHoldTheCatalogue()
     {
         using var temp = new TempContent();
 

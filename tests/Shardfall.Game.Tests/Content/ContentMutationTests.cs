@@ -50,7 +50,7 @@ public sealed partial class ContentMutationTests
     private static partial Regex NamesFileAndPath();
 
     [Fact]
-    public void Mutated_content_gives_success_or_errors_naming_file_and_path_never_a_crash()
+    public void MutatedContentGivesSuccessOrErrorsNamingFileAndPathNeverACrash()
     {
         int count = int.TryParse(Environment.GetEnvironmentVariable("SHARDFALL_MUTATIONS"), out var n) && n > 0 ? n : ShortForm;
         int seed = int.TryParse(Environment.GetEnvironmentVariable("SHARDFALL_MUTATION_SEED"), out var s) ? s : 20240611;

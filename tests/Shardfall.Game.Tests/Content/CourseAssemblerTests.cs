@@ -39,7 +39,7 @@ public sealed class CourseAssemblerTests : GameTest
 
     [Theory]
     [MemberData(nameof(Pieces))]
-    public void Each_piece_carries_its_tag_layer_collider_and_looks(int index, string tag, int layer, bool trigger, bool drawn)
+    public void EachPieceCarriesItsTagLayerColliderAndLooks(int index, string tag, int layer, bool trigger, bool drawn)
     {
         var track = new CourseAssembler().AssembleSegment(s_mixed);
         var piece = track.Transform.GetChild(index + 1).GameObject;
@@ -57,7 +57,7 @@ public sealed class CourseAssemblerTests : GameTest
     }
 
     [Fact]
-    public void A_segment_template_has_its_track_and_spawn_point()
+    public void ASegmentTemplateHasItsTrackAndSpawnPoint()
     {
         var track = new CourseAssembler().AssembleSegment(s_mixed);
 
@@ -73,7 +73,7 @@ public sealed class CourseAssemblerTests : GameTest
     [InlineData(0f, -5f, "Downhill")]
     [InlineData(-2f, 4f, "Uphill")]
     [InlineData(1f, 1f, "Ground")]
-    public void A_slope_top_surface_runs_from_its_start_height_to_its_end_height(float start, float end, string tag)
+    public void ASlopeTopSurfaceRunsFromItsStartHeightToItsEndHeight(float start, float end, string tag)
     {
         var track = new CourseAssembler().AssembleSegment(Segment(
             new SlopePieceRecord { X = 1, Z = 4, StartHeight = start, EndHeight = end, Length = 12, Width = 6, Thickness = 0.8f }));
@@ -89,7 +89,7 @@ public sealed class CourseAssemblerTests : GameTest
     }
 
     [Fact]
-    public void Touching_plain_floors_share_one_collider_and_keep_their_looks()
+    public void TouchingPlainFloorsShareOneColliderAndKeepTheirLooks()
     {
         var segment = Segment(
             new FloorPieceRecord { Position = [0, -0.5f, 5], Size = [10, 1, 10] },
@@ -110,7 +110,7 @@ public sealed class CourseAssemblerTests : GameTest
     }
 
     [Fact]
-    public void The_shipped_catalogue_becomes_levels_of_shared_segment_templates()
+    public void TheShippedCatalogueBecomesLevelsOfSharedSegmentTemplates()
     {
         var content = ContentLoader.Load(ContentPaths.Find());
         var course = CourseAssembler.Assemble(content);
@@ -132,7 +132,7 @@ public sealed class CourseAssemblerTests : GameTest
     [InlineData("start_flat", 0f, 10f)]
     [InlineData("flat_run", 2f, 14.9f)]
     [InlineData("finish", -3f, 5f)]
-    public void A_ball_dropped_on_a_cloned_segment_rests_on_its_floor(string segment, float x, float z)
+    public void ABallDroppedOnAClonedSegmentRestsOnItsFloor(string segment, float x, float z)
     {
         var course = CourseAssembler.Assemble(ContentLoader.Load(ContentPaths.Find()));
         var clone = GameObject.Instantiate(course.Segments[segment].GameObject);
@@ -161,7 +161,7 @@ public sealed class CourseAssemblerTests : GameTest
     [InlineData("start_flat flat_run slope_down flat_narrow slope_steep finish")]
     [InlineData("start_flat slope_steep flat_run slope_down flat_run finish")]
     [InlineData("start_flat piece_coin slope_down flat_run finish")]
-    public void A_ball_rolls_from_the_start_of_a_plain_course_over_every_join_to_the_finish(string segments)
+    public void ABallRollsFromTheStartOfAPlainCourseOverEveryJoinToTheFinish(string segments)
     {
         var course = CourseAssembler.Assemble(ContentLoader.Load(ContentPaths.Find()));
         var templates = segments.Split(' ').Select(n => course.Segments[n]).ToList();

@@ -42,7 +42,7 @@ public sealed class PieceSegmentTests : GameTest
     private static readonly string[] s_plain = ["floor", "wall", "block", "slope", "fallDeath", "finish"];
 
     [Fact]
-    public void Every_piece_segment_laid_out_as_a_course_shows_its_piece_where_it_was_placed()
+    public void EveryPieceSegmentLaidOutAsACourseShowsItsPieceWhereItWasPlaced()
     {
         var content = ContentLoader.Load(ContentPaths.Find());
         var names = content.Segments.Keys.Where(n => n.StartsWith("piece_", StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToList();

@@ -21,7 +21,7 @@ public sealed class BottleLiquidTests : GameTest
     }
 
     [Fact]
-    public void A_sudden_move_adds_at_most_the_largest_wobble_and_at_rest_the_slosh_dies_away()
+    public void ASuddenMoveAddsAtMostTheLargestWobbleAndAtRestTheSloshDiesAway()
     {
         var (liquid, material) = Liquid(Vector3.Zero);
         Host.Run(5);
@@ -51,7 +51,7 @@ public sealed class BottleLiquidTests : GameTest
     [InlineData(0.3f, 0f, 0f)]
     [InlineData(0.5f, 0f, 0f)]
     [InlineData(0.5f, 0.5f, 0.5f)]
-    public void The_surface_offset_follows_the_fill_the_owner_sets(float fill, float compensate, float shift)
+    public void TheSurfaceOffsetFollowsTheFillTheOwnerSets(float fill, float compensate, float shift)
     {
         var (liquid, material) = Liquid(new Vector3(2f, 3f, 4f), compensate);
         Host.Run(1);
@@ -64,7 +64,7 @@ public sealed class BottleLiquidTests : GameTest
     }
 
     [Fact]
-    public void The_fill_of_an_item_tracks_its_liquid()
+    public void TheFillOfAnItemTracksItsLiquid()
     {
         var ladder = new Game.Fragile.Ladder([new LadderTier(0, 99, FragileFixture.Item("Cup", 30f))]);
         var f = new FragileFixture(ladder, cap: 99);
@@ -82,7 +82,7 @@ public sealed class BottleLiquidTests : GameTest
     [InlineData(3.5f, true)]
     [InlineData(4f, false)]
     [InlineData(20f, false)]
-    public void A_turn_under_about_3_6_degrees_in_a_frame_counts_as_still(float degrees, bool still)
+    public void ATurnUnderAbout3Point6DegreesInAFrameCountsAsStill(float degrees, bool still)
     {
         var a = Quaternion.Identity;
         var b = MathEx.FromEuler(degrees, 0f, 0f);

@@ -23,7 +23,7 @@ public sealed class FragileEvolutionTests : GameTest
     [InlineData(65536, 32768, Calc.Multiplication, 499, 499)]
     [InlineData(0, int.MinValue, Calc.Subtraction, 499, 499)]
     [InlineData(2_000_000_000, 2_000_000_000, Calc.Addition, 499, 499)]
-    public void Evolution_gate_sums_truncate_and_clamp_without_wrapping(int current, int value, Calc calc, int cap, int expected) =>
+    public void EvolutionGateSumsTruncateAndClampWithoutWrapping(int current, int value, Calc calc, int cap, int expected) =>
         Assert.Equal(expected, MultiplierGateArithmetic.Evolution(current, value, calc, cap));
 
     /// <summary>Ladder [0–4], [5–9], [10–14]: value, tier, the feedback and whether the left item burst.</summary>
@@ -38,7 +38,7 @@ public sealed class FragileEvolutionTests : GameTest
     [InlineData(0, 14, Calc.Addition, 14, 14, 2, "evolved", false)]          // two ranges up at once
     [InlineData(14, 14, Calc.Subtraction, 14, 0, 0, "devolved", true)]       // two ranges down at once
     [InlineData(2, 1000, Calc.Multiplication, 14, 14, 2, "evolved", false)]  // beyond the cap
-    public void A_gate_moves_the_value_and_the_tier(int start, int value, Calc calc, int cap, int expected, int tier, string feedback, bool burst)
+    public void AGateMovesTheValueAndTheTier(int start, int value, Calc calc, int cap, int expected, int tier, string feedback, bool burst)
     {
         var f = new FragileFixture(FragileFixture.ThreeTiers(), startEvolution: start, cap: cap);
         int before = f.Tier;
@@ -58,7 +58,7 @@ public sealed class FragileEvolutionTests : GameTest
     }
 
     [Fact]
-    public void A_gate_that_keeps_the_tier_repairs_the_item_and_a_tier_drop_halts_the_player_a_quarter_second()
+    public void AGateThatKeepsTheTierRepairsTheItemAndATierDropHaltsThePlayerAQuarterSecond()
     {
         var f = new FragileFixture(FragileFixture.ThreeTiers(), startEvolution: 12);
         var item = f.Evolution.Current_FragileItem!;
@@ -79,7 +79,7 @@ public sealed class FragileEvolutionTests : GameTest
     }
 
     [Fact]
-    public void A_break_drops_exactly_one_tier_to_the_lower_tiers_lowest_value_with_a_fresh_item()
+    public void ABreakDropsExactlyOneTierToTheLowerTiersLowestValueWithAFreshItem()
     {
         var f = new FragileFixture(FragileFixture.ThreeTiers(), startEvolution: 12);
         f.TakeFeedback();
@@ -102,7 +102,7 @@ public sealed class FragileEvolutionTests : GameTest
     [InlineData(PlayerGameplayState.Gameplay, PlayerGameplayState.LevelFailed)]
     [InlineData(PlayerGameplayState.LevelEnd, PlayerGameplayState.LevelCompleted)]
     [InlineData(PlayerGameplayState.PouringStage, PlayerGameplayState.PouringStage)]
-    public void The_lowest_tier_breaking_breaks_the_player_and_ends_the_attempt_by_where_it_happened(PlayerGameplayState during, PlayerGameplayState after)
+    public void TheLowestTierBreakingBreaksThePlayerAndEndsTheAttemptByWhereItHappened(PlayerGameplayState during, PlayerGameplayState after)
     {
         var f = new FragileFixture(FragileFixture.ThreeTiers(), startEvolution: 2);
         f.Player.ChangeGameplayState(during);
@@ -121,7 +121,7 @@ public sealed class FragileEvolutionTests : GameTest
     [InlineData(-7.9f, -7)]
     [InlineData(2.5f, 2)]
     [InlineData(40f, 40)]  // the start is not held to the cap: only gates clamp
-    public void The_start_value_is_the_stat_truncated_towards_zero(float stat, int expected)
+    public void TheStartValueIsTheStatTruncatedTowardsZero(float stat, int expected)
     {
         var f = new FragileFixture(FragileFixture.ThreeTiers(), startEvolution: stat, cap: 14);
         Assert.Equal(expected, f.Evolution.Current_EvolutionVaule);
@@ -129,7 +129,7 @@ public sealed class FragileEvolutionTests : GameTest
     }
 
     [Fact]
-    public void A_bonus_level_carries_the_piggy_bank_and_damage_does_nothing()
+    public void ABonusLevelCarriesThePiggyBankAndDamageDoesNothing()
     {
         var f = new FragileFixture(FragileFixture.ThreeTiers(), startEvolution: 6, level: LevelType.Bonus);
         Assert.True(f.Evolution.piggyBank_FragileItem!.GameObject.ActiveSelf);
@@ -143,7 +143,7 @@ public sealed class FragileEvolutionTests : GameTest
     }
 
     [Fact]
-    public void A_stat_purchase_restarts_from_the_new_start_value_with_the_tier_up_feedback()
+    public void AStatPurchaseRestartsFromTheNewStartValueWithTheTierUpFeedback()
     {
         var f = new FragileFixture(FragileFixture.ThreeTiers(), startEvolution: 2);
         f.TakeFeedback();

@@ -23,7 +23,7 @@ public sealed class FragileItemTests : GameTest
     [InlineData(30f, 30f, new[] { 30f }, false, true, 0f)]           // straight past the crack to the break
     [InlineData(30f, 30f, new[] { 20f, 10f }, true, true, 0f)]
     [InlineData(30f, 60f, new[] { 40f }, false, false, 20f)]         // health comes from the stats, the threshold from the item
-    public void It_cracks_at_half_health_and_breaks_at_zero(float health, float upgraded, float[] hits, bool cracked, bool broken, float left)
+    public void ItCracksAtHalfHealthAndBreaksAtZero(float health, float upgraded, float[] hits, bool cracked, bool broken, float left)
     {
         var item = Carried(health, upgraded, out _);
         foreach (var hit in hits) item.DecrementHealth(hit);
@@ -33,7 +33,7 @@ public sealed class FragileItemTests : GameTest
     }
 
     [Fact]
-    public void A_crack_shows_the_fractured_model_throws_off_the_first_set_and_leaks_towards_half()
+    public void ACrackShowsTheFracturedModelThrowsOffTheFirstSetAndLeaksTowardsHalf()
     {
         var item = Carried(30f, 30f, out _);
         var crackSet = item.fracturedModel!.Sets[0];
@@ -55,7 +55,7 @@ public sealed class FragileItemTests : GameTest
     }
 
     [Fact]
-    public void A_break_empties_the_item_stops_the_drips_and_sends_every_shard_flying()
+    public void ABreakEmptiesTheItemStopsTheDripsAndSendsEveryShardFlying()
     {
         var item = Carried(30f, 30f, out _);
         item.DecrementHealth(15f);
@@ -73,7 +73,7 @@ public sealed class FragileItemTests : GameTest
     }
 
     [Fact]
-    public void Refill_brings_back_the_liquid_and_a_refilled_crack_leaks_slowly()
+    public void RefillBringsBackTheLiquidAndARefilledCrackLeaksSlowly()
     {
         var item = Carried(30f, 30f, out _);
         item.DecrementHealth(15f);
@@ -89,7 +89,7 @@ public sealed class FragileItemTests : GameTest
     }
 
     [Fact]
-    public void Heal_mends_a_crack_to_the_items_own_health_but_not_a_break()
+    public void HealMendsACrackToTheItemsOwnHealthButNotABreak()
     {
         var item = Carried(30f, 60f, out _);
         item.DecrementHealth(45f);
@@ -108,7 +108,7 @@ public sealed class FragileItemTests : GameTest
     }
 
     [Fact]
-    public void Turning_the_item_off_and_on_gives_a_fresh_one()
+    public void TurningTheItemOffAndOnGivesAFreshOne()
     {
         var item = Carried(30f, 30f, out _);
         item.DecrementHealth(30f);

@@ -22,7 +22,7 @@ namespace Shardfall.Game.Tests.Fragile;
 public class FragileScreenShots
 {
     [SkippableFact]
-    public void The_items_of_every_tier_a_crack_and_a_break_are_photographed()
+    public void TheItemsOfEveryTierACrackAndABreakArePhotographed()
     {
         string? folder = Environment.GetEnvironmentVariable("SHARDFALL_SCREENS");
         Skip.If(string.IsNullOrEmpty(folder), "set SHARDFALL_SCREENS to the folder the pictures go to");

@@ -35,7 +35,7 @@ public sealed class GateRowScenarioTests : GameTest
     ];
 
     [Fact]
-    public void A_row_of_gates_and_hits_moves_evolution_health_and_tier_as_the_table_says()
+    public void ARowOfGatesAndHitsMovesEvolutionHealthAndTierAsTheTableSays()
     {
         var ladder = LadderLoader.Load(ContentPaths.Find());
         var f = new FragileFixture(ladder, cap: 499, upgradedHealth: 30f, startHealth: 30f, maxHealth: 60f);

@@ -7,7 +7,7 @@ namespace Shardfall.Game.Tests.Fragile;
 public sealed class LadderLoaderTests
 {
     [Fact]
-    public void The_shipped_ladder_covers_zero_to_the_default_cap_without_gaps()
+    public void TheShippedLadderCoversZeroToTheDefaultCapWithoutGaps()
     {
         var ladder = LadderLoader.Load(ContentPaths.Find());
         Assert.True(ladder.Tiers.Count >= 3);
@@ -32,7 +32,7 @@ public sealed class LadderLoaderTests
     [InlineData("""{ "tiers": [ { "minEvolution": 0, "maxEvolution": 4, "item": { "name": "Cup", "liquidColor": "orange", "profile": [[0,0],[0.3,0],[0.35,0.8]], "health": 30, "startLiquid": 9, "capsule": { "radius": 0.35, "height": 0.9 } } } ] }""", "$.tiers[0].item.liquidColor: expected a colour as #rrggbb or #rrggbbaa")]
     [InlineData("""{ "tiers": [ { "minEvolution": 0, "maxEvolution": 4, "item": ITEM, "colour": 1 } ] }""", "$.tiers[0].colour: unknown field 'colour'")]
     [InlineData("""{ "tiers": [ """, "ladder.json: line")]
-    public void A_broken_ladder_is_refused_naming_the_file_and_the_path(string json, string expected)
+    public void ABrokenLadderIsRefusedNamingTheFileAndThePath(string json, string expected)
     {
         var dir = Path.Combine(Path.GetTempPath(), "shardfall-ladder-" + Guid.NewGuid().ToString("N"), "content");
         Directory.CreateDirectory(dir);

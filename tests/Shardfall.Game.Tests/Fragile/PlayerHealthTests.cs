@@ -21,7 +21,7 @@ public sealed class PlayerHealthTests : GameTest
     [InlineData(0f, 5f, Calc.Addition, G.Gameplay, 5f, false, G.Gameplay)]           // a health left at 0 climbs again
     [InlineData(0f, 2f, Calc.Division, G.Gameplay, 0f, true, G.LevelFailed)]
     [InlineData(30f, 9f, Calc.none, G.Gameplay, 30f, false, G.Gameplay)]
-    public void A_health_gate_does_its_sum_clamps_above_and_ends_the_attempt_at_zero(float start, float amount, Calc calc, G during,
+    public void AHealthGateDoesItsSumClampsAboveAndEndsTheAttemptAtZero(float start, float amount, Calc calc, G during,
         float expected, bool broken, G after)
     {
         var f = new FragileFixture(FragileFixture.ThreeTiers(), startHealth: start, maxHealth: 50f);
@@ -36,7 +36,7 @@ public sealed class PlayerHealthTests : GameTest
     }
 
     [Fact]
-    public void The_health_carries_over_into_the_next_attempt()
+    public void TheHealthCarriesOverIntoTheNextAttempt()
     {
         var f = new FragileFixture(FragileFixture.ThreeTiers(), startHealth: 30f);
         f.Health.Health_OnGate(30f, Calc.Subtraction);

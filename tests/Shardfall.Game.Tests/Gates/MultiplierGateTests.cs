@@ -60,7 +60,7 @@ public sealed class MultiplierGateTests : GameTest
     [InlineData(Calc.Multiplication, 3f, false, 0f, "x3", "NEW", true)]
     [InlineData(Calc.Division, 2f, false, 0f, "-:-2", "OLD", false)]
     [InlineData(Calc.Addition, 2f, true, 50f, "+50", "NEW", true)]
-    public void The_panel_shows_sign_value_caption_and_tint(Calc calc, float value, bool overrideShown, float shown, string text, string caption, bool green)
+    public void ThePanelShowsSignValueCaptionAndTint(Calc calc, float value, bool overrideShown, float shown, string text, string caption, bool green)
     {
         var gate = Gate(calc, value, overrideShown, shown);
         Assert.Equal(text, gate.GateValue_Text!.Text);
@@ -75,7 +75,7 @@ public sealed class MultiplierGateTests : GameTest
     [InlineData(Calc.Multiplication, true, true)]
     [InlineData(Calc.Subtraction, false, false)]
     [InlineData(Calc.Division, true, false)]
-    public void Good_and_bad_gates_differ_in_their_arrows_and_take_the_players_palette(Calc calc, bool colorBlind, bool good)
+    public void GoodAndBadGatesDifferInTheirArrowsAndTakeThePlayersPalette(Calc calc, bool colorBlind, bool good)
     {
         PlayerSettings.Current.ColorBlindPalette = colorBlind;
         var gate = Gate(calc, 2f);
@@ -87,7 +87,7 @@ public sealed class MultiplierGateTests : GameTest
     // The palette is switched in the settings over a paused level: the gates on the course follow at once, and a
     // gate that was inactive meanwhile catches up when it comes back.
     [Fact]
-    public void Gates_on_the_course_follow_a_palette_change()
+    public void GatesOnTheCourseFollowAPaletteChange()
     {
         var good = Gate(Calc.Addition, 2f);
         var bad = Gate(Calc.Subtraction, 2f);
@@ -107,7 +107,7 @@ public sealed class MultiplierGateTests : GameTest
     // The shipped gates as the course builds them: the shown mark's arrows point up on a good gate and down on a
     // bad one, and the other mark is hidden.
     [Fact]
-    public void Every_shipped_gate_points_its_arrows_the_way_it_counts()
+    public void EveryShippedGatePointsItsArrowsTheWayItCounts()
     {
         var content = ContentLoader.Load(ContentPaths.Find());
         var course = CourseAssembler.Assemble(content);
@@ -146,7 +146,7 @@ public sealed class MultiplierGateTests : GameTest
     }
 
     [Fact]
-    public void A_gate_without_a_calculation_keeps_what_the_scene_gave_it()
+    public void AGateWithoutACalculationKeepsWhatTheSceneGaveIt()
     {
         var gate = Gate(Calc.none, 5f);
         Assert.Equal("scene", gate.GateValue_Text!.Text);
@@ -184,7 +184,7 @@ public sealed class MultiplierGateTests : GameTest
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 0)]
-    public void A_closed_gate_lets_the_player_through_untouched(bool closeFirst, int entries)
+    public void AClosedGateLetsThePlayerThroughUntouched(bool closeFirst, int entries)
     {
         var gate = Gate(Calc.Addition, 1f, at: new Vector3(0, 1, 5));
         var toucher = Mover(new Vector3(0, 1, 0), out var body);
@@ -197,7 +197,7 @@ public sealed class MultiplierGateTests : GameTest
     }
 
     [Fact]
-    public void Using_a_gate_closes_it_and_plays_the_close_once()
+    public void UsingAGateClosesItAndPlaysTheCloseOnce()
     {
         var gate = Gate(Calc.Addition, 1f);
         gate.DisabelCollider();
@@ -209,7 +209,7 @@ public sealed class MultiplierGateTests : GameTest
     [Theory]
     [InlineData(TagsAndLayers.s_MultiplierGate_Tag, true)]
     [InlineData(TagsAndLayers.s_DecisionGate_Tag, false)]
-    public void The_disabler_closes_multiplier_gates_it_meets_and_nothing_else(string tag, bool closed)
+    public void TheDisablerClosesMultiplierGatesItMeetsAndNothingElse(string tag, bool closed)
     {
         var gate = Gate(Calc.Multiplication, 2f, at: new Vector3(0, 1, 5));
         gate.GameObject.Tag = tag;
@@ -232,7 +232,7 @@ public sealed class MultiplierGateTests : GameTest
     [InlineData(0f, 0f, Calc.Division, 12f, 0f)]     // not a number: unchanged
     [InlineData(0f, float.PositiveInfinity, Calc.Multiplication, 12f, 0f)]
     [InlineData(4f, 2f, Calc.Multiplication, -1f, 0f)]
-    public void Floating_gates_clamp_to_the_range_and_ignore_results_that_are_not_numbers(float current, float amount, Calc calc, float max, float expected)
+    public void FloatingGatesClampToTheRangeAndIgnoreResultsThatAreNotNumbers(float current, float amount, Calc calc, float max, float expected)
     {
         float result = MultiplierGateArithmetic.ApplyClamped(current, amount, calc, max);
         Assert.Equal(expected, result);

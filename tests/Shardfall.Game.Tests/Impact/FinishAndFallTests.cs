@@ -12,7 +12,7 @@ public class FinishAndFallTests : GameTest
     [Theory]
     [InlineData(LevelType.Regular, PlayerGameplayState.LevelEnd)]
     [InlineData(LevelType.Bonus, PlayerGameplayState.LevelCompleted)]
-    public void The_finish_leads_to_the_level_end_or_straight_to_completion_by_level(LevelType level, PlayerGameplayState expected)
+    public void TheFinishLeadsToTheLevelEndOrStraightToCompletionByLevel(LevelType level, PlayerGameplayState expected)
     {
         ImpactRig.Floor(-5f, 30f);
         ImpactRig.Volume(TagsAndLayers.s_Finish_Tag, 4f);
@@ -25,7 +25,7 @@ public class FinishAndFallTests : GameTest
     [Theory]
     [InlineData(TagsAndLayers.s_Ground_Tag)]
     [InlineData(TagsAndLayers.s_Downhill_Tag)]
-    public void The_void_releases_the_cameras_at_once_and_fails_the_level_one_second_of_game_time_later(string surface)
+    public void TheVoidReleasesTheCamerasAtOnceAndFailsTheLevelOneSecondOfGameTimeLater(string surface)
     {
         ImpactRig.Floor(-5f, 30f, tag: surface);
         ImpactRig.Volume(TagsAndLayers.s_FallDeathCollider_Tag, 4f);
@@ -53,7 +53,7 @@ public class MoneySafeTests : GameTest
     [Theory]
     [InlineData(PlayerGameplayState.Gameplay)]
     [InlineData(PlayerGameplayState.LevelEnd)]
-    public void A_safe_halts_the_player_until_open_and_at_the_level_end_completes_the_level(PlayerGameplayState phase)
+    public void ASafeHaltsThePlayerUntilOpenAndAtTheLevelEndCompletesTheLevel(PlayerGameplayState phase)
     {
         ImpactRig.Floor(-5f, 40f);
         var volume = ImpactRig.Volume(TagsAndLayers.s_MoneySafe_Tag, 4f);

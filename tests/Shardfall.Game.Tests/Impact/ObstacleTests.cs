@@ -68,7 +68,7 @@ public class ObstacleTests : GameTest
 
     [Theory]
     [MemberData(nameof(Hits))]
-    public void An_obstacle_hurts_by_its_kind_the_way_it_meets_the_item_and_the_bolt(ObstacleType type, int from, bool bolt, bool damaged, PlayerState state)
+    public void AnObstacleHurtsByItsKindTheWayItMeetsTheItemAndTheBolt(ObstacleType type, int from, bool bolt, bool damaged, PlayerState state)
     {
         var (rig, obstacle) = Hit(type, from, bolt);
         float before = rig.ItemHealth;
@@ -87,7 +87,7 @@ public class ObstacleTests : GameTest
     }
 
     [Fact]
-    public void A_hammer_strikes_once_and_the_item_rolls_on_half_a_second_later()
+    public void AHammerStrikesOnceAndTheItemRollsOnHalfASecondLater()
     {
         var (rig, obstacle) = Hit(ObstacleType.Hammer, -1);
         float before = rig.ItemHealth;
@@ -102,7 +102,7 @@ public class ObstacleTests : GameTest
     }
 
     [Fact]
-    public void A_wall_hit_head_on_costs_the_approach_speed_over_the_resistance_and_throws_the_item_back()
+    public void AWallHitHeadOnCostsTheApproachSpeedOverTheResistanceAndThrowsTheItemBack()
     {
         var (rig, _) = Hit(ObstacleType.BrickWall, +1, resistance: 2f);
         float before = rig.ItemHealth;
@@ -128,11 +128,11 @@ public class ObstacleTests : GameTest
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void Impact_damage_is_never_negative_nor_not_a_number(float mass, float approach, float resistance, float damage) =>
+    public void ImpactDamageIsNeverNegativeNorNotANumber(float mass, float approach, float resistance, float damage) =>
         Assert.Equal(damage, PlayerImpact.ImpactDamage(mass, approach, resistance));
 
     [Fact]
-    public void With_no_impact_resistance_any_real_hit_breaks_the_item()
+    public void WithNoImpactResistanceAnyRealHitBreaksTheItem()
     {
         var (rig, _) = Hit(ObstacleType.BrickWall, +1, resistance: 0f);
         var item = rig.Evolution.Current_FragileItem!;
@@ -144,7 +144,7 @@ public class ObstacleTests : GameTest
     // The top of a side wall is no ground: a fall that came to rest there never ended, the drive stayed off and
     // the attempt waited for ever. Coming to rest on top of any solid ends the fall.
     [Fact]
-    public void A_fall_that_comes_to_rest_on_top_of_something_that_is_not_ground_ends()
+    public void AFallThatComesToRestOnTopOfSomethingThatIsNotGroundEnds()
     {
         var top = new GameObject("WallTop");
         top.Transform.Position = new Vector3(0f, -0.25f, 0f);
@@ -159,7 +159,7 @@ public class ObstacleTests : GameTest
     [InlineData(0f, true)]
     [InlineData(2f, true)]
     [InlineData(3f, false)]
-    public void A_pillow_landed_on_in_its_middle_halts_the_item_and_off_it_is_an_ordinary_contact(float offset, bool cushions)
+    public void APillowLandedOnInItsMiddleHaltsTheItemAndOffItIsAnOrdinaryContact(float offset, bool cushions)
     {
         var go = new GameObject("Pillow") { Tag = TagsAndLayers.s_Pillow_Tag };
         go.Transform.Position = new Vector3(0f, -0.25f, 0f);
@@ -185,7 +185,7 @@ public class ObstacleTests : GameTest
     }
 
     [Fact]
-    public void A_pillow_met_from_the_side_is_an_ordinary_contact()
+    public void APillowMetFromTheSideIsAnOrdinaryContact()
     {
         ImpactRig.Floor(-5f, 30f);
         var go = new GameObject("Pillow") { Tag = TagsAndLayers.s_Pillow_Tag };
@@ -210,7 +210,7 @@ public class ObstacleTests : GameTest
 
     [Theory]
     [MemberData(nameof(DecisionGates))]
-    public void A_decision_gate_works_on_the_item_it_finds_and_always_lets_the_player_go(DecisionGateType type, LevelType level)
+    public void ADecisionGateWorksOnTheItemItFindsAndAlwaysLetsThePlayerGo(DecisionGateType type, LevelType level)
     {
         ImpactRig.Floor(-5f, 60f);
         var volume = ImpactRig.Volume(TagsAndLayers.s_DecisionGate_Tag, 4f);

@@ -49,7 +49,7 @@ public class RewardStepLandingTests : GameTest
 
     [Theory]
     [MemberData(nameof(Landings))]
-    public void Every_step_landed_on_lights_up_and_the_last_one_is_rewarded_half_a_second_after_completion(int[] values, LevelType level, bool rewarded)
+    public void EveryStepLandedOnLightsUpAndTheLastOneIsRewardedHalfASecondAfterCompletion(int[] values, LevelType level, bool rewarded)
     {
         var steps = Flight(values);
         var rig = new ImpactRig(new Vector3(0f, 1.5f, 0f), level);

@@ -68,7 +68,7 @@ public class StairFallTests : GameTest
 
     [Theory]
     [MemberData(nameof(Falls))]
-    public void A_fall_onto_a_fresh_step_costs_exactly_its_damage_unless_the_bolt_smashes_its_top(float height, bool falling, bool bolt, StairColorType color, float resistance, float damage, string feedback, bool smashed)
+    public void AFallOntoAFreshStepCostsExactlyItsDamageUnlessTheBoltSmashesItsTop(float height, bool falling, bool bolt, StairColorType color, float resistance, float damage, string feedback, bool smashed)
     {
         var (rig, stair) = DropOnto(height, falling, bolt, color, resistance);
         float before = rig.ItemHealth;
@@ -82,7 +82,7 @@ public class StairFallTests : GameTest
     }
 
     [Fact]
-    public void A_touched_step_never_costs_twice()
+    public void ATouchedStepNeverCostsTwice()
     {
         var (rig, stair) = DropOnto(1.5f, falling: true);
         float before = rig.ItemHealth;
@@ -110,7 +110,7 @@ public class StairFallTests : GameTest
     }
 
     [Fact]
-    public void A_red_step_sounds_its_warning_before_the_damage_lands()
+    public void ARedStepSoundsItsWarningBeforeTheDamageLands()
     {
         var (rig, _) = DropOnto(1.5f, falling: true, color: StairColorType.Red);
         rig.Impact.redDamage_FB!.GetStep<SoundStep>()!.Clip = "red";

@@ -29,7 +29,7 @@ public class SurfaceAndGateTests : GameTest
 
     [Theory]
     [MemberData(nameof(Surfaces))]
-    public void The_surface_below_sets_the_ground_kind_and_the_speed_of_the_game(string tag, bool bolt, PlayerGameplayState phase, float scale, PlayerGroundType ground)
+    public void TheSurfaceBelowSetsTheGroundKindAndTheSpeedOfTheGame(string tag, bool bolt, PlayerGameplayState phase, float scale, PlayerGroundType ground)
     {
         ImpactRig.Floor(-5f, 20f, tag: tag);
         var rig = new ImpactRig(new Vector3(0f, 0.5f, 0f));
@@ -45,7 +45,7 @@ public class SurfaceAndGateTests : GameTest
     }
 
     [Fact]
-    public void Two_gates_within_the_cool_down_count_once_and_a_gate_after_it_counts_again()
+    public void TwoGatesWithinTheCoolDownCountOnceAndAGateAfterItCountsAgain()
     {
         ImpactRig.Floor(-5f, 60f);
         var first = ImpactRig.Gate(4f, MultiplierGateType.Evolution, MultiplierGateCalculation.Addition, 5f);
@@ -72,7 +72,7 @@ public class SurfaceAndGateTests : GameTest
     [InlineData(-2.5f, 8)]
     [InlineData(2.4f, 12)]
     [InlineData(2.6f, 13)]
-    public void An_evolution_gate_counts_its_value_to_the_nearest_whole_number_halves_to_even(float value, int expected)
+    public void AnEvolutionGateCountsItsValueToTheNearestWholeNumberHalvesToEven(float value, int expected)
     {
         var rig = RollThrough(MultiplierGateType.Evolution, MultiplierGateCalculation.Addition, value, startEvolution: 10f);
         Assert.Equal(expected, rig.Evolution.Current_EvolutionVaule);
@@ -84,7 +84,7 @@ public class SurfaceAndGateTests : GameTest
     [InlineData(MultiplierGateCalculation.Subtraction, 5f, 0f, "resistance-")]
     [InlineData(MultiplierGateCalculation.Division, 0f, 10f, "resistance-")]
     [InlineData(MultiplierGateCalculation.Division, 4f, 0.25f, "resistance-")]
-    public void An_impact_resistance_gate_stays_within_nothing_and_the_maximum(MultiplierGateCalculation calculation, float value, float expected, string feedback)
+    public void AnImpactResistanceGateStaysWithinNothingAndTheMaximum(MultiplierGateCalculation calculation, float value, float expected, string feedback)
     {
         var rig = RollThrough(MultiplierGateType.ImpactResistance, calculation, value);
         Assert.Equal(expected, rig.Impact.CurrentImpactResitance);
@@ -92,7 +92,7 @@ public class SurfaceAndGateTests : GameTest
     }
 
     [Fact]
-    public void No_resistance_divided_by_nothing_stays_a_number()
+    public void NoResistanceDividedByNothingStaysANumber()
     {
         var rig = RollThrough(MultiplierGateType.ImpactResistance, MultiplierGateCalculation.Division, 0f, startResistance: 0f);
         Assert.Equal(0f, rig.Impact.CurrentImpactResitance);
@@ -103,7 +103,7 @@ public class SurfaceAndGateTests : GameTest
     [InlineData(MultiplierGateType.Health, MultiplierGateCalculation.Division, "health-")]
     [InlineData(MultiplierGateType.ParachuteTime, MultiplierGateCalculation.Multiplication, "glide+")]
     [InlineData(MultiplierGateType.ParachuteTime, MultiplierGateCalculation.Subtraction, "glide-")]
-    public void Health_and_glide_gates_reach_their_owners_with_their_feedback(MultiplierGateType type, MultiplierGateCalculation calculation, string feedback)
+    public void HealthAndGlideGatesReachTheirOwnersWithTheirFeedback(MultiplierGateType type, MultiplierGateCalculation calculation, string feedback)
     {
         var rig = RollThrough(type, calculation, 2f);
         var health = rig.Hub.PlayerHealth_ref!;

@@ -38,7 +38,7 @@ public class MovementFollowersTests : GameTest
     [InlineData(PlayerState.Movement, 0f, 1f, true, 0f, 0.8f)]
     [InlineData(PlayerState.Impacted, 10f, 1f, false, 0f, 0.8f)]
     [InlineData(PlayerState.Gliding, 10f, 1f, false, 0f, 0.8f)]
-    public void The_rolling_sound_follows_the_speed_while_rolling_and_is_silent_otherwise(PlayerState state, float speed, float timeScale,
+    public void TheRollingSoundFollowsTheSpeedWhileRollingAndIsSilentOtherwise(PlayerState state, float speed, float timeScale,
         bool on, float volume, float pitch)
     {
         _rig.Hub.ChangeState(state);
@@ -55,7 +55,7 @@ public class MovementFollowersTests : GameTest
     }
 
     [Fact]
-    public void The_pouring_stage_silences_the_rolling_sound()
+    public void ThePouringStageSilencesTheRollingSound()
     {
         _rig.Body.Velocity = new Vector3(0f, 0f, 10f);
         RunSteps(1);
@@ -70,7 +70,7 @@ public class MovementFollowersTests : GameTest
 
     /// <summary>Sideways travel turns the pivot by at most 45° a step, eased by steeringSpeed × step; a glide brings it back.</summary>
     [Fact]
-    public void The_steering_pivot_turns_towards_the_travel_and_a_glide_brings_it_back()
+    public void TheSteeringPivotTurnsTowardsTheTravelAndAGlideBringsItBack()
     {
         var pivot = new GameObject("Steering").Transform;
         pivot.SetParent(_rig.Object.Transform, worldPositionStays: false);
@@ -96,7 +96,7 @@ public class MovementFollowersTests : GameTest
     }
 
     [Fact]
-    public void The_evolution_counter_eases_towards_its_anchor_on_screen()
+    public void TheEvolutionCounterEasesTowardsItsAnchorOnScreen()
     {
         var brain = new GameObject("Main Camera").AddComponent<CameraBrain>();
         var anchor = new GameObject("Counter Anchor").Transform;

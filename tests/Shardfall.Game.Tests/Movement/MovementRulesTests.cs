@@ -58,7 +58,7 @@ public class MovementRulesTests : GameTest
     [InlineData(PlayerGroundType.Uphill, 150f, 60f)]
     [InlineData(PlayerGroundType.Downhill, 80f, 80f)]
     [InlineData(PlayerGroundType.Stairs, 15f, 15f)]
-    public void The_speed_is_capped_by_the_ground_kind_with_its_direction_kept(PlayerGroundType ground, float speed, float expected)
+    public void TheSpeedIsCappedByTheGroundKindWithItsDirectionKept(PlayerGroundType ground, float speed, float expected)
     {
         _rig.Hub.ChangeGroundType(ground);
         Lift();
@@ -72,7 +72,7 @@ public class MovementRulesTests : GameTest
     }
 
     [Fact]
-    public void A_jump_is_not_capped()
+    public void AJumpIsNotCapped()
     {
         _rig.Hub.ChangeState(PlayerState.Jumping);
         Lift();
@@ -90,7 +90,7 @@ public class MovementRulesTests : GameTest
     [InlineData(new[] { -0.3f, -0.3f, -0.3f }, 0.5f, -5f, -125f)]
     [InlineData(new[] { 0.4f, -0.1f }, 0.5f, 3f, 75f)]
     [InlineData(new[] { 0.6f }, 0.1f, 5f, 62.5f)]
-    public void Drags_add_up_within_the_course_half_width_and_are_spent_by_one_step(float[] drags, float speedFactor, float target, float push)
+    public void DragsAddUpWithinTheCourseHalfWidthAndAreSpentByOneStep(float[] drags, float speedFactor, float target, float push)
     {
         Controller.horizontalSpeedFactor = speedFactor;
         RunSteps(1);
@@ -109,7 +109,7 @@ public class MovementRulesTests : GameTest
     }
 
     [Fact]
-    public void A_course_without_a_half_width_logs_its_error_on_every_drag_and_only_rolls_forward()
+    public void ACourseWithoutAHalfWidthLogsItsErrorOnEveryDragAndOnlyRollsForward()
     {
         Controller.maxXPosition = 0f;
         int before = Runtime.Logger.ErrorCount;
@@ -127,7 +127,7 @@ public class MovementRulesTests : GameTest
     }
 
     [Fact]
-    public void Releasing_the_finger_clears_the_lateral_input_but_keeps_the_drive()
+    public void ReleasingTheFingerClearsTheLateralInputButKeepsTheDrive()
     {
         Controller.SetDeltaPosition(0.2f, 0f);
         Controller.PlayerInput_s_OnUserReleasedInp_event();
@@ -147,7 +147,7 @@ public class MovementRulesTests : GameTest
     [InlineData(PlayerState.Falling, PlayerGroundType.Stairs, 1)]
     [InlineData(PlayerState.Falling, PlayerGroundType.Downhill, 1)]
     [InlineData(PlayerState.Jumping, PlayerGroundType.Ground, 1)]
-    public void A_state_change_switches_the_forward_drive(PlayerState state, PlayerGroundType ground, int drive)
+    public void AStateChangeSwitchesTheForwardDrive(PlayerState state, PlayerGroundType ground, int drive)
     {
         Controller.SetDeltaPosition(0f, 0f);
         Assert.Equal(1, Controller.zMovement);
@@ -159,7 +159,7 @@ public class MovementRulesTests : GameTest
     }
 
     [Fact]
-    public void After_an_impact_the_drive_stays_off_until_the_finger_is_held_while_rolling()
+    public void AfterAnImpactTheDriveStaysOffUntilTheFingerIsHeldWhileRolling()
     {
         Controller.SetDeltaPosition(0f, 0f);
         RunSteps(10);
@@ -193,7 +193,7 @@ public class MovementRulesTests : GameTest
     [InlineData(PlayerState.Jumping, PlayerGroundType.Ground, false, OnJumping)]
     [InlineData(PlayerState.Movement, PlayerGroundType.Ground, false, -18f)]
     [InlineData(PlayerState.Falling, PlayerGroundType.Downhill, false, -18f)]
-    public void The_pull_follows_state_and_ground(PlayerState state, PlayerGroundType ground, bool onTheFloor, float expected)
+    public void ThePullFollowsStateAndGround(PlayerState state, PlayerGroundType ground, bool onTheFloor, float expected)
     {
         RunSteps(2);
         _rig.Hub.ChangeGroundType(ground);
@@ -206,7 +206,7 @@ public class MovementRulesTests : GameTest
     }
 
     [Fact]
-    public void The_airborne_pull_grows_every_fifty_milliseconds_until_it_reaches_its_bound()
+    public void TheAirbornePullGrowsEveryFiftyMillisecondsUntilItReachesItsBound()
     {
         RunSteps(2);
         Lift();

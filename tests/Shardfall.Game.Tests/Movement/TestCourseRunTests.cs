@@ -37,7 +37,7 @@ public class TestCourseRunTests : GameTest
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void The_item_rolls_the_test_course_to_the_finish_above_the_surface_and_inside_the_walls(float timeScale, bool steerRight)
+    public void TheItemRollsTheTestCourseToTheFinishAboveTheSurfaceAndInsideTheWalls(float timeScale, bool steerRight)
     {
         using var content = TestCourseContent.Create(s_segments);
         var course = CourseAssembler.Assemble(ContentLoader.Load(content.Directory));

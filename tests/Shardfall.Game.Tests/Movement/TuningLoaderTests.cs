@@ -27,7 +27,7 @@ public class TuningLoaderTests : GameTest
         """;
 
     [Fact]
-    public void The_shipped_tuning_loads_and_sets_the_movement_values_it_names()
+    public void TheShippedTuningLoadsAndSetsTheMovementValuesItNames()
     {
         var tuning = TuningLoader.Load(ContentPaths.Find());
         var controller = new GameObject("Player").AddComponent<PlayerMovementController7>();
@@ -40,7 +40,7 @@ public class TuningLoaderTests : GameTest
     }
 
     [Fact]
-    public void The_input_section_reaches_the_touch_input_and_what_it_leaves_out_keeps_the_default()
+    public void TheInputSectionReachesTheTouchInputAndWhatItLeavesOutKeepsTheDefault()
     {
         using var dir = new TuningFolder(Valid);
         var input = new GameObject("Player").AddComponent<PlayerInput>();
@@ -53,7 +53,7 @@ public class TuningLoaderTests : GameTest
     }
 
     [Fact]
-    public void Values_left_out_keep_the_controller_default_and_named_modes_are_set()
+    public void ValuesLeftOutKeepTheControllerDefaultAndNamedModesAreSet()
     {
         using var dir = new TuningFolder(Valid);
         var controller = new GameObject("Player").AddComponent<PlayerMovementController7>();
@@ -79,7 +79,7 @@ public class TuningLoaderTests : GameTest
     [InlineData("\"swipeSensitivity\": 2.5", "\"swipeSensitivity\": 0", "content/tuning.json: $.input.swipeSensitivity: expected a positive number, got 0")]
     [InlineData("\"swipeSensitivity\": 2.5", "\"swipeSensitivity\": 2.5, \"keySideSpeed\": -8", "content/tuning.json: $.input.keySideSpeed: expected a positive number, got -8")]
     [InlineData("\"swipeSensitivity\": 2.5", "\"swipeSensitivity\": 2.5, \"keySlideSpeed\": 0", "content/tuning.json: $.input.keySlideSpeed: expected a speed in pixels per second from 1 to 100000, got 0")]
-    public void A_broken_tuning_file_names_file_path_and_fault(string replace, string with, string error)
+    public void ABrokenTuningFileNamesFilePathAndFault(string replace, string with, string error)
     {
         using var dir = new TuningFolder(Valid.Replace(replace, with));
 
@@ -89,7 +89,7 @@ public class TuningLoaderTests : GameTest
     }
 
     [Fact]
-    public void A_missing_movement_section_or_file_is_reported()
+    public void AMissingMovementSectionOrFileIsReported()
     {
         using var dir = new TuningFolder("{ \"glide\": {} }");
         Assert.Equal(["content/tuning.json: $.movement: missing required field 'movement'"], Assert.Throws<ContentException>(() => TuningLoader.Load(dir.Directory)).Errors);

@@ -42,7 +42,7 @@ public sealed class ObstacleContentTests : GameTest
     [InlineData("""{ "kind": "shuttlingProp", "position": [0, 0.5, 5], "clampPos": 3, "clampNeg": 3, "movementSpeed": 0 }""", "$.pieces[1].movementSpeed: expected a positive number, got 0")]
     [InlineData("""{ "kind": "shuttlingProp", "position": [0, 0.5, 5], "clampPos": 3, "clampNeg": 3, "movementSpeed": 1, "startFrom": "up" }""", "$.pieces[1].startFrom: unknown value 'up' (expected one of: right, left)")]
     [InlineData("""{ "kind": "tutorialArrow", "position": [0, 0, 5], "showAtLevel": 0 }""", "$.pieces[1].showAtLevel: expected a whole number from 1 to 2147483647, got 0")]
-    public void A_broken_piece_is_refused_naming_file_and_path(string piece, string expected)
+    public void ABrokenPieceIsRefusedNamingFileAndPath(string piece, string expected)
     {
         var errors = ErrorsOf(piece);
         var error = Assert.Single(errors);
@@ -80,7 +80,7 @@ public sealed class ObstacleContentTests : GameTest
     }
 
     [Fact]
-    public void The_obstacle_segment_holds_poles_a_swinging_hammer_a_loose_brick_wall_and_pots()
+    public void TheObstacleSegmentHoldsPolesASwingingHammerALooseBrickWallAndPots()
     {
         var root = Spawn("piece_obstacle");
         var obstacles = All<Obstacle>(root);
@@ -121,7 +121,7 @@ public sealed class ObstacleContentTests : GameTest
     }
 
     [Fact]
-    public void The_pillow_gate_and_trampoline_segments_carry_their_tags_layers_and_components()
+    public void ThePillowGateAndTrampolineSegmentsCarryTheirTagsLayersAndComponents()
     {
         var pillow = Assert.Single(All<Pillow>(Spawn("piece_pillow")));
         Assert.Equal(TagsAndLayers.s_Pillow_Tag, pillow.GameObject.Tag);
@@ -149,7 +149,7 @@ public sealed class ObstacleContentTests : GameTest
     }
 
     [Fact]
-    public void The_moving_prop_segments_move_kinematic_bodies_and_the_ball_meets_its_stopper()
+    public void TheMovingPropSegmentsMoveKinematicBodiesAndTheBallMeetsItsStopper()
     {
         var rotator = Assert.Single(All<Rotator>(Spawn("piece_rotatingProp")));
         Assert.True(rotator.rotate && rotator.GetComponent<Rigidbody>()!.IsKinematic);

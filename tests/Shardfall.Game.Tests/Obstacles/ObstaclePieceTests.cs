@@ -36,7 +36,7 @@ public sealed class ObstaclePieceTests : GameTest
     [InlineData(0.5f, 0.6, false)]
     [InlineData(2f, 0.4, true)]
     [InlineData(2f, 0.6, false)]
-    public void A_trampoline_rearms_half_a_second_of_game_time_after_a_launch(float timeScale, double after, bool triggered)
+    public void ATrampolineRearmsHalfASecondOfGameTimeAfterALaunch(float timeScale, double after, bool triggered)
     {
         var trampoline = new GameObject("Trampoline").AddComponent<Trampoline>();
         trampoline.trampolineTriggered_FB = Effect(trampoline.GameObject);
@@ -52,7 +52,7 @@ public sealed class ObstaclePieceTests : GameTest
     }
 
     [Fact]
-    public void A_second_launch_restarts_the_wait_and_a_pad_that_leaves_the_scene_comes_back_ready()
+    public void ASecondLaunchRestartsTheWaitAndAPadThatLeavesTheSceneComesBackReady()
     {
         var trampoline = new GameObject("Trampoline").AddComponent<Trampoline>();
         Host.Step();
@@ -88,7 +88,7 @@ public sealed class ObstaclePieceTests : GameTest
     }
 
     [Fact]
-    public void A_pillow_squashes_once_and_stays_used_after_it_springs_back()
+    public void APillowSquashesOnceAndStaysUsedAfterItSpringsBack()
     {
         var pillow = NewPillow();
         var squash = pillow.Transform.GetChild(0);
@@ -113,7 +113,7 @@ public sealed class ObstaclePieceTests : GameTest
     [InlineData(DecisionGateType.Refill, true, true, false)]
     [InlineData(DecisionGateType.Heal, true, false, true)]
     [InlineData(DecisionGateType.none, false, false, false)]
-    public void A_decision_gate_refills_or_heals_the_item_now_carried(DecisionGateType type, bool acted, bool refilled, bool healed)
+    public void ADecisionGateRefillsOrHealsTheItemNowCarried(DecisionGateType type, bool acted, bool refilled, bool healed)
     {
         var f = new FragileFixture(FragileFixture.ThreeTiers());
         var item = f.Evolution.Current_FragileItem!;
@@ -138,7 +138,7 @@ public sealed class ObstaclePieceTests : GameTest
     }
 
     [Fact]
-    public void Disabling_an_obstacle_or_its_trigger_switches_only_that_volume_off_and_a_trigger_does_nothing()
+    public void DisablingAnObstacleOrItsTriggerSwitchesOnlyThatVolumeOffAndATriggerDoesNothing()
     {
         var go = new GameObject("Pot") { Tag = TagsAndLayers.s_Obstacle_Tag };
         var solid = go.AddComponent<BoxCollider>();
@@ -198,7 +198,7 @@ public sealed class ObstaclePieceTests : GameTest
     }
 
     [Fact]
-    public void A_ball_running_into_a_brick_wall_brings_every_brick_down_and_bricks_alone_do_not()
+    public void ABallRunningIntoABrickWallBringsEveryBrickDownAndBricksAloneDoNot()
     {
         Floor();
         var obstacle = BrickWall();
@@ -218,7 +218,7 @@ public sealed class ObstaclePieceTests : GameTest
     // A brick come to rest in the lane pinned the item for good (the soak's random player found it on the
     // stairs below a wall): the fallen bricks are cleared away a few seconds after the hit.
     [Fact]
-    public void The_fallen_bricks_are_cleared_away_a_few_seconds_after_the_hit()
+    public void TheFallenBricksAreClearedAwayAFewSecondsAfterTheHit()
     {
         Floor();
         var obstacle = BrickWall();
@@ -233,7 +233,7 @@ public sealed class ObstaclePieceTests : GameTest
     }
 
     [Fact]
-    public void A_shattered_pot_copy_appears_where_the_pot_stood_and_is_gone_five_seconds_later()
+    public void AShatteredPotCopyAppearsWhereThePotStoodAndIsGoneFiveSecondsLater()
     {
         var template = GameObject.CreateTemplate("Shattered");
         template.AddComponent<DestroySelfWhenActive>();
@@ -263,7 +263,7 @@ public sealed class ObstaclePieceTests : GameTest
     }
 
     [Fact]
-    public void A_shuttling_prop_hits_a_resting_ball_with_its_own_speed()
+    public void AShuttlingPropHitsARestingBallWithItsOwnSpeed()
     {
         Floor();
         var prop = new GameObject("Prop");
@@ -289,7 +289,7 @@ public sealed class ObstaclePieceTests : GameTest
     }
 
     [Fact]
-    public void A_swinging_hammer_follows_its_guide_and_carries_the_swing_into_its_body()
+    public void ASwingingHammerFollowsItsGuideAndCarriesTheSwingIntoItsBody()
     {
         var root = new GameObject("Hammer");
         var guide = new GameObject("Guide");
@@ -342,7 +342,7 @@ public sealed class ObstaclePieceTests : GameTest
     [InlineData(0f, 3f, 2f, false, false, 0f)]
     [InlineData(8f, 3f, 2f, true, false, -2f)]
     [InlineData(-8f, 3f, 2f, false, true, 3f)]
-    public void A_shuttle_heads_for_its_start_side_and_turns_at_once_outside_its_bounds(float x, float pos, float neg, bool right, bool left, float goal)
+    public void AShuttleHeadsForItsStartSideAndTurnsAtOnceOutsideItsBounds(float x, float pos, float neg, bool right, bool left, float goal)
     {
         var go = new GameObject("Shuttle");
         go.Transform.Position = new Vector3(x, 1, 2);
@@ -361,7 +361,7 @@ public sealed class ObstaclePieceTests : GameTest
     [InlineData(true, true, true, 0)]
     [InlineData(false, true, true, 1)]
     [InlineData(false, false, true, 2)]
-    public void A_spinning_pickup_turns_about_its_first_enabled_axis(bool x, bool y, bool z, int axis)
+    public void ASpinningPickupTurnsAboutItsFirstEnabledAxis(bool x, bool y, bool z, int axis)
     {
         var spin = new GameObject("Pickup").AddComponent<RotateAnim>();
         (spin.xRot, spin.yRot, spin.zRot, spin.rotationSpeed) = (x, y, z, 90f);
@@ -374,7 +374,7 @@ public sealed class ObstaclePieceTests : GameTest
     }
 
     [Fact]
-    public void A_rotator_turns_its_kinematic_body_by_its_speed_every_physics_step_only_while_rotating()
+    public void ARotatorTurnsItsKinematicBodyByItsSpeedEveryPhysicsStepOnlyWhileRotating()
     {
         var go = new GameObject("Bar");
         go.AddComponent<BoxCollider>().Size = new Vector3(6, 0.5f, 0.5f);
@@ -407,7 +407,7 @@ public sealed class ObstaclePieceTests : GameTest
     [Theory]
     [InlineData(100f)]
     [InlineData(49f)]
-    public void A_bowling_ball_is_held_to_fifty_and_stops_for_good_on_its_stopper(float startSpeed)
+    public void ABowlingBallIsHeldToFiftyAndStopsForGoodOnItsStopper(float startSpeed)
     {
         Floor();
         var stopper = new GameObject("Stopper") { Tag = BowlingBall.s_BowlingBallStopper_Tag };
@@ -450,7 +450,7 @@ public sealed class ObstaclePieceTests : GameTest
     [InlineData(1, 1, true)]
     [InlineData(2, 1, false)]
     [InlineData(7, 7, true)]
-    public void A_tutorial_arrow_shows_only_on_its_level(int level, int showAt, bool shown)
+    public void ATutorialArrowShowsOnlyOnItsLevel(int level, int showAt, bool shown)
     {
         SimpleSaveSystem.Instance.Save_LevelGlobalNumber(level);
         var go = new GameObject("Arrow");
@@ -462,7 +462,7 @@ public sealed class ObstaclePieceTests : GameTest
     }
 
     [Fact]
-    public void A_mesh_hider_keeps_its_object_but_not_its_mesh()
+    public void AMeshHiderKeepsItsObjectButNotItsMesh()
     {
         var go = new GameObject("Marker");
         var renderer = go.AddComponent<Engine.Rendering.Renderer>();

@@ -19,7 +19,7 @@ namespace Shardfall.Game.Tests.Performance;
 public sealed class PlayAllocationTests : GameTest
 {
     [Fact]
-    public void The_game_frame_with_the_coin_counter_level_number_and_cards_changing_allocates_nothing()
+    public void TheGameFrameWithTheCoinCounterLevelNumberAndCardsChangingAllocatesNothing()
     {
         Runtime.InputSource = NullInput.Instance;
         AnalyticsService.OpenInMemory(Runtime);

@@ -42,7 +42,7 @@ public sealed class RewardStepsTests : GameTest
     [InlineData(7, new[] { 7 }, 7, false)]
     [InlineData(7, new[] { 9, 4 }, 7, false)]
     [InlineData(7, new[] { 3, 9 }, 9, true)]
-    public void The_last_step_landed_on_is_rewarded_and_only_a_new_best_moves_the_flag(int best, int[] landed, int saved, bool planted)
+    public void TheLastStepLandedOnIsRewardedAndOnlyANewBestMovesTheFlag(int best, int[] landed, int saved, bool planted)
     {
         var (end, steps, cameras) = Spawn("piece_rewardSteps", best);
         var flag = end.highScoreFlag!;
@@ -74,7 +74,7 @@ public sealed class RewardStepsTests : GameTest
     }
 
     [Fact]
-    public void With_two_steps_at_the_saved_best_the_flag_stands_on_the_later_one()
+    public void WithTwoStepsAtTheSavedBestTheFlagStandsOnTheLaterOne()
     {
         var (end, steps, _) = Spawn("piece_rewardSteps", 0);
         steps[2].Value = 6;
@@ -85,7 +85,7 @@ public sealed class RewardStepsTests : GameTest
     }
 
     [Fact]
-    public void Each_step_shows_its_value_and_a_coin_rides_on_about_half_the_steps_each_time()
+    public void EachStepShowsItsValueAndACoinRidesOnAboutHalfTheStepsEachTime()
     {
         var (end, steps, _) = Spawn("level_end", 0);
         Assert.Equal(Enumerable.Range(1, steps.Length), steps.Select(s => s.Value));
@@ -107,7 +107,7 @@ public sealed class RewardStepsTests : GameTest
     }
 
     [Fact]
-    public void The_reward_steps_are_level_end_stairs_on_the_ground_layer_dealing_full_damage()
+    public void TheRewardStepsAreLevelEndStairsOnTheGroundLayerDealingFullDamage()
     {
         var (end, steps, _) = Spawn("piece_rewardSteps", 0);
         Assert.All(steps, s =>
@@ -138,7 +138,7 @@ public sealed class RewardStepsTests : GameTest
     [InlineData("""{ "kind": "rewardSteps", "position": [0, 0, 5], "values": [] }""", "$.pieces[1].values: expected from 1 to 50 step values, got 0")]
     [InlineData("""{ "kind": "rewardSteps", "position": [0, 0, 5], "values": [1, -2] }""", "$.pieces[1].values[1]: expected a whole number of at least 0, got -2")]
     [InlineData("""{ "kind": "rewardSteps", "position": [0, 0, 5], "values": [1], "width": 0 }""", "$.pieces[1].width: expected a positive number, got 0")]
-    public void A_broken_flight_is_refused_naming_file_and_path(string piece, string expected)
+    public void ABrokenFlightIsRefusedNamingFileAndPath(string piece, string expected)
     {
         using var content = new TempContent();
         content.Write("segments/flat.json", $$"""

@@ -56,7 +56,7 @@ public sealed class StairTests : GameTest
     [InlineData(4, 0f, "-0")]
     [InlineData(5, 0f, "-0")]
     [InlineData(9, 0f, "-0")]
-    public void A_course_step_deals_its_damage_less_the_upgrade_shown_after_an_eighth_of_a_second(int level, float dealt, string label)
+    public void ACourseStepDealsItsDamageLessTheUpgradeShownAfterAnEighthOfASecond(int level, float dealt, string label)
     {
         Stats(level);
         var stair = Step();
@@ -68,7 +68,7 @@ public sealed class StairTests : GameTest
     }
 
     [Fact]
-    public void An_upgrade_bought_while_steps_are_out_lowers_them_at_once_even_a_reward_step()
+    public void AnUpgradeBoughtWhileStepsAreOutLowersThemAtOnceEvenARewardStep()
     {
         var stats = Stats(0);
         var course = Step();
@@ -89,7 +89,7 @@ public sealed class StairTests : GameTest
     [Theory]
     [InlineData(StairType.Gameplay_Stair, true)]
     [InlineData(StairType.LevelEnd_Stair, false)]
-    public void A_touched_step_triggers_once_and_is_fresh_again_when_its_track_returns(StairType type, bool fades)
+    public void ATouchedStepTriggersOnceAndIsFreshAgainWhenItsTrackReturns(StairType type, bool fades)
     {
         var stair = Step(type);
         Host.RunSeconds(0.2);
@@ -111,7 +111,7 @@ public sealed class StairTests : GameTest
     }
 
     [Fact]
-    public void The_touched_fade_ends_on_the_used_colour_with_the_outline_left_at_its_last_step()
+    public void TheTouchedFadeEndsOnTheUsedColourWithTheOutlineLeftAtItsLastStep()
     {
         var stair = Step();
         Host.Step();
@@ -131,7 +131,7 @@ public sealed class StairTests : GameTest
     }
 
     [Fact]
-    public void A_bolt_fall_smashes_only_the_top_piece_away()
+    public void ABoltFallSmashesOnlyTheTopPieceAway()
     {
         var stair = Step();
         stair.DisableTopStair();

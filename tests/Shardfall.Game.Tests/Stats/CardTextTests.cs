@@ -21,7 +21,7 @@ public sealed class CardTextTests : GameTest
     [InlineData(0.375f, "0.38")]
     [InlineData(1234567f, "1234567")]
     [InlineData(-2.5f, "-2.5")]
-    public void A_value_shows_as_its_plain_number(float value, string text)
+    public void AValueShowsAsItsPlainNumber(float value, string text)
     {
         var card = new GameObject("Card").AddComponent<PlayerStatsUpgradeCard>();
         card.currentUpgradeValue_text = Label("Now");
@@ -31,7 +31,7 @@ public sealed class CardTextTests : GameTest
     }
 
     [Fact]
-    public void The_simple_card_writes_LVL_and_the_level_and_its_maximum_layout_leaves_the_badge_alone()
+    public void TheSimpleCardWritesLVLAndTheLevelAndItsMaximumLayoutLeavesTheBadgeAlone()
     {
         var go = new GameObject("Gobble");
         var card = go.AddComponent<GobbleCharacterUpgradeCard>();
@@ -56,7 +56,7 @@ public sealed class CardTextTests : GameTest
     [Theory]
     [InlineData(null, 999, 999)]     // never saved: the cap reads 499 on the card, the grant replaces it
     [InlineData(800, 650, 650)]      // a smaller grant lowers the cap
-    public void The_evolution_cap_grant_shows_both_caps_and_replaces_the_saved_one(int? saved, int grant, int after)
+    public void TheEvolutionCapGrantShowsBothCapsAndReplacesTheSavedOne(int? saved, int grant, int after)
     {
         if (saved is { } s) SimpleSaveSystem.Instance.Save_MaxEvolution_Value(s);
         var go = new GameObject("Grant");

@@ -19,7 +19,7 @@ public sealed class PanelTests : StatsTest
     }
 
     [Fact]
-    public void The_hint_shows_after_the_refresh_that_brings_the_count_of_affordable_cards_to_exactly_three()
+    public void TheHintShowsAfterTheRefreshThatBringsTheCountOfAffordableCardsToExactlyThree()
     {
         StoreCoins(30);     // start evolution, health and impact resistance are affordable, damage is not
         Start();
@@ -38,7 +38,7 @@ public sealed class PanelTests : StatsTest
     [InlineData(0, false)]
     [InlineData(20, false)]     // two cards: the count stops at 2
     [InlineData(40, false)]     // four cards: the count jumps to 4
-    public void The_hint_stays_hidden_when_the_first_refresh_does_not_land_on_three(int coins, bool shown)
+    public void TheHintStaysHiddenWhenTheFirstRefreshDoesNotLandOnThree(int coins, bool shown)
     {
         StoreCoins(coins);
         Start();
@@ -46,7 +46,7 @@ public sealed class PanelTests : StatsTest
     }
 
     [Fact]
-    public void Any_purchase_press_hides_the_hint_even_a_refused_one()
+    public void AnyPurchasePressHidesTheHintEvenARefusedOne()
     {
         StoreCoins(30);
         Start();
@@ -57,7 +57,7 @@ public sealed class PanelTests : StatsTest
     }
 
     [Fact]
-    public void The_panel_goes_when_play_begins_and_comes_back_refreshed_for_the_next_regular_level()
+    public void ThePanelGoesWhenPlayBeginsAndComesBackRefreshedForTheNextRegularLevel()
     {
         Start();
         var player = MakePlayer(LevelType.Regular);
@@ -73,7 +73,7 @@ public sealed class PanelTests : StatsTest
     }
 
     [Fact]
-    public void A_bonus_level_hides_the_panel_and_leaves_the_cards_as_they_were()
+    public void ABonusLevelHidesThePanelAndLeavesTheCardsAsTheyWere()
     {
         Start();
         var player = MakePlayer(LevelType.Bonus);
@@ -86,7 +86,7 @@ public sealed class PanelTests : StatsTest
     }
 
     [Fact]
-    public void The_four_cards_sit_side_by_side_inside_the_frame_above_the_play_button()
+    public void TheFourCardsSitSideBySideInsideTheFrameAboveThePlayButton()
     {
         Start();
         Host.Step();

@@ -23,7 +23,7 @@ public sealed class PurchaseTests : StatsTest
 
     [Theory]
     [MemberData(nameof(Purchases))]
-    public void A_purchase_takes_the_price_and_raises_the_level_only_when_the_balance_covers_it(StatName stat, int level, int coins, bool bought)
+    public void APurchaseTakesThePriceAndRaisesTheLevelOnlyWhenTheBalanceCoversIt(StatName stat, int level, int coins, bool bought)
     {
         StoreLevel(stat, level);
         StoreCoins(coins);
@@ -69,7 +69,7 @@ public sealed class PurchaseTests : StatsTest
     [InlineData(StatName.Damage, 8, 360, "10 400 2.25>2.5 mask=1 tag=0 max=0 coin=1")]
     [InlineData(StatName.StartEvolution, 24, 250, "MAX - ->- mask=1 tag=0 max=1 coin=0")]
     [InlineData(StatName.StartEvolution, 25, 5000, "MAX - ->- mask=1 tag=0 max=1 coin=0")]
-    public void After_a_press_the_card_shows_the_next_level_its_price_and_the_values(StatName stat, int level, int coins, string shows)
+    public void AfterAPressTheCardShowsTheNextLevelItsPriceAndTheValues(StatName stat, int level, int coins, string shows)
     {
         StoreLevel(stat, level);
         StoreCoins(coins);
@@ -79,7 +79,7 @@ public sealed class PurchaseTests : StatsTest
     }
 
     [Fact]
-    public void Before_any_purchase_the_cards_offer_level_one_and_grey_out_what_the_balance_cannot_pay()
+    public void BeforeAnyPurchaseTheCardsOfferLevelOneAndGreyOutWhatTheBalanceCannotPay()
     {
         StoreCoins(29);     // one coin short of impact resistance
         Start();
@@ -90,7 +90,7 @@ public sealed class PurchaseTests : StatsTest
     }
 
     [Fact]
-    public void A_purchase_greys_out_the_other_cards_the_smaller_balance_no_longer_covers()
+    public void APurchaseGreysOutTheOtherCardsTheSmallerBalanceNoLongerCovers()
     {
         StoreCoins(40);
         Start();
@@ -102,7 +102,7 @@ public sealed class PurchaseTests : StatsTest
     }
 
     [Fact]
-    public void The_panel_buttons_buy_their_own_stat()
+    public void ThePanelButtonsBuyTheirOwnStat()
     {
         StoreCoins(1000);
         Start();
@@ -121,7 +121,7 @@ public sealed class RefreshAllocationTests : StatsTest
 {
     // The cards write their numbers through the labels' own buffers, so a refresh of the panel makes no garbage.
     [Fact]
-    public void Refreshing_the_cards_allocates_nothing_once_warmed()
+    public void RefreshingTheCardsAllocatesNothingOnceWarmed()
     {
         StoreLevel(StatName.Health, 12);
         StoreLevel(StatName.Damage, 25);

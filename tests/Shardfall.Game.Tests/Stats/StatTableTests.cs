@@ -18,7 +18,7 @@ public sealed class StatTableTests : StatsTest
     [InlineData(int.MinValue, 0)]
     [InlineData(26, 25)]
     [InlineData(1000, 25)]
-    public void Each_stat_takes_the_value_of_its_saved_row_and_the_save_keeps_what_it_held(int saved, int row)
+    public void EachStatTakesTheValueOfItsSavedRowAndTheSaveKeepsWhatItHeld(int saved, int row)
     {
         var table = StatsLoader.Load(ContentPaths.Find());
         var stats = Enum.GetValues<StatName>();
@@ -38,7 +38,7 @@ public sealed class StatTableTests : StatsTest
     [InlineData(StatName.Health)]
     [InlineData(StatName.ImpactResistance)]
     [InlineData(StatName.Damage)]
-    public void Each_purchase_moves_the_value_one_row_down_the_shipped_table(StatName stat)
+    public void EachPurchaseMovesTheValueOneRowDownTheShippedTable(StatName stat)
     {
         var table = StatsLoader.Load(ContentPaths.Find());
         StoreCoins(int.MaxValue);
@@ -55,7 +55,7 @@ public sealed class StatTableTests : StatsTest
     }
 
     [Fact]
-    public void A_purchase_from_a_level_below_the_table_buys_level_one_at_its_price()
+    public void APurchaseFromALevelBelowTheTableBuysLevelOneAtItsPrice()
     {
         StoreLevel(StatName.Health, -7);
         StoreCoins(Price(StatName.Health, 1));
@@ -65,7 +65,7 @@ public sealed class StatTableTests : StatsTest
     }
 
     [Fact]
-    public void A_level_above_the_table_is_not_bought_past_and_shows_the_maximum_layout()
+    public void ALevelAboveTheTableIsNotBoughtPastAndShowsTheMaximumLayout()
     {
         StoreLevel(StatName.Damage, 40);
         StoreCoins(5000);
@@ -76,7 +76,7 @@ public sealed class StatTableTests : StatsTest
     }
 
     [Fact]
-    public void A_never_saved_level_reads_as_zero_and_the_base_row_is_used()
+    public void ANeverSavedLevelReadsAsZeroAndTheBaseRowIsUsed()
     {
         Start();
         Assert.Equal((0f, 30f, 0f, 0f), (Controller.Upgraded_StartEvolution, Controller.Upgraded_Health,
@@ -85,7 +85,7 @@ public sealed class StatTableTests : StatsTest
     }
 
     [Fact]
-    public void The_values_set_directly_change_nothing_else()
+    public void TheValuesSetDirectlyChangeNothingElse()
     {
         StoreCoins(100);
         Start();

@@ -7,7 +7,7 @@ namespace Shardfall.Game.Tests.Stats;
 public sealed class StatsLoaderTests
 {
     [Fact]
-    public void The_shipped_table_has_a_row_per_level_with_rising_prices_and_values()
+    public void TheShippedTableHasARowPerLevelWithRisingPricesAndValues()
     {
         var table = StatsLoader.Load(ContentPaths.Find());
         Assert.Equal(26, table.Count);
@@ -55,7 +55,7 @@ public sealed class StatsLoaderTests
 
     [Theory]
     [MemberData(nameof(BrokenTables))]
-    public void A_broken_table_is_refused_with_the_file_and_the_path(string text, string expected)
+    public void ABrokenTableIsRefusedWithTheFileAndThePath(string text, string expected)
     {
         using var temp = new StatsFolder(text);
         var e = Assert.Throws<ContentException>(() => StatsLoader.Load(temp.Directory));
@@ -63,7 +63,7 @@ public sealed class StatsLoaderTests
     }
 
     [Fact]
-    public void A_wrong_field_names_its_path_and_the_problem()
+    public void AWrongFieldNamesItsPathAndTheProblem()
     {
         using var temp = new StatsFolder(TableText(26, 2, "\"damage\": 2", "\"damage\": \"two\""));
         var e = Assert.Throws<ContentException>(() => StatsLoader.Load(temp.Directory));
@@ -75,7 +75,7 @@ public sealed class StatsLoaderTests
     }
 
     [Fact]
-    public void Row_zero_may_leave_out_its_prices_and_a_missing_file_is_named()
+    public void RowZeroMayLeaveOutItsPricesAndAMissingFileIsNamed()
     {
         using var temp = new StatsFolder(TableText(26, 0, "\"currencyRequired_Health\": 0, ", ""));
         Assert.Equal(30f, StatsLoader.Load(temp.Directory)[0].Health);

@@ -52,7 +52,9 @@ public static unsafe class Display
             for (int attempt = 1; attempt <= ProbeAttempts && s_probe == 0; attempt++)
             {
                 s_probe = open(0);
+#pragma warning disable RS0030 // a display server still starting gets a moment before the probe asks again
                 if (s_probe == 0 && attempt < ProbeAttempts) Thread.Sleep(ProbeRetryMilliseconds);
+#pragma warning restore RS0030
             }
             if (s_probe == 0)
             {

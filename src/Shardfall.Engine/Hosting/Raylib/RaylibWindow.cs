@@ -137,7 +137,9 @@ public sealed class RaylibWindow : IGameWindow
         if (_nextFrameAt < now - period) _nextFrameAt = now; // fell behind: do not try to catch up
         while ((now = Time) < _nextFrameAt)
         {
+#pragma warning disable RS0030 // the window paces its frames on the real clock: the rest of a frame is slept, the last 2 ms spun
             if (_nextFrameAt - now > 0.002) Thread.Sleep(1);
+#pragma warning restore RS0030
             else Thread.SpinWait(200);
             RL.PollInputEvents();
             LatchClose();
