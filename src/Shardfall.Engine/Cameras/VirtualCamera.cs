@@ -3,15 +3,6 @@ using Shardfall.Engine.Scenes;
 
 namespace Shardfall.Engine.Cameras;
 
-/// <summary>Frame in which <see cref="VirtualCamera.FollowOffset"/> is read.</summary>
-public enum OffsetSpace : byte
-{
-    /// <summary>The offset is added in world axes (the camera keeps its heading when the target turns).</summary>
-    World,
-    /// <summary>The offset turns with the follow target.</summary>
-    Target,
-}
-
 /// <summary>
 /// One way of looking at the game: where the camera would be and where it would look. The
 /// <see cref="CameraBrain"/> lets the live view with the highest <see cref="Priority"/> drive the main camera.

@@ -125,10 +125,6 @@ public abstract class Component
     public override string ToString() => _gameObject == null ? GetType().Name : $"{_gameObject.Name} ({GetType().Name})";
 }
 
-/// <summary>Fields marked with this are engine bookkeeping and are not copied when an object is cloned.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NonClonedAttribute : Attribute;
-
 [Flags]
 internal enum ComponentCallbacks
 {

@@ -2,21 +2,6 @@ using System.Numerics;
 
 namespace Shardfall.Engine.Ui;
 
-/// <summary>Star: a five-pointed star standing on two points, filling the shorter side of the rectangle.</summary>
-public enum ImageShape : byte { Rect, Circle, Star }
-
-/// <summary>How <see cref="Image.FillAmount"/> cuts the image.</summary>
-public enum FillMethod : byte
-{
-    None,
-    /// <summary>Grows from the left edge (or the right with <see cref="Image.FillFromEnd"/>).</summary>
-    Horizontal,
-    /// <summary>Grows from the bottom edge (or the top with <see cref="Image.FillFromEnd"/>).</summary>
-    Vertical,
-    /// <summary>A pie growing clockwise from the top (a cool-down or a timer ring).</summary>
-    Radial,
-}
-
 /// <summary>A flat coloured rectangle, rounded rectangle or circle filling the element's rectangle.</summary>
 public sealed class Image : UiElement
 {
