@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Scenes;
 
 namespace Shardfall.Engine.Physics;
