@@ -28,11 +28,7 @@ public static class ScreenSetup
     public const int LoadingScreenOrder = 90;
     public const int FaderOrder = 100;
 
-    internal static readonly Vector4 Ink = new(1f, 1f, 1f, 1f);
-    internal static readonly Vector4 Outline = new(0.08f, 0.1f, 0.2f, 1f);
     private static readonly Vector4 Dim = new(0.04f, 0.05f, 0.14f, 0.66f);
-    private static readonly Vector4 Card = new(0.16f, 0.2f, 0.42f, 0.97f);
-    private static readonly Vector4 CardEdge = new(0.42f, 0.5f, 0.95f, 1f);
     private static readonly Vector4 Inset = new(0.09f, 0.11f, 0.26f, 1f);
     private static readonly Vector4 Go = new(0.26f, 0.78f, 0.36f, 1f);
     private static readonly Vector4 GoShade = new(0.12f, 0.46f, 0.2f, 1f);
@@ -41,7 +37,6 @@ public static class ScreenSetup
     private static readonly Vector4 WinRibbon = new(0.98f, 0.74f, 0.16f, 1f);
     private static readonly Vector4 LossRibbon = new(0.9f, 0.28f, 0.32f, 1f);
     private static readonly Vector4 StartRibbon = new(0.36f, 0.42f, 0.96f, 0.95f);
-    private static readonly Vector4 Gold = new(1f, 0.82f, 0.2f, 1f);
     private static readonly Vector4 GoldRim = new(0.86f, 0.55f, 0.08f, 1f);
     private static readonly Vector4 Shine = new(1f, 1f, 0.9f, 0.75f);
     private static readonly Vector4 Unlit = new(0.26f, 0.3f, 0.5f, 1f);
@@ -96,7 +91,7 @@ public static class ScreenSetup
 
     private static StartScreenUI BuildStartScreen(Transform root)
     {
-        var canvas = ScreenCanvas(root, "StartScreen", StartScreenOrder, startsShown: true);
+        var canvas = ScreenParts.ScreenCanvas(root, "StartScreen", StartScreenOrder, startsShown: true);
         var popup = UiFactory.Panel(canvas.Transform, "StartPopup");
         // The title ribbon is the start button: a swipe that starts play may begin anywhere, so the prompt below
         // catches no pointer (the joystick under the screens must get the drag).
@@ -107,20 +102,20 @@ public static class ScreenSetup
         var face = UiFactory.AddTo<Image>(button);
         face.Color = StartRibbon;
         face.CornerRadius = 54f;
-        var title = Title(popup.Transform, "LevelName", 0.8f);
+        var title = ScreenParts.Title(popup.Transform, "LevelName", 0.8f);
         title.Text = "Level 1";
 
         var hint = UiFactory.Add<Image>(popup.Transform, "SwipeHint", new(0.5f, 0.085f), Vector2.Zero, new(420, 92));
         hint.Color = Hint;
         hint.CornerRadius = 46f;
         var caption = UiFactory.Add<TextLabel>(hint.Transform, "Caption");
-        Style(caption, 38f);
+        UiStyle.Lettering(caption, 38f);
         caption.Text = "Swipe to play";
         for (int side = -1; side <= 1; side += 2)
         {
             var arrow = UiFactory.Add<TextLabel>(hint.Transform, side < 0 ? "ArrowLeft" : "ArrowRight", new(side < 0 ? 0f : 1f, 0.5f), new(side * -26, 0), new(40, 60));
-            Style(arrow, 44f);
-            arrow.Color = Gold;
+            UiStyle.Lettering(arrow, 44f);
+            arrow.Color = UiStyle.Gold;
             arrow.Text = side < 0 ? "<" : ">";
         }
         canvas.DefaultButton = button;
@@ -137,16 +132,16 @@ public static class ScreenSetup
     // of the screen stays free for the level titles.
     private static CoinScreenUI BuildCoinScreen(Transform root, out Image icon)
     {
-        var canvas = ScreenCanvas(root, "CoinScreen", CoinScreenOrder, startsShown: true);
+        var canvas = ScreenParts.ScreenCanvas(root, "CoinScreen", CoinScreenOrder, startsShown: true);
         var rim = UiFactory.Add<Image>(canvas.Transform, "CoinCounter", new(1f, 1f), new(-18, -26), new(206, 66));
-        rim.Color = CardEdge;
+        rim.Color = ScreenParts.CardEdge;
         rim.CornerRadius = 33f;
         var pill = UiFactory.Add<Image>(rim.Transform, "Pill", new(0.5f, 0.5f), Vector2.Zero, new(200, 60));
         pill.Color = Inset;
         pill.CornerRadius = 30f;
         icon = Coin(rim.Transform, "CoinIcon", new(0f, 0.5f), new(-26, 0), 76f);
         var text = UiFactory.Add<TextLabel>(rim.Transform, "CoinsText", new(1f, 0.5f), new(-18, 0), new(140, 56));
-        Style(text, 40f);
+        UiStyle.Lettering(text, 40f);
         text.Align = TextAlign.Right;
         text.AutoSize = true;
         text.MinFontSize = 28f;
@@ -165,7 +160,7 @@ public static class ScreenSetup
         rim.Color = GoldRim;
         var face = UiFactory.Add<Image>(rim.Transform, "Face", new(0.5f, 0.5f), Vector2.Zero, new(size * 0.78f, size * 0.78f));
         face.Shape = ImageShape.Circle;
-        face.Color = Gold;
+        face.Color = UiStyle.Gold;
         var inner = UiFactory.Add<Image>(face.Transform, "Stamp", new(0.5f, 0.5f), Vector2.Zero, new(size * 0.42f, size * 0.42f));
         inner.Shape = ImageShape.Circle;
         inner.Color = GoldRim * new Vector4(1f, 1f, 1f, 0.55f) + new Vector4(0.1f, 0.1f, 0f, 0f);
@@ -177,19 +172,19 @@ public static class ScreenSetup
 
     private static GameObject BuildCelebrationBackground(Transform root)
     {
-        var canvas = ScreenCanvas(root, "CelebrationBackground", CelebrationOrder - 1, startsShown: false);
+        var canvas = ScreenParts.ScreenCanvas(root, "CelebrationBackground", CelebrationOrder - 1, startsShown: false);
         UiFactory.Add<Image>(canvas.Transform, "Backdrop").Color = Dim;
         return canvas.GameObject;
     }
 
     private static CelebrationScreenUI BuildCelebrationScreen(Transform root, CoinScreenUI coins, Image coinIcon)
     {
-        var canvas = ScreenCanvas(root, "CelebrationScreen", CelebrationOrder, startsShown: false);
+        var canvas = ScreenParts.ScreenCanvas(root, "CelebrationScreen", CelebrationOrder, startsShown: false);
         var go = canvas.GameObject;
         UiFactory.Add<Image>(canvas.Transform, "Backdrop").Color = Dim;
-        CardPanel(canvas.Transform, 560f);
-        Ribbon(canvas.Transform, "Ribbon", 0.8f, WinRibbon, 400f);
-        var title = Title(canvas.Transform, "LevelText", 0.8f);
+        ScreenParts.CardPanel(canvas.Transform, 560f);
+        ScreenParts.Ribbon(canvas.Transform, "Ribbon", 0.8f, WinRibbon, 400f);
+        var title = ScreenParts.Title(canvas.Transform, "LevelText", 0.8f);
 
         var stars = new List<LevelStar>(3);
         for (int i = 0; i < 3; i++) stars.Add(Star(canvas.Transform, i));
@@ -201,8 +196,8 @@ public static class ScreenSetup
         plate.CornerRadius = 52f;
         var rewardCoin = Coin(plate.Transform, "RewardCoin", new(0f, 0.5f), new(8, 0), 72f);
         var reward = UiFactory.Add<TextLabel>(canvas.Transform, "RewardedCoins", new(0.5f, 0.49f), new(0, 0), new(200, 90));
-        Style(reward, 64f);
-        reward.Color = Gold;
+        UiStyle.Lettering(reward, 64f);
+        reward.Color = UiStyle.Gold;
         reward.AutoSize = true;
         reward.MinFontSize = 32f;
         reward.MaxFontSize = 64f;
@@ -210,14 +205,14 @@ public static class ScreenSetup
         // The flying coins land on the coin counter's own icon, so the counter can count up as they arrive.
         var fx = UiFactory.Add<UiParticleEmitter>(canvas.Transform, "CoinsAttraction");
         fx.Target = coinIcon.RectTransform;
-        fx.Color = Gold;
+        fx.Color = UiStyle.Gold;
         fx.ParticleRadius = 16f;
         fx.ScatterRadius = 24f;
         var landed = coinIcon.GameObject.AddComponent<FeedbackSequence>();
         landed.UseUnscaledTime = true;
         FeedbackCues.Get("coinLanded").AddTo(landed, coinIcon.Transform, flat: true);
 
-        var button = BigButton(canvas.Transform, "NextLevel", 0.3f, Go, GoShade, "Next");
+        var button = ScreenParts.BigButton(canvas.Transform, "NextLevel", 0.3f, Go, GoShade, "Next");
         canvas.DefaultButton = button;
         var pressed = go.AddComponent<FeedbackSequence>();
         FeedbackCues.Get("nextButton").AddTo(pressed, button.Transform, flat: true);
@@ -248,7 +243,7 @@ public static class ScreenSetup
         slot.Shape = ImageShape.Circle;
         slot.Color = Inset;
         Sparkle(slot.Transform, "Unlit", size * 0.8f, Unlit, Unlit);
-        var lit = Sparkle(slot.Transform, "Lit", size * 1.05f, GoldRim, Gold);
+        var lit = Sparkle(slot.Transform, "Lit", size * 1.05f, GoldRim, UiStyle.Gold);
         var glint = UiFactory.Add<Image>(lit.Transform, "Glint", new(0.5f, 0.5f), new(-size * 0.07f, size * 0.07f), new(size * 0.12f, size * 0.12f));
         glint.Shape = ImageShape.Circle;
         glint.Color = Shine;
@@ -281,17 +276,17 @@ public static class ScreenSetup
 
     private static FailScreen BuildFailScreen(Transform root)
     {
-        var canvas = ScreenCanvas(root, "FailScreen", FailScreenOrder, startsShown: false);
+        var canvas = ScreenParts.ScreenCanvas(root, "FailScreen", FailScreenOrder, startsShown: false);
         UiFactory.Add<Image>(canvas.Transform, "Backdrop").Color = Dim;
-        CardPanel(canvas.Transform, 560f);
-        Ribbon(canvas.Transform, "Ribbon", 0.8f, LossRibbon, 400f);
-        var title = Title(canvas.Transform, "CurrentLevel", 0.8f);
+        ScreenParts.CardPanel(canvas.Transform, 560f);
+        ScreenParts.Ribbon(canvas.Transform, "Ribbon", 0.8f, LossRibbon, 400f);
+        var title = ScreenParts.Title(canvas.Transform, "CurrentLevel", 0.8f);
         BrokenGlass(canvas.Transform, 0.6f);
         var line = UiFactory.Add<TextLabel>(canvas.Transform, "TryAgain", new(0.5f, 0.455f), Vector2.Zero, new(400, 70));
-        Style(line, 46f);
+        UiStyle.Lettering(line, 46f);
         line.Color = Soft;
         line.Text = "It broke!";
-        var button = BigButton(canvas.Transform, "RestartLevel", 0.3f, Retry, RetryShade, "Restart");
+        var button = ScreenParts.BigButton(canvas.Transform, "RestartLevel", 0.3f, Retry, RetryShade, "Restart");
         canvas.DefaultButton = button;
 
         var screen = canvas.GameObject.AddComponent<FailScreen>();
@@ -325,7 +320,7 @@ public static class ScreenSetup
 
     private static GameObject BuildLoadingScreen(Transform root)
     {
-        var canvas = ScreenCanvas(root, "LoadingScreen", LoadingScreenOrder, startsShown: false);
+        var canvas = ScreenParts.ScreenCanvas(root, "LoadingScreen", LoadingScreenOrder, startsShown: false);
         var backdrop = UiFactory.Add<Image>(canvas.Transform, "Backdrop");
         backdrop.Color = new Vector4(0.08f, 0.1f, 0.2f, 1f);
         backdrop.BlocksPointer = true;
@@ -334,7 +329,7 @@ public static class ScreenSetup
         ring.FillMethod = FillMethod.Radial;
         ring.FillWidth = 12f;
         ring.FillAmount = 0.75f;
-        ring.Color = Gold;
+        ring.Color = UiStyle.Gold;
 
         // The game's name over the spinner, on a gold ribbon, and a word under it saying what the wait is.
         var shade = UiFactory.Add<Image>(canvas.Transform, "TitleShade", new(0.5f, 0.66f), new(0, -8), new(460, 120));
@@ -344,93 +339,16 @@ public static class ScreenSetup
         ribbon.Color = WinRibbon;
         ribbon.CornerRadius = 60f;
         var title = UiFactory.Add<TextLabel>(canvas.Transform, "GameTitle", new(0.5f, 0.66f), Vector2.Zero, new(420, 100));
-        Style(title, 68f);
+        UiStyle.Lettering(title, 68f);
         title.OutlineWidth = 5f;
         title.AutoSize = true;
         title.MinFontSize = 40f;
         title.MaxFontSize = 68f;
         title.Text = "SHARDFALL";
         var caption = UiFactory.Add<TextLabel>(canvas.Transform, "Loading", new(0.5f, 0.4f), Vector2.Zero, new(300, 56));
-        Style(caption, 36f);
+        UiStyle.Lettering(caption, 36f);
         caption.Color = Soft;
         caption.Text = "Loading";
         return canvas.GameObject;
-    }
-
-    // A screen is a canvas of its own; one that starts hidden is switched off before anything is added, so its
-    // components first run when the screen is really shown.
-    private static Canvas ScreenCanvas(Transform root, string name, int order, bool startsShown)
-    {
-        var go = new GameObject(name);
-        if (!startsShown) go.SetActive(false);
-        go.Transform.SetParent(root, worldPositionStays: false);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.SortOrder = order;
-        return canvas;
-    }
-
-    private static TextLabel Title(Transform parent, string name, float height)
-    {
-        var label = UiFactory.Add<TextLabel>(parent, name, new(0.5f, height), Vector2.Zero, new(360, 96));
-        Style(label, 64f);
-        label.OutlineWidth = 4f;
-        label.AutoSize = true;
-        label.MinFontSize = 28f;
-        label.MaxFontSize = 64f;
-        return label;
-    }
-
-    // The card the fail and celebration screens sit on: a light rim around a deep panel.
-    private static void CardPanel(Transform parent, float height)
-    {
-        var rim = UiFactory.Add<Image>(parent, "Card", new(0.5f, 0.5f), new(0, 20), new(468, height));
-        rim.Color = CardEdge;
-        rim.CornerRadius = 44f;
-        var panel = UiFactory.Add<Image>(rim.Transform, "Panel", new(0.5f, 0.5f), Vector2.Zero, new(456, height - 12));
-        panel.Color = Card;
-        panel.CornerRadius = 38f;
-    }
-
-    // The title ribbon straddling the top of a card, with a darker band under it for depth.
-    private static void Ribbon(Transform parent, string name, float height, Vector4 colour, float width)
-    {
-        var shade = UiFactory.Add<Image>(parent, name + "Shade", new(0.5f, height), new(0, -8), new(width, 108));
-        shade.Color = new Vector4(colour.X * 0.6f, colour.Y * 0.6f, colour.Z * 0.6f, colour.W);
-        shade.CornerRadius = 54f;
-        var ribbon = UiFactory.Add<Image>(parent, name, new(0.5f, height), Vector2.Zero, new(width, 108));
-        ribbon.Color = colour;
-        ribbon.CornerRadius = 54f;
-    }
-
-    // A big rounded button with a darker lip under it, so it reads as something to press.
-    private static Button BigButton(Transform parent, string name, float height, Vector4 face, Vector4 shade, string caption) =>
-        BigButton(parent, name, height, face, shade, caption, new Vector2(330, 108), lipDrop: 9f, fontSize: 52f);
-
-    /// <summary>The big rounded button of the game's screens, in a given size (the pause card's are smaller).</summary>
-    internal static Button BigButton(Transform parent, string name, float height, Vector4 face, Vector4 shade, string caption,
-        Vector2 size, float lipDrop, float fontSize)
-    {
-        var lip = UiFactory.Add<Image>(parent, name + "Lip", new(0.5f, height), new(0, -lipDrop), size);
-        lip.Color = shade;
-        lip.CornerRadius = size.Y * 0.5f;
-        var button = UiFactory.Add<Button>(parent, name, new(0.5f, height), Vector2.Zero, size);
-        var image = UiFactory.AddTo<Image>(button);
-        image.Color = face;
-        image.CornerRadius = size.Y * 0.5f;
-        var label = UiFactory.Add<TextLabel>(button.Transform, "Caption");
-        Style(label, fontSize);
-        label.OutlineWidth = 4f;
-        label.Text = caption;
-        return button;
-    }
-
-    /// <summary>White text with a dark outline, centred: the lettering of every screen.</summary>
-    internal static void Style(TextLabel label, float size)
-    {
-        label.FontSize = size;
-        label.Color = Ink;
-        label.OutlineColor = Outline;
-        label.OutlineWidth = 3f;
-        label.Align = TextAlign.Center;
     }
 }
