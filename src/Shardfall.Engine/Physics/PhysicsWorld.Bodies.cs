@@ -11,7 +11,7 @@ public sealed partial class PhysicsWorld
 {
     internal void AddRigidbody(Rigidbody rb)
     {
-        if (rb._body != null) return;
+        if (rb.Body != null) return;
         var go = rb.GameObject;
         var j = _world.CreateRigidBody();
         j.Damping = (0f, 0f);
@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
         j.AffectedByGravity = rb.UseGravity;
         j.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
         var body = new PhysicsBody(this, j, go, rb);
-        rb._body = body;
+        rb.EnteredWorld(body);
         AddBodyToLists(body);
 
         // Adopt the colliders below that now have this body as their nearest rigid body.
@@ -28,9 +28,9 @@ public sealed partial class PhysicsWorld
         foreach (var c in found)
         {
             if (!c._active) continue;
-            if (c._body == body) continue;
+            if (c.Body == body) continue;
             if (FindRigidbody(c.GameObject) != rb) continue;
-            var old = c._body;
+            var old = c.Body;
             if (old != null)
             {
                 DetachCollider(c);
@@ -40,27 +40,18 @@ public sealed partial class PhysicsWorld
             AttachCollider(c, body);
         }
         RebuildBody(body);
-        if (!rb.IsKinematic)
-        {
-            j.Velocity = rb._velocity.ToJ();
-            j.AngularVelocity = rb._angularVelocity.ToJ();
-        }
+        rb.RestoreKeptVelocity();
     }
 
     internal void RemoveRigidbody(Rigidbody rb)
     {
-        var body = rb._body;
+        var body = rb.Body;
         if (body == null) return;
-        if (!rb.IsKinematic)
-        {
-            rb._velocity = body.J.Velocity.ToV();
-            rb._angularVelocity = body.J.AngularVelocity.ToV();
-        }
+        rb.KeepVelocity();
         var colliders = body.Colliders.ToArray();
         foreach (var c in colliders) DetachCollider(c);
         DestroyBody(body);
-        rb._body = null;
-        rb._movedThisStep = false;
+        rb.LeftWorld();
         // Colliders that stay in the game fall back to a rigid body further up, or become static.
         foreach (var c in colliders)
             if (c._active && c.IsAlive && c.GameObject.ActiveInHierarchy) AddCollider(c);
@@ -68,16 +59,16 @@ public sealed partial class PhysicsWorld
 
     internal void AddCollider(Collider c)
     {
-        if (c._body != null) return;
+        if (c.Body != null) return;
         var rb = FindRigidbody(c.GameObject);
-        var body = rb != null ? rb._body! : GetOrCreateStaticBody(c.GameObject);
+        var body = rb != null ? rb.Body! : GetOrCreateStaticBody(c.GameObject);
         AttachCollider(c, body);
         RebuildBody(body);
     }
 
     internal void RemoveCollider(Collider c)
     {
-        var body = c._body;
+        var body = c.Body;
         if (body == null) return;
         DetachCollider(c);
         if (body.Colliders.Count == 0 && body.IsStatic) DestroyBody(body);
@@ -88,8 +79,8 @@ public sealed partial class PhysicsWorld
     {
         c.GameObject.LayerChanged += _onLayerChanged;
         // The id is given once, in the order colliders first join the world: contacts are delivered in id order.
-        if (c._id == 0) c._id = _nextColliderId++;
-        c._body = body;
+        if (c.Id == 0) c.Id = _nextColliderId++;
+        c.Body = body;
         body.Colliders.Add(c);
         if (c.GameObject != body.Owner) body.HasChildColliders = true;
         if (c.IsTrigger) AddTrigger(c);
@@ -98,18 +89,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes a collider out of its body; its contacts and overlaps end in our records.</summary>
     private void DetachCollider(Collider c)
     {
-        var body = c._body!;
+        var body = c.Body!;
         EndPairsOf(c);
         RemoveTrigger(c);
-        if (c._shape != null)
+        if (c.Shape != null)
         {
-            body.J.RemoveShape(c._shape, MassInertiaUpdateMode.Preserve);
-            c._shape = null;
+            body.J.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            c.Shape = null;
         }
         body.Colliders.Remove(c);
         c.GameObject.LayerChanged -= _onLayerChanged;
-        c._body = null;
-        c._placedRevision = -1;
+        c.Body = null;
+        c.PlacedRevision = -1;
         bool child = false;
         foreach (var o in body.Colliders) child |= o.GameObject != body.Owner;
         body.HasChildColliders = child;
@@ -117,26 +108,26 @@ public sealed partial class PhysicsWorld
 
     private void AddTrigger(Collider c)
     {
-        if (c._triggerSlot >= 0) return;
-        c._triggerSlot = _triggers.Count;
+        if (c.TriggerSlot >= 0) return;
+        c.TriggerSlot = _triggers.Count;
         _triggers.Add(c);
     }
 
     private void RemoveTrigger(Collider c)
     {
-        int slot = c._triggerSlot;
+        int slot = c.TriggerSlot;
         if (slot < 0) return;
         int last = _triggers.Count - 1;
         var moved = _triggers[last];
         _triggers[slot] = moved;
-        moved._triggerSlot = slot;
+        moved.TriggerSlot = slot;
         _triggers.RemoveAt(last);
-        c._triggerSlot = -1;
+        c.TriggerSlot = -1;
     }
 
     internal void OnColliderTriggerChanged(Collider c)
     {
-        var body = c._body;
+        var body = c.Body;
         if (body == null) return;
         EndPairsOf(c);
         if (c.IsTrigger) AddTrigger(c);
@@ -151,7 +142,7 @@ public sealed partial class PhysicsWorld
         {
             var comps = t.GameObject.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody r && r._body != null) return r;
+                if (comps[i] is Rigidbody r && r.Body != null) return r;
         }
         return null;
     }
@@ -160,7 +151,7 @@ public sealed partial class PhysicsWorld
     {
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider o && o._body != null && o._body.IsStatic && o._body.Owner == go) return o._body;
+            if (comps[i] is Collider o && o.Body != null && o.Body.IsStatic && o.Body.Owner == go) return o.Body;
         var j = _world.CreateRigidBody();
         j.MotionType = MotionType.Static;
         var body = new PhysicsBody(this, j, go, null);
@@ -224,7 +215,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c._shape != null) { j.RemoveShape(c._shape, MassInertiaUpdateMode.Preserve); c._shape = null; }
+            if (c.Shape != null) { j.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve); c.Shape = null; }
         }
 
         var t = b.OwnerTransform;
@@ -237,13 +228,16 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             var c = colliders[i];
-            Placement(b, c, out c._relPos, out c._relRot, out c._scale);
-            c._placedRevision = c.Transform.Revision;
-            raw[i] = c.CreateShape(c._scale);
+            Placement(b, c, out var relPos, out var relRot, out var scale);
+            c.PlacedPosition = relPos;
+            c.PlacedRotation = relRot;
+            c.PlacedScale = scale;
+            c.PlacedRevision = c.Transform.Revision;
+            raw[i] = c.CreateShape(c.PlacedScale);
             if (b.IsStatic || c.IsTrigger || raw[i] == null) continue;
             raw[i]!.CalculateMassInertia(out _, out JVector localCom, out float m);
             totalMass += m;
-            com += (c._relPos + Vector3.Transform(localCom.ToV(), c._relRot)) * m;
+            com += (c.PlacedPosition + Vector3.Transform(localCom.ToV(), c.PlacedRotation)) * m;
         }
         b.ComLocal = totalMass > 0f ? com / totalMass : Vector3.Zero;
 
@@ -252,11 +246,11 @@ public sealed partial class PhysicsWorld
             var s = raw[i];
             if (s == null) continue;
             var c = colliders[i];
-            var offset = c._relPos - b.ComLocal;
-            RigidBodyShape placed = JitterMath.Near(offset, Vector3.Zero, 1e-7f) && JitterMath.NearlyIdentity(c._relRot)
+            var offset = c.PlacedPosition - b.ComLocal;
+            RigidBodyShape placed = JitterMath.Near(offset, Vector3.Zero, 1e-7f) && JitterMath.NearlyIdentity(c.PlacedRotation)
                 ? s
-                : new ColliderTransformedShape(c, s, offset.ToJ(), JMatrix.CreateFromQuaternion(c._relRot.ToJ()));
-            c._shape = placed;
+                : new ColliderTransformedShape(c, s, offset.ToJ(), JMatrix.CreateFromQuaternion(c.PlacedRotation.ToJ()));
+            c.Shape = placed;
             j.AddShape(placed, MassInertiaUpdateMode.Preserve);
         }
 
@@ -282,8 +276,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.IsTrigger || c._shape == null) continue;
-            c._shape.CalculateMassInertia(out JSymmetricMatrix ii, out _, out float m);
+            if (c.IsTrigger || c.Shape == null) continue;
+            c.Shape.CalculateMassInertia(out JSymmetricMatrix ii, out _, out float m);
             inertia = inertia + ii;
             total += m;
         }

@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
         {
             ref var e = ref _events[i];
             // A collider that left the world in an earlier callback has its end queued already.
-            if (e.Kind != PairEventKind.End && (e.A._body == null || e.B._body == null)) continue;
+            if (e.Kind != PairEventKind.End && (e.A.Body == null || e.B.Body == null)) continue;
             Deliver(e);
         }
         // The delivered events let go of their colliders: a slot left holding one kept its whole object tree

@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
     private int _stepIndex;
 
     private static long PairKey(Collider a, Collider b) =>
-        a._id < b._id ? ((long)a._id << 32) | (uint)b._id : ((long)b._id << 32) | (uint)a._id;
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
     private void CollectPairs()
     {
@@ -65,8 +65,8 @@ public sealed partial class PhysicsWorld
             if (kv.Value.LastSeen == _stepIndex) continue;
             var rec = kv.Value;
             AddEvent(new PairEvent { Kind = PairEventKind.End, Trigger = rec.Trigger, A = rec.A, B = rec.B, RbA = rec.RbA, RbB = rec.RbB });
-            rec.A._pairCount--;
-            rec.B._pairCount--;
+            rec.A.PairsOnRecord--;
+            rec.B.PairsOnRecord--;
             _pairs.Remove(kv.Key);
         }
         SortEvents(from);
@@ -132,7 +132,7 @@ public sealed partial class PhysicsWorld
                 if (c1 == null || c2 == null) continue;
 
                 // Normals run from body 1 to body 2; A (lower id) is the receiver the records are written for.
-                bool aIsBody2 = c2._id < c1._id;
+                bool aIsBody2 = c2.Id < c1.Id;
                 var a = aIsBody2 ? c2 : c1;
                 var bodyA = aIsBody2 ? pb2 : pb1;
                 var bodyB = aIsBody2 ? pb1 : pb2;
@@ -194,7 +194,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Records that a pair touches this step. Contact data is seen from the lower-id collider.</summary>
     private void MarkPair(Collider x, Collider y, bool trigger, int first, int count, Vector3 relVelA, Vector3 impulseA)
     {
-        var a = x._id < y._id ? x : y;
+        var a = x.Id < y.Id ? x : y;
         var b = ReferenceEquals(a, x) ? y : x;
         if (!ReferenceEquals(a, x))
         {
@@ -212,8 +212,8 @@ public sealed partial class PhysicsWorld
             rec.RbA = a.AttachedRigidbody;
             rec.RbB = b.AttachedRigidbody;
             rec.Trigger = trigger;
-            a._pairCount++;
-            b._pairCount++;
+            a.PairsOnRecord++;
+            b.PairsOnRecord++;
         }
         rec.LastSeen = _stepIndex;
         AddEvent(new PairEvent
@@ -234,14 +234,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Ends every record of a collider leaving the world; delivered with the next contacts.</summary>
     private void EndPairsOf(Collider c)
     {
-        if (c._pairCount == 0) return;
+        if (c.PairsOnRecord == 0) return;
         foreach (var kv in _pairs)
         {
             var rec = kv.Value;
             if (!ReferenceEquals(rec.A, c) && !ReferenceEquals(rec.B, c)) continue;
             _pendingEnds.Add(new PairEvent { Kind = PairEventKind.End, Trigger = rec.Trigger, A = rec.A, B = rec.B, RbA = rec.RbA, RbB = rec.RbB, Key = kv.Key });
-            rec.A._pairCount--;
-            rec.B._pairCount--;
+            rec.A.PairsOnRecord--;
+            rec.B.PairsOnRecord--;
             _pairs.Remove(kv.Key);
         }
     }

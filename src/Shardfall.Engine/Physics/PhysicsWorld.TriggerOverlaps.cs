@@ -16,8 +16,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _triggers.Count; i++)
         {
             var trigger = _triggers[i];
-            var shapeT = trigger._shape;
-            var bodyT = trigger._body;
+            var shapeT = trigger.Shape;
+            var bodyT = trigger.Body;
             if (shapeT == null || bodyT == null) continue;
             var box = shapeT.WorldBoundingBox;
             _overlapProxies.Clear();
@@ -30,12 +30,12 @@ public sealed partial class PhysicsWorld
             {
                 if (_overlapProxies[k] is not IColliderShape cs) continue;
                 var other = cs.Collider;
-                var bodyO = other._body;
+                var bodyO = other.Body;
                 if (bodyO == null || bodyO == bodyT) continue;
                 if (bodyT.IsStatic && bodyO.IsStatic) continue; // nothing moves: nothing to report
-                if (other.IsTrigger && other._id < trigger._id) continue; // two triggers: counted once
+                if (other.IsTrigger && other.Id < trigger.Id) continue; // two triggers: counted once
                 if (!layers.Collides(layerT, other.GameObject.Layer)) continue;
-                var shapeO = other._shape!;
+                var shapeO = other.Shape!;
                 var oriO = bodyO.J.Orientation;
                 var posO = bodyO.J.Position;
                 if (!NarrowPhase.Overlap(in shapeT, in shapeO, in oriT, in oriO, in posT, in posO)) continue;

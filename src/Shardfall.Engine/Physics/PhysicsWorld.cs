@@ -153,7 +153,7 @@ public sealed partial class PhysicsWorld
     private void SyncIn(float dt)
     {
         SyncTransforms();
-        for (int i = 0; i < _moving.Count; i++) ApplyRigidbody(_moving[i], dt);
+        for (int i = 0; i < _moving.Count; i++) _moving[i].Rigidbody!.ApplyPendingWrites(dt);
         if (_layersChanged || Runtime.Layers.Version != _layersVersion) DropContactsOfLayersApart();
     }
 
@@ -189,14 +189,14 @@ public sealed partial class PhysicsWorld
         {
             var c = list[i];
             var ct = c.Transform;
-            if (ct == b.OwnerTransform || ct.Revision == c._placedRevision) continue;
+            if (ct == b.OwnerTransform || ct.Revision == c.PlacedRevision) continue;
             Placement(b, c, out var relPos, out var relRot, out var scale);
-            if (!JitterMath.Near(relPos, c._relPos) || !JitterMath.Near(relRot, c._relRot) || !JitterMath.Near(scale, c._scale, 1e-6f))
+            if (!JitterMath.Near(relPos, c.PlacedPosition) || !JitterMath.Near(relRot, c.PlacedRotation) || !JitterMath.Near(scale, c.PlacedScale, 1e-6f))
             {
                 RebuildBody(b);
                 return;
             }
-            c._placedRevision = ct.Revision;
+            c.PlacedRevision = ct.Revision;
         }
     }
 
@@ -207,11 +207,7 @@ public sealed partial class PhysicsWorld
             var b = _moving[i];
             var j = b.J;
             var rb = b.Rigidbody!;
-            if (rb._sweptThisStep)
-            {
-                rb._sweptThisStep = false;
-                j.Velocity = rb._velocityBeforeSweep.ToJ();
-            }
+            rb.GiveBackSweptVelocity();
             if (!j.IsActive)
             {
                 b.PrevPosition = b.CurrPosition;

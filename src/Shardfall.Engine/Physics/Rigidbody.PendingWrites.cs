@@ -1,31 +1,45 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Shardfall.Engine.Scenes;
 
 namespace Shardfall.Engine.Physics;
 
-// What code wrote into a rigidbody since the last step (forces, velocity changes, kinematic moves), applied before Jitter2 steps.
-public sealed partial class PhysicsWorld
+// What code wrote into a rigidbody since the last step (forces, velocity changes, kinematic moves), applied before
+// Jitter2 steps; the world calls these once per step for each moving body.
+public sealed partial class Rigidbody
 {
-    private static void ApplyRigidbody(PhysicsBody b, float dt)
+    // Accumulated over the step, applied just before the solve.
+    [NonCloned] private Vector3 _forceImpulse, _torqueImpulse, _deltaV, _deltaW;
+    [NonCloned] private bool _hasPending;
+    [NonCloned] private bool _hasMovePosition, _hasMoveRotation;
+    [NonCloned] private Vector3 _movePosition;
+    [NonCloned] private Quaternion _moveRotation = Quaternion.Identity;
+    [NonCloned] private bool _movedThisStep;
+    // A dynamic body swept by MovePosition: its velocity before the move, given back after the step.
+    [NonCloned] private bool _sweptThisStep;
+    [NonCloned] private Vector3 _velocityBeforeSweep;
+
+    /// <summary>Turns this step's forces, velocity changes, drag and moves into the body's velocities, before the solve.</summary>
+    internal void ApplyPendingWrites(float dt)
     {
-        var rb = b.Rigidbody!;
+        var b = Body!;
         var j = b.J;
-        if (rb.IsKinematic)
+        if (IsKinematic)
         {
-            if (rb._movedThisStep)
+            if (_movedThisStep)
             {
                 // The last move is done: a kinematic body stays where code put it.
-                rb._movedThisStep = false;
+                _movedThisStep = false;
                 j.Velocity = JVector.Zero;
                 j.AngularVelocity = JVector.Zero;
             }
-            if (rb._hasMovePosition || rb._hasMoveRotation)
+            if (_hasMovePosition || _hasMoveRotation)
             {
                 var current = j.Orientation.ToV();
-                var targetRot = rb._hasMoveRotation ? rb._moveRotation : current;
+                var targetRot = _hasMoveRotation ? _moveRotation : current;
                 var ownerPos = j.Position.ToV() - Vector3.Transform(b.ComLocal, current);
-                var targetPos = rb._hasMovePosition ? rb._movePosition : ownerPos;
+                var targetPos = _hasMovePosition ? _movePosition : ownerPos;
                 var targetCom = targetPos + Vector3.Transform(b.ComLocal, targetRot);
                 float inv = 1f / dt;
                 var v = (targetCom - j.Position.ToV()) * inv;
@@ -37,45 +51,59 @@ public sealed partial class PhysicsWorld
                 j.Velocity = v.ToJ();
                 j.AngularVelocity = w.ToJ();
                 j.SetActivationState(true);
-                rb._movedThisStep = true;
-                rb._hasMovePosition = rb._hasMoveRotation = false;
+                _movedThisStep = true;
+                _hasMovePosition = _hasMoveRotation = false;
             }
-            rb.ClearPending();
+            ClearPending();
         }
         else
         {
-            if (rb._hasPending)
+            if (_hasPending)
             {
-                var v = j.Velocity.ToV() + rb._forceImpulse * (1f / rb.Mass) + rb._deltaV;
-                var w = j.AngularVelocity.ToV() + MulInverseInertia(j, rb._torqueImpulse) + rb._deltaW;
+                var v = j.Velocity.ToV() + _forceImpulse * (1f / Mass) + _deltaV;
+                var w = j.AngularVelocity.ToV() + MulInverseInertia(j, _torqueImpulse) + _deltaW;
                 j.Velocity = v.ToJ();
                 j.AngularVelocity = w.ToJ();
                 j.SetActivationState(true);
-                rb.ClearPending();
+                ClearPending();
             }
             if (j.IsActive)
             {
-                if (rb.Drag > 0f) j.Velocity = j.Velocity * MathF.Max(0f, 1f - rb.Drag * dt);
-                if (rb.AngularDrag > 0f) j.AngularVelocity = j.AngularVelocity * MathF.Max(0f, 1f - rb.AngularDrag * dt);
+                if (Drag > 0f) j.Velocity = j.Velocity * MathF.Max(0f, 1f - Drag * dt);
+                if (AngularDrag > 0f) j.AngularVelocity = j.AngularVelocity * MathF.Max(0f, 1f - AngularDrag * dt);
             }
-            if (rb._hasMovePosition)
+            if (_hasMovePosition)
             {
                 // Swept, not teleported: the velocity that reaches the goal this step (gravity, added by the solver
                 // before it moves the body, taken out beforehand); the body's own velocity is given back after, so a
                 // move is a displacement, not a launch.
-                rb._hasMovePosition = false;
+                _hasMovePosition = false;
                 var r = j.Orientation.ToV();
-                var targetCom = rb._movePosition + Vector3.Transform(b.ComLocal, r);
+                var targetCom = _movePosition + Vector3.Transform(b.ComLocal, r);
                 var v = (targetCom - j.Position.ToV()) * (1f / dt);
                 if (j.AffectedByGravity) v -= b.World.Gravity * dt;
-                rb._velocityBeforeSweep = j.Velocity.ToV();
-                rb._sweptThisStep = true;
+                _velocityBeforeSweep = j.Velocity.ToV();
+                _sweptThisStep = true;
                 j.Velocity = v.ToJ();
                 j.SetActivationState(true);
             }
         }
         b.PreVelocity = j.Velocity.ToV();
         b.PreAngularVelocity = j.AngularVelocity.ToV();
+    }
+
+    /// <summary>After the solve: a body swept by <see cref="MovePosition"/> gets back the velocity it had before the move.</summary>
+    internal void GiveBackSweptVelocity()
+    {
+        if (!_sweptThisStep) return;
+        _sweptThisStep = false;
+        Body!.J.Velocity = _velocityBeforeSweep.ToJ();
+    }
+
+    internal void ClearPending()
+    {
+        _forceImpulse = _torqueImpulse = _deltaV = _deltaW = Vector3.Zero;
+        _hasPending = false;
     }
 
     private static Vector3 MulInverseInertia(RigidBody j, Vector3 v)
