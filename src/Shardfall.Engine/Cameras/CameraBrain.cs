@@ -165,7 +165,7 @@ public sealed class CameraBrain : Component
         for (int i = 0; i < live.Count; i++)
         {
             var v = live[i];
-            if (best == null || v.Priority > best.Priority || (v.Priority == best.Priority && v._liveOrder > best._liveOrder)) best = v;
+            if (best == null || v.Priority > best.Priority || (v.Priority == best.Priority && v.LiveOrder > best.LiveOrder)) best = v;
         }
         return best;
     }

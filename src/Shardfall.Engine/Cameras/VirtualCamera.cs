@@ -28,7 +28,7 @@ public sealed class VirtualCamera : Component
     public float Far = 500f;
 
     private int _priority = 10;
-    [NonCloned] internal int _liveOrder;
+    [NonCloned] private int _liveOrder;
     [NonCloned] private bool _hasPose;
     [NonCloned] private CameraState _state;
 
@@ -47,6 +47,9 @@ public sealed class VirtualCamera : Component
 
     /// <summary>True while the view can be chosen by the brain.</summary>
     public bool IsLive => IsActiveAndEnabled;
+
+    /// <summary>When the view last became live or was raised: among views of equal priority the latest wins.</summary>
+    internal int LiveOrder => _liveOrder;
 
     /// <summary>The pose this view asks for, as of the last update by the brain (or computed now if never updated).</summary>
     public CameraState State

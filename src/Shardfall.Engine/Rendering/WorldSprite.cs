@@ -9,7 +9,7 @@ namespace Shardfall.Engine.Rendering;
 /// </summary>
 public sealed class WorldSprite : Component
 {
-    [NonCloned] internal int _slot = -1;
+    [NonCloned] private int _slot = -1;
 
     public Vector2 Size { get; set; } = new(1, 1);
     public Vector4 Color { get; set; } = Vector4.One;

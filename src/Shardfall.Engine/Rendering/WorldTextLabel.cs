@@ -11,7 +11,7 @@ namespace Shardfall.Engine.Rendering;
 /// </summary>
 public sealed class WorldTextLabel : Component
 {
-    [NonCloned] internal int _slot = -1;
+    [NonCloned] private int _slot = -1;
     private char[] _chars = new char[16];
     private int _length;
 
