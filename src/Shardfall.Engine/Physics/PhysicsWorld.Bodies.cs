@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld
         go.GetComponentsInChildren(found);
         foreach (var c in found)
         {
-            if (!c._active) continue;
+            if (!c.IsActiveAndEnabled) continue;
             if (c.Body == body) continue;
             if (FindRigidbody(c.GameObject) != rb) continue;
             var old = c.Body;
@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
         rb.LeftWorld();
         // Colliders that stay in the game fall back to a rigid body further up, or become static.
         foreach (var c in colliders)
-            if (c._active && c.IsAlive && c.GameObject.ActiveInHierarchy) AddCollider(c);
+            if (c.IsActiveAndEnabled && c.IsAlive && c.GameObject.ActiveInHierarchy) AddCollider(c);
     }
 
     internal void AddCollider(Collider c)

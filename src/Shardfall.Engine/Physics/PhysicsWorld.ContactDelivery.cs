@@ -42,10 +42,10 @@ public sealed partial class PhysicsWorld
 
     private void DeliverSide(in PairEvent e, Collider receiver, Rigidbody? own, Collider other, Rigidbody? otherBody, bool flip)
     {
-        var go = receiver._gameObject;
+        var go = receiver.AttachedObject;
         if (go == null) return;
         DeliverToObject(e, go, other, otherBody, flip);
-        var rbGo = own?._gameObject;
+        var rbGo = own?.AttachedObject;
         if (rbGo != null && rbGo != go) DeliverToObject(e, rbGo, other, otherBody, flip);
     }
 
@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c._active || (c._callbacks & flag) == 0) continue;
+            if (!c.IsActiveAndEnabled || (c.Callbacks & flag) == 0) continue;
             try
             {
                 if (e.Trigger)
