@@ -15,6 +15,22 @@ internal static class ScreenParts
     /// <summary>The light rim around a card (and around the coin counter's pill).</summary>
     public static readonly Vector4 CardEdge = new(0.42f, 0.5f, 0.95f, 1f);
 
+    // The palette of the screens.
+    public static readonly Vector4 Dim = new(0.04f, 0.05f, 0.14f, 0.66f);
+    public static readonly Vector4 Inset = new(0.09f, 0.11f, 0.26f, 1f);
+    public static readonly Vector4 Go = new(0.26f, 0.78f, 0.36f, 1f);
+    public static readonly Vector4 GoShade = new(0.12f, 0.46f, 0.2f, 1f);
+    public static readonly Vector4 Retry = new(1f, 0.55f, 0.18f, 1f);
+    public static readonly Vector4 RetryShade = new(0.66f, 0.3f, 0.06f, 1f);
+    public static readonly Vector4 WinRibbon = new(0.98f, 0.74f, 0.16f, 1f);
+    public static readonly Vector4 LossRibbon = new(0.9f, 0.28f, 0.32f, 1f);
+    public static readonly Vector4 StartRibbon = new(0.36f, 0.42f, 0.96f, 0.95f);
+    public static readonly Vector4 GoldRim = new(0.86f, 0.55f, 0.08f, 1f);
+    public static readonly Vector4 Shine = new(1f, 1f, 0.9f, 0.75f);
+    public static readonly Vector4 Unlit = new(0.26f, 0.3f, 0.5f, 1f);
+    public static readonly Vector4 Hint = new(0.05f, 0.07f, 0.18f, 0.55f);
+    public static readonly Vector4 Soft = new(0.85f, 0.88f, 1f, 1f);
+
     // A screen is a canvas of its own; one that starts hidden is switched off before anything is added, so its
     // components first run when the screen is really shown.
     internal static Canvas ScreenCanvas(Transform root, string name, int order, bool startsShown)
@@ -80,5 +96,23 @@ internal static class ScreenParts
         label.OutlineWidth = 4f;
         label.Text = caption;
         return button;
+    }
+
+    /// <summary>The coin icon: a rim, a face and a glint.</summary>
+    public static Image Coin(Transform parent, string name, Vector2 anchor, Vector2 position, float size)
+    {
+        var rim = UiFactory.Add<Image>(parent, name, anchor, position, new(size, size));
+        rim.Shape = ImageShape.Circle;
+        rim.Color = GoldRim;
+        var face = UiFactory.Add<Image>(rim.Transform, "Face", new(0.5f, 0.5f), Vector2.Zero, new(size * 0.78f, size * 0.78f));
+        face.Shape = ImageShape.Circle;
+        face.Color = UiStyle.Gold;
+        var inner = UiFactory.Add<Image>(face.Transform, "Stamp", new(0.5f, 0.5f), Vector2.Zero, new(size * 0.42f, size * 0.42f));
+        inner.Shape = ImageShape.Circle;
+        inner.Color = GoldRim * new Vector4(1f, 1f, 1f, 0.55f) + new Vector4(0.1f, 0.1f, 0f, 0f);
+        var glint = UiFactory.Add<Image>(face.Transform, "Glint", new(0.5f, 0.5f), new(-size * 0.16f, size * 0.16f), new(size * 0.16f, size * 0.16f));
+        glint.Shape = ImageShape.Circle;
+        glint.Color = Shine;
+        return rim;
     }
 }

@@ -2,7 +2,8 @@ using System.Numerics;
 using Shardfall.Engine.Effects;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
-using Shardfall.Game.Core;
+
+using static Shardfall.Game.Ui.ScreenParts;
 
 namespace Shardfall.Game.Ui;
 
@@ -28,21 +29,6 @@ public static class ScreenSetup
     public const int LoadingScreenOrder = 90;
     public const int FaderOrder = 100;
 
-    private static readonly Vector4 Dim = new(0.04f, 0.05f, 0.14f, 0.66f);
-    private static readonly Vector4 Inset = new(0.09f, 0.11f, 0.26f, 1f);
-    private static readonly Vector4 Go = new(0.26f, 0.78f, 0.36f, 1f);
-    private static readonly Vector4 GoShade = new(0.12f, 0.46f, 0.2f, 1f);
-    private static readonly Vector4 Retry = new(1f, 0.55f, 0.18f, 1f);
-    private static readonly Vector4 RetryShade = new(0.66f, 0.3f, 0.06f, 1f);
-    private static readonly Vector4 WinRibbon = new(0.98f, 0.74f, 0.16f, 1f);
-    private static readonly Vector4 LossRibbon = new(0.9f, 0.28f, 0.32f, 1f);
-    private static readonly Vector4 StartRibbon = new(0.36f, 0.42f, 0.96f, 0.95f);
-    private static readonly Vector4 GoldRim = new(0.86f, 0.55f, 0.08f, 1f);
-    private static readonly Vector4 Shine = new(1f, 1f, 0.9f, 0.75f);
-    private static readonly Vector4 Unlit = new(0.26f, 0.3f, 0.5f, 1f);
-    private static readonly Vector4 Hint = new(0.05f, 0.07f, 0.18f, 0.55f);
-    private static readonly Vector4 Soft = new(0.85f, 0.88f, 1f, 1f);
-
     /// <summary>
     /// Builds every screen under the screen manager's object and the fader on its own, and returns the manager.
     /// When a manager with screens is already live (a second game scene load), that one is returned untouched.
@@ -55,9 +41,9 @@ public static class ScreenSetup
 
         var start = BuildStartScreen(root);
         var coins = BuildCoinScreen(root, out var coinIcon);
-        var background = BuildCelebrationBackground(root);
-        var celebration = BuildCelebrationScreen(root, coins, coinIcon);
-        var fail = BuildFailScreen(root);
+        var background = CelebrationScreenSetup.BuildBackground(root);
+        var celebration = CelebrationScreenSetup.Build(root, coins, coinIcon);
+        var fail = FailScreenSetup.Build(root);
         var loading = BuildLoadingScreen(root);
         manager.AssignScreens(start, coins.GameObject, loading, background, celebration, fail, fail.GameObject);
 
@@ -139,7 +125,7 @@ public static class ScreenSetup
         var pill = UiFactory.Add<Image>(rim.Transform, "Pill", new(0.5f, 0.5f), Vector2.Zero, new(200, 60));
         pill.Color = Inset;
         pill.CornerRadius = 30f;
-        icon = Coin(rim.Transform, "CoinIcon", new(0f, 0.5f), new(-26, 0), 76f);
+        icon = ScreenParts.Coin(rim.Transform, "CoinIcon", new(0f, 0.5f), new(-26, 0), 76f);
         var text = UiFactory.Add<TextLabel>(rim.Transform, "CoinsText", new(1f, 0.5f), new(-18, 0), new(140, 56));
         UiStyle.Lettering(text, 40f);
         text.Align = TextAlign.Right;
@@ -150,172 +136,6 @@ public static class ScreenSetup
         var screen = canvas.GameObject.AddComponent<CoinScreenUI>();
         screen.coins_Text = text;
         return screen;
-    }
-
-    /// <summary>The coin icon: a rim, a face and a glint.</summary>
-    private static Image Coin(Transform parent, string name, Vector2 anchor, Vector2 position, float size)
-    {
-        var rim = UiFactory.Add<Image>(parent, name, anchor, position, new(size, size));
-        rim.Shape = ImageShape.Circle;
-        rim.Color = GoldRim;
-        var face = UiFactory.Add<Image>(rim.Transform, "Face", new(0.5f, 0.5f), Vector2.Zero, new(size * 0.78f, size * 0.78f));
-        face.Shape = ImageShape.Circle;
-        face.Color = UiStyle.Gold;
-        var inner = UiFactory.Add<Image>(face.Transform, "Stamp", new(0.5f, 0.5f), Vector2.Zero, new(size * 0.42f, size * 0.42f));
-        inner.Shape = ImageShape.Circle;
-        inner.Color = GoldRim * new Vector4(1f, 1f, 1f, 0.55f) + new Vector4(0.1f, 0.1f, 0f, 0f);
-        var glint = UiFactory.Add<Image>(face.Transform, "Glint", new(0.5f, 0.5f), new(-size * 0.16f, size * 0.16f), new(size * 0.16f, size * 0.16f));
-        glint.Shape = ImageShape.Circle;
-        glint.Color = Shine;
-        return rim;
-    }
-
-    private static GameObject BuildCelebrationBackground(Transform root)
-    {
-        var canvas = ScreenParts.ScreenCanvas(root, "CelebrationBackground", CelebrationOrder - 1, startsShown: false);
-        UiFactory.Add<Image>(canvas.Transform, "Backdrop").Color = Dim;
-        return canvas.GameObject;
-    }
-
-    private static CelebrationScreenUI BuildCelebrationScreen(Transform root, CoinScreenUI coins, Image coinIcon)
-    {
-        var canvas = ScreenParts.ScreenCanvas(root, "CelebrationScreen", CelebrationOrder, startsShown: false);
-        var go = canvas.GameObject;
-        UiFactory.Add<Image>(canvas.Transform, "Backdrop").Color = Dim;
-        ScreenParts.CardPanel(canvas.Transform, 560f);
-        ScreenParts.Ribbon(canvas.Transform, "Ribbon", 0.8f, WinRibbon, 400f);
-        var title = ScreenParts.Title(canvas.Transform, "LevelText", 0.8f);
-
-        var stars = new List<LevelStar>(3);
-        for (int i = 0; i < 3; i++) stars.Add(Star(canvas.Transform, i));
-
-        // The won amount on an inset plate with a coin at its left end, clear of the widest amount (four digits
-        // fill the 200 px box): the coins fly from the plate's coin to the counter, never across the amount.
-        var plate = UiFactory.Add<Image>(canvas.Transform, "RewardPlate", new(0.5f, 0.49f), Vector2.Zero, new(400, 104));
-        plate.Color = Inset;
-        plate.CornerRadius = 52f;
-        var rewardCoin = Coin(plate.Transform, "RewardCoin", new(0f, 0.5f), new(8, 0), 72f);
-        var reward = UiFactory.Add<TextLabel>(canvas.Transform, "RewardedCoins", new(0.5f, 0.49f), new(0, 0), new(200, 90));
-        UiStyle.Lettering(reward, 64f);
-        reward.Color = UiStyle.Gold;
-        reward.AutoSize = true;
-        reward.MinFontSize = 32f;
-        reward.MaxFontSize = 64f;
-
-        // The flying coins land on the coin counter's own icon, so the counter can count up as they arrive.
-        var fx = UiFactory.Add<UiParticleEmitter>(canvas.Transform, "CoinsAttraction");
-        fx.Target = coinIcon.RectTransform;
-        fx.Color = UiStyle.Gold;
-        fx.ParticleRadius = 16f;
-        fx.ScatterRadius = 24f;
-        var landed = coinIcon.GameObject.AddComponent<FeedbackSequence>();
-        landed.UseUnscaledTime = true;
-        FeedbackCues.Get("coinLanded").AddTo(landed, coinIcon.Transform, flat: true);
-
-        var button = ScreenParts.BigButton(canvas.Transform, "NextLevel", 0.3f, Go, GoShade, "Next");
-        canvas.DefaultButton = button;
-        var pressed = go.AddComponent<FeedbackSequence>();
-        FeedbackCues.Get("nextButton").AddTo(pressed, button.Transform, flat: true);
-
-        var screen = go.AddComponent<CelebrationScreenUI>();
-        screen.nextLevel_button = button;
-        screen.currentLevel_text = title;
-        screen.rewardedCoins_text = reward;
-        screen.rewardCoin = rewardCoin;
-        screen.levelStars = stars;
-        screen.currentCurrency_Gobj = coins.GameObject;
-        screen.coinsAttraction_fx = fx;
-        screen.nextButton_FB = pressed;
-        screen.coinLanded_FB = landed;
-        screen.coinLandedSound = FeedbackCues.Get("coinTick").Sound ?? screen.coinLandedSound;
-        screen.showStarsOnOpen = true;
-        button.Clicked += screen.NextButtonClick;
-        fx.ParticleArrived += screen.OnParticleArrived;
-        fx.AllArrived += screen.OnLastParticleDone;
-        return screen;
-    }
-
-    // A star is a four-pointed sparkle in a dark socket; the show effect switches the lit gold sparkle on.
-    private static LevelStar Star(Transform parent, int index)
-    {
-        float size = index == 1 ? 124f : 100f;
-        var slot = UiFactory.Add<Image>(parent, "Star" + index, new(0.5f, 0.655f), new((index - 1) * 124, index == 1 ? 14 : 0), new(size, size));
-        slot.Shape = ImageShape.Circle;
-        slot.Color = Inset;
-        Sparkle(slot.Transform, "Unlit", size * 0.8f, Unlit, Unlit);
-        var lit = Sparkle(slot.Transform, "Lit", size * 1.05f, GoldRim, UiStyle.Gold);
-        var glint = UiFactory.Add<Image>(lit.Transform, "Glint", new(0.5f, 0.5f), new(-size * 0.07f, size * 0.07f), new(size * 0.12f, size * 0.12f));
-        glint.Shape = ImageShape.Circle;
-        glint.Color = Shine;
-        lit.GameObject.SetActive(false);
-
-        var star = slot.GameObject.AddComponent<LevelStar>();
-        star.starActive_Gobj = lit.GameObject;
-        // Each star rings a step higher than the one before.
-        var cue = FeedbackCues.Get("starShow");
-        float rise = 1f + 0.15f * index;
-        star.starShow_FB = (cue with { PitchMin = cue.PitchMin * rise, PitchMax = cue.PitchMax * rise })
-            .AddTo(slot.GameObject.AddComponent<FeedbackSequence>().Add(new SetActiveStep { Target = lit.GameObject, Active = true }), slot.Transform, flat: true);
-        star.startUnShow_FB = slot.GameObject.AddComponent<FeedbackSequence>()
-            .Add(new SetActiveStep { Target = lit.GameObject, Active = false });
-        return star;
-    }
-
-    // A five-pointed star in a darker rim of its own colour.
-    private static RectTransform Sparkle(Transform parent, string name, float size, Vector4 rim, Vector4 face)
-    {
-        var group = UiFactory.Add<RectTransform>(parent, name, new(0.5f, 0.5f), Vector2.Zero, new(size, size));
-        var edge = UiFactory.Add<Image>(group.Transform, "Rim", new(0.5f, 0.5f), Vector2.Zero, new(size, size));
-        edge.Shape = ImageShape.Star;
-        edge.Color = rim;
-        var body = UiFactory.Add<Image>(group.Transform, "Face", new(0.5f, 0.5f), new(0, -size * 0.02f), new(size * 0.8f, size * 0.8f));
-        body.Shape = ImageShape.Star;
-        body.Color = face;
-        return group;
-    }
-
-    private static FailScreen BuildFailScreen(Transform root)
-    {
-        var canvas = ScreenParts.ScreenCanvas(root, "FailScreen", FailScreenOrder, startsShown: false);
-        UiFactory.Add<Image>(canvas.Transform, "Backdrop").Color = Dim;
-        ScreenParts.CardPanel(canvas.Transform, 560f);
-        ScreenParts.Ribbon(canvas.Transform, "Ribbon", 0.8f, LossRibbon, 400f);
-        var title = ScreenParts.Title(canvas.Transform, "CurrentLevel", 0.8f);
-        BrokenGlass(canvas.Transform, 0.6f);
-        var line = UiFactory.Add<TextLabel>(canvas.Transform, "TryAgain", new(0.5f, 0.455f), Vector2.Zero, new(400, 70));
-        UiStyle.Lettering(line, 46f);
-        line.Color = Soft;
-        line.Text = "It broke!";
-        var button = ScreenParts.BigButton(canvas.Transform, "RestartLevel", 0.3f, Retry, RetryShade, "Restart");
-        canvas.DefaultButton = button;
-
-        var screen = canvas.GameObject.AddComponent<FailScreen>();
-        screen.currentLevel_text = title;
-        screen.restartLevel_button = button;
-        button.Clicked += screen.RestartButtonClick;
-        return screen;
-    }
-
-    // The item that broke: two uneven halves of a glass apart, a shard between them and the spilt liquid below.
-    private static void BrokenGlass(Transform parent, float height)
-    {
-        var glass = new Vector4(0.72f, 0.9f, 1f, 0.85f);
-        var water = new Vector4(0.35f, 0.65f, 1f, 0.9f);
-        var puddle = UiFactory.Add<Image>(parent, "Spill", new(0.5f, height), new(0, -72), new(210, 26));
-        puddle.Color = water;
-        puddle.CornerRadius = 13f;
-        var left = UiFactory.Add<Image>(parent, "ShardLeft", new(0.5f, height), new(-44, -6), new(50, 120));
-        left.Color = glass;
-        left.CornerRadius = 12f;
-        var right = UiFactory.Add<Image>(parent, "ShardRight", new(0.5f, height), new(46, -22), new(50, 88));
-        right.Color = glass;
-        right.CornerRadius = 12f;
-        var chip = UiFactory.Add<Image>(parent, "Chip", new(0.5f, height), new(4, 36), new(22, 22));
-        chip.Color = glass;
-        chip.CornerRadius = 5f;
-        var bit = UiFactory.Add<Image>(parent, "Bit", new(0.5f, height), new(-4, -50), new(14, 14));
-        bit.Color = glass;
-        bit.CornerRadius = 4f;
     }
 
     private static GameObject BuildLoadingScreen(Transform root)
