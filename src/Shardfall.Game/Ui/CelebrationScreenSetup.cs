@@ -4,7 +4,7 @@ using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
 using Shardfall.Game.Core;
 
-using static Shardfall.Game.Ui.ScreenParts;
+using static Shardfall.Game.Ui.UiStyle;
 
 namespace Shardfall.Game.Ui;
 

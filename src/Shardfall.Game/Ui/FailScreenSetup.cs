@@ -2,7 +2,7 @@ using System.Numerics;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
 
-using static Shardfall.Game.Ui.ScreenParts;
+using static Shardfall.Game.Ui.UiStyle;
 
 namespace Shardfall.Game.Ui;
 

@@ -15,15 +15,9 @@ public static class PauseMenuSetup
     public const int PauseScreenOrder = 110;
 
     private static readonly Vector4 Dim = new(0.04f, 0.05f, 0.14f, 0.72f);
-    private static readonly Vector4 Card = new(0.16f, 0.2f, 0.42f, 0.97f);
-    private static readonly Vector4 CardEdge = new(0.42f, 0.5f, 0.95f, 1f);
-    private static readonly Vector4 Inset = new(0.09f, 0.11f, 0.26f, 1f);
     private static readonly Vector4 Ribbon = new(0.36f, 0.42f, 0.96f, 1f);
-    private static readonly Vector4 Go = new(0.26f, 0.78f, 0.36f, 1f);
-    private static readonly Vector4 Retry = new(1f, 0.55f, 0.18f, 1f);
     private static readonly Vector4 Calm = new(0.36f, 0.42f, 0.96f, 1f);
     private static readonly Vector4 Stop = new(0.9f, 0.28f, 0.32f, 1f);
-    private static readonly Vector4 Soft = new(0.85f, 0.88f, 1f, 1f);
 
     /// <summary>Builds the pause screen (hidden) and returns its component.</summary>
     public static PauseMenu Build()
@@ -45,13 +39,13 @@ public static class PauseMenuSetup
         var panel = UiFactory.Panel(canvas.Transform, "PausePanel");
         CardPanel(panel.Transform, 640f);
         TitleRibbon(panel.Transform, "Paused");
-        var resume = BigButton(panel.Transform, "Resume", 0.635f, Go, "Resume");
-        var restart = BigButton(panel.Transform, "RestartLevel", 0.515f, Retry, "Restart level");
+        var resume = BigButton(panel.Transform, "Resume", 0.635f, UiStyle.Go, "Resume");
+        var restart = BigButton(panel.Transform, "RestartLevel", 0.515f, UiStyle.Retry, "Restart level");
         var settings = BigButton(panel.Transform, "Settings", 0.395f, Calm, "Settings");
         var quit = BigButton(panel.Transform, "Quit", 0.275f, Stop, "Quit");
         var hint = UiFactory.Add<TextLabel>(panel.Transform, "EscHint", new(0.5f, 0.195f), Vector2.Zero, new(400, 40));
         UiStyle.Lettering(hint, 26f);
-        hint.Color = Soft;
+        hint.Color = UiStyle.Soft;
         hint.OutlineWidth = 0f;
         hint.Text = "Esc to continue";
         canvas.DefaultButton = resume;
@@ -90,7 +84,7 @@ public static class PauseMenuSetup
         var down = RoundButton(group.Transform, "VolumeDown", volumeRow, -160f, "-");
         var up = RoundButton(group.Transform, "VolumeUp", volumeRow, 160f, "+");
         var bar = UiFactory.Add<Slider>(group.Transform, "VolumeBar", new(0.5f, volumeRow), Vector2.Zero, new(210, 24));
-        bar.BackgroundColor = Inset;
+        bar.BackgroundColor = UiStyle.Inset;
         bar.FillColor = UiStyle.Gold;
         bar.CornerRadius = 12f;
         bar.Padding = 4f;
@@ -107,7 +101,7 @@ public static class PauseMenuSetup
         panel.colorBlind = ToggleRow(group.Transform, "ColorBlind", 0.33f, panel.ToggleColorBlind, "Colour-blind");
         panel.ghosts = ToggleRow(group.Transform, "Ghosts", 0.26f, panel.ToggleGhosts);
 
-        var back = BigButton(group.Transform, "Back", 0.165f, Go, "Back");
+        var back = BigButton(group.Transform, "Back", 0.165f, UiStyle.Go, "Back");
         panel.back_Button = back;
         back.Clicked += menu.CloseSettings;
         return panel;
@@ -162,10 +156,10 @@ public static class PauseMenuSetup
     private static void CardPanel(Transform parent, float height)
     {
         var rim = UiFactory.Add<Image>(parent, "Card", new(0.5f, 0.5f), new(0, -10), new(468, height));
-        rim.Color = CardEdge;
+        rim.Color = UiStyle.CardEdge;
         rim.CornerRadius = 44f;
         var panel = UiFactory.Add<Image>(rim.Transform, "Panel", new(0.5f, 0.5f), Vector2.Zero, new(456, height - 12));
-        panel.Color = Card;
+        panel.Color = UiStyle.Card;
         panel.CornerRadius = 38f;
     }
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
 
+using static Shardfall.Game.Ui.UiStyle;
+
 namespace Shardfall.Game.Ui;
 
 /// <summary>
@@ -10,27 +12,6 @@ namespace Shardfall.Game.Ui;
 /// </summary>
 internal static class ScreenParts
 {
-    /// <summary>The deep panel of a card.</summary>
-    public static readonly Vector4 Card = new(0.16f, 0.2f, 0.42f, 0.97f);
-    /// <summary>The light rim around a card (and around the coin counter's pill).</summary>
-    public static readonly Vector4 CardEdge = new(0.42f, 0.5f, 0.95f, 1f);
-
-    // The palette of the screens.
-    public static readonly Vector4 Dim = new(0.04f, 0.05f, 0.14f, 0.66f);
-    public static readonly Vector4 Inset = new(0.09f, 0.11f, 0.26f, 1f);
-    public static readonly Vector4 Go = new(0.26f, 0.78f, 0.36f, 1f);
-    public static readonly Vector4 GoShade = new(0.12f, 0.46f, 0.2f, 1f);
-    public static readonly Vector4 Retry = new(1f, 0.55f, 0.18f, 1f);
-    public static readonly Vector4 RetryShade = new(0.66f, 0.3f, 0.06f, 1f);
-    public static readonly Vector4 WinRibbon = new(0.98f, 0.74f, 0.16f, 1f);
-    public static readonly Vector4 LossRibbon = new(0.9f, 0.28f, 0.32f, 1f);
-    public static readonly Vector4 StartRibbon = new(0.36f, 0.42f, 0.96f, 0.95f);
-    public static readonly Vector4 GoldRim = new(0.86f, 0.55f, 0.08f, 1f);
-    public static readonly Vector4 Shine = new(1f, 1f, 0.9f, 0.75f);
-    public static readonly Vector4 Unlit = new(0.26f, 0.3f, 0.5f, 1f);
-    public static readonly Vector4 Hint = new(0.05f, 0.07f, 0.18f, 0.55f);
-    public static readonly Vector4 Soft = new(0.85f, 0.88f, 1f, 1f);
-
     // A screen is a canvas of its own; one that starts hidden is switched off before anything is added, so its
     // components first run when the screen is really shown.
     internal static Canvas ScreenCanvas(Transform root, string name, int order, bool startsShown)

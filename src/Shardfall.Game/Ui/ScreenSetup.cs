@@ -3,7 +3,7 @@ using Shardfall.Engine.Effects;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
 
-using static Shardfall.Game.Ui.ScreenParts;
+using static Shardfall.Game.Ui.UiStyle;
 
 namespace Shardfall.Game.Ui;
 
@@ -120,7 +120,7 @@ public static class ScreenSetup
     {
         var canvas = ScreenParts.ScreenCanvas(root, "CoinScreen", CoinScreenOrder, startsShown: true);
         var rim = UiFactory.Add<Image>(canvas.Transform, "CoinCounter", new(1f, 1f), new(-18, -26), new(206, 66));
-        rim.Color = ScreenParts.CardEdge;
+        rim.Color = CardEdge;
         rim.CornerRadius = 33f;
         var pill = UiFactory.Add<Image>(rim.Transform, "Pill", new(0.5f, 0.5f), Vector2.Zero, new(200, 60));
         pill.Color = Inset;
