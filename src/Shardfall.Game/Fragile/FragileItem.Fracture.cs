@@ -30,14 +30,7 @@ public sealed partial class FragileItem
         {
             var set = sets[1];
             var parent = new GameObject(PiecesParentName);
-            foreach (var piece in set.Pieces)
-            {
-                piece.SetActive(true);
-                ReleaseCopy(piece, parent.Transform);
-                piece.SetActive(false);
-                set.SetFractureSetUsed(true);
-                glassBrokenPieces_FB?.Play();
-            }
+            ReleasePieces(set, parent.Transform, clinkEach: true);
             if (set.LoseInsideItems)
                 foreach (var inside in set.InsideItems)
                 {
@@ -63,13 +56,7 @@ public sealed partial class FragileItem
             {
                 if (set.IsUsed) continue;
                 var parent = new GameObject(PiecesParentName);
-                foreach (var piece in set.Pieces)
-                {
-                    piece.SetActive(true);
-                    ReleaseCopy(piece, parent.Transform);
-                    piece.SetActive(false);
-                    set.SetFractureSetUsed(true);
-                }
+                ReleasePieces(set, parent.Transform, clinkEach: false);
                 if (set.LoseInsideItems)
                     foreach (var inside in set.InsideItems)
                     {
@@ -86,6 +73,19 @@ public sealed partial class FragileItem
         PushFractureBodies();
     }
     // ---- Pieces and effects ----
+
+    /// <summary>Every piece of <paramref name="set"/> flies off as a copy under <paramref name="parent"/>, and the set is used.</summary>
+    private void ReleasePieces(FractureSet set, Transform parent, bool clinkEach)
+    {
+        foreach (var piece in set.Pieces)
+        {
+            piece.SetActive(true);
+            ReleaseCopy(piece, parent);
+            piece.SetActive(false);
+            set.SetFractureSetUsed(true);
+            if (clinkEach) glassBrokenPieces_FB?.Play();
+        }
+    }
 
     /// <summary>A copy of a piece at its pose in the world, with a box around its mesh and a body of its own.</summary>
     private void ReleaseCopy(GameObject source, Transform? parent)
