@@ -1,8 +1,5 @@
 namespace Shardfall.Editor.Commands;
 
-/// <summary>One change: what it was called, the state before it and after it (a segment, the level catalogue).</summary>
-public sealed record EditCommand<TState>(string Label, TState Before, TState After) where TState : class;
-
 /// <summary>
 /// Undo and redo: every change is pushed here, undo steps back to the state before the last change, redo
 /// forward again; a new change after an undo forgets the changes that were undone.

@@ -1,47 +1,8 @@
 using System.Text.Json.Nodes;
-using Shardfall.Content;
 using Shardfall.Content.Records;
 using Shardfall.Game.Core;
 
 namespace Shardfall.Editor.Model;
-
-/// <summary>How the property panel edits a field.</summary>
-public enum FieldEditor
-{
-    /// <summary>A JSON text box: for a field the panel has no better editor for.</summary>
-    Text,
-    Number,
-    Whole,
-    Toggle,
-    /// <summary>One of <see cref="FieldDescription.Choices"/>, spelt exactly.</summary>
-    Choice,
-    /// <summary>A course palette name or "#rrggbb".</summary>
-    Colour,
-    /// <summary>[x, y, z], each within the field's range.</summary>
-    Vector,
-    /// <summary>A list whose entries are each edited as <see cref="FieldDescription.Item"/>.</summary>
-    List,
-    /// <summary>A list of objects whose members are <see cref="FieldDescription.Members"/>.</summary>
-    Records,
-}
-
-/// <summary>
-/// The numbers the content check lets a field take: from <see cref="Min"/> to <see cref="Max"/>, the low end
-/// itself refused when <see cref="MinOpen"/> ("a positive number").
-/// </summary>
-public readonly record struct FieldRange(double Min, double Max, bool MinOpen = false)
-{
-    public bool Contains(double value) => (MinOpen ? value > Min : value >= Min) && value <= Max;
-}
-
-/// <summary>One field of a piece as the property panel edits it.</summary>
-public sealed record FieldDescription(
-    string Name,
-    FieldEditor Editor,
-    FieldRange? Range = null,
-    IReadOnlyList<string>? Choices = null,
-    FieldDescription? Item = null,
-    IReadOnlyList<FieldDescription>? Members = null);
 
 /// <summary>
 /// What each field of each piece kind is (a number and its range, a choice and its values, a vector, a colour,

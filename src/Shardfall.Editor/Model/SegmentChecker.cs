@@ -6,13 +6,6 @@ using Shardfall.Content.Records;
 namespace Shardfall.Editor.Model;
 
 /// <summary>
-/// One problem the content check found in the edited segment, placed where the designer sees it: beside the
-/// piece (<see cref="Piece"/>, its place in the list, or null for the segment's own fields) and the field
-/// (<see cref="Field"/>, e.g. "width", "position[1]", "gates[0].value"; empty for the piece as a whole).
-/// </summary>
-public sealed record CheckError(int? Piece, string Field, string Message, string Line);
-
-/// <summary>
 /// Runs the game's own content check on a segment being edited, so the editor shows exactly what
 /// <c>--check-content</c> would say: the segment is written into a scratch content folder beside a
 /// catalogue that names it, and the loader's errors for that file are read back.

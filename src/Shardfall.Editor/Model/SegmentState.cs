@@ -6,15 +6,6 @@ using Shardfall.Content.Records;
 namespace Shardfall.Editor.Model;
 
 /// <summary>
-/// One piece of the segment being edited: the content layer's own record, and an id that stays with the piece
-/// while it is moved, copied away from, or deleted and brought back by an undo.
-/// </summary>
-public sealed record EditorPiece(int Id, PieceRecord Record)
-{
-    public string Kind => Record.Kind ?? "";
-}
-
-/// <summary>
 /// The whole segment at one moment of the edit. A state is never changed once made: every command builds a new
 /// one, so undo and redo only swap states, and "unsaved" is simply "not the state last written".
 /// </summary>

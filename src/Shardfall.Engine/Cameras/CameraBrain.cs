@@ -4,12 +4,6 @@ using Shardfall.Engine.Scenes;
 
 namespace Shardfall.Engine.Cameras;
 
-/// <summary>How a blend moves from one view to the next.</summary>
-public enum BlendCurve : byte { Cut, Linear, EaseInOut }
-
-/// <summary>A blend time for one pair of views; a null end matches any view.</summary>
-public sealed record CameraBlendOverride(VirtualCamera? From, VirtualCamera? To, float Seconds, BlendCurve Curve = BlendCurve.EaseInOut);
-
 /// <summary>
 /// Sits on the main camera object. In the late frame step (after everything moved) it lets the live
 /// <see cref="VirtualCamera"/> with the highest priority drive the main camera, blends when that view changes,
@@ -171,7 +165,7 @@ public sealed class CameraBrain : Component
         for (int i = 0; i < live.Count; i++)
         {
             var v = live[i];
-            if (best == null || v.Priority > best.Priority || (v.Priority == best.Priority && v._liveOrder > best._liveOrder)) best = v;
+            if (best == null || v.Priority > best.Priority || (v.Priority == best.Priority && v.LiveOrder > best.LiveOrder)) best = v;
         }
         return best;
     }

@@ -2,9 +2,6 @@ using Shardfall.Engine.Scenes;
 
 namespace Shardfall.Engine.Cameras;
 
-/// <summary>One named camera state and the view that shows it.</summary>
-public sealed record CameraStateBinding(string State, VirtualCamera Camera);
-
 /// <summary>
 /// Picks the view for a named game state ("Start", "Movement", "Stairs", "StairsLevelEnd", "Gliding",
 /// "Pouring"): <see cref="Play"/> raises that view's priority to <see cref="EngagedPriority"/> and puts every

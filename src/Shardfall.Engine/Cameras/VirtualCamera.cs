@@ -3,15 +3,6 @@ using Shardfall.Engine.Scenes;
 
 namespace Shardfall.Engine.Cameras;
 
-/// <summary>Frame in which <see cref="VirtualCamera.FollowOffset"/> is read.</summary>
-public enum OffsetSpace : byte
-{
-    /// <summary>The offset is added in world axes (the camera keeps its heading when the target turns).</summary>
-    World,
-    /// <summary>The offset turns with the follow target.</summary>
-    Target,
-}
-
 /// <summary>
 /// One way of looking at the game: where the camera would be and where it would look. The
 /// <see cref="CameraBrain"/> lets the live view with the highest <see cref="Priority"/> drive the main camera.
@@ -37,7 +28,7 @@ public sealed class VirtualCamera : Component
     public float Far = 500f;
 
     private int _priority = 10;
-    [NonCloned] internal int _liveOrder;
+    [NonCloned] private int _liveOrder;
     [NonCloned] private bool _hasPose;
     [NonCloned] private CameraState _state;
 
@@ -56,6 +47,9 @@ public sealed class VirtualCamera : Component
 
     /// <summary>True while the view can be chosen by the brain.</summary>
     public bool IsLive => IsActiveAndEnabled;
+
+    /// <summary>When the view last became live or was raised: among views of equal priority the latest wins.</summary>
+    internal int LiveOrder => _liveOrder;
 
     /// <summary>The pose this view asks for, as of the last update by the brain (or computed now if never updated).</summary>
     public CameraState State

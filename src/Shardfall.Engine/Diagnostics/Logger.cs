@@ -1,7 +1,5 @@
 namespace Shardfall.Engine.Diagnostics;
 
-public enum LogLevel { Info, Warning, Error }
-
 /// <summary>
 /// Info, warning and error lines stamped with the frame number. Lines go to a writer (standard error by
 /// default, so the App's summary on standard output stays one clean line) and the last few hundred are

@@ -34,7 +34,7 @@ internal static class CloneRemap
 
     public static T? MapComponent<T>(Component source, Component clone, T? target) where T : Component
     {
-        if (target == null || target._gameObject == null) return target;
+        if (target == null || target.AttachedObject == null) return target;
         var go = Map(source, clone, target.Transform)!.GameObject;
         if (go == target.GameObject) return target;
         int index = target.GameObject.Components.IndexOfReference(target);

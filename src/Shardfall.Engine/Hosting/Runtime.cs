@@ -198,8 +198,8 @@ public sealed class Runtime
         for (int i = 0; i < _pendingFirstFrame.Count; i++)
         {
             var c = _pendingFirstFrame[i];
-            if (!c._active || c._started) continue;
-            c._started = true;
+            if (!c.IsActiveAndEnabled || c.HasStarted) continue;
+            c.HasStarted = true;
             Invoke(c, static x => x.OnFirstFrame());
         }
         _pendingFirstFrame.Clear();
@@ -241,10 +241,10 @@ public sealed class Runtime
     /// <summary>Creation step then activation for a component on an object that is active in the hierarchy.</summary>
     internal void CreateAndActivate(Component c)
     {
-        if (_suspended > 0 || c._destroyed) return;
-        if (!c._created)
+        if (_suspended > 0 || c.IsDestroyed) return;
+        if (!c.IsCreated)
         {
-            c._created = true;
+            c.IsCreated = true;
             Invoke(c, static x => x.OnCreate());
         }
         RefreshActivity(c);
@@ -254,24 +254,24 @@ public sealed class Runtime
     internal void RefreshActivity(Component c)
     {
         if (_suspended > 0) return;
-        var go = c._gameObject;
-        bool want = c._created && !c._destroyed && c.Enabled && go != null && go.IsAlive && go.ActiveInHierarchy;
-        if (want == c._active) return;
+        var go = c.AttachedObject;
+        bool want = c.IsCreated && !c.IsDestroyed && c.Enabled && go != null && go.IsAlive && go.ActiveInHierarchy;
+        if (want == c.IsActiveAndEnabled) return;
         if (want)
         {
-            c._active = true;
-            c._activationOrder = ++_activationCounter;
+            c.IsActiveAndEnabled = true;
+            c.ActivationOrder = ++_activationCounter;
             ActiveComponentCount++;
-            var cb = c._callbacks;
+            var cb = c.Callbacks;
             if ((cb & ComponentCallbacks.Frame) != 0) _frame.Add(c);
             if ((cb & ComponentCallbacks.LateFrame) != 0) _late.Add(c);
             if ((cb & ComponentCallbacks.FixedStep) != 0) _fixed.Add(c);
-            if (!c._started) _pendingFirstFrame.Add(c);
+            if (!c.HasStarted) _pendingFirstFrame.Add(c);
             Invoke(c, static x => x.OnBecameActive());
         }
         else
         {
-            c._active = false;
+            c.IsActiveAndEnabled = false;
             ActiveComponentCount--;
             _frame.Remove(c);
             _late.Remove(c);
@@ -352,9 +352,9 @@ public sealed class Runtime
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (c._destroyed) continue;
-                c._destroyed = true;
-                if (c._created) Invoke(c, static x => x.OnDestroyed());
+                if (c.IsDestroyed) continue;
+                c.IsDestroyed = true;
+                if (c.IsCreated) Invoke(c, static x => x.OnDestroyed());
             }
         }
         foreach (var o in tree) o.IsAlive = false;
@@ -365,11 +365,11 @@ public sealed class Runtime
 
     private void DestroyComponentNow(Component c)
     {
-        if (c._destroyed) return;
-        c._destroyed = true;
+        if (c.IsDestroyed) return;
+        c.IsDestroyed = true;
         RefreshActivityForced(c);
-        if (c._created) Invoke(c, static x => x.OnDestroyed());
-        c._gameObject?.RemoveComponentRaw(c);
+        if (c.IsCreated) Invoke(c, static x => x.OnDestroyed());
+        c.AttachedObject?.RemoveComponentRaw(c);
     }
 
     private void RefreshActivityForced(Component c)

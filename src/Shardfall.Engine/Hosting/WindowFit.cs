@@ -1,8 +1,5 @@
 namespace Shardfall.Engine.Hosting;
 
-/// <summary>A rectangle on the desktop in screen pixels: top-left corner and size.</summary>
-public readonly record struct ScreenRect(int X, int Y, int Width, int Height);
-
 /// <summary>
 /// Fits a remembered window place to the screen the game starts on. A place saved on a larger screen, on a
 /// monitor that is gone, or edited by hand (10000 × 10000, or at (-5000, -5000)) would otherwise reopen the

@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Shardfall.Engine.Input;
 
-/// <summary>Keys the game and the host react to.</summary>
-public enum Key
-{
-    None, Left, Right, Up, Down, A, D, W, S, Space, Enter, Escape, F11, R,
-}
-
 /// <summary>
 /// What the player did this frame, sampled once at the start of the frame. Positions are in the 540×960
 /// reference screen, x to the right and y up from the bottom. The pointer is the finger (the left mouse

@@ -3,12 +3,6 @@ using System.Numerics;
 
 namespace Shardfall.Engine.Input;
 
-public enum InputAction { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, PadConnected, PadDisconnected, PadButtonDown, PadButtonUp, PadAxisMove }
-
-/// <summary>One scripted event: on frame <see cref="Frame"/>, do <see cref="Action"/>.</summary>
-public readonly record struct InputEvent(long Frame, InputAction Action, Vector2 Position = default, Key Key = Key.None,
-    PadButton Button = PadButton.None, PadAxis Axis = PadAxis.LeftX, float Value = 0f);
-
 /// <summary>
 /// Input from a list of timed events: tests, replays and recordings. Text form, one event a line:
 /// <c>frame down|move|up x y</c>, <c>frame keydown|keyup KEY</c>, <c>frame pad connected 1|0</c>,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Scenes;
 
 namespace Shardfall.Engine.Physics;
@@ -18,15 +19,25 @@ public abstract class Collider : Component
     private bool _isTrigger;
     private PhysicMaterial? _material;
 
-    [NonCloned] internal PhysicsBody? _body;
-    [NonCloned] internal RigidBodyShape? _shape;
-    [NonCloned] internal int _id;
-    [NonCloned] internal int _placedRevision = -1;
-    [NonCloned] internal Vector3 _relPos;
-    [NonCloned] internal Quaternion _relRot = Quaternion.Identity;
-    [NonCloned] internal Vector3 _scale = Vector3.One;
-    [NonCloned] internal int _triggerSlot = -1;
-    [NonCloned] internal int _pairCount;
+    // Kept by the physics world while the collider is in it.
+    /// <summary>The body the collider is part of; null while it is out of the world.</summary>
+    [field: NonCloned] internal PhysicsBody? Body { get; set; }
+    /// <summary>The collider's shape as placed in its body (null until the body is built).</summary>
+    [field: NonCloned] internal RigidBodyShape? Shape { get; set; }
+    /// <summary>Given once, on first entering a world: orders pairs and their events.</summary>
+    [field: NonCloned] internal int Id { get; set; }
+    /// <summary>The transform revision the placement below was taken at (−1: not placed).</summary>
+    [field: NonCloned] internal int PlacedRevision { get; set; } = -1;
+    /// <summary>Where the collider sits in its body's owner frame (rotated, unscaled), as last built.</summary>
+    [field: NonCloned] internal Vector3 PlacedPosition { get; set; }
+    /// <summary>How the collider is turned in its body's owner frame, as last built.</summary>
+    [field: NonCloned] internal Quaternion PlacedRotation { get; set; } = Quaternion.Identity;
+    /// <summary>The world scale of the collider's object, as last built.</summary>
+    [field: NonCloned] internal Vector3 PlacedScale { get; set; } = Vector3.One;
+    /// <summary>The collider's place in the world's trigger list (−1: not a trigger in the world).</summary>
+    [field: NonCloned] internal int TriggerSlot { get; set; } = -1;
+    /// <summary>How many touching pairs and overlaps on record include this collider.</summary>
+    [field: NonCloned] internal int PairsOnRecord { get; set; }
 
     /// <summary>A trigger reports overlaps and never pushes.</summary>
     public bool IsTrigger
@@ -36,7 +47,7 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            _body?.World.OnColliderTriggerChanged(this);
+            Body?.World.OnColliderTriggerChanged(this);
         }
     }
 
@@ -44,25 +55,25 @@ public abstract class Collider : Component
     public PhysicMaterial? Material
     {
         get => _material;
-        set { _material = value; _body?.World.ApplyMaterial(_body); }
+        set { _material = value; Body?.World.ApplyMaterial(Body); }
     }
 
     /// <summary>The rigid body this collider is part of, or null when it is static.</summary>
-    public Rigidbody? AttachedRigidbody => _body?.Rigidbody;
+    public Rigidbody? AttachedRigidbody => Body?.Rigidbody;
 
     /// <summary>True while the collider is part of the physics world.</summary>
-    public bool IsInWorld => _body != null;
+    public bool IsInWorld => Body != null;
 
     /// <summary>World-space bounds of the shape at the body's current pose.</summary>
     public Bounds Bounds
     {
         get
         {
-            if (_shape == null || _body == null) return new Bounds(Transform.TransformPoint(LocalCenter), Vector3.Zero);
-            var j = _body.J;
+            if (Shape == null || Body == null) return new Bounds(Transform.TransformPoint(LocalCenter), Vector3.Zero);
+            var j = Body.J;
             var ori = j.Orientation;
             var pos = j.Position;
-            _shape.CalculateBoundingBox(ori, pos, out JBoundingBox box);
+            Shape.CalculateBoundingBox(ori, pos, out JBoundingBox box);
             var min = box.Min.ToV();
             var max = box.Max.ToV();
             return new Bounds((min + max) * 0.5f, max - min);
@@ -86,7 +97,7 @@ public abstract class Collider : Component
     internal abstract RigidBodyShape? CreateShape(Vector3 scale);
 
     /// <summary>A size or centre changed: the body rebuilds its shapes.</summary>
-    protected void ShapeChanged() => _body?.World.RebuildBody(_body);
+    protected void ShapeChanged() => Body?.World.RebuildBody(Body);
 
     protected internal sealed override void OnBecameActive() => Runtime.Physics.AddCollider(this);
 

@@ -57,7 +57,7 @@ internal sealed class PhysicsBody
         var list = Colliders;
         for (int i = 0; i < list.Count; i++)
         {
-            var s = list[i]._shape;
+            var s = list[i].Shape;
             if (s != null && s.ShapeId == shapeId) return list[i];
         }
         return null;

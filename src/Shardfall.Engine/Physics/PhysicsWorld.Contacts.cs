@@ -1,11 +1,7 @@
+
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.DataStructures;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
-using Shardfall.Engine.Scenes;
 
 namespace Shardfall.Engine.Physics;
 
@@ -44,11 +40,9 @@ public sealed partial class PhysicsWorld
     private ContactPoint[] _contacts = new ContactPoint[256];
     private int _contactCount;
     private int _stepIndex;
-    private readonly Collision _collision = new();
-    private readonly List<IDynamicTreeProxy> _overlapProxies = new();
 
     private static long PairKey(Collider a, Collider b) =>
-        a._id < b._id ? ((long)a._id << 32) | (uint)b._id : ((long)b._id << 32) | (uint)a._id;
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
     private void CollectPairs()
     {
@@ -71,8 +65,8 @@ public sealed partial class PhysicsWorld
             if (kv.Value.LastSeen == _stepIndex) continue;
             var rec = kv.Value;
             AddEvent(new PairEvent { Kind = PairEventKind.End, Trigger = rec.Trigger, A = rec.A, B = rec.B, RbA = rec.RbA, RbB = rec.RbB });
-            rec.A._pairCount--;
-            rec.B._pairCount--;
+            rec.A.PairsOnRecord--;
+            rec.B.PairsOnRecord--;
             _pairs.Remove(kv.Key);
         }
         SortEvents(from);
@@ -138,7 +132,7 @@ public sealed partial class PhysicsWorld
                 if (c1 == null || c2 == null) continue;
 
                 // Normals run from body 1 to body 2; A (lower id) is the receiver the records are written for.
-                bool aIsBody2 = c2._id < c1._id;
+                bool aIsBody2 = c2.Id < c1.Id;
                 var a = aIsBody2 ? c2 : c1;
                 var bodyA = aIsBody2 ? pb2 : pb1;
                 var bodyB = aIsBody2 ? pb1 : pb2;
@@ -186,40 +180,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>
-    /// A dynamic body pressed up into a static or moving surface that faces down at it (the underside or the lip of
-    /// an overhang) slides along it: such a surface pushes the body away but never grips it, or the forward drive
-    /// that presses a body in would hold it there against any steering. Jitter2 keeps one friction per contact
-    /// pair (the larger of the two bodies'), set when the pair first meets; it is set again before each solve.
-    /// </summary>
-    private void SetContactFriction(Jitter2.TimeStep step)
-    {
-        for (int i = 0; i < _moving.Count; i++)
-        {
-            var body = _moving[i];
-            if (body.Rigidbody!.IsKinematic) continue;
-            var j = body.J;
-            if (!j.IsActive) continue;
-            foreach (var arbiter in j.Contacts)
-            {
-                var other = arbiter.Body1 == j ? arbiter.Body2 : arbiter.Body1;
-                if (other.Tag is PhysicsBody { Rigidbody: { IsKinematic: false } }) continue; // two dynamic bodies grip as usual
-                ref var cd = ref arbiter.Handle.Data;
-                uint mask = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
-                var n = Vector3.Zero;
-                for (int k = 0; k < 4; k++)
-                    if ((mask & (1u << k)) != 0) n += ContactAt(ref cd, k).Normal.ToV();
-                // Normals run from body 1 to body 2: turned to point into this body.
-                if (arbiter.Body1 == j) n = -n;
-                bool overhang = n.Y < -OverhangFacing * n.Length();
-                cd.Friction = overhang ? 0f : MathF.Max(j.Friction, other.Friction);
-            }
-        }
-    }
-
-    /// <summary>How far down a surface must face (the sine of its tilt below the vertical) to count as an overhang.</summary>
-    private const float OverhangFacing = 0.05f;
-
     private static ref ContactData.Contact ContactAt(ref ContactData cd, int k)
     {
         switch (k)
@@ -231,47 +191,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void CollectTriggerOverlaps()
-    {
-        var layers = Runtime.Layers;
-        var tree = _world.DynamicTree;
-        for (int i = 0; i < _triggers.Count; i++)
-        {
-            var trigger = _triggers[i];
-            var shapeT = trigger._shape;
-            var bodyT = trigger._body;
-            if (shapeT == null || bodyT == null) continue;
-            var box = shapeT.WorldBoundingBox;
-            _overlapProxies.Clear();
-            var sink = new ProxySink(_overlapProxies);
-            tree.Query(ref sink, in box);
-            int layerT = trigger.GameObject.Layer;
-            var oriT = bodyT.J.Orientation;
-            var posT = bodyT.J.Position;
-            for (int k = 0; k < _overlapProxies.Count; k++)
-            {
-                if (_overlapProxies[k] is not IColliderShape cs) continue;
-                var other = cs.Collider;
-                var bodyO = other._body;
-                if (bodyO == null || bodyO == bodyT) continue;
-                if (bodyT.IsStatic && bodyO.IsStatic) continue; // nothing moves: nothing to report
-                if (other.IsTrigger && other._id < trigger._id) continue; // two triggers: counted once
-                if (!layers.Collides(layerT, other.GameObject.Layer)) continue;
-                var shapeO = other._shape!;
-                var oriO = bodyO.J.Orientation;
-                var posO = bodyO.J.Position;
-                if (!NarrowPhase.Overlap(in shapeT, in shapeO, in oriT, in oriO, in posT, in posO)) continue;
-                MarkPair(trigger, other, trigger: true, 0, 0, Vector3.Zero, Vector3.Zero);
-            }
-        }
-        // The last query's shapes would keep their colliders (and their objects) alive until the next step's.
-        _overlapProxies.Clear();
-    }
-
     /// <summary>Records that a pair touches this step. Contact data is seen from the lower-id collider.</summary>
     private void MarkPair(Collider x, Collider y, bool trigger, int first, int count, Vector3 relVelA, Vector3 impulseA)
     {
-        var a = x._id < y._id ? x : y;
+        var a = x.Id < y.Id ? x : y;
         var b = ReferenceEquals(a, x) ? y : x;
         if (!ReferenceEquals(a, x))
         {
@@ -289,8 +212,8 @@ public sealed partial class PhysicsWorld
             rec.RbA = a.AttachedRigidbody;
             rec.RbB = b.AttachedRigidbody;
             rec.Trigger = trigger;
-            a._pairCount++;
-            b._pairCount++;
+            a.PairsOnRecord++;
+            b.PairsOnRecord++;
         }
         rec.LastSeen = _stepIndex;
         AddEvent(new PairEvent
@@ -311,14 +234,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Ends every record of a collider leaving the world; delivered with the next contacts.</summary>
     private void EndPairsOf(Collider c)
     {
-        if (c._pairCount == 0) return;
+        if (c.PairsOnRecord == 0) return;
         foreach (var kv in _pairs)
         {
             var rec = kv.Value;
             if (!ReferenceEquals(rec.A, c) && !ReferenceEquals(rec.B, c)) continue;
             _pendingEnds.Add(new PairEvent { Kind = PairEventKind.End, Trigger = rec.Trigger, A = rec.A, B = rec.B, RbA = rec.RbA, RbB = rec.RbB, Key = kv.Key });
-            rec.A._pairCount--;
-            rec.B._pairCount--;
+            rec.A.PairsOnRecord--;
+            rec.B.PairsOnRecord--;
             _pairs.Remove(kv.Key);
         }
     }
@@ -334,91 +257,5 @@ public sealed partial class PhysicsWorld
     private void EnsureContactCapacity()
     {
         if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
-    }
-
-    /// <summary>Delivers the ends of colliders that left the world, then this step's begin / stay / end.</summary>
-    internal void DeliverContacts()
-    {
-        if (_pendingEnds.Count > 0)
-        {
-            (_pendingEnds, _deliveringEnds) = (_deliveringEnds, _pendingEnds);
-            SortByPairKey(CollectionsMarshal.AsSpan(_deliveringEnds));
-            for (int i = 0; i < _deliveringEnds.Count; i++) Deliver(_deliveringEnds[i]);
-            _deliveringEnds.Clear();
-        }
-        int n = _eventCount;
-        for (int i = 0; i < n; i++)
-        {
-            ref var e = ref _events[i];
-            // A collider that left the world in an earlier callback has its end queued already.
-            if (e.Kind != PairEventKind.End && (e.A._body == null || e.B._body == null)) continue;
-            Deliver(e);
-        }
-        // The delivered events let go of their colliders: a slot left holding one kept its whole object tree
-        // (a torn-down course segment, a broken item's shards) alive after it was destroyed, a few kilobytes
-        // more with every attempt as the slots filled with different ones.
-        Array.Clear(_events, 0, n);
-        _eventCount = 0;
-        _collision.Set(null!, null, default, default, _contacts, 0, 0, flip: false);
-    }
-
-    private void Deliver(in PairEvent e)
-    {
-        DeliverSide(e, receiver: e.A, own: e.RbA, other: e.B, otherBody: e.RbB, flip: false);
-        DeliverSide(e, receiver: e.B, own: e.RbB, other: e.A, otherBody: e.RbA, flip: true);
-    }
-
-    private void DeliverSide(in PairEvent e, Collider receiver, Rigidbody? own, Collider other, Rigidbody? otherBody, bool flip)
-    {
-        var go = receiver._gameObject;
-        if (go == null) return;
-        DeliverToObject(e, go, other, otherBody, flip);
-        var rbGo = own?._gameObject;
-        if (rbGo != null && rbGo != go) DeliverToObject(e, rbGo, other, otherBody, flip);
-    }
-
-    private void DeliverToObject(in PairEvent e, GameObject go, Collider other, Rigidbody? otherBody, bool flip)
-    {
-        var flag = e.Trigger ? ComponentCallbacks.Triggers : ComponentCallbacks.Contacts;
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c._active || (c._callbacks & flag) == 0) continue;
-            try
-            {
-                if (e.Trigger)
-                {
-                    switch (e.Kind)
-                    {
-                        case PairEventKind.Begin: c.OnTriggerEnter(other); break;
-                        case PairEventKind.Stay: c.OnTriggerStay(other); break;
-                        default: c.OnTriggerExit(other); break;
-                    }
-                }
-                else
-                {
-                    var rv = flip ? -e.RelativeVelocity : e.RelativeVelocity;
-                    var imp = flip ? -e.Impulse : e.Impulse;
-                    _collision.Set(other, otherBody, rv, imp, _contacts, e.First, e.Count, flip);
-                    switch (e.Kind)
-                    {
-                        case PairEventKind.Begin: c.OnContactBegin(_collision); break;
-                        case PairEventKind.Stay: c.OnContactStay(_collision); break;
-                        default: c.OnContactEnd(_collision); break;
-                    }
-                }
-            }
-            catch (Exception ex)
-            {
-                Runtime.Logger.Exception(ex, $"{c} threw in a contact callback.");
-                if (Runtime.RethrowExceptions) throw;
-            }
-        }
-    }
-
-    private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
-    {
-        public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 }

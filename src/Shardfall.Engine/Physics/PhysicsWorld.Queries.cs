@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
 
     private bool Accept(Collider c)
     {
-        var body = c._body;
+        var body = c.Body;
         if (body == null || body == _queryIgnore) return false;
         if (c.IsTrigger && !_queryTriggers) return false;
         return (_queryMask & (1 << c.GameObject.Layer)) != 0;
@@ -33,10 +33,10 @@ public sealed partial class PhysicsWorld
         _queryTriggers = triggers == QueryTriggers.Collide;
         _queryIgnore = ignore switch
         {
-            Rigidbody rb => rb._body,
-            Collider c => c._body,
+            Rigidbody rb => rb.Body,
+            Collider c => c.Body,
             null => null,
-            _ => ignore.GetComponentInParent<Rigidbody>()?._body,
+            _ => ignore.GetComponentInParent<Rigidbody>()?.Body,
         };
     }
 
@@ -115,9 +115,9 @@ public sealed partial class PhysicsWorld
         {
             if (_proxies[i] is not IColliderShape cs || !Accept(cs.Collider)) continue;
             var col = cs.Collider;
-            var shape = col._shape!;
-            var ori = col._body!.J.Orientation;
-            var pos = col._body.J.Position;
+            var shape = col.Shape!;
+            var ori = col.Body!.J.Orientation;
+            var pos = col.Body.J.Position;
             if (NarrowPhase.Overlap(in sphere, in shape, in identity, in ori, in c, in pos)) results.Add(col);
         }
         _proxies.Clear();

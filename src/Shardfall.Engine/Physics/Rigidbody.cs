@@ -14,7 +14,7 @@ namespace Shardfall.Engine.Physics;
 /// <para>Forces added during a fixed step act in the same step's solve. Drag is applied by the adapter as
 /// <c>v · max(0, 1 − drag · dt)</c> each step (Jitter2's own damping is off).</para>
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed partial class Rigidbody : Component
 {
     private float _mass = 1f;
     private float _drag;
@@ -22,20 +22,13 @@ public sealed class Rigidbody : Component
     private bool _useGravity = true;
     private bool _isKinematic;
     private RigidbodyConstraints _constraints;
-    internal Vector3 _velocity;
-    internal Vector3 _angularVelocity;
+    // The velocities kept while the body is out of the world or kinematic (read back unchanged).
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
 
-    [NonCloned] internal PhysicsBody? _body;
-    // Accumulated over the step, applied just before the solve.
-    [NonCloned] internal Vector3 _forceImpulse, _torqueImpulse, _deltaV, _deltaW;
-    [NonCloned] internal bool _hasPending;
-    [NonCloned] internal bool _hasMovePosition, _hasMoveRotation;
-    [NonCloned] internal Vector3 _movePosition;
-    [NonCloned] internal Quaternion _moveRotation = Quaternion.Identity;
-    [NonCloned] internal bool _movedThisStep;
-    // A dynamic body swept by MovePosition: its velocity before the move, given back after the step.
-    [NonCloned] internal bool _sweptThisStep;
-    [NonCloned] internal Vector3 _velocityBeforeSweep;
+
+    /// <summary>The body this rigidbody is in the world as; null while it is out of the world.</summary>
+    [field: NonCloned] internal PhysicsBody? Body { get; private set; }
 
     /// <summary>Mass in kilograms, shared by all colliders of the body (default 1).</summary>
     public float Mass
@@ -45,7 +38,7 @@ public sealed class Rigidbody : Component
         {
             if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be a positive number.");
             _mass = value;
-            if (_body != null) _body.World.UpdateMass(_body);
+            if (Body != null) Body.World.UpdateMass(Body);
         }
     }
 
@@ -69,7 +62,7 @@ public sealed class Rigidbody : Component
         set
         {
             _useGravity = value;
-            if (_body != null) { _body.J.AffectedByGravity = value; WakeUp(); }
+            if (Body != null) { Body.J.AffectedByGravity = value; WakeUp(); }
         }
     }
 
@@ -83,8 +76,8 @@ public sealed class Rigidbody : Component
         set
         {
             if (_isKinematic == value) return;
-            if (_body == null) { _isKinematic = value; return; }
-            var j = _body.J;
+            if (Body == null) { _isKinematic = value; return; }
+            var j = Body.J;
             if (value)
             {
                 _velocity = j.Velocity.ToV();
@@ -98,7 +91,7 @@ public sealed class Rigidbody : Component
             {
                 _isKinematic = false;
                 j.MotionType = MotionType.Dynamic;
-                _body.World.UpdateMass(_body);
+                Body.World.UpdateMass(Body);
                 j.Velocity = _velocity.ToJ();
                 j.AngularVelocity = _angularVelocity.ToJ();
                 j.SetActivationState(true);
@@ -114,7 +107,7 @@ public sealed class Rigidbody : Component
         set
         {
             _constraints = value;
-            if (_body != null) _body.J.AllowedMotion = ToMotionAxes(value);
+            if (Body != null) Body.J.AllowedMotion = ToMotionAxes(value);
         }
     }
 
@@ -127,24 +120,24 @@ public sealed class Rigidbody : Component
     /// <summary>Linear velocity in world space (m/s).</summary>
     public Vector3 Velocity
     {
-        get => _body == null || _isKinematic ? _velocity : _body.J.Velocity.ToV();
+        get => Body == null || _isKinematic ? _velocity : Body.J.Velocity.ToV();
         set
         {
-            if (_body == null || _isKinematic) { _velocity = value; return; }
-            _body.J.Velocity = value.ToJ();
-            _body.J.SetActivationState(true);
+            if (Body == null || _isKinematic) { _velocity = value; return; }
+            Body.J.Velocity = value.ToJ();
+            Body.J.SetActivationState(true);
         }
     }
 
     /// <summary>Angular velocity in world space (rad/s).</summary>
     public Vector3 AngularVelocity
     {
-        get => _body == null || _isKinematic ? _angularVelocity : _body.J.AngularVelocity.ToV();
+        get => Body == null || _isKinematic ? _angularVelocity : Body.J.AngularVelocity.ToV();
         set
         {
-            if (_body == null || _isKinematic) { _angularVelocity = value; return; }
-            _body.J.AngularVelocity = value.ToJ();
-            _body.J.SetActivationState(true);
+            if (Body == null || _isKinematic) { _angularVelocity = value; return; }
+            Body.J.AngularVelocity = value.ToJ();
+            Body.J.SetActivationState(true);
         }
     }
 
@@ -162,14 +155,14 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>World position of the centre of mass of all solid colliders.</summary>
-    public Vector3 WorldCenterOfMass => _body != null ? _body.J.Position.ToV() : Transform.Position;
+    public Vector3 WorldCenterOfMass => Body != null ? Body.J.Position.ToV() : Transform.Position;
 
     /// <summary>True while Jitter2 has put the body to sleep.</summary>
-    public bool IsSleeping => _body != null && !_body.J.IsActive;
+    public bool IsSleeping => Body != null && !Body.J.IsActive;
 
-    public void WakeUp() => _body?.J.SetActivationState(true);
+    public void WakeUp() => Body?.J.SetActivationState(true);
 
-    public void Sleep() => _body?.J.SetActivationState(false);
+    public void Sleep() => Body?.J.SetActivationState(false);
 
     /// <summary>Adds a force (see <see cref="ForceMode"/>) through the centre of mass. Ignored by kinematic bodies.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -217,10 +210,10 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
     {
-        if (_isKinematic || _body == null) return;
+        if (_isKinematic || Body == null) return;
         var com = WorldCenterOfMass;
         var closest = com;
-        var colliders = _body.Colliders;
+        var colliders = Body.Colliders;
         float bestSq = float.MaxValue;
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -247,7 +240,7 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void MovePosition(Vector3 position)
     {
-        if (_body != null)
+        if (Body != null)
         {
             _movePosition = position;
             _hasMovePosition = true;
@@ -258,7 +251,7 @@ public sealed class Rigidbody : Component
     /// <summary>Turns a kinematic body to <paramref name="rotation"/> over the next fixed step (by angular velocity); sets a dynamic one's rotation.</summary>
     public void MoveRotation(Quaternion rotation)
     {
-        if (_isKinematic && _body != null)
+        if (_isKinematic && Body != null)
         {
             _moveRotation = Quaternion.Normalize(rotation);
             _hasMoveRotation = true;
@@ -269,15 +262,15 @@ public sealed class Rigidbody : Component
     /// <summary>The pose between the last two fixed steps at the world's <see cref="PhysicsWorld.InterpolationAlpha"/>, for drawing.</summary>
     public void GetInterpolatedPose(out Vector3 position, out Quaternion rotation)
     {
-        if (_body == null)
+        if (Body == null)
         {
             position = Transform.Position;
             rotation = Transform.Rotation;
             return;
         }
-        float a = _body.World.InterpolationAlpha;
-        position = Vector3.Lerp(_body.PrevPosition, _body.CurrPosition, a);
-        rotation = Quaternion.Slerp(_body.PrevRotation, _body.CurrRotation, a);
+        float a = Body.World.InterpolationAlpha;
+        position = Vector3.Lerp(Body.PrevPosition, Body.CurrPosition, a);
+        rotation = Quaternion.Slerp(Body.PrevRotation, Body.CurrRotation, a);
     }
 
     protected internal override void OnBecameActive() => Runtime.Physics.AddRigidbody(this);
@@ -286,10 +279,33 @@ public sealed class Rigidbody : Component
 
     private float FixedDt => _gameObject?.Runtime?.Time.FixedDeltaTime ?? Timing.Clock.DefaultFixedDeltaTime;
 
-    internal void ClearPending()
+    /// <summary>The world made <paramref name="body"/> for this rigidbody.</summary>
+    internal void EnteredWorld(PhysicsBody body)
     {
-        _forceImpulse = _torqueImpulse = _deltaV = _deltaW = Vector3.Zero;
-        _hasPending = false;
+        Body = body;
+    }
+
+    /// <summary>Gives a new dynamic body the velocities kept while it was out of the world.</summary>
+    internal void RestoreKeptVelocity()
+    {
+        if (_isKinematic || Body == null) return;
+        Body.J.Velocity = _velocity.ToJ();
+        Body.J.AngularVelocity = _angularVelocity.ToJ();
+    }
+
+    /// <summary>Before the body goes: a dynamic body's velocities are kept, to be read back and given to its next body.</summary>
+    internal void KeepVelocity()
+    {
+        if (_isKinematic || Body == null) return;
+        _velocity = Body.J.Velocity.ToV();
+        _angularVelocity = Body.J.AngularVelocity.ToV();
+    }
+
+    /// <summary>The body is gone: no move is under way any more.</summary>
+    internal void LeftWorld()
+    {
+        Body = null;
+        _movedThisStep = false;
     }
 
     internal static MotionAxes ToMotionAxes(RigidbodyConstraints c)

@@ -2,24 +2,33 @@ using System.Numerics;
 
 namespace Shardfall.Engine.Rendering;
 
-/// <summary>An axis-aligned box: centre and size, in a mesh's own frame or in the world.</summary>
+/// <summary>
+/// An axis-aligned box: centre and size, in a mesh's own frame or in the world. Meshes and renderers keep
+/// their boxes in it, and colliders report their world box in it.
+/// </summary>
 public struct Bounds : IEquatable<Bounds>
 {
+    /// <summary>The middle of the box.</summary>
     public Vector3 Center;
+    /// <summary>The whole width, height and depth of the box.</summary>
     public Vector3 Size;
 
+    /// <summary>A box of <paramref name="size"/> around <paramref name="center"/>.</summary>
     public Bounds(Vector3 center, Vector3 size)
     {
         Center = center;
         Size = size;
     }
 
+    /// <summary>The box from corner <paramref name="min"/> to corner <paramref name="max"/>.</summary>
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
+    /// <summary>Half the size: from the centre to a face along each axis.</summary>
     public readonly Vector3 Extents => Size * 0.5f;
     public readonly Vector3 Min => Center - Size * 0.5f;
     public readonly Vector3 Max => Center + Size * 0.5f;
 
+    /// <summary>Whether <paramref name="p"/> lies inside the box or on its faces.</summary>
     public readonly bool Contains(Vector3 p)
     {
         var min = Min; var max = Max;

@@ -2,19 +2,6 @@ using System.Numerics;
 
 namespace Shardfall.Engine.Rendering;
 
-/// <summary>The game's own shaders.</summary>
-public enum ShaderKind
-{
-    /// <summary>Lit, banded (toon) opaque surface with an outline: "_Color", "_OutlineColor", "_OutlineWidth".</summary>
-    Toon,
-    /// <summary>Transparent glass drawn after the opaque scene, back to front: "_Color" (alpha = opacity), "_Tint", "_Glossiness".</summary>
-    Glass,
-    /// <summary>Liquid cut by a fill plane tilted by the wobble: "_Color", "_SurfaceColor", "_FillAmount", "_WobbleX", "_WobbleZ".</summary>
-    Liquid,
-    /// <summary>Flat colour, no light (markers, debug).</summary>
-    Unlit,
-}
-
 /// <summary>
 /// A shader and its named properties (floats, colours, vectors), shared by every <see cref="Renderer"/>
 /// that uses it: changing a shared material changes them all. A renderer that needs its own values either
@@ -92,33 +79,4 @@ public sealed class Material : ShaderPropertySet
             return Vector4.Zero;
         }
     }
-}
-
-/// <summary>
-/// Per-renderer values that beat the material's without copying it (a stair's own colour, a pouring
-/// glass's fill). Set it on a renderer with <see cref="Renderer.SetPropertyBlock"/>; the renderer keeps a reference.
-/// </summary>
-public sealed class MaterialPropertyBlock : ShaderPropertySet
-{
-    public bool IsEmpty => _props.Count == 0;
-
-
-    public bool TryGet(int id, out Vector4 value) => _props.TryGet(id, out value);
-    public bool Remove(string name) => _props.Remove(ShaderProperty.ToId(name));
-    public void Clear() => _props.Clear();
-}
-
-/// <summary>Named float, colour and vector values, by name or by property id (the shared half of materials and property blocks).</summary>
-public abstract class ShaderPropertySet
-{
-    private protected readonly PropertyTable _props = new();
-
-    internal PropertyTable Properties => _props;
-
-    public void SetFloat(string name, float value) => SetFloat(ShaderProperty.ToId(name), value);
-    public void SetFloat(int id, float value) => _props.Set(id, new Vector4(value, 0, 0, 0), PropertyType.Float);
-    public void SetColor(string name, Vector4 value) => SetColor(ShaderProperty.ToId(name), value);
-    public void SetColor(int id, Vector4 value) => _props.Set(id, value, PropertyType.Color);
-    public void SetVector(string name, Vector4 value) => SetVector(ShaderProperty.ToId(name), value);
-    public void SetVector(int id, Vector4 value) => _props.Set(id, value, PropertyType.Vector);
 }

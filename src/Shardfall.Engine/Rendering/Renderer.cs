@@ -11,7 +11,7 @@ namespace Shardfall.Engine.Rendering;
 /// </summary>
 public sealed class Renderer : Component
 {
-    [NonCloned] internal int _slot = -1;
+    [NonCloned] private int _slot = -1;
     private Material? _shared;
     [NonCloned] private bool _ownsMaterial;
     private MaterialPropertyBlock? _block;

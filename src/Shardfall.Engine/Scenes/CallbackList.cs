@@ -51,7 +51,7 @@ internal sealed class CallbackList
             for (int i = 0; i < count; i++)
             {
                 var c = _items[i];
-                if (c != null && c._active && !(_passIdle && c._frameIdle)) call(c);
+                if (c != null && c.IsActiveAndEnabled && !(_passIdle && c.IsFrameIdle)) call(c);
             }
         }
         finally
@@ -76,13 +76,5 @@ internal sealed class CallbackList
         _holes = 0;
     }
 
-    private ref int SlotOf(Component c)
-    {
-        switch (_slot)
-        {
-            case CallbackSlot.Frame: return ref c._frameSlot;
-            case CallbackSlot.Late: return ref c._lateSlot;
-            default: return ref c._fixedSlot;
-        }
-    }
+    private ref int SlotOf(Component c) => ref c.SlotIn(_slot);
 }

@@ -53,7 +53,7 @@ internal static class Cloner
         dst.SetActive(src.ActiveSelf);
         foreach (var c in src.Components)
         {
-            if (c._destroyed) continue;
+            if (c.IsDestroyed) continue;
             var copy = (Component)Activator.CreateInstance(c.GetType())!;
             map[c] = copy;
             copy.SetEnabledRaw(c.Enabled);

@@ -26,20 +26,49 @@ public abstract class Component
 {
     private bool _enabled = true;
 
-    [NonCloned] internal GameObject? _gameObject;
-    [NonCloned] internal bool _created;
-    [NonCloned] internal bool _active;
-    [NonCloned] internal bool _started;
-    [NonCloned] internal bool _destroyed;
-    [NonCloned] internal ComponentCallbacks _callbacks;
-    [NonCloned] internal int _frameSlot = -1, _lateSlot = -1, _fixedSlot = -1;
+    [NonCloned] private protected GameObject? _gameObject;
+    [NonCloned] private int _frameSlot = -1, _lateSlot = -1, _fixedSlot = -1;
     /// <summary>
     /// Set by a component with nothing to do in its frame step (a sequence not playing, an animator at rest): the
     /// frame list passes it by without a call but keeps its place, so once woken it runs in the same order as before.
     /// </summary>
-    [NonCloned] internal bool _frameIdle;
-    [NonCloned] internal int _activationOrder;
-    [NonCloned] internal int _routineCount;
+    [NonCloned] private protected bool _frameIdle;
+
+    // The life cycle as the runtime keeps it (see the order above).
+    /// <summary>The object the component is attached to, or null before it is attached.</summary>
+    internal GameObject? AttachedObject => _gameObject;
+    /// <summary>Set once the runtime has called <see cref="OnCreate"/>.</summary>
+    [field: NonCloned] internal bool IsCreated { get; set; }
+    /// <summary>Set once the runtime has run the component's first frame step.</summary>
+    [field: NonCloned] internal bool HasStarted { get; set; }
+    /// <summary>Set when the destruction of the component is applied.</summary>
+    [field: NonCloned] internal bool IsDestroyed { get; set; }
+    /// <summary>The callbacks the component's type overrides, so the runtime calls only those.</summary>
+    [field: NonCloned] internal ComponentCallbacks Callbacks { get; private set; }
+    /// <summary>The order components became active in: callbacks of the same frame run in it.</summary>
+    [field: NonCloned] internal int ActivationOrder { get; set; }
+    /// <summary>The routines the component runs: a component without any skips the scheduler's search.</summary>
+    [field: NonCloned] internal int RoutineCount { get; set; }
+    /// <summary>True while the frame list may pass the component by without a call.</summary>
+    internal bool IsFrameIdle => _frameIdle;
+
+    /// <summary>Attaches the component to <paramref name="owner"/>, with the callbacks its type overrides.</summary>
+    internal void AttachTo(GameObject owner, ComponentCallbacks callbacks)
+    {
+        _gameObject = owner;
+        Callbacks = callbacks;
+    }
+
+    /// <summary>The component's place in one of the runtime's callback lists (−1: not in it).</summary>
+    internal ref int SlotIn(CallbackSlot list)
+    {
+        switch (list)
+        {
+            case CallbackSlot.Frame: return ref _frameSlot;
+            case CallbackSlot.Late: return ref _lateSlot;
+            default: return ref _fixedSlot;
+        }
+    }
 
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
@@ -64,10 +93,10 @@ public abstract class Component
     internal void SetEnabledRaw(bool value) => _enabled = value;
 
     /// <summary>True while the component receives callbacks (created, enabled, object active in hierarchy, not destroyed).</summary>
-    public bool IsActiveAndEnabled => _active;
+    [field: NonCloned] public bool IsActiveAndEnabled { get; internal set; }
 
     /// <summary>False once the component or its object has been destroyed.</summary>
-    public bool IsAlive => !_destroyed && _gameObject != null && _gameObject.IsAlive;
+    public bool IsAlive => !IsDestroyed && _gameObject != null && _gameObject.IsAlive;
 
     protected internal Runtime Runtime => GameObject.Runtime ?? Runtime.Current;
 
@@ -124,10 +153,6 @@ public abstract class Component
 
     public override string ToString() => _gameObject == null ? GetType().Name : $"{_gameObject.Name} ({GetType().Name})";
 }
-
-/// <summary>Fields marked with this are engine bookkeeping and are not copied when an object is cloned.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NonClonedAttribute : Attribute;
 
 [Flags]
 internal enum ComponentCallbacks

@@ -90,8 +90,7 @@ public sealed class GameObject
     internal Component AttachComponent(Component c)
     {
         if (!IsAlive) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object '{Name}'.");
-        c._gameObject = this;
-        c._callbacks = CallbackTable.Of(c.GetType());
+        c.AttachTo(this, CallbackTable.Of(c.GetType()));
         _components.Add(c);
         if (!IsTemplate && ActiveInHierarchy) Runtime!.CreateAndActivate(c);
         return c;
@@ -102,7 +101,7 @@ public sealed class GameObject
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is T t && !_components[i]._destroyed) return t;
+            if (_components[i] is T t && !_components[i].IsDestroyed) return t;
         return null;
     }
 
@@ -115,7 +114,7 @@ public sealed class GameObject
     public void GetComponents<T>(List<T> results) where T : class
     {
         for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is T t && !_components[i]._destroyed) results.Add(t);
+            if (_components[i] is T t && !_components[i].IsDestroyed) results.Add(t);
     }
 
     /// <summary>This object first, then children depth first.</summary>
@@ -182,7 +181,7 @@ public sealed class GameObject
     public static void Destroy(GameObject obj, float delay = 0f) => obj.Runtime?.RequestDestroy(obj, null, delay);
 
     /// <summary>Destroys one component at the end of the frame, or after a delay of game time.</summary>
-    public static void Destroy(Component component, float delay = 0f) => component._gameObject?.Runtime?.RequestDestroy(component._gameObject, component, delay);
+    public static void Destroy(Component component, float delay = 0f) => component.AttachedObject?.Runtime?.RequestDestroy(component.AttachedObject, component, delay);
 
     /// <summary>Destroys at once, running the destroy callbacks now.</summary>
     public static void DestroyImmediate(GameObject obj) => obj.Runtime?.DestroyNow(obj);

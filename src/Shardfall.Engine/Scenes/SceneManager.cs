@@ -2,8 +2,6 @@ using Shardfall.Engine.Hosting;
 
 namespace Shardfall.Engine.Scenes;
 
-public enum LoadSceneMode { Single, Additive }
-
 /// <summary>
 /// Scenes registered by name with a builder that creates their objects; the registration order is the build
 /// index. A load builds the objects with lifecycle held back, then creates and activates them in hierarchy
@@ -187,46 +185,4 @@ public sealed class SceneManager
     /// <summary>Live scenes by index without an enumerator (finds run per frame): the loaded ones, then the persistent one.</summary>
     internal int LiveSceneCount => _loaded.Count + 1;
     internal Scene LiveScene(int index) => index < _loaded.Count ? _loaded[index] : Persistent;
-}
-
-/// <summary>An asynchronous scene load or unload. Completion handlers attached after it finished run at once.</summary>
-public sealed class SceneOperation
-{
-    private Action<SceneOperation>? _completed;
-
-    internal SceneOperation(int buildIndex, LoadSceneMode mode, Scene? unloadTarget, long requestFrame)
-    {
-        BuildIndex = buildIndex;
-        Mode = mode;
-        UnloadTarget = unloadTarget;
-        RequestFrame = requestFrame;
-    }
-
-    internal int BuildIndex { get; }
-    internal LoadSceneMode Mode { get; }
-    internal Scene? UnloadTarget { get; }
-    internal long RequestFrame { get; }
-
-    public bool IsDone { get; private set; }
-    public float Progress => IsDone ? 1f : 0f;
-    /// <summary>The loaded scene once done (null for unloads).</summary>
-    public Scene? Scene { get; internal set; }
-
-    public event Action<SceneOperation> Completed
-    {
-        add
-        {
-            if (IsDone) value(this);
-            else _completed += value;
-        }
-        remove => _completed -= value;
-    }
-
-    internal void Complete()
-    {
-        IsDone = true;
-        var handlers = _completed;
-        _completed = null;
-        handlers?.Invoke(this);
-    }
 }

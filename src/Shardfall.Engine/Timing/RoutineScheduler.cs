@@ -42,7 +42,7 @@ public sealed class RoutineScheduler
         r.Alive = true;
         r.Owner = owner;
         r.Body = body;
-        owner._routineCount++;
+        owner.RoutineCount++;
         Count++;
         _running.Add(r);
         var handle = new RoutineHandle(r);
@@ -57,7 +57,7 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Component owner)
     {
-        if (owner._routineCount == 0) return;
+        if (owner.RoutineCount == 0) return;
         for (int i = 0; i < _running.Count; i++)
         {
             var r = _running[i];
@@ -165,7 +165,7 @@ public sealed class RoutineScheduler
     {
         if (!r.Alive) return;
         r.Alive = false;
-        r.Owner!._routineCount--;
+        r.Owner!.RoutineCount--;
         Count--;
         if (!r.Running)
         {

@@ -1,16 +1,5 @@
 namespace Shardfall.Engine.Timing;
 
-public enum WaitKind : byte
-{
-    NextFrame,
-    Seconds,
-    RealSeconds,
-    FixedStep,
-    Until,
-    While,
-    Routine,
-}
-
 /// <summary>
 /// What a routine waits for before its next step. A value type: yielding one allocates nothing. Condition
 /// waits are tested once per frame, in the routine step of the frame.

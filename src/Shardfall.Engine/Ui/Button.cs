@@ -70,6 +70,6 @@ public sealed class Button : UiElement
     {
         if (_gameObject == null) return;
         var img = GetComponent<Image>();
-        if (img != null) img._tint = !_interactable ? DisabledColor : _pressed ? PressedColor : NormalColor;
+        if (img != null) img.StateTint = !_interactable ? DisabledColor : _pressed ? PressedColor : NormalColor;
     }
 }

@@ -26,7 +26,8 @@ public sealed class Canvas : Component
     /// </summary>
     public bool LiveWhilePaused;
 
-    [NonCloned] internal int _registration;
+    /// <summary>When the canvas registered with the UI: canvases of the same sort order draw in this order.</summary>
+    [field: NonCloned] internal int Registration { get; set; }
 
     protected internal override void OnBecameActive() => UiSystem.Of(Runtime).Register(this);
     protected internal override void OnBecameInactive() => UiSystem.Of(Runtime).Unregister(this);

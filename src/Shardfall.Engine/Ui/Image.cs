@@ -2,21 +2,6 @@ using System.Numerics;
 
 namespace Shardfall.Engine.Ui;
 
-/// <summary>Star: a five-pointed star standing on two points, filling the shorter side of the rectangle.</summary>
-public enum ImageShape : byte { Rect, Circle, Star }
-
-/// <summary>How <see cref="Image.FillAmount"/> cuts the image.</summary>
-public enum FillMethod : byte
-{
-    None,
-    /// <summary>Grows from the left edge (or the right with <see cref="Image.FillFromEnd"/>).</summary>
-    Horizontal,
-    /// <summary>Grows from the bottom edge (or the top with <see cref="Image.FillFromEnd"/>).</summary>
-    Vertical,
-    /// <summary>A pie growing clockwise from the top (a cool-down or a timer ring).</summary>
-    Radial,
-}
-
 /// <summary>A flat coloured rectangle, rounded rectangle or circle filling the element's rectangle.</summary>
 public sealed class Image : UiElement
 {
@@ -36,13 +21,14 @@ public sealed class Image : UiElement
 
     private float _fill = 1f;
     /// <summary>Multiplied into <see cref="Color"/>; the button on the same object tints through it.</summary>
-    internal Vector4 _tint = Vector4.One;
+    /// <summary>The tint a button puts on its image for its state (normal, pressed, disabled).</summary>
+    internal Vector4 StateTint { get; set; } = Vector4.One;
 
     /// <summary>0..1; only used with a <see cref="FillMethod"/>.</summary>
     public float FillAmount { get => _fill; set => _fill = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f); }
 
     /// <summary>The colour drawn: <see cref="Color"/> times the button tint.</summary>
-    public Vector4 DrawnColor => Color * _tint;
+    public Vector4 DrawnColor => Color * StateTint;
 
     internal override bool WantsPointer => BlocksPointer;
 
@@ -51,7 +37,7 @@ public sealed class Image : UiElement
 
     internal override void Draw(UiDrawList list, float alpha)
     {
-        var col = WithAlpha(Color * _tint, alpha);
+        var col = WithAlpha(Color * StateTint, alpha);
         if (col.W <= 0f) return;
         var r = _rect;
         if (FillMethod == FillMethod.Radial)

@@ -18,11 +18,18 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition;
     public Vector2 Size = new(100, 100);
 
-    [NonCloned] internal UiRect _screenRect;
-    [NonCloned] internal long _layoutFrame = -1;
+    [NonCloned] private UiRect _screenRect;
+    [NonCloned] private long _layoutFrame = -1;
 
     /// <summary>The rectangle on screen as of the last UI layout (routing or drawing).</summary>
     public UiRect ScreenRect => _screenRect;
+
+    /// <summary>The UI layout placed this object at <paramref name="rect"/> in frame <paramref name="frame"/>.</summary>
+    internal void LaidOut(UiRect rect, long frame)
+    {
+        _screenRect = rect;
+        _layoutFrame = frame;
+    }
 
     /// <summary>Stretches over the whole parent rectangle.</summary>
     public RectTransform Stretch()

@@ -11,9 +11,12 @@ namespace Shardfall.Engine.Ui;
 /// </summary>
 public abstract class UiElement : Component
 {
-    [NonCloned] internal UiRect _rect;
-    [NonCloned] internal long _routedFrame = -1;
-    [NonCloned] internal bool _routeInteractable;
+    [NonCloned] private protected UiRect _rect;
+
+    /// <summary>The frame the pointer routing last visited this element (−1: never).</summary>
+    [field: NonCloned] internal long RoutedFrame { get; private set; } = -1;
+    /// <summary>Whether the element could be pressed when the routing last visited it (no group blocked it).</summary>
+    [field: NonCloned] internal bool RoutedInteractable { get; private set; }
 
     /// <summary>The element's rectangle on screen as of the last layout.</summary>
     public UiRect ScreenRect => _rect;
@@ -26,6 +29,16 @@ public abstract class UiElement : Component
     /// <summary>True when the element reacts to the pointer; false still blocks it from elements below.</summary>
     internal virtual bool IsInteractive => true;
     internal virtual bool HitTest(Vector2 p) => _rect.Contains(p);
+
+    /// <summary>The UI layout put the element at <paramref name="rect"/> (drawing and routing both lay out).</summary>
+    internal void LaidOut(UiRect rect) => _rect = rect;
+
+    /// <summary>The pointer routing visited the element in <paramref name="frame"/>, pressable or not.</summary>
+    internal void MarkRouted(long frame, bool interactable)
+    {
+        RoutedFrame = frame;
+        RoutedInteractable = interactable;
+    }
 
     /// <summary>Appends this element's shapes to the list; <paramref name="alpha"/> is the product of the group fades.</summary>
     internal virtual void Draw(UiDrawList list, float alpha) { }

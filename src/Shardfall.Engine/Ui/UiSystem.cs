@@ -73,7 +73,7 @@ public sealed class UiSystem
 
     internal void Register(Canvas c)
     {
-        c._registration = ++_registrations;
+        c.Registration = ++_registrations;
         _canvases.Add(c);
         _canvasOrderDirty = true;
     }
@@ -121,19 +121,19 @@ public sealed class UiSystem
                 var t = _targets[i];
                 if (!t.HitTest(p)) continue;
                 _owner = t;
-                if (t._routeInteractable) t.PointerDown(p);
+                if (t.RoutedInteractable) t.PointerDown(p);
                 break;
             }
         }
         if (_owner != null && (input.PointerHeld || input.PointerUp))
         {
-            if (_owner._routeInteractable) _owner.PointerDrag(p);
+            if (_owner.RoutedInteractable) _owner.PointerDrag(p);
         }
         if (input.PointerUp && _owner != null)
         {
             var o = _owner;
             _owner = null;
-            if (o.IsActiveAndEnabled) o.PointerUp(p, o._routeInteractable && o.HitTest(p));
+            if (o.IsActiveAndEnabled) o.PointerUp(p, o.RoutedInteractable && o.HitTest(p));
         }
 
         if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space) || input.WasPadButtonPressed(PadButton.South))
@@ -142,7 +142,7 @@ public sealed class UiSystem
             {
                 if (paused && !_canvases[i].LiveWhilePaused) continue;
                 var b = _canvases[i].DefaultButton;
-                if (b == null || !b.IsActiveAndEnabled || b._routedFrame != frame || !b._routeInteractable || !b.Interactable) continue;
+                if (b == null || !b.IsActiveAndEnabled || b.RoutedFrame != frame || !b.RoutedInteractable || !b.Interactable) continue;
                 b.Click();
                 break;
             }
@@ -193,8 +193,7 @@ public sealed class UiSystem
             if (rt != null)
             {
                 rect = rt.Compute(parentRect, parentScale, own);
-                rt._screenRect = rect;
-                rt._layoutFrame = _runtime.Time.FrameCount;
+                rt.LaidOut(rect, _runtime.Time.FrameCount);
             }
             else if (own != Vector2.One)
             {
@@ -206,16 +205,15 @@ public sealed class UiSystem
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not UiElement e || !e.IsActiveAndEnabled) continue;
-            e._rect = rect;
+            e.LaidOut(rect);
             if (list != null)
             {
                 if (alpha > 0f) e.Draw(list, alpha);
             }
             else
             {
-                e._routedFrame = frame;
-                e._routeInteractable = interactable && e.IsInteractive;
-                e.Route(this, e._routeInteractable);
+                e.MarkRouted(frame, interactable && e.IsInteractive);
+                e.Route(this, e.RoutedInteractable);
                 if (blocks && e.WantsPointer) _targets.Add(e);
             }
         }
@@ -238,5 +236,5 @@ public sealed class UiSystem
         }
     }
 
-    private static bool Before(Canvas a, Canvas b) => a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a._registration < b._registration);
+    private static bool Before(Canvas a, Canvas b) => a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.Registration < b.Registration);
 }

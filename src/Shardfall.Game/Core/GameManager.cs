@@ -1,10 +1,5 @@
 namespace Shardfall.Game.Core;
 
-/// <summary>A game-wide state value. No state is named yet: nothing in the game drives it.</summary>
-public enum GameState
-{
-}
-
 /// <summary>The game-state holder. It takes part in the service lifecycle only; nothing changes its state yet.</summary>
 public sealed class GameManager : GenericSingleton<GameManager>
 {

@@ -2,14 +2,6 @@ using Shardfall.Game.Core;
 
 namespace Shardfall.Game.Flow;
 
-public enum LevelState
-{
-    none = 0,
-    SpawnedLevel = 1,
-    ShowUnlockable = 2,
-    Done = 3,
-}
-
 /// <summary>One entry of the level catalogue: its type and its ordered course segments. Copied by value.</summary>
 public struct Level
 {

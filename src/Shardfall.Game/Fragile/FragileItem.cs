@@ -1,3 +1,4 @@
+
 using System.Numerics;
 using Shardfall.Engine.Cameras;
 using Shardfall.Engine.Effects;
@@ -18,7 +19,7 @@ namespace Shardfall.Game.Fragile;
 /// fresh item: full health, full liquid, intact model, caps on. It also serves the pouring stage: caps, the
 /// pouring stream, the liquid per container and the on-screen gauge.
 /// </summary>
-public sealed class FragileItem : Component
+public sealed partial class FragileItem : Component
 {
     public const string PiecesParentName = "PiecesParent";
     private const float PiecesLifetime = 5f;
@@ -137,36 +138,6 @@ public sealed class FragileItem : Component
         if (crackOverlay_Gobj != null && crackOverlay_Gobj.ActiveSelf != cracksShown) crackOverlay_Gobj.SetActive(cracksShown);
     }
 
-    private void UpdateLiquid(float dt)
-    {
-        if (!isPouring)
-        {
-            if (isHalfHealth)
-            {
-                float k = isRefilled ? liquidDecrementlerpRefilled : liquidDecrementlerp;
-                Current_LiquidContained += (0.5f * Start_LiquidContained - Current_LiquidContained) * Math.Clamp(dt * k, 0f, 1f);
-                poured_LiquidContained = Current_LiquidContained;
-            }
-            if (HasNoHealth)
-            {
-                Current_LiquidContained = poured_LiquidContained = 0f;
-                liquid_MR?.GameObject.SetActive(false);
-                foreach (var fx in spawnedPartciles)
-                    if (fx.IsAlive) fx.EmissionEnabled = false;
-            }
-        }
-        else if (Current_LiquidContained > poured_LiquidContained)
-        {
-            Current_LiquidContained = Math.Max(Current_LiquidContained - PouringDrainPerSecond * dt, poured_LiquidContained);
-        }
-        if (Current_LiquidContained <= 0f)
-        {
-            Current_LiquidContained = 0f;
-            HasNoLiquid = true;
-        }
-        else HasNoLiquid = false;
-    }
-
     /// <summary>A hit: health down; at zero the item breaks, at or below half health (and above zero) it cracks.</summary>
     public void DecrementHealth(float damage)
     {
@@ -191,92 +162,6 @@ public sealed class FragileItem : Component
         }
     }
 
-    public void UpdateFracturedModel()
-    {
-        var sets = fracturedModel?.Sets;
-        if (sets != null && isHalfHealth && sets.Count > 0 && !sets[0].IsUsed)
-        {
-            var set = sets[0];
-            var parent = new GameObject(PiecesParentName);
-            foreach (var piece in set.Pieces)
-            {
-                ReleaseCopy(piece, parent.Transform);
-                piece.SetActive(false);
-                set.SetFractureSetUsed(true);
-                glassBrokenPieces_FB?.Play();
-            }
-            if (set.SpawnLiquidfx && Current_LiquidContained > 0f) SpawnDrips(set);
-            StartFading(parent);
-        }
-        if (sets != null && HasNoHealth && sets.Count > 1 && !sets[1].IsUsed)
-        {
-            var set = sets[1];
-            var parent = new GameObject(PiecesParentName);
-            foreach (var piece in set.Pieces)
-            {
-                piece.SetActive(true);
-                ReleaseCopy(piece, parent.Transform);
-                piece.SetActive(false);
-                set.SetFractureSetUsed(true);
-                glassBrokenPieces_FB?.Play();
-            }
-            if (set.LoseInsideItems)
-                foreach (var inside in set.InsideItems)
-                {
-                    ReleaseCopy(inside, parent.Transform);
-                    inside.SetActive(false);
-                }
-            if (Current_LiquidContained > 0f) SpawnSplash();
-            StartFading(parent);
-        }
-        if (HasNoHealth) itemBroken_FB?.Play();
-        PushFractureBodies();
-        DestroyFinishedEffects();
-    }
-
-    /// <summary>The item left behind by a gate that lowers the tier bursts: every set flies off at once.</summary>
-    public void FullFractureOnGate()
-    {
-        if (fracturedModel != null)
-        {
-            fracturedModel.GameObject.SetActive(true);
-            normalModel?.GameObject.SetActive(false);
-            foreach (var set in fracturedModel.Sets)
-            {
-                if (set.IsUsed) continue;
-                var parent = new GameObject(PiecesParentName);
-                foreach (var piece in set.Pieces)
-                {
-                    piece.SetActive(true);
-                    ReleaseCopy(piece, parent.Transform);
-                    piece.SetActive(false);
-                    set.SetFractureSetUsed(true);
-                }
-                if (set.LoseInsideItems)
-                    foreach (var inside in set.InsideItems)
-                    {
-                        // The contents stay in the scene: they are not put with the pieces that fade away.
-                        ReleaseCopy(inside, null);
-                        inside.SetActive(false);
-                    }
-                StartFading(parent);
-            }
-        }
-        SpawnSplash();
-        glassBrokenPieces_FB?.Play();
-        itemBroken_FB?.Play();
-        PushFractureBodies();
-    }
-
-    /// <summary>A refill gate: full liquid again; a cracked item gets fresh drips and from now on leaks slowly.</summary>
-    public void Refill()
-    {
-        isRefilled = true;
-        Current_LiquidContained = Start_LiquidContained;
-        var sets = fracturedModel?.Sets;
-        if (isHalfHealth && sets != null && sets.Count > 0) SpawnDrips(sets[0]);
-    }
-
     /// <summary>A heal gate: a cracked item is whole again at <see cref="Health"/>. A broken one stays broken.</summary>
     public void Heal()
     {
@@ -295,146 +180,6 @@ public sealed class FragileItem : Component
     }
 
     public void PlayerStatsController_s_StatUpgraded_event() => Current_Health = UpgradedHealth();
-
-    // ---- Pouring stage ----
-
-    public void UpdateLiquidOnPouring()
-    {
-        isPouring = true;
-        poured_LiquidContained = Math.Max(poured_LiquidContained - LiquidPerContainer, 0f);
-    }
-
-    public void PopCap()
-    {
-        if (isPouring) return;
-        foreach (var cap in capModels)
-        {
-            if (cap.ActiveSelf)
-            {
-                var copy = GameObject.Instantiate(cap, cap.Transform.Position, cap.Transform.Rotation);
-                var body = copy.AddComponent<Rigidbody>();
-                body.AddForce(-5f * Transform.Right, ForceMode.Impulse);
-                var hull = copy.AddComponent<MeshCollider>();
-                var mesh = copy.GetComponent<Renderer>()?.Mesh;
-                if (mesh != null) hull.SetPoints(mesh.Vertices);
-                GameObject.Destroy(copy, 3f);
-                capPop_Fb?.Play();
-            }
-            cap.SetActive(false);
-        }
-    }
-
-    public void SpawnPouringLiquidFx()
-    {
-        if ((PouringLiquid_Fx != null && PouringLiquid_Fx.IsAlive) || LiquidDripping_fx == null || pouringFxSpawnPoint == null) return;
-        var copy = GameObject.Instantiate(LiquidDripping_fx.GameObject, pouringFxSpawnPoint.Position, pouringFxSpawnPoint.Rotation);
-        copy.Transform.SetParent(pouringFxSpawnPoint, worldPositionStays: true);
-        var fx = copy.GetComponent<ParticleEffect>()!;
-        fx.SimulationSpace = ParticleSpace.Local;
-        fx.Looping = true;
-        fx.Play();
-        PouringLiquid_Fx = fx;
-    }
-
-    public void DisablePouringLiquidFx()
-    {
-        if (PouringLiquid_Fx == null || !PouringLiquid_Fx.IsAlive) { PouringLiquid_Fx = null; return; }
-        PouringLiquid_Fx.EmissionEnabled = false;
-        GameObject.Destroy(PouringLiquid_Fx.GameObject, 3f);
-        PouringLiquid_Fx = null;
-    }
-
-    public void EnableLiquidContainedUI(bool status) => LiquidContainedUI_RectT?.GameObject.SetActive(status);
-
-    public void UpdateLiquidContainedUI(Transform threeDPlaceHolder)
-    {
-        float fraction = imageFillFactor * Current_LiquidContained;
-        if (fill_Image != null)
-        {
-            fill_Image.FillAmount = fraction;
-            if (gradient != null) fill_Image.Color = gradient.Evaluate(fraction);
-        }
-        if (LiquidContainedUI_RectT != null && mainCamera != null && mainCamera.IsAlive)
-        {
-            var screen = CameraProjection.WorldToScreen(mainCamera.State, threeDPlaceHolder.Position);
-            LiquidContainedUI_RectT.AnchorMin = LiquidContainedUI_RectT.AnchorMax = Vector2.Zero;
-            LiquidContainedUI_RectT.AnchoredPosition = new Vector2(screen.X, screen.Y);
-        }
-    }
-
-    // ---- Pieces and effects ----
-
-    /// <summary>A copy of a piece at its pose in the world, with a box around its mesh and a body of its own.</summary>
-    private void ReleaseCopy(GameObject source, Transform? parent)
-    {
-        var copy = GameObject.Instantiate(source, source.Transform.Position, source.Transform.Rotation, parent);
-        // The body first: a collider added before it would build a static body only to throw it away.
-        var body = copy.AddComponent<Rigidbody>();
-        var box = copy.AddComponent<BoxCollider>();
-        var mesh = copy.GetComponentInChildren<Renderer>()?.Mesh;
-        if (mesh != null)
-        {
-            var b = mesh.Bounds;
-            box.Center = b.Center;
-            box.Size = Vector3.Max(b.Size, new Vector3(0.06f));
-        }
-        body.Mass = 0.4f;
-        body.Velocity = ItemVelocity();
-    }
-
-    /// <summary>Released pieces carry on with the item's own speed, so a break at full roll sprays forward.</summary>
-    private Vector3 ItemVelocity()
-    {
-        var body = GetComponentInParent<Rigidbody>();
-        return body != null && !body.IsKinematic ? body.Velocity : Vector3.Zero;
-    }
-
-    private static void StartFading(GameObject piecesParent)
-    {
-        piecesParent.AddComponent<FracturePiecesFade>().Lifetime = PiecesLifetime;
-        GameObject.Destroy(piecesParent, PiecesLifetime);
-    }
-
-    private void SpawnDrips(FractureSet set)
-    {
-        if (LiquidDripping_fx == null || set.SpawnfxPositions.Count == 0) return;
-        for (int n = 0; n < set.SpawnfxCount; n++)
-        {
-            var at = set.SpawnfxPositions[n % set.SpawnfxPositions.Count];
-            var copy = GameObject.Instantiate(LiquidDripping_fx.GameObject, at.Position, at.Rotation, Transform);
-            var fx = copy.GetComponent<ParticleEffect>()!;
-            fx.Play();
-            if (!spawnedPartciles.Contains(fx)) spawnedPartciles.Add(fx);
-        }
-    }
-
-    private void SpawnSplash()
-    {
-        if (LiquidPoolSplash_fx == null) return;
-        var copy = GameObject.Instantiate(LiquidPoolSplash_fx.GameObject, Transform.Position, Quaternion.Identity);
-        var fx = copy.GetComponent<ParticleEffect>()!;
-        fx.Play();
-        spawnedPartciles.Add(fx);
-    }
-
-    private void PushFractureBodies()
-    {
-        var centre = Transform.Position;
-        Physics.OverlapSphere(centre, ExplosionSearchRadius, _overlaps, fracture_Layer);
-        foreach (var c in _overlaps)
-            c.AttachedRigidbody?.AddExplosionForce(ExplosionForce, centre, ExplosionRadius);
-        _overlaps.Clear();
-    }
-
-    private void DestroyFinishedEffects()
-    {
-        for (int i = spawnedPartciles.Count - 1; i >= 0; i--)
-        {
-            var fx = spawnedPartciles[i];
-            if (!fx.IsAlive) { spawnedPartciles.RemoveAt(i); continue; }
-            if (!fx.IsPlaying) GameObject.Destroy(fx.GameObject, FinishedEffectLifetime);
-        }
-    }
 
     private float UpgradedHealth() =>
         PlayerStatsController.HasInstance ? PlayerStatsController.Instance.Upgraded_Health : Health;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
 using Shardfall.Game.Core;
+using Shardfall.Game.Ui;
 
 namespace Shardfall.Game.Rewards;
 
@@ -19,7 +20,6 @@ public sealed class CollectableFlights : GenericSingleton<CollectableFlights>
     public static readonly Vector2 CoinCounterPoint = new(290f, 901f);
     public static readonly Vector2 BoltMeterPoint = new(110f, 806f);
 
-    private static readonly Vector4 Gold = new(1f, 0.82f, 0.2f, 1f);
     private static readonly Vector4 BoltYellow = new(1f, 0.95f, 0.4f, 1f);
 
     public UiParticleEmitter? coins_fx;
@@ -45,9 +45,9 @@ public sealed class CollectableFlights : GenericSingleton<CollectableFlights>
         if (flights.coins_fx != null && flights.coins_fx.IsAlive) return flights;
         var canvas = UiFactory.Canvas("PickupFlights", FlightsOrder);
         canvas.Transform.SetParent(flights.Transform, worldPositionStays: false);
-        flights.coins_fx = Emitter(canvas.Transform, "CoinFlight", coinTarget, CoinCounterPoint, Gold, 12f);
+        flights.coins_fx = Emitter(canvas.Transform, "CoinFlight", coinTarget, CoinCounterPoint, UiStyle.Gold, 12f);
         flights.bolts_fx = Emitter(canvas.Transform, "BoltFlight", boltTarget, BoltMeterPoint, BoltYellow, 10f);
-        flights.bank_fx = Emitter(canvas.Transform, "BankFlight", coinTarget, CoinCounterPoint, Gold, 14f);
+        flights.bank_fx = Emitter(canvas.Transform, "BankFlight", coinTarget, CoinCounterPoint, UiStyle.Gold, 14f);
         return flights;
     }
 

@@ -15,16 +15,9 @@ public static class PauseMenuSetup
     public const int PauseScreenOrder = 110;
 
     private static readonly Vector4 Dim = new(0.04f, 0.05f, 0.14f, 0.72f);
-    private static readonly Vector4 Card = new(0.16f, 0.2f, 0.42f, 0.97f);
-    private static readonly Vector4 CardEdge = new(0.42f, 0.5f, 0.95f, 1f);
-    private static readonly Vector4 Inset = new(0.09f, 0.11f, 0.26f, 1f);
     private static readonly Vector4 Ribbon = new(0.36f, 0.42f, 0.96f, 1f);
-    private static readonly Vector4 Go = new(0.26f, 0.78f, 0.36f, 1f);
-    private static readonly Vector4 Retry = new(1f, 0.55f, 0.18f, 1f);
     private static readonly Vector4 Calm = new(0.36f, 0.42f, 0.96f, 1f);
     private static readonly Vector4 Stop = new(0.9f, 0.28f, 0.32f, 1f);
-    private static readonly Vector4 Gold = new(1f, 0.82f, 0.2f, 1f);
-    private static readonly Vector4 Soft = new(0.85f, 0.88f, 1f, 1f);
 
     /// <summary>Builds the pause screen (hidden) and returns its component.</summary>
     public static PauseMenu Build()
@@ -46,13 +39,13 @@ public static class PauseMenuSetup
         var panel = UiFactory.Panel(canvas.Transform, "PausePanel");
         CardPanel(panel.Transform, 640f);
         TitleRibbon(panel.Transform, "Paused");
-        var resume = BigButton(panel.Transform, "Resume", 0.635f, Go, "Resume");
-        var restart = BigButton(panel.Transform, "RestartLevel", 0.515f, Retry, "Restart level");
+        var resume = BigButton(panel.Transform, "Resume", 0.635f, UiStyle.Go, "Resume");
+        var restart = BigButton(panel.Transform, "RestartLevel", 0.515f, UiStyle.Retry, "Restart level");
         var settings = BigButton(panel.Transform, "Settings", 0.395f, Calm, "Settings");
         var quit = BigButton(panel.Transform, "Quit", 0.275f, Stop, "Quit");
         var hint = UiFactory.Add<TextLabel>(panel.Transform, "EscHint", new(0.5f, 0.195f), Vector2.Zero, new(400, 40));
-        Style(hint, 26f);
-        hint.Color = Soft;
+        UiStyle.Lettering(hint, 26f);
+        hint.Color = UiStyle.Soft;
         hint.OutlineWidth = 0f;
         hint.Text = "Esc to continue";
         canvas.DefaultButton = resume;
@@ -85,14 +78,14 @@ public static class PauseMenuSetup
         // Volume: the caption and the percentage on one row, then − [bar] + below them.
         RowCaption(group.Transform, "VolumeCaption", 0.695f, "Volume");
         var percent = UiFactory.Add<TextLabel>(group.Transform, "VolumeText", new(0.5f, 0.695f), new(110, 0), new(150, 56));
-        Style(percent, 38f);
-        percent.Color = Gold;
+        UiStyle.Lettering(percent, 38f);
+        percent.Color = UiStyle.Gold;
         const float volumeRow = 0.62f;
         var down = RoundButton(group.Transform, "VolumeDown", volumeRow, -160f, "-");
         var up = RoundButton(group.Transform, "VolumeUp", volumeRow, 160f, "+");
         var bar = UiFactory.Add<Slider>(group.Transform, "VolumeBar", new(0.5f, volumeRow), Vector2.Zero, new(210, 24));
-        bar.BackgroundColor = Inset;
-        bar.FillColor = Gold;
+        bar.BackgroundColor = UiStyle.Inset;
+        bar.FillColor = UiStyle.Gold;
         bar.CornerRadius = 12f;
         bar.Padding = 4f;
         panel.volumeDown_Button = down;
@@ -108,7 +101,7 @@ public static class PauseMenuSetup
         panel.colorBlind = ToggleRow(group.Transform, "ColorBlind", 0.33f, panel.ToggleColorBlind, "Colour-blind");
         panel.ghosts = ToggleRow(group.Transform, "Ghosts", 0.26f, panel.ToggleGhosts);
 
-        var back = BigButton(group.Transform, "Back", 0.165f, Go, "Back");
+        var back = BigButton(group.Transform, "Back", 0.165f, UiStyle.Go, "Back");
         panel.back_Button = back;
         back.Clicked += menu.CloseSettings;
         return panel;
@@ -119,13 +112,13 @@ public static class PauseMenuSetup
         RowCaption(parent, name + "Caption", height, text ?? name);
         // Rows stand 67 px apart: a switch and its lip stay a few pixels short of the next row's.
         var lip = UiFactory.Add<Image>(parent, name + "Lip", new(0.5f, height), new(122, -5), new(150, 56));
-        lip.Color = ScreenSetup.Outline;
+        lip.Color = UiStyle.Outline;
         lip.CornerRadius = 28f;
         var button = UiFactory.Add<Button>(parent, name + "Toggle", new(0.5f, height), new(122, 0), new(150, 56));
         var face = UiFactory.AddTo<Image>(button);
         face.CornerRadius = 28f;
         var caption = UiFactory.Add<TextLabel>(button.Transform, "Caption");
-        Style(caption, 32f);
+        UiStyle.Lettering(caption, 32f);
         button.Clicked += toggled;
         return new SettingsPanel.Toggle { Button = button, Face = face, Caption = caption };
     }
@@ -134,7 +127,7 @@ public static class PauseMenuSetup
     private static void RowCaption(Transform parent, string name, float height, string text)
     {
         var label = UiFactory.Add<TextLabel>(parent, name, new(0.5f, height), new(-80, 0), new(220, 56));
-        Style(label, 36f);
+        UiStyle.Lettering(label, 36f);
         label.Align = TextAlign.Left;
         // The longest name ("Colour-blind") is a shade wider than the half card at full size.
         label.AutoSize = true;
@@ -147,13 +140,13 @@ public static class PauseMenuSetup
     {
         var lip = UiFactory.Add<Image>(parent, name + "Lip", new(0.5f, height), new(x, -6), new(76, 76));
         lip.Shape = ImageShape.Circle;
-        lip.Color = ScreenSetup.Outline;
+        lip.Color = UiStyle.Outline;
         var button = UiFactory.Add<Button>(parent, name, new(0.5f, height), new(x, 0), new(76, 76));
         var face = UiFactory.AddTo<Image>(button);
         face.Shape = ImageShape.Circle;
         face.Color = Calm;
         var label = UiFactory.Add<TextLabel>(button.Transform, "Caption");
-        Style(label, 48f);
+        UiStyle.Lettering(label, 48f);
         label.OutlineWidth = 4f;
         label.Text = caption;
         return button;
@@ -163,10 +156,10 @@ public static class PauseMenuSetup
     private static void CardPanel(Transform parent, float height)
     {
         var rim = UiFactory.Add<Image>(parent, "Card", new(0.5f, 0.5f), new(0, -10), new(468, height));
-        rim.Color = CardEdge;
+        rim.Color = UiStyle.CardEdge;
         rim.CornerRadius = 44f;
         var panel = UiFactory.Add<Image>(rim.Transform, "Panel", new(0.5f, 0.5f), Vector2.Zero, new(456, height - 12));
-        panel.Color = Card;
+        panel.Color = UiStyle.Card;
         panel.CornerRadius = 38f;
     }
 
@@ -181,15 +174,14 @@ public static class PauseMenuSetup
         ribbon.Color = Ribbon;
         ribbon.CornerRadius = 54f;
         var title = UiFactory.Add<TextLabel>(parent, "Title", new(0.5f, height), Vector2.Zero, new(340, 96));
-        Style(title, 64f);
+        UiStyle.Lettering(title, 64f);
         title.OutlineWidth = 4f;
         title.Text = text;
     }
 
     // The screens' big button, a size smaller so four fit on the card.
     private static Button BigButton(Transform parent, string name, float height, Vector4 face, string caption) =>
-        ScreenSetup.BigButton(parent, name, height, face, new Vector4(face.X * 0.55f, face.Y * 0.55f, face.Z * 0.55f, 1f), caption,
+        ScreenParts.BigButton(parent, name, height, face, new Vector4(face.X * 0.55f, face.Y * 0.55f, face.Z * 0.55f, 1f), caption,
             new Vector2(340, 92), lipDrop: 8f, fontSize: 44f);
 
-    private static void Style(TextLabel label, float size) => ScreenSetup.Style(label, size);
 }

@@ -2,7 +2,8 @@ using System.Numerics;
 using Shardfall.Engine.Effects;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
-using Shardfall.Game.Core;
+
+using static Shardfall.Game.Ui.UiStyle;
 
 namespace Shardfall.Game.Ui;
 
@@ -28,26 +29,6 @@ public static class ScreenSetup
     public const int LoadingScreenOrder = 90;
     public const int FaderOrder = 100;
 
-    internal static readonly Vector4 Ink = new(1f, 1f, 1f, 1f);
-    internal static readonly Vector4 Outline = new(0.08f, 0.1f, 0.2f, 1f);
-    private static readonly Vector4 Dim = new(0.04f, 0.05f, 0.14f, 0.66f);
-    private static readonly Vector4 Card = new(0.16f, 0.2f, 0.42f, 0.97f);
-    private static readonly Vector4 CardEdge = new(0.42f, 0.5f, 0.95f, 1f);
-    private static readonly Vector4 Inset = new(0.09f, 0.11f, 0.26f, 1f);
-    private static readonly Vector4 Go = new(0.26f, 0.78f, 0.36f, 1f);
-    private static readonly Vector4 GoShade = new(0.12f, 0.46f, 0.2f, 1f);
-    private static readonly Vector4 Retry = new(1f, 0.55f, 0.18f, 1f);
-    private static readonly Vector4 RetryShade = new(0.66f, 0.3f, 0.06f, 1f);
-    private static readonly Vector4 WinRibbon = new(0.98f, 0.74f, 0.16f, 1f);
-    private static readonly Vector4 LossRibbon = new(0.9f, 0.28f, 0.32f, 1f);
-    private static readonly Vector4 StartRibbon = new(0.36f, 0.42f, 0.96f, 0.95f);
-    private static readonly Vector4 Gold = new(1f, 0.82f, 0.2f, 1f);
-    private static readonly Vector4 GoldRim = new(0.86f, 0.55f, 0.08f, 1f);
-    private static readonly Vector4 Shine = new(1f, 1f, 0.9f, 0.75f);
-    private static readonly Vector4 Unlit = new(0.26f, 0.3f, 0.5f, 1f);
-    private static readonly Vector4 Hint = new(0.05f, 0.07f, 0.18f, 0.55f);
-    private static readonly Vector4 Soft = new(0.85f, 0.88f, 1f, 1f);
-
     /// <summary>
     /// Builds every screen under the screen manager's object and the fader on its own, and returns the manager.
     /// When a manager with screens is already live (a second game scene load), that one is returned untouched.
@@ -60,9 +41,9 @@ public static class ScreenSetup
 
         var start = BuildStartScreen(root);
         var coins = BuildCoinScreen(root, out var coinIcon);
-        var background = BuildCelebrationBackground(root);
-        var celebration = BuildCelebrationScreen(root, coins, coinIcon);
-        var fail = BuildFailScreen(root);
+        var background = CelebrationScreenSetup.BuildBackground(root);
+        var celebration = CelebrationScreenSetup.Build(root, coins, coinIcon);
+        var fail = FailScreenSetup.Build(root);
         var loading = BuildLoadingScreen(root);
         manager.AssignScreens(start, coins.GameObject, loading, background, celebration, fail, fail.GameObject);
 
@@ -96,7 +77,7 @@ public static class ScreenSetup
 
     private static StartScreenUI BuildStartScreen(Transform root)
     {
-        var canvas = ScreenCanvas(root, "StartScreen", StartScreenOrder, startsShown: true);
+        var canvas = ScreenParts.ScreenCanvas(root, "StartScreen", StartScreenOrder, startsShown: true);
         var popup = UiFactory.Panel(canvas.Transform, "StartPopup");
         // The title ribbon is the start button: a swipe that starts play may begin anywhere, so the prompt below
         // catches no pointer (the joystick under the screens must get the drag).
@@ -107,20 +88,20 @@ public static class ScreenSetup
         var face = UiFactory.AddTo<Image>(button);
         face.Color = StartRibbon;
         face.CornerRadius = 54f;
-        var title = Title(popup.Transform, "LevelName", 0.8f);
+        var title = ScreenParts.Title(popup.Transform, "LevelName", 0.8f);
         title.Text = "Level 1";
 
         var hint = UiFactory.Add<Image>(popup.Transform, "SwipeHint", new(0.5f, 0.085f), Vector2.Zero, new(420, 92));
         hint.Color = Hint;
         hint.CornerRadius = 46f;
         var caption = UiFactory.Add<TextLabel>(hint.Transform, "Caption");
-        Style(caption, 38f);
+        UiStyle.Lettering(caption, 38f);
         caption.Text = "Swipe to play";
         for (int side = -1; side <= 1; side += 2)
         {
             var arrow = UiFactory.Add<TextLabel>(hint.Transform, side < 0 ? "ArrowLeft" : "ArrowRight", new(side < 0 ? 0f : 1f, 0.5f), new(side * -26, 0), new(40, 60));
-            Style(arrow, 44f);
-            arrow.Color = Gold;
+            UiStyle.Lettering(arrow, 44f);
+            arrow.Color = UiStyle.Gold;
             arrow.Text = side < 0 ? "<" : ">";
         }
         canvas.DefaultButton = button;
@@ -137,16 +118,16 @@ public static class ScreenSetup
     // of the screen stays free for the level titles.
     private static CoinScreenUI BuildCoinScreen(Transform root, out Image icon)
     {
-        var canvas = ScreenCanvas(root, "CoinScreen", CoinScreenOrder, startsShown: true);
+        var canvas = ScreenParts.ScreenCanvas(root, "CoinScreen", CoinScreenOrder, startsShown: true);
         var rim = UiFactory.Add<Image>(canvas.Transform, "CoinCounter", new(1f, 1f), new(-18, -26), new(206, 66));
         rim.Color = CardEdge;
         rim.CornerRadius = 33f;
         var pill = UiFactory.Add<Image>(rim.Transform, "Pill", new(0.5f, 0.5f), Vector2.Zero, new(200, 60));
         pill.Color = Inset;
         pill.CornerRadius = 30f;
-        icon = Coin(rim.Transform, "CoinIcon", new(0f, 0.5f), new(-26, 0), 76f);
+        icon = ScreenParts.Coin(rim.Transform, "CoinIcon", new(0f, 0.5f), new(-26, 0), 76f);
         var text = UiFactory.Add<TextLabel>(rim.Transform, "CoinsText", new(1f, 0.5f), new(-18, 0), new(140, 56));
-        Style(text, 40f);
+        UiStyle.Lettering(text, 40f);
         text.Align = TextAlign.Right;
         text.AutoSize = true;
         text.MinFontSize = 28f;
@@ -157,175 +138,9 @@ public static class ScreenSetup
         return screen;
     }
 
-    /// <summary>The coin icon: a rim, a face and a glint.</summary>
-    private static Image Coin(Transform parent, string name, Vector2 anchor, Vector2 position, float size)
-    {
-        var rim = UiFactory.Add<Image>(parent, name, anchor, position, new(size, size));
-        rim.Shape = ImageShape.Circle;
-        rim.Color = GoldRim;
-        var face = UiFactory.Add<Image>(rim.Transform, "Face", new(0.5f, 0.5f), Vector2.Zero, new(size * 0.78f, size * 0.78f));
-        face.Shape = ImageShape.Circle;
-        face.Color = Gold;
-        var inner = UiFactory.Add<Image>(face.Transform, "Stamp", new(0.5f, 0.5f), Vector2.Zero, new(size * 0.42f, size * 0.42f));
-        inner.Shape = ImageShape.Circle;
-        inner.Color = GoldRim * new Vector4(1f, 1f, 1f, 0.55f) + new Vector4(0.1f, 0.1f, 0f, 0f);
-        var glint = UiFactory.Add<Image>(face.Transform, "Glint", new(0.5f, 0.5f), new(-size * 0.16f, size * 0.16f), new(size * 0.16f, size * 0.16f));
-        glint.Shape = ImageShape.Circle;
-        glint.Color = Shine;
-        return rim;
-    }
-
-    private static GameObject BuildCelebrationBackground(Transform root)
-    {
-        var canvas = ScreenCanvas(root, "CelebrationBackground", CelebrationOrder - 1, startsShown: false);
-        UiFactory.Add<Image>(canvas.Transform, "Backdrop").Color = Dim;
-        return canvas.GameObject;
-    }
-
-    private static CelebrationScreenUI BuildCelebrationScreen(Transform root, CoinScreenUI coins, Image coinIcon)
-    {
-        var canvas = ScreenCanvas(root, "CelebrationScreen", CelebrationOrder, startsShown: false);
-        var go = canvas.GameObject;
-        UiFactory.Add<Image>(canvas.Transform, "Backdrop").Color = Dim;
-        CardPanel(canvas.Transform, 560f);
-        Ribbon(canvas.Transform, "Ribbon", 0.8f, WinRibbon, 400f);
-        var title = Title(canvas.Transform, "LevelText", 0.8f);
-
-        var stars = new List<LevelStar>(3);
-        for (int i = 0; i < 3; i++) stars.Add(Star(canvas.Transform, i));
-
-        // The won amount on an inset plate with a coin at its left end, clear of the widest amount (four digits
-        // fill the 200 px box): the coins fly from the plate's coin to the counter, never across the amount.
-        var plate = UiFactory.Add<Image>(canvas.Transform, "RewardPlate", new(0.5f, 0.49f), Vector2.Zero, new(400, 104));
-        plate.Color = Inset;
-        plate.CornerRadius = 52f;
-        var rewardCoin = Coin(plate.Transform, "RewardCoin", new(0f, 0.5f), new(8, 0), 72f);
-        var reward = UiFactory.Add<TextLabel>(canvas.Transform, "RewardedCoins", new(0.5f, 0.49f), new(0, 0), new(200, 90));
-        Style(reward, 64f);
-        reward.Color = Gold;
-        reward.AutoSize = true;
-        reward.MinFontSize = 32f;
-        reward.MaxFontSize = 64f;
-
-        // The flying coins land on the coin counter's own icon, so the counter can count up as they arrive.
-        var fx = UiFactory.Add<UiParticleEmitter>(canvas.Transform, "CoinsAttraction");
-        fx.Target = coinIcon.RectTransform;
-        fx.Color = Gold;
-        fx.ParticleRadius = 16f;
-        fx.ScatterRadius = 24f;
-        var landed = coinIcon.GameObject.AddComponent<FeedbackSequence>();
-        landed.UseUnscaledTime = true;
-        FeedbackCues.Get("coinLanded").AddTo(landed, coinIcon.Transform, flat: true);
-
-        var button = BigButton(canvas.Transform, "NextLevel", 0.3f, Go, GoShade, "Next");
-        canvas.DefaultButton = button;
-        var pressed = go.AddComponent<FeedbackSequence>();
-        FeedbackCues.Get("nextButton").AddTo(pressed, button.Transform, flat: true);
-
-        var screen = go.AddComponent<CelebrationScreenUI>();
-        screen.nextLevel_button = button;
-        screen.currentLevel_text = title;
-        screen.rewardedCoins_text = reward;
-        screen.rewardCoin = rewardCoin;
-        screen.levelStars = stars;
-        screen.currentCurrency_Gobj = coins.GameObject;
-        screen.coinsAttraction_fx = fx;
-        screen.nextButton_FB = pressed;
-        screen.coinLanded_FB = landed;
-        screen.coinLandedSound = FeedbackCues.Get("coinTick").Sound ?? screen.coinLandedSound;
-        screen.showStarsOnOpen = true;
-        button.Clicked += screen.NextButtonClick;
-        fx.ParticleArrived += screen.OnParticleArrived;
-        fx.AllArrived += screen.OnLastParticleDone;
-        return screen;
-    }
-
-    // A star is a four-pointed sparkle in a dark socket; the show effect switches the lit gold sparkle on.
-    private static LevelStar Star(Transform parent, int index)
-    {
-        float size = index == 1 ? 124f : 100f;
-        var slot = UiFactory.Add<Image>(parent, "Star" + index, new(0.5f, 0.655f), new((index - 1) * 124, index == 1 ? 14 : 0), new(size, size));
-        slot.Shape = ImageShape.Circle;
-        slot.Color = Inset;
-        Sparkle(slot.Transform, "Unlit", size * 0.8f, Unlit, Unlit);
-        var lit = Sparkle(slot.Transform, "Lit", size * 1.05f, GoldRim, Gold);
-        var glint = UiFactory.Add<Image>(lit.Transform, "Glint", new(0.5f, 0.5f), new(-size * 0.07f, size * 0.07f), new(size * 0.12f, size * 0.12f));
-        glint.Shape = ImageShape.Circle;
-        glint.Color = Shine;
-        lit.GameObject.SetActive(false);
-
-        var star = slot.GameObject.AddComponent<LevelStar>();
-        star.starActive_Gobj = lit.GameObject;
-        // Each star rings a step higher than the one before.
-        var cue = FeedbackCues.Get("starShow");
-        float rise = 1f + 0.15f * index;
-        star.starShow_FB = (cue with { PitchMin = cue.PitchMin * rise, PitchMax = cue.PitchMax * rise })
-            .AddTo(slot.GameObject.AddComponent<FeedbackSequence>().Add(new SetActiveStep { Target = lit.GameObject, Active = true }), slot.Transform, flat: true);
-        star.startUnShow_FB = slot.GameObject.AddComponent<FeedbackSequence>()
-            .Add(new SetActiveStep { Target = lit.GameObject, Active = false });
-        return star;
-    }
-
-    // A five-pointed star in a darker rim of its own colour.
-    private static RectTransform Sparkle(Transform parent, string name, float size, Vector4 rim, Vector4 face)
-    {
-        var group = UiFactory.Add<RectTransform>(parent, name, new(0.5f, 0.5f), Vector2.Zero, new(size, size));
-        var edge = UiFactory.Add<Image>(group.Transform, "Rim", new(0.5f, 0.5f), Vector2.Zero, new(size, size));
-        edge.Shape = ImageShape.Star;
-        edge.Color = rim;
-        var body = UiFactory.Add<Image>(group.Transform, "Face", new(0.5f, 0.5f), new(0, -size * 0.02f), new(size * 0.8f, size * 0.8f));
-        body.Shape = ImageShape.Star;
-        body.Color = face;
-        return group;
-    }
-
-    private static FailScreen BuildFailScreen(Transform root)
-    {
-        var canvas = ScreenCanvas(root, "FailScreen", FailScreenOrder, startsShown: false);
-        UiFactory.Add<Image>(canvas.Transform, "Backdrop").Color = Dim;
-        CardPanel(canvas.Transform, 560f);
-        Ribbon(canvas.Transform, "Ribbon", 0.8f, LossRibbon, 400f);
-        var title = Title(canvas.Transform, "CurrentLevel", 0.8f);
-        BrokenGlass(canvas.Transform, 0.6f);
-        var line = UiFactory.Add<TextLabel>(canvas.Transform, "TryAgain", new(0.5f, 0.455f), Vector2.Zero, new(400, 70));
-        Style(line, 46f);
-        line.Color = Soft;
-        line.Text = "It broke!";
-        var button = BigButton(canvas.Transform, "RestartLevel", 0.3f, Retry, RetryShade, "Restart");
-        canvas.DefaultButton = button;
-
-        var screen = canvas.GameObject.AddComponent<FailScreen>();
-        screen.currentLevel_text = title;
-        screen.restartLevel_button = button;
-        button.Clicked += screen.RestartButtonClick;
-        return screen;
-    }
-
-    // The item that broke: two uneven halves of a glass apart, a shard between them and the spilt liquid below.
-    private static void BrokenGlass(Transform parent, float height)
-    {
-        var glass = new Vector4(0.72f, 0.9f, 1f, 0.85f);
-        var water = new Vector4(0.35f, 0.65f, 1f, 0.9f);
-        var puddle = UiFactory.Add<Image>(parent, "Spill", new(0.5f, height), new(0, -72), new(210, 26));
-        puddle.Color = water;
-        puddle.CornerRadius = 13f;
-        var left = UiFactory.Add<Image>(parent, "ShardLeft", new(0.5f, height), new(-44, -6), new(50, 120));
-        left.Color = glass;
-        left.CornerRadius = 12f;
-        var right = UiFactory.Add<Image>(parent, "ShardRight", new(0.5f, height), new(46, -22), new(50, 88));
-        right.Color = glass;
-        right.CornerRadius = 12f;
-        var chip = UiFactory.Add<Image>(parent, "Chip", new(0.5f, height), new(4, 36), new(22, 22));
-        chip.Color = glass;
-        chip.CornerRadius = 5f;
-        var bit = UiFactory.Add<Image>(parent, "Bit", new(0.5f, height), new(-4, -50), new(14, 14));
-        bit.Color = glass;
-        bit.CornerRadius = 4f;
-    }
-
     private static GameObject BuildLoadingScreen(Transform root)
     {
-        var canvas = ScreenCanvas(root, "LoadingScreen", LoadingScreenOrder, startsShown: false);
+        var canvas = ScreenParts.ScreenCanvas(root, "LoadingScreen", LoadingScreenOrder, startsShown: false);
         var backdrop = UiFactory.Add<Image>(canvas.Transform, "Backdrop");
         backdrop.Color = new Vector4(0.08f, 0.1f, 0.2f, 1f);
         backdrop.BlocksPointer = true;
@@ -334,7 +149,7 @@ public static class ScreenSetup
         ring.FillMethod = FillMethod.Radial;
         ring.FillWidth = 12f;
         ring.FillAmount = 0.75f;
-        ring.Color = Gold;
+        ring.Color = UiStyle.Gold;
 
         // The game's name over the spinner, on a gold ribbon, and a word under it saying what the wait is.
         var shade = UiFactory.Add<Image>(canvas.Transform, "TitleShade", new(0.5f, 0.66f), new(0, -8), new(460, 120));
@@ -344,93 +159,16 @@ public static class ScreenSetup
         ribbon.Color = WinRibbon;
         ribbon.CornerRadius = 60f;
         var title = UiFactory.Add<TextLabel>(canvas.Transform, "GameTitle", new(0.5f, 0.66f), Vector2.Zero, new(420, 100));
-        Style(title, 68f);
+        UiStyle.Lettering(title, 68f);
         title.OutlineWidth = 5f;
         title.AutoSize = true;
         title.MinFontSize = 40f;
         title.MaxFontSize = 68f;
         title.Text = "SHARDFALL";
         var caption = UiFactory.Add<TextLabel>(canvas.Transform, "Loading", new(0.5f, 0.4f), Vector2.Zero, new(300, 56));
-        Style(caption, 36f);
+        UiStyle.Lettering(caption, 36f);
         caption.Color = Soft;
         caption.Text = "Loading";
         return canvas.GameObject;
-    }
-
-    // A screen is a canvas of its own; one that starts hidden is switched off before anything is added, so its
-    // components first run when the screen is really shown.
-    private static Canvas ScreenCanvas(Transform root, string name, int order, bool startsShown)
-    {
-        var go = new GameObject(name);
-        if (!startsShown) go.SetActive(false);
-        go.Transform.SetParent(root, worldPositionStays: false);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.SortOrder = order;
-        return canvas;
-    }
-
-    private static TextLabel Title(Transform parent, string name, float height)
-    {
-        var label = UiFactory.Add<TextLabel>(parent, name, new(0.5f, height), Vector2.Zero, new(360, 96));
-        Style(label, 64f);
-        label.OutlineWidth = 4f;
-        label.AutoSize = true;
-        label.MinFontSize = 28f;
-        label.MaxFontSize = 64f;
-        return label;
-    }
-
-    // The card the fail and celebration screens sit on: a light rim around a deep panel.
-    private static void CardPanel(Transform parent, float height)
-    {
-        var rim = UiFactory.Add<Image>(parent, "Card", new(0.5f, 0.5f), new(0, 20), new(468, height));
-        rim.Color = CardEdge;
-        rim.CornerRadius = 44f;
-        var panel = UiFactory.Add<Image>(rim.Transform, "Panel", new(0.5f, 0.5f), Vector2.Zero, new(456, height - 12));
-        panel.Color = Card;
-        panel.CornerRadius = 38f;
-    }
-
-    // The title ribbon straddling the top of a card, with a darker band under it for depth.
-    private static void Ribbon(Transform parent, string name, float height, Vector4 colour, float width)
-    {
-        var shade = UiFactory.Add<Image>(parent, name + "Shade", new(0.5f, height), new(0, -8), new(width, 108));
-        shade.Color = new Vector4(colour.X * 0.6f, colour.Y * 0.6f, colour.Z * 0.6f, colour.W);
-        shade.CornerRadius = 54f;
-        var ribbon = UiFactory.Add<Image>(parent, name, new(0.5f, height), Vector2.Zero, new(width, 108));
-        ribbon.Color = colour;
-        ribbon.CornerRadius = 54f;
-    }
-
-    // A big rounded button with a darker lip under it, so it reads as something to press.
-    private static Button BigButton(Transform parent, string name, float height, Vector4 face, Vector4 shade, string caption) =>
-        BigButton(parent, name, height, face, shade, caption, new Vector2(330, 108), lipDrop: 9f, fontSize: 52f);
-
-    /// <summary>The big rounded button of the game's screens, in a given size (the pause card's are smaller).</summary>
-    internal static Button BigButton(Transform parent, string name, float height, Vector4 face, Vector4 shade, string caption,
-        Vector2 size, float lipDrop, float fontSize)
-    {
-        var lip = UiFactory.Add<Image>(parent, name + "Lip", new(0.5f, height), new(0, -lipDrop), size);
-        lip.Color = shade;
-        lip.CornerRadius = size.Y * 0.5f;
-        var button = UiFactory.Add<Button>(parent, name, new(0.5f, height), Vector2.Zero, size);
-        var image = UiFactory.AddTo<Image>(button);
-        image.Color = face;
-        image.CornerRadius = size.Y * 0.5f;
-        var label = UiFactory.Add<TextLabel>(button.Transform, "Caption");
-        Style(label, fontSize);
-        label.OutlineWidth = 4f;
-        label.Text = caption;
-        return button;
-    }
-
-    /// <summary>White text with a dark outline, centred: the lettering of every screen.</summary>
-    internal static void Style(TextLabel label, float size)
-    {
-        label.FontSize = size;
-        label.Color = Ink;
-        label.OutlineColor = Outline;
-        label.OutlineWidth = 3f;
-        label.Align = TextAlign.Center;
     }
 }

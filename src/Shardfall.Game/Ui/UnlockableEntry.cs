@@ -1,13 +1,5 @@
 namespace Shardfall.Game.Ui;
 
-/// <summary>The fragile item an unlockable grants, drawn on its panels.</summary>
-public enum UnlockableItemKind
-{
-    Glass = 0,
-    Pot = 1,
-    Bottle = 2,
-}
-
 /// <summary>
 /// The designer's description of one unlock window, from which <see cref="UnlockableSetup.Build"/> makes an
 /// unlockable object and its <see cref="UnlockableItemPop"/>. <see cref="NewMaxEvolution"/> is the evolution

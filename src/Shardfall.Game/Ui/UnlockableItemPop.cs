@@ -1,14 +1,5 @@
 namespace Shardfall.Game.Ui;
 
-/// <summary>How far one unlockable got during the pop-up that shows it; kept in memory only, never saved.</summary>
-public enum UnlockableItemPopState
-{
-    none = 0,
-    locked = 1,
-    Unlocked = 2,
-    Claimed = 3,
-}
-
 /// <summary>
 /// One entry of the unlockable walk: the unlockable it shows and its level window. After the completion of a
 /// level from <see cref="ShowFromLvl"/> up to the one before <see cref="UnlockAtLvl"/> the entry's bar fills a

@@ -6,15 +6,6 @@ using Shardfall.Game.Core;
 
 namespace Shardfall.Game.Ui;
 
-public enum UnlockablePoperStatus
-{
-    none = 0,
-    /// <summary>Walking the list.</summary>
-    Active = 1,
-    /// <summary>The walk has passed the last entry; it stays so until the next walk begins.</summary>
-    Done = 2,
-}
-
 /// <summary>
 /// The unlockable pop-ups after a won level, the parent of every unlockable object. The level sequencer starts
 /// <see cref="ShowPopUps"/> once the celebration screen has opened and goes on to the next level only when

@@ -4,19 +4,6 @@ using Shardfall.Engine.Ui;
 
 namespace Shardfall.Game.Ui;
 
-/// <summary>Where one showing of an unlockable's bar is: set Opened by the walk, filled / filledCompletely by the bar, Closed by the walk.</summary>
-public enum UnlockableProgressBarState
-{
-    none = 0,
-    /// <summary>Filling.</summary>
-    Opened = 1,
-    /// <summary>Reached a target below 100 %.</summary>
-    filled = 2,
-    /// <summary>Reached 100 %.</summary>
-    filledCompletely = 3,
-    Closed = 4,
-}
-
 /// <summary>
 /// The bar on an unlockable's object. While <see cref="State"/> is Opened it counts up, once per frame, towards
 /// the target the walk gave it with <see cref="SetTargetFill"/>, and reports <c>filled</c> (a target below

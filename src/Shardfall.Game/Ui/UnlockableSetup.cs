@@ -20,13 +20,10 @@ public static class UnlockableSetup
     /// <summary>Above the start screen.</summary>
     public const int NarrativeOrder = ScreenSetup.StartScreenOrder + 5;
 
-    private static readonly Vector4 Ink = new(1f, 1f, 1f, 1f);
-    private static readonly Vector4 Outline = new(0.08f, 0.1f, 0.2f, 1f);
     private static readonly Vector4 Dim = new(0.05f, 0.07f, 0.15f, 0.82f);
     private static readonly Vector4 Card = new(0.12f, 0.16f, 0.32f, 0.95f);
     private static readonly Vector4 Track = new(0.06f, 0.08f, 0.18f, 1f);
     private static readonly Vector4 Fill = new(0.3f, 0.82f, 0.45f, 1f);
-    private static readonly Vector4 Gold = new(1f, 0.82f, 0.2f, 1f);
     private static readonly Vector4 Glow = new(1f, 0.9f, 0.45f, 0.35f);
     private static readonly Vector4 Go = new(0.24f, 0.72f, 0.36f, 1f);
     private static readonly Vector4 Unlit = new(0.3f, 0.32f, 0.42f, 1f);
@@ -110,7 +107,7 @@ public static class UnlockableSetup
         DrawItem(icon.Transform, e.Item, 0.9f);
 
         var name = UiFactory.Add<TextLabel>(card.Transform, "Name", new(0.62f, 0.76f), Vector2.Zero, new(300, 44));
-        Style(name, 32f);
+        UiStyle.Lettering(name, 32f);
         name.Text = e.Name;
 
         var track = UiFactory.Add<Image>(card.Transform, "Track", new(0.62f, 0.34f), Vector2.Zero, new(300, 50));
@@ -122,7 +119,7 @@ public static class UnlockableSetup
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         var percent = UiFactory.Add<TextLabel>(track.Transform, "Percent");
-        Style(percent, 34f);
+        UiStyle.Lettering(percent, 34f);
         percent.Text = "0%";
 
         bar.progressFill_Gobj = card.GameObject;
@@ -140,8 +137,8 @@ public static class UnlockableSetup
         panel.GameObject.SetActive(false);
 
         var title = UiFactory.Add<TextLabel>(panel.Transform, "Title", new(0.5f, 0.84f), Vector2.Zero, new(480, 100));
-        Style(title, 64f);
-        title.Color = Gold;
+        UiStyle.Lettering(title, 64f);
+        title.Color = UiStyle.Gold;
         title.Text = "Unlocked!";
 
         var card = UiFactory.Add<Image>(panel.Transform, "Card", new(0.5f, 0.55f), Vector2.Zero, new(420, 420));
@@ -153,22 +150,22 @@ public static class UnlockableSetup
         var drawing = UiFactory.Add<RectTransform>(card.Transform, "Item", new(0.5f, 0.58f), Vector2.Zero, new(240, 260));
         DrawItem(drawing.Transform, e.Item, 2.1f);
         var name = UiFactory.Add<TextLabel>(card.Transform, "Name", new(0.5f, 0.12f), Vector2.Zero, new(380, 56));
-        Style(name, 42f);
+        UiStyle.Lettering(name, 42f);
         name.Text = e.Name;
 
         if (e.NewMaxEvolution is { } cap)
         {
             var caption = UiFactory.Add<TextLabel>(panel.Transform, "MaxEvolution", new(0.5f, 0.27f), Vector2.Zero, new(480, 44));
-            Style(caption, 30f);
+            UiStyle.Lettering(caption, 30f);
             caption.Text = "Max evolution";
             var from = UiFactory.Add<TextLabel>(panel.Transform, "CurrentMax", new(0.5f, 0.22f), new(-90, 0), new(160, 56));
-            Style(from, 44f);
+            UiStyle.Lettering(from, 44f);
             var arrow = UiFactory.Add<TextLabel>(panel.Transform, "Arrow", new(0.5f, 0.22f), Vector2.Zero, new(60, 56));
-            Style(arrow, 44f);
+            UiStyle.Lettering(arrow, 44f);
             arrow.Text = ">";
             var to = UiFactory.Add<TextLabel>(panel.Transform, "NewMax", new(0.5f, 0.22f), new(90, 0), new(160, 56));
-            Style(to, 44f);
-            to.Color = Gold;
+            UiStyle.Lettering(to, 44f);
+            to.Color = UiStyle.Gold;
             var grant = panel.GameObject.AddComponent<SetMaxEvolution>();
             grant.NewMaxEvolution = cap;
             grant.currentMaxEvolution_Text = from;
@@ -181,7 +178,7 @@ public static class UnlockableSetup
         face.Color = Go;
         face.CornerRadius = 50f;
         var label = UiFactory.Add<TextLabel>(claim.Transform, "Caption");
-        Style(label, 46f);
+        UiStyle.Lettering(label, 46f);
         label.Text = "Claim";
         claim.Interactable = false;
         claim.Clicked += item.OnClaimButton;
@@ -258,7 +255,7 @@ public static class UnlockableSetup
         track.Color = Track;
         track.CornerRadius = 7f;
         var fill = UiFactory.Add<Image>(track.Transform, "Fill");
-        fill.Color = Gold;
+        fill.Color = UiStyle.Gold;
         fill.CornerRadius = 7f;
         fill.FillMethod = FillMethod.Horizontal;
 
@@ -283,8 +280,8 @@ public static class UnlockableSetup
         var slotImage = UiFactory.Add<Image>(parent, "Slot" + index, new(0.5f, 0.5f), new(x, 0), new(56, 56));
         slotImage.Shape = ImageShape.Circle;
         slotImage.Color = Track;
-        var completed = Look(slotImage.Transform, "Completed", 44, Gold, index);
-        var current = Look(slotImage.Transform, "Current", 52, Ink, index);
+        var completed = Look(slotImage.Transform, "Completed", 44, UiStyle.Gold, index);
+        var current = Look(slotImage.Transform, "Current", 52, UiStyle.Ink, index);
         var next = Look(slotImage.Transform, "Next", 40, Unlit, index);
         var slot = slotImage.GameObject.AddComponent<NarrativePBSlot>();
         slot.completedLevel = completed;
@@ -302,23 +299,15 @@ public static class UnlockableSetup
         dot.Shape = ImageShape.Circle;
         dot.Color = color;
         var number = UiFactory.Add<TextLabel>(dot.Transform, "Number");
-        Style(number, 26f);
+        UiStyle.Lettering(number, 26f);
         number.SetNumber(index + 1);
-        if (color == Ink)
+        if (color == UiStyle.Ink)
         {
             // A dark number on the white look: an outline in its own colour would blur it into a blob.
-            number.Color = Outline;
+            number.Color = UiStyle.Outline;
             number.OutlineWidth = 0f;
         }
         return dot.GameObject;
     }
 
-    private static void Style(TextLabel label, float size)
-    {
-        label.FontSize = size;
-        label.Color = Ink;
-        label.OutlineColor = Outline;
-        label.OutlineWidth = 3f;
-        label.Align = TextAlign.Center;
-    }
 }

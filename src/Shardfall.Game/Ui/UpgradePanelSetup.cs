@@ -29,12 +29,9 @@ public static class UpgradePanelSetup
     public static readonly Vector2 CardSize = new(124, 210);
     public const float CardGap = 8f;
 
-    private static readonly Vector4 Ink = new(1f, 1f, 1f, 1f);
-    private static readonly Vector4 Outline = new(0.08f, 0.1f, 0.2f, 1f);
     private static readonly Vector4 Face = new(0.12f, 0.16f, 0.32f, 0.94f);
     private static readonly Vector4 Badge = new(0.06f, 0.08f, 0.18f, 0.9f);
     private static readonly Vector4 Buy = new(0.24f, 0.72f, 0.36f, 1f);
-    private static readonly Vector4 Gold = new(1f, 0.82f, 0.2f, 1f);
     // Light enough that a card out of reach still reads; the price and the green button dull with it.
     private static readonly Vector4 Mask = new(0.1f, 0.12f, 0.2f, 0.4f);
 
@@ -70,7 +67,7 @@ public static class UpgradePanelSetup
         var t = face.Transform;
 
         var name = UiFactory.Add<TextLabel>(t, "StatName", new(0.5f, 1f), new(0, -6), new(116, 34));
-        Style(name, 28f);
+        UiStyle.Lettering(name, 28f);
         name.AutoSize = true;
         name.MinFontSize = 20f;
         name.MaxFontSize = 28f;
@@ -80,15 +77,15 @@ public static class UpgradePanelSetup
         pill.Color = Badge;
         pill.CornerRadius = 21f;
         var level = UiFactory.Add<TextLabel>(pill.Transform, "UpgradeNum");
-        Style(level, 30f);
-        level.Color = Gold;
+        UiStyle.Lettering(level, 30f);
+        level.Color = UiStyle.Gold;
 
         var current = ValueLabel(t, "CurrentValue", -38);
         var next = ValueLabel(t, "NextValue", 38);
         next.Color = new Vector4(0.6f, 1f, 0.65f, 1f);
         // The arrow hangs from the next value, so it goes with the values in the maximum layout.
         var arrow = UiFactory.Add<TextLabel>(next.Transform, "Arrow", new(0f, 0.5f), new(-26, 0), new(24, 36));
-        Style(arrow, 28f);
+        UiStyle.Lettering(arrow, 28f);
         arrow.Text = ">";
 
         var button = UiFactory.Add<Button>(t, "UpgradeButton", new(0.5f, 0f), new(0, 8), new(112, 58));
@@ -97,15 +94,15 @@ public static class UpgradePanelSetup
         buttonFace.CornerRadius = 18f;
         var coin = UiFactory.Add<Image>(button.Transform, "CoinIcon", new(0f, 0.5f), new(8, 0), new(28, 28));
         coin.Shape = ImageShape.Circle;
-        coin.Color = Gold;
+        coin.Color = UiStyle.Gold;
         var price = UiFactory.Add<TextLabel>(button.Transform, "Price", new(1f, 0.5f), new(-4, 0), new(72, 48));
-        Style(price, 28f);
+        UiStyle.Lettering(price, 28f);
         price.AutoSize = true;
         price.MinFontSize = 16f;
         price.MaxFontSize = 28f;
         var max = UiFactory.Add<TextLabel>(button.Transform, "MaxUpgrade");
-        Style(max, 34f);
-        max.Color = Gold;
+        UiStyle.Lettering(max, 34f);
+        max.Color = UiStyle.Gold;
         max.Text = "MAX";
         max.GameObject.SetActive(false);
         button.Clicked += purchase;
@@ -122,7 +119,7 @@ public static class UpgradePanelSetup
         tag.Shape = ImageShape.Circle;
         tag.Color = Buy;
         var plus = UiFactory.Add<TextLabel>(tag.Transform, "Plus");
-        Style(plus, 28f);
+        UiStyle.Lettering(plus, 28f);
         plus.Text = "+";
         tag.GameObject.SetActive(false);
 
@@ -143,7 +140,7 @@ public static class UpgradePanelSetup
     private static TextLabel ValueLabel(Transform card, string name, float x)
     {
         var label = UiFactory.Add<TextLabel>(card, name, new(0.5f, 1f), new(x, -96), new(52, 36));
-        Style(label, 28f);
+        UiStyle.Lettering(label, 28f);
         label.AutoSize = true;
         label.MinFontSize = 16f;
         label.MaxFontSize = 28f;
@@ -157,11 +154,11 @@ public static class UpgradePanelSetup
         var size = new Vector2(260, 52);
         float cardsTop = (1f - CardsHeight) * CardSize.Y;
         var pill = UiFactory.Add<Image>(parent, "UpgradeHint", new(0.5f, CardsHeight), new(0, cardsTop + 16 + CardsHeight * size.Y), size);
-        pill.Color = Gold;
+        pill.Color = UiStyle.Gold;
         pill.CornerRadius = 26f;
         var label = UiFactory.Add<TextLabel>(pill.Transform, "HintText");
-        Style(label, 32f);
-        label.Color = Outline;
+        UiStyle.Lettering(label, 32f);
+        label.Color = UiStyle.Outline;
         label.OutlineWidth = 0f;
         label.Text = "Upgrade!";
         var pulse = pill.GameObject.AddComponent<FeedbackSequence>();
@@ -171,12 +168,4 @@ public static class UpgradePanelSetup
         return pill.GameObject;
     }
 
-    private static void Style(TextLabel label, float size)
-    {
-        label.FontSize = size;
-        label.Color = Ink;
-        label.OutlineColor = Outline;
-        label.OutlineWidth = 3f;
-        label.Align = TextAlign.Center;
-    }
 }

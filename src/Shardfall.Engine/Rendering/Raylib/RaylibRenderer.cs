@@ -3,9 +3,6 @@ using Raylib_cs;
 using Shardfall.Engine.Cameras;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Input;
-using Shardfall.Engine.Rendering.Particles;
-using Shardfall.Engine.Scenes;
-using Shardfall.Engine.Ui;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 
@@ -18,15 +15,15 @@ namespace Shardfall.Engine.Rendering.Raylib;
 /// colour grade (saturation, contrast, tint and vignette of the scene's <see cref="RenderSettings"/>) and the UI
 /// draw list on top at window resolution. Needs a window (create it through <see cref="GameHost"/>).
 /// </summary>
-internal sealed unsafe class RaylibRenderer : IDisposable
+internal sealed unsafe partial class RaylibRenderer : IDisposable
 {
     private const int RlCullFront = 0, RlCullBack = 1;
     private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
 
     private readonly RaylibMeshes _meshes = new();
     private readonly LitProgram _toon, _toonInstanced, _glass, _liquid, _unlit;
-    private readonly Shader _particleShader;
-    private readonly Shader _textShader;
+    private readonly ParticlePass _particles;
+    private readonly WorldLabelPass _labels;
     private readonly Shader _gradeShader;
     private readonly int _gradeSaturation, _gradeContrast, _gradeTint, _gradeVignette;
     private float _saturation = 1f, _contrast = 1f, _vignette;
@@ -50,8 +47,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _glass = new LitProgram(ShaderSource.LitVertex, ShaderSource.GlassFragment, instanced: false);
         _liquid = new LitProgram(ShaderSource.LitVertex, ShaderSource.LiquidFragment, instanced: false);
         _unlit = new LitProgram(ShaderSource.LitVertex, ShaderSource.UnlitFragment, instanced: false);
-        _particleShader = RL.LoadShaderFromMemory(ShaderSource.Version + ShaderSource.ParticleVertex, ShaderSource.Version + ShaderSource.ParticleFragment);
-        _textShader = RL.LoadShaderFromMemory(ShaderSource.Version + ShaderSource.ParticleVertex, ShaderSource.Version + ShaderSource.TextFragment);
+        _particles = new ParticlePass();
+        _labels = new WorldLabelPass(font);
         _gradeShader = RL.LoadShaderFromMemory(null, ShaderSource.Version + ShaderSource.GradeFragment);
         if (!RL.IsShaderValid(_gradeShader)) logger.Error("The colour grade shader failed to compile; the scene is shown ungraded.");
         _gradeSaturation = RL.GetShaderLocation(_gradeShader, "saturation");
@@ -106,9 +103,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         DrawOpaque();
         DrawLiquids();
         DrawSprites(world, camera);
-        DrawLabels(world, camera);
+        _labels.Draw(world, camera);
         DrawGlass();
-        DrawParticles(runtime, camera);
+        LastDrawCalls += _particles.Draw(runtime, camera);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(RlCullBack);
@@ -195,260 +192,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private void DrawOpaque()
-    {
-        foreach (var b in _batches.Values)
-        {
-            if (b.Count == 0) continue;
-            var mesh = _meshes.Get(b.Mesh);
-            float outline = b.Material.GetFloat(ShaderProperty.OutlineWidth);
-            for (int pass = 0; pass < (outline > 0 ? 2 : 1); pass++)
-            {
-                if (pass == 1) Rlgl.SetCullFace(RlCullFront);
-                if (b.Count == 1)
-                {
-                    SetToonValues(_toon, b.Material, null, pass == 1 ? outline : 0f);
-                    RL.DrawMesh(mesh, _toon.Material, b.Transforms[0]);
-                }
-                else
-                {
-                    SetToonValues(_toonInstanced, b.Material, null, pass == 1 ? outline : 0f);
-                    fixed (Matrix4x4* t = b.Transforms) RL.DrawMeshInstanced(mesh, _toonInstanced.Material, t, b.Count);
-                }
-                LastDrawCalls++;
-                if (pass == 1) Rlgl.SetCullFace(RlCullBack);
-            }
-        }
-
-        for (int i = 0; i < _singles.Count; i++)
-        {
-            var r = _singles[i];
-            var mat = r.SharedMaterial!;
-            var mesh = _meshes.Get(r.Mesh!);
-            var model = Matrix4x4.Transpose(r.DrawMatrix);
-            if (mat.Shader == ShaderKind.Unlit)
-            {
-                _unlit.Set(_unlit.Color, r.GetValue(ShaderProperty.Color));
-                _unlit.Set(_unlit.Shape, 0);
-                _unlit.Set(_unlit.OutlineWidth, 0f);
-                RL.DrawMesh(mesh, _unlit.Material, model);
-                LastDrawCalls++;
-                continue;
-            }
-            SetToonValues(_toon, mat, r, 0f);
-            RL.DrawMesh(mesh, _toon.Material, model);
-            LastDrawCalls++;
-            float outline = r.GetValue(ShaderProperty.OutlineWidth).X;
-            if (outline > 0)
-            {
-                Rlgl.SetCullFace(RlCullFront);
-                _toon.Set(_toon.OutlineWidth, outline);
-                RL.DrawMesh(mesh, _toon.Material, model);
-                Rlgl.SetCullFace(RlCullBack);
-                LastDrawCalls++;
-            }
-        }
-
-        // The backdrop last, without outlines: what the course covers fails the depth test before it is shaded.
-        for (int i = 0; i < _backdrop.Count; i++)
-        {
-            var r = _backdrop[i];
-            SetToonValues(_toon, r.SharedMaterial!, r, 0f);
-            RL.DrawMesh(_meshes.Get(r.Mesh!), _toon.Material, Matrix4x4.Transpose(r.DrawMatrix));
-            LastDrawCalls++;
-        }
-    }
-
-    private static void SetToonValues(LitProgram p, Material m, Renderer? r, float outline)
-    {
-        p.Set(p.Color, r != null ? r.GetValue(ShaderProperty.Color) : m.GetColor(ShaderProperty.Color));
-        p.Set(p.OutlineColor, r != null ? r.GetValue(ShaderProperty.OutlineColor) : m.GetColor(ShaderProperty.OutlineColor));
-        p.Set(p.OutlineWidth, outline);
-        p.Set(p.Pattern, r != null ? r.GetValue(ShaderProperty.Pattern) : m.GetColor(ShaderProperty.Pattern));
-        p.Set(p.TrimColor, r != null ? r.GetValue(ShaderProperty.TrimColor) : m.GetColor(ShaderProperty.TrimColor));
-    }
-
-    private void DrawLiquids()
-    {
-        if (_liquids.Count == 0) return;
-        Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < _liquids.Count; i++)
-        {
-            var r = _liquids[i];
-            var b = r.Bounds;
-            var fillValue = r.GetValue(ShaderProperty.FillAmount);
-            var min = b.Min;
-            // A float is the filled fraction of the liquid's height; a vector is the offset from the object's
-            // position to a point on the surface plane (the liquid control writes that every frame).
-            var fillCentre = r.IsVectorValue(ShaderProperty.FillAmount)
-                ? r.DrawMatrix.Translation + new Vector3(fillValue.X, fillValue.Y, fillValue.Z)
-                : new Vector3(b.Center.X, min.Y + b.Size.Y * Math.Clamp(fillValue.X, 0f, 1f), b.Center.Z);
-            _liquid.Set(_liquid.Color, r.GetValue(ShaderProperty.Color));
-            _liquid.Set(_liquid.SurfaceColor, r.GetValue(ShaderProperty.SurfaceColor));
-            _liquid.Set(_liquid.WobbleX, r.GetValue(ShaderProperty.WobbleX).X);
-            _liquid.Set(_liquid.WobbleZ, r.GetValue(ShaderProperty.WobbleZ).X);
-            _liquid.Set(_liquid.FillCentre, fillCentre);
-            _liquid.Set(_liquid.OutlineWidth, 0f);
-            RL.DrawMesh(_meshes.Get(r.Mesh!), _liquid.Material, Matrix4x4.Transpose(r.DrawMatrix));
-            LastDrawCalls++;
-        }
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    private void DrawGlass()
-    {
-        if (_glassCount == 0) return;
-        var order = _glassOrder.AsSpan(0, _glassCount);
-        order.Sort(_farFirst);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        RL.BeginBlendMode(BlendMode.Alpha);
-        for (int i = 0; i < order.Length; i++)
-        {
-            var r = order[i].Renderer;
-            var mesh = _meshes.Get(r.Mesh!);
-            var model = Matrix4x4.Transpose(r.DrawMatrix);
-            _glass.Set(_glass.Color, r.GetValue(ShaderProperty.Color));
-            _glass.Set(_glass.Tint, r.GetValue(ShaderProperty.Tint));
-            _glass.Set(_glass.Glossiness, r.GetValue(ShaderProperty.Glossiness).X);
-            _glass.Set(_glass.OutlineWidth, 0f);
-            // Inside wall first, then the near wall over it.
-            Rlgl.SetCullFace(RlCullFront);
-            RL.DrawMesh(mesh, _glass.Material, model);
-            Rlgl.SetCullFace(RlCullBack);
-            RL.DrawMesh(mesh, _glass.Material, model);
-            LastDrawCalls += 2;
-        }
-        RL.EndBlendMode();
-        Rlgl.EnableDepthMask();
-        for (int i = 0; i < order.Length; i++) order[i].Renderer = null!;
-    }
-
-    private void DrawSprites(RenderWorld world, in CameraState camera)
-    {
-        var list = world.Sprites;
-        if (list.Count == 0) return;
-        var quad = _meshes.Get(MeshFactory.Quad);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        RL.BeginBlendMode(BlendMode.Alpha);
-        var flat = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        for (int i = 0; i < list.Count; i++)
-        {
-            var s = list[i];
-            if (!s.Visible) continue;
-            var pose = world.PoseOf(s.Transform);
-            var pos = pose.Translation;
-            var rot = s.Billboard ? camera.Rotation : Quaternion.Normalize(flat * s.Transform.Rotation);
-            var model = Matrix4x4.CreateScale(s.Size.X, s.Size.Y, 1) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
-            _unlit.Set(_unlit.Color, s.Color);
-            _unlit.Set(_unlit.Shape, (int)s.Shape);
-            _unlit.Set(_unlit.RingInner, 1f - Math.Clamp(s.RingWidth, 0f, 1f));
-            _unlit.Set(_unlit.OutlineWidth, 0f);
-            RL.DrawMesh(quad, _unlit.Material, Matrix4x4.Transpose(model));
-            LastDrawCalls++;
-        }
-        RL.EndBlendMode();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    private char[] _signs = new char[16];
-
-    private void DrawLabels(RenderWorld world, in CameraState camera)
-    {
-        var list = world.Labels;
-        if (list.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        var font = Font.Font;
-        bool cutout = RL.IsShaderValid(_textShader);
-        if (cutout) RL.BeginShaderMode(_textShader);
-        float baseSize = font.BaseSize > 0 ? font.BaseSize : 32;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var l = list[i];
-            var text = l.TextSpan;
-            if (!l.Visible || text.IsEmpty || l.Height <= 0) continue;
-            if (l.DrawSigns)
-            {
-                if (_signs.Length < text.Length) _signs = new char[text.Length * 2];
-                text = _signs.AsSpan(0, WorldTextLabel.WithSigns(text, _signs));
-            }
-            var pose = world.PoseOf(l.Transform);
-            Vector3 right, up;
-            if (l.Billboard) { right = camera.Right; up = camera.Up; }
-            else { right = l.Transform.Right; up = l.Transform.Up; }
-            float k = l.Height / baseSize;
-            var size = Font.Measure(text, baseSize);
-            var fwd = Vector3.Cross(right, up);
-            var m = new Matrix4x4(
-                right.X * k, right.Y * k, right.Z * k, 0,
-                -up.X * k, -up.Y * k, -up.Z * k, 0,
-                fwd.X, fwd.Y, fwd.Z, 0,
-                pose.M41, pose.M42, pose.M43, 1);
-            var corner = new Vector2(-size.X * 0.5f, -size.Y * 0.5f);
-            // The text first; the outline a hair behind it, so the depth test keeps the letters on top.
-            Rlgl.PushMatrix();
-            Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
-            Font.Draw(text, corner, baseSize, ToColor(l.Color));
-            Rlgl.PopMatrix();
-            if (l.Outline > 0)
-            {
-                var back = Vector3.Normalize(fwd) * (l.Height * 0.02f);
-                m.M41 += back.X; m.M42 += back.Y; m.M43 += back.Z;
-                Rlgl.PushMatrix();
-                Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
-                Font.DrawOutline(text, corner, baseSize, l.Outline * baseSize, ToColor(l.OutlineColor));
-                Rlgl.PopMatrix();
-            }
-        }
-        Rlgl.DrawRenderBatchActive();
-        if (cutout) RL.EndShaderMode();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    private void DrawParticles(Runtime runtime, in CameraState camera)
-    {
-        var effects = ParticleEffect.ActiveEffects(runtime);
-        if (effects.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        RL.BeginBlendMode(BlendMode.Alpha);
-        if (RL.IsShaderValid(_particleShader)) RL.BeginShaderMode(_particleShader);
-        var right = camera.Right;
-        var up = camera.Up;
-        for (int e = 0; e < effects.Count; e++)
-        {
-            var verts = effects[e].Vertices;
-            for (int i = 0; i < verts.Length; i++)
-            {
-                ref readonly var p = ref verts[i];
-                float h = p.Size * 0.5f;
-                var rx = right * h;
-                var uy = up * h;
-                var c = ToColor(p.Color);
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.TexCoord2f(0, 0); Vertex(p.Position - rx + uy);
-                Rlgl.TexCoord2f(0, 1); Vertex(p.Position - rx - uy);
-                Rlgl.TexCoord2f(1, 1); Vertex(p.Position + rx - uy);
-                Rlgl.TexCoord2f(1, 0); Vertex(p.Position + rx + uy);
-                Rlgl.End();
-            }
-        }
-        Rlgl.DrawRenderBatchActive();
-        if (RL.IsShaderValid(_particleShader)) RL.EndShaderMode();
-        RL.EndBlendMode();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        LastDrawCalls++;
-
-        static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
-    }
 
     private void PurgeBatches()
     {
@@ -499,8 +242,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void Dispose()
     {
         _toon.Dispose(); _toonInstanced.Dispose(); _glass.Dispose(); _liquid.Dispose(); _unlit.Dispose();
-        if (RL.IsShaderValid(_particleShader)) RL.UnloadShader(_particleShader);
-        if (RL.IsShaderValid(_textShader)) RL.UnloadShader(_textShader);
+        _particles.Dispose();
+        _labels.Dispose();
         if (RL.IsShaderValid(_gradeShader)) RL.UnloadShader(_gradeShader);
         RL.UnloadRenderTexture(_target);
         _meshes.Dispose();

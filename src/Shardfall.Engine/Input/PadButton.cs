@@ -8,9 +8,3 @@ public enum PadButton
 {
     None, South, East, West, North, DpadUp, DpadDown, DpadLeft, DpadRight, Start, Select,
 }
-
-/// <summary>Axes of a controller's left stick, each -1..1: X to the right, Y up (the screen's way round).</summary>
-public enum PadAxis
-{
-    LeftX, LeftY,
-}

@@ -1,0 +1,3 @@
+namespace Shardfall.Engine.Animation;
+
+public enum KeyEase : byte { Linear, EaseInOut, Step }

@@ -1,0 +1,3 @@
+namespace Shardfall.Engine.Diagnostics;
+
+public enum LogLevel { Info, Warning, Error }

@@ -1,0 +1,3 @@
+namespace Shardfall.Engine.Effects;
+
+public enum ParticlesAction : byte { Play, Stop, Emit }

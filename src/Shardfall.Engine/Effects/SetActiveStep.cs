@@ -1,0 +1,17 @@
+using Shardfall.Engine.Scenes;
+
+namespace Shardfall.Engine.Effects;
+
+/// <summary>Switches an object on or off.</summary>
+public sealed record SetActiveStep : FeedbackStep
+{
+    public GameObject? Target { get; set; }
+    public bool Active { get; set; } = true;
+
+    internal override void Start(FeedbackSequence seq, ref StepState st)
+    {
+        if (Target != null && Target.IsAlive) Target.SetActive(Active);
+    }
+
+    internal override FeedbackStep CopyFor(Component source, Component clone) => this with { Target = CloneRemap.Map(source, clone, Target) };
+}

@@ -1,0 +1,3 @@
+namespace Shardfall.Engine.Input;
+
+public enum InputAction { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, PadConnected, PadDisconnected, PadButtonDown, PadButtonUp, PadAxisMove }

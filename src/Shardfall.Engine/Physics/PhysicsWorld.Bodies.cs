@@ -1,0 +1,305 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Shardfall.Engine.Scenes;
+
+namespace Shardfall.Engine.Physics;
+
+// Bodies and colliders coming and going: Jitter2 bodies made, rebuilt, weighed and given their material.
+public sealed partial class PhysicsWorld
+{
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.Body != null) return;
+        var go = rb.GameObject;
+        var j = _world.CreateRigidBody();
+        j.Damping = (0f, 0f);
+        j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        j.AffectedByGravity = rb.UseGravity;
+        j.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
+        var body = new PhysicsBody(this, j, go, rb);
+        rb.EnteredWorld(body);
+        AddBodyToLists(body);
+
+        // Adopt the colliders below that now have this body as their nearest rigid body.
+        var found = new List<Collider>();
+        go.GetComponentsInChildren(found);
+        foreach (var c in found)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (c.Body == body) continue;
+            if (FindRigidbody(c.GameObject) != rb) continue;
+            var old = c.Body;
+            if (old != null)
+            {
+                DetachCollider(c);
+                if (old.IsStatic && old.Colliders.Count == 0) DestroyBody(old);
+                else if (!old.IsStatic) RebuildBody(old);
+            }
+            AttachCollider(c, body);
+        }
+        RebuildBody(body);
+        rb.RestoreKeptVelocity();
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        rb.KeepVelocity();
+        var colliders = body.Colliders.ToArray();
+        foreach (var c in colliders) DetachCollider(c);
+        DestroyBody(body);
+        rb.LeftWorld();
+        // Colliders that stay in the game fall back to a rigid body further up, or become static.
+        foreach (var c in colliders)
+            if (c.IsActiveAndEnabled && c.IsAlive && c.GameObject.ActiveInHierarchy) AddCollider(c);
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Body != null) return;
+        var rb = FindRigidbody(c.GameObject);
+        var body = rb != null ? rb.Body! : GetOrCreateStaticBody(c.GameObject);
+        AttachCollider(c, body);
+        RebuildBody(body);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        var body = c.Body;
+        if (body == null) return;
+        DetachCollider(c);
+        if (body.Colliders.Count == 0 && body.IsStatic) DestroyBody(body);
+        else if (!body.IsStatic) RebuildBody(body);
+    }
+
+    private void AttachCollider(Collider c, PhysicsBody body)
+    {
+        c.GameObject.LayerChanged += _onLayerChanged;
+        // The id is given once, in the order colliders first join the world: contacts are delivered in id order.
+        if (c.Id == 0) c.Id = _nextColliderId++;
+        c.Body = body;
+        body.Colliders.Add(c);
+        if (c.GameObject != body.Owner) body.HasChildColliders = true;
+        if (c.IsTrigger) AddTrigger(c);
+    }
+
+    /// <summary>Takes a collider out of its body; its contacts and overlaps end in our records.</summary>
+    private void DetachCollider(Collider c)
+    {
+        var body = c.Body!;
+        EndPairsOf(c);
+        RemoveTrigger(c);
+        if (c.Shape != null)
+        {
+            body.J.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            c.Shape = null;
+        }
+        body.Colliders.Remove(c);
+        c.GameObject.LayerChanged -= _onLayerChanged;
+        c.Body = null;
+        c.PlacedRevision = -1;
+        bool child = false;
+        foreach (var o in body.Colliders) child |= o.GameObject != body.Owner;
+        body.HasChildColliders = child;
+    }
+
+    private void AddTrigger(Collider c)
+    {
+        if (c.TriggerSlot >= 0) return;
+        c.TriggerSlot = _triggers.Count;
+        _triggers.Add(c);
+    }
+
+    private void RemoveTrigger(Collider c)
+    {
+        int slot = c.TriggerSlot;
+        if (slot < 0) return;
+        int last = _triggers.Count - 1;
+        var moved = _triggers[last];
+        _triggers[slot] = moved;
+        moved.TriggerSlot = slot;
+        _triggers.RemoveAt(last);
+        c.TriggerSlot = -1;
+    }
+
+    internal void OnColliderTriggerChanged(Collider c)
+    {
+        var body = c.Body;
+        if (body == null) return;
+        EndPairsOf(c);
+        if (c.IsTrigger) AddTrigger(c);
+        else RemoveTrigger(c);
+        // Static bodies too: the shape's pairs in the broad phase are filtered when they are made.
+        RebuildBody(body);
+    }
+
+    private static Rigidbody? FindRigidbody(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody r && r.Body != null) return r;
+        }
+        return null;
+    }
+
+    private PhysicsBody GetOrCreateStaticBody(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider o && o.Body != null && o.Body.IsStatic && o.Body.Owner == go) return o.Body;
+        var j = _world.CreateRigidBody();
+        j.MotionType = MotionType.Static;
+        var body = new PhysicsBody(this, j, go, null);
+        AddBodyToLists(body);
+        return body;
+    }
+
+    private void AddBodyToLists(PhysicsBody body)
+    {
+        body.Slot = _bodies.Count;
+        _bodies.Add(body);
+        if (!body.IsStatic)
+        {
+            body.MovingSlot = _moving.Count;
+            _moving.Add(body);
+        }
+    }
+
+    private void DestroyBody(PhysicsBody body)
+    {
+        foreach (var c in body.Colliders.ToArray()) DetachCollider(c);
+        _world.Remove(body.J);
+        RemoveAt(_bodies, body.Slot, static (b, i) => b.Slot = i);
+        body.Slot = -1;
+        if (body.MovingSlot >= 0)
+        {
+            RemoveAt(_moving, body.MovingSlot, static (b, i) => b.MovingSlot = i);
+            body.MovingSlot = -1;
+        }
+    }
+
+    // Order-keeping removal: the step order (and so the state hash) depends only on the order bodies came in.
+    private static void RemoveAt(List<PhysicsBody> list, int slot, Action<PhysicsBody, int> setSlot)
+    {
+        list.RemoveAt(slot);
+        for (int i = slot; i < list.Count; i++) setSlot(list[i], i);
+    }
+
+    /// <summary>A collider's place in its body's owner frame (rotated, unscaled) and the world scale of its object.</summary>
+    private static void Placement(PhysicsBody b, Collider c, out Vector3 relPos, out Quaternion relRot, out Vector3 scale)
+    {
+        var ot = b.OwnerTransform;
+        var ct = c.Transform;
+        scale = ct.LossyScale;
+        if (ct == ot)
+        {
+            relPos = c.LocalCenter * scale;
+            relRot = c.LocalAxisRotation;
+            return;
+        }
+        var inv = Quaternion.Conjugate(ot.Rotation);
+        relPos = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - ot.Position, inv);
+        relRot = Quaternion.Normalize(inv * ct.Rotation * c.LocalAxisRotation);
+    }
+
+    /// <summary>Re-creates the body's shapes from its colliders: placement, scale, centre of mass, mass and inertia.</summary>
+    internal void RebuildBody(PhysicsBody b)
+    {
+        var j = b.J;
+        var colliders = b.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.Shape != null) { j.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve); c.Shape = null; }
+        }
+
+        var t = b.OwnerTransform;
+        var p = t.Position;
+        var r = t.Rotation;
+        int n = colliders.Count;
+        var raw = new RigidBodyShape?[n];
+        float totalMass = 0f;
+        var com = Vector3.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            var c = colliders[i];
+            Placement(b, c, out var relPos, out var relRot, out var scale);
+            c.PlacedPosition = relPos;
+            c.PlacedRotation = relRot;
+            c.PlacedScale = scale;
+            c.PlacedRevision = c.Transform.Revision;
+            raw[i] = c.CreateShape(c.PlacedScale);
+            if (b.IsStatic || c.IsTrigger || raw[i] == null) continue;
+            raw[i]!.CalculateMassInertia(out _, out JVector localCom, out float m);
+            totalMass += m;
+            com += (c.PlacedPosition + Vector3.Transform(localCom.ToV(), c.PlacedRotation)) * m;
+        }
+        b.ComLocal = totalMass > 0f ? com / totalMass : Vector3.Zero;
+
+        for (int i = 0; i < n; i++)
+        {
+            var s = raw[i];
+            if (s == null) continue;
+            var c = colliders[i];
+            var offset = c.PlacedPosition - b.ComLocal;
+            RigidBodyShape placed = JitterMath.Near(offset, Vector3.Zero, 1e-7f) && JitterMath.NearlyIdentity(c.PlacedRotation)
+                ? s
+                : new ColliderTransformedShape(c, s, offset.ToJ(), JMatrix.CreateFromQuaternion(c.PlacedRotation.ToJ()));
+            c.Shape = placed;
+            j.AddShape(placed, MassInertiaUpdateMode.Preserve);
+        }
+
+        if (!b.IsStatic) UpdateMassOnly(b);
+        j.Position = (p + Vector3.Transform(b.ComLocal, r)).ToJ();
+        j.Orientation = r.ToJ();
+        b.SyncedRevision = t.Revision;
+        b.SyncedScale = t.LossyScale;
+        b.SetPose(p, r, resetInterpolation: true);
+        ApplyMaterial(b);
+        if (!b.IsStatic) j.SetActivationState(true);
+    }
+
+    internal void UpdateMass(PhysicsBody b) => UpdateMassOnly(b);
+
+    private static void UpdateMassOnly(PhysicsBody b)
+    {
+        var rb = b.Rigidbody!;
+        if (rb.IsKinematic) return;
+        var inertia = JSymmetricMatrix.Zero;
+        float total = 0f;
+        var colliders = b.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsTrigger || c.Shape == null) continue;
+            c.Shape.CalculateMassInertia(out JSymmetricMatrix ii, out _, out float m);
+            inertia = inertia + ii;
+            total += m;
+        }
+        if (total > 0f)
+            b.J.SetMassInertia(JSymmetricMatrix.Multiply(inertia, rb.Mass / total), rb.Mass);
+        else
+            b.J.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, rb.Mass * 0.1f), rb.Mass);
+    }
+
+    internal void ApplyMaterial(PhysicsBody b)
+    {
+        float friction = _defaultFriction, bounce = _defaultBounciness;
+        var colliders = b.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var m = colliders[i].Material;
+            if (m == null) continue;
+            friction = m.Friction;
+            bounce = m.Bounciness;
+            break;
+        }
+        b.J.Friction = friction;
+        b.J.Restitution = bounce;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Shardfall.Engine.Rendering;
+
+public enum SpriteShape { Square, Circle, Ring }

@@ -1,0 +1,3 @@
+namespace Shardfall.Engine.Scenes;
+
+public enum LoadSceneMode { Single, Additive }

@@ -1,0 +1,43 @@
+namespace Shardfall.Engine.Scenes;
+
+/// <summary>An asynchronous scene load or unload. Completion handlers attached after it finished run at once.</summary>
+public sealed class SceneOperation
+{
+    private Action<SceneOperation>? _completed;
+
+    internal SceneOperation(int buildIndex, LoadSceneMode mode, Scene? unloadTarget, long requestFrame)
+    {
+        BuildIndex = buildIndex;
+        Mode = mode;
+        UnloadTarget = unloadTarget;
+        RequestFrame = requestFrame;
+    }
+
+    internal int BuildIndex { get; }
+    internal LoadSceneMode Mode { get; }
+    internal Scene? UnloadTarget { get; }
+    internal long RequestFrame { get; }
+
+    public bool IsDone { get; private set; }
+    public float Progress => IsDone ? 1f : 0f;
+    /// <summary>The loaded scene once done (null for unloads).</summary>
+    public Scene? Scene { get; internal set; }
+
+    public event Action<SceneOperation> Completed
+    {
+        add
+        {
+            if (IsDone) value(this);
+            else _completed += value;
+        }
+        remove => _completed -= value;
+    }
+
+    internal void Complete()
+    {
+        IsDone = true;
+        var handlers = _completed;
+        _completed = null;
+        handlers?.Invoke(this);
+    }
+}

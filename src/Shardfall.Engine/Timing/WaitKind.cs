@@ -1,0 +1,12 @@
+namespace Shardfall.Engine.Timing;
+
+public enum WaitKind : byte
+{
+    NextFrame,
+    Seconds,
+    RealSeconds,
+    FixedStep,
+    Until,
+    While,
+    Routine,
+}

@@ -1,0 +1,3 @@
+namespace Shardfall.Engine.Ui;
+
+public enum TextAlign : byte { Left, Center, Right }

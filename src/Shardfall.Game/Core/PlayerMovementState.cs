@@ -1,0 +1,7 @@
+namespace Shardfall.Game.Core;
+
+public enum PlayerMovementState
+{
+    none = 0,
+    Boost = 1,
+}

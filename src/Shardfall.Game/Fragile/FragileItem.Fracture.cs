@@ -1,0 +1,161 @@
+using System.Numerics;
+using Shardfall.Engine.Physics;
+using Shardfall.Engine.Rendering;
+using Shardfall.Engine.Rendering.Particles;
+using Shardfall.Engine.Scenes;
+
+namespace Shardfall.Game.Fragile;
+
+// Breaking: the shards that fly off at half health and at zero, the burst on a lower tier, and their effects.
+public sealed partial class FragileItem
+{
+    public void UpdateFracturedModel()
+    {
+        var sets = fracturedModel?.Sets;
+        if (sets != null && isHalfHealth && sets.Count > 0 && !sets[0].IsUsed)
+        {
+            var set = sets[0];
+            var parent = new GameObject(PiecesParentName);
+            foreach (var piece in set.Pieces)
+            {
+                ReleaseCopy(piece, parent.Transform);
+                piece.SetActive(false);
+                set.SetFractureSetUsed(true);
+                glassBrokenPieces_FB?.Play();
+            }
+            if (set.SpawnLiquidfx && Current_LiquidContained > 0f) SpawnDrips(set);
+            StartFading(parent);
+        }
+        if (sets != null && HasNoHealth && sets.Count > 1 && !sets[1].IsUsed)
+        {
+            var set = sets[1];
+            var parent = new GameObject(PiecesParentName);
+            ReleasePieces(set, parent.Transform, clinkEach: true);
+            if (set.LoseInsideItems)
+                foreach (var inside in set.InsideItems)
+                {
+                    ReleaseCopy(inside, parent.Transform);
+                    inside.SetActive(false);
+                }
+            if (Current_LiquidContained > 0f) SpawnSplash();
+            StartFading(parent);
+        }
+        if (HasNoHealth) itemBroken_FB?.Play();
+        PushFractureBodies();
+        DestroyFinishedEffects();
+    }
+
+    /// <summary>The item left behind by a gate that lowers the tier bursts: every set flies off at once.</summary>
+    public void FullFractureOnGate()
+    {
+        if (fracturedModel != null)
+        {
+            fracturedModel.GameObject.SetActive(true);
+            normalModel?.GameObject.SetActive(false);
+            foreach (var set in fracturedModel.Sets)
+            {
+                if (set.IsUsed) continue;
+                var parent = new GameObject(PiecesParentName);
+                ReleasePieces(set, parent.Transform, clinkEach: false);
+                if (set.LoseInsideItems)
+                    foreach (var inside in set.InsideItems)
+                    {
+                        // The contents stay in the scene: they are not put with the pieces that fade away.
+                        ReleaseCopy(inside, null);
+                        inside.SetActive(false);
+                    }
+                StartFading(parent);
+            }
+        }
+        SpawnSplash();
+        glassBrokenPieces_FB?.Play();
+        itemBroken_FB?.Play();
+        PushFractureBodies();
+    }
+    // ---- Pieces and effects ----
+
+    /// <summary>Every piece of <paramref name="set"/> flies off as a copy under <paramref name="parent"/>, and the set is used.</summary>
+    private void ReleasePieces(FractureSet set, Transform parent, bool clinkEach)
+    {
+        foreach (var piece in set.Pieces)
+        {
+            piece.SetActive(true);
+            ReleaseCopy(piece, parent);
+            piece.SetActive(false);
+            set.SetFractureSetUsed(true);
+            if (clinkEach) glassBrokenPieces_FB?.Play();
+        }
+    }
+
+    /// <summary>A copy of a piece at its pose in the world, with a box around its mesh and a body of its own.</summary>
+    private void ReleaseCopy(GameObject source, Transform? parent)
+    {
+        var copy = GameObject.Instantiate(source, source.Transform.Position, source.Transform.Rotation, parent);
+        // The body first: a collider added before it would build a static body only to throw it away.
+        var body = copy.AddComponent<Rigidbody>();
+        var box = copy.AddComponent<BoxCollider>();
+        var mesh = copy.GetComponentInChildren<Renderer>()?.Mesh;
+        if (mesh != null)
+        {
+            var b = mesh.Bounds;
+            box.Center = b.Center;
+            box.Size = Vector3.Max(b.Size, new Vector3(0.06f));
+        }
+        body.Mass = 0.4f;
+        body.Velocity = ItemVelocity();
+    }
+
+    /// <summary>Released pieces carry on with the item's own speed, so a break at full roll sprays forward.</summary>
+    private Vector3 ItemVelocity()
+    {
+        var body = GetComponentInParent<Rigidbody>();
+        return body != null && !body.IsKinematic ? body.Velocity : Vector3.Zero;
+    }
+
+    private static void StartFading(GameObject piecesParent)
+    {
+        piecesParent.AddComponent<FracturePiecesFade>().Lifetime = PiecesLifetime;
+        GameObject.Destroy(piecesParent, PiecesLifetime);
+    }
+
+    private void SpawnDrips(FractureSet set)
+    {
+        if (LiquidDripping_fx == null || set.SpawnfxPositions.Count == 0) return;
+        for (int n = 0; n < set.SpawnfxCount; n++)
+        {
+            var at = set.SpawnfxPositions[n % set.SpawnfxPositions.Count];
+            var copy = GameObject.Instantiate(LiquidDripping_fx.GameObject, at.Position, at.Rotation, Transform);
+            var fx = copy.GetComponent<ParticleEffect>()!;
+            fx.Play();
+            if (!spawnedPartciles.Contains(fx)) spawnedPartciles.Add(fx);
+        }
+    }
+
+    private void SpawnSplash()
+    {
+        if (LiquidPoolSplash_fx == null) return;
+        var copy = GameObject.Instantiate(LiquidPoolSplash_fx.GameObject, Transform.Position, Quaternion.Identity);
+        var fx = copy.GetComponent<ParticleEffect>()!;
+        fx.Play();
+        spawnedPartciles.Add(fx);
+    }
+
+    private void PushFractureBodies()
+    {
+        var centre = Transform.Position;
+        Physics.OverlapSphere(centre, ExplosionSearchRadius, _overlaps, fracture_Layer);
+        foreach (var c in _overlaps)
+            c.AttachedRigidbody?.AddExplosionForce(ExplosionForce, centre, ExplosionRadius);
+        _overlaps.Clear();
+    }
+
+    private void DestroyFinishedEffects()
+    {
+        for (int i = spawnedPartciles.Count - 1; i >= 0; i--)
+        {
+            var fx = spawnedPartciles[i];
+            if (!fx.IsAlive) { spawnedPartciles.RemoveAt(i); continue; }
+            if (!fx.IsPlaying) GameObject.Destroy(fx.GameObject, FinishedEffectLifetime);
+        }
+    }
+}

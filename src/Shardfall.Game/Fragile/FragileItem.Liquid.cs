@@ -1,0 +1,116 @@
+using System.Numerics;
+using Shardfall.Engine.Cameras;
+using Shardfall.Engine.Physics;
+using Shardfall.Engine.Rendering;
+using Shardfall.Engine.Rendering.Particles;
+using Shardfall.Engine.Scenes;
+
+namespace Shardfall.Game.Fragile;
+
+// The liquid: leaking once cracked, the refill gate, and the pouring stage (caps, the stream, the gauge).
+public sealed partial class FragileItem
+{
+    private void UpdateLiquid(float dt)
+    {
+        if (!isPouring)
+        {
+            if (isHalfHealth)
+            {
+                float k = isRefilled ? liquidDecrementlerpRefilled : liquidDecrementlerp;
+                Current_LiquidContained += (0.5f * Start_LiquidContained - Current_LiquidContained) * Math.Clamp(dt * k, 0f, 1f);
+                poured_LiquidContained = Current_LiquidContained;
+            }
+            if (HasNoHealth)
+            {
+                Current_LiquidContained = poured_LiquidContained = 0f;
+                liquid_MR?.GameObject.SetActive(false);
+                foreach (var fx in spawnedPartciles)
+                    if (fx.IsAlive) fx.EmissionEnabled = false;
+            }
+        }
+        else if (Current_LiquidContained > poured_LiquidContained)
+        {
+            Current_LiquidContained = Math.Max(Current_LiquidContained - PouringDrainPerSecond * dt, poured_LiquidContained);
+        }
+        if (Current_LiquidContained <= 0f)
+        {
+            Current_LiquidContained = 0f;
+            HasNoLiquid = true;
+        }
+        else HasNoLiquid = false;
+    }
+
+    /// <summary>A refill gate: full liquid again; a cracked item gets fresh drips and from now on leaks slowly.</summary>
+    public void Refill()
+    {
+        isRefilled = true;
+        Current_LiquidContained = Start_LiquidContained;
+        var sets = fracturedModel?.Sets;
+        if (isHalfHealth && sets != null && sets.Count > 0) SpawnDrips(sets[0]);
+    }
+    // ---- Pouring stage ----
+
+    public void UpdateLiquidOnPouring()
+    {
+        isPouring = true;
+        poured_LiquidContained = Math.Max(poured_LiquidContained - LiquidPerContainer, 0f);
+    }
+
+    public void PopCap()
+    {
+        if (isPouring) return;
+        foreach (var cap in capModels)
+        {
+            if (cap.ActiveSelf)
+            {
+                var copy = GameObject.Instantiate(cap, cap.Transform.Position, cap.Transform.Rotation);
+                var body = copy.AddComponent<Rigidbody>();
+                body.AddForce(-5f * Transform.Right, ForceMode.Impulse);
+                var hull = copy.AddComponent<MeshCollider>();
+                var mesh = copy.GetComponent<Renderer>()?.Mesh;
+                if (mesh != null) hull.SetPoints(mesh.Vertices);
+                GameObject.Destroy(copy, 3f);
+                capPop_Fb?.Play();
+            }
+            cap.SetActive(false);
+        }
+    }
+
+    public void SpawnPouringLiquidFx()
+    {
+        if ((PouringLiquid_Fx != null && PouringLiquid_Fx.IsAlive) || LiquidDripping_fx == null || pouringFxSpawnPoint == null) return;
+        var copy = GameObject.Instantiate(LiquidDripping_fx.GameObject, pouringFxSpawnPoint.Position, pouringFxSpawnPoint.Rotation);
+        copy.Transform.SetParent(pouringFxSpawnPoint, worldPositionStays: true);
+        var fx = copy.GetComponent<ParticleEffect>()!;
+        fx.SimulationSpace = ParticleSpace.Local;
+        fx.Looping = true;
+        fx.Play();
+        PouringLiquid_Fx = fx;
+    }
+
+    public void DisablePouringLiquidFx()
+    {
+        if (PouringLiquid_Fx == null || !PouringLiquid_Fx.IsAlive) { PouringLiquid_Fx = null; return; }
+        PouringLiquid_Fx.EmissionEnabled = false;
+        GameObject.Destroy(PouringLiquid_Fx.GameObject, 3f);
+        PouringLiquid_Fx = null;
+    }
+
+    public void EnableLiquidContainedUI(bool status) => LiquidContainedUI_RectT?.GameObject.SetActive(status);
+
+    public void UpdateLiquidContainedUI(Transform threeDPlaceHolder)
+    {
+        float fraction = imageFillFactor * Current_LiquidContained;
+        if (fill_Image != null)
+        {
+            fill_Image.FillAmount = fraction;
+            if (gradient != null) fill_Image.Color = gradient.Evaluate(fraction);
+        }
+        if (LiquidContainedUI_RectT != null && mainCamera != null && mainCamera.IsAlive)
+        {
+            var screen = CameraProjection.WorldToScreen(mainCamera.State, threeDPlaceHolder.Position);
+            LiquidContainedUI_RectT.AnchorMin = LiquidContainedUI_RectT.AnchorMax = Vector2.Zero;
+            LiquidContainedUI_RectT.AnchoredPosition = new Vector2(screen.X, screen.Y);
+        }
+    }
+}
