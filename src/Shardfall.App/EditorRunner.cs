@@ -1,3 +1,4 @@
+using Shardfall.Content.Scenes;
 using Shardfall.Content;
 using Shardfall.Editor;
 using Shardfall.Editor.Window;
@@ -132,7 +133,7 @@ public static class EditorRunner
             using var host = new GameHost(options.Seed);
             var runtime = host.Runtime;
             if (input != null) runtime.InputSource = input;
-            else if (options.Autoplay) runtime.InputSource = new Autoplay.AutoplayBot(runtime, Autoplay.BotStyle.Careful);
+            else if (options.Autoplay) runtime.InputSource = new Bot.AutoplayBot(runtime, Bot.BotStyle.Careful);
             var session = GameSession.Start(runtime, new RunOptions { ContentDir = content.Directory, Level = content.Level, SaveDir = save, Autoplay = options.Autoplay })
                           ?? throw new InvalidOperationException("the play-test level is not valid content");
             int frames = 0;

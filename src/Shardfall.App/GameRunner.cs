@@ -1,3 +1,4 @@
+using Shardfall.Content.Scenes;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Input;
 
@@ -71,7 +72,7 @@ public static class GameRunner
     private static int PlayHeadless(HeadlessHost host, RunOptions options, IInputSource? input, StopSignals stop)
     {
         var runtime = host.Runtime;
-        if (options.Autoplay) input = new Autoplay.AutoplayBot(runtime, options.Reckless ? Autoplay.BotStyle.Reckless : Autoplay.BotStyle.Careful);
+        if (options.Autoplay) input = new Bot.AutoplayBot(runtime, options.Reckless ? Bot.BotStyle.Reckless : Bot.BotStyle.Careful);
         var recorder = WrapForRecording(options, input ?? NullInput.Instance);
         runtime.InputSource = (IInputSource?)recorder ?? input ?? NullInput.Instance;
         var session = GameSession.Start(runtime, options, out int failure);

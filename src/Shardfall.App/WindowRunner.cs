@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Shardfall.Content.Scenes;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Input;
 using Shardfall.Engine.Rendering;
@@ -48,7 +49,7 @@ public static class WindowRunner
     private static int Play(GameHost host, RunOptions options, IInputSource? scripted, StopSignals stop)
     {
         var runtime = host.Runtime;
-        if (options.Autoplay) scripted = new Autoplay.AutoplayBot(runtime, options.Reckless ? Autoplay.BotStyle.Reckless : Autoplay.BotStyle.Careful);
+        if (options.Autoplay) scripted = new Bot.AutoplayBot(runtime, options.Reckless ? Bot.BotStyle.Reckless : Bot.BotStyle.Careful);
         var recorder = GameRunner.WrapForRecording(options, scripted ?? runtime.InputSource);
         runtime.InputSource = (IInputSource?)recorder ?? scripted ?? runtime.InputSource;
         // A script counts in frames: replayed in the window it plays frame for frame as it does headless.
