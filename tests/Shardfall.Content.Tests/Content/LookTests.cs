@@ -1,4 +1,4 @@
-using Shardfall.App;
+using Shardfall.Content.Scenes;
 using Shardfall.Content;
 using Shardfall.Content.Assembly;
 using Shardfall.Content.Look;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Shardfall.App;
-using Shardfall.App.Autoplay;
+using Shardfall.Content.Scenes;
+using Shardfall.Bot;
 using Shardfall.Content;
 using Shardfall.Content.Assembly;
 using Shardfall.Engine.Cameras;

@@ -1,11 +1,10 @@
 using System.Text.Json.Nodes;
-using Shardfall.App;
+using Shardfall.Content.Scenes;
 using Shardfall.Content;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Scenes;
 using Shardfall.Game.Core;
 using Shardfall.Game.Flow;
-using Shardfall.Game.Tests.App;
 using Shardfall.Game.Tests.Content;
 using Shardfall.Game.Tests.Support;
 
@@ -32,7 +31,7 @@ public sealed class LevelBuildTests
     /// </summary>
     private static (long Bytes, int Segments) BuildAndPlay(string? contentDir, int level, int frames = 1)
     {
-        string saveDir = AppProcess.TempDir();
+        string saveDir = TempFolder.New();
         try
         {
             using var host = new HeadlessHost(1);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Shardfall.App;
+using Shardfall.Content.Scenes;
 using Shardfall.Content;
 using Shardfall.Content.Assembly;
 using Shardfall.Engine.Analytics;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Shardfall.App;
+using Shardfall.Content.Scenes;
 using Shardfall.Content;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Input;

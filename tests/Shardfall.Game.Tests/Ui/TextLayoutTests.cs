@@ -1,5 +1,5 @@
-using Shardfall.App;
-using Shardfall.App.Autoplay;
+using Shardfall.Content.Scenes;
+using Shardfall.Bot;
 using Shardfall.Content.Assembly;
 using Shardfall.Content;
 using Shardfall.Engine.Ui;

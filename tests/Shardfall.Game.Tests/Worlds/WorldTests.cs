@@ -8,7 +8,6 @@ using Shardfall.Engine.Physics;
 using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Scenes;
 using Shardfall.Game.Flow;
-using Shardfall.Game.Tests.App;
 using Shardfall.Game.Tests.Content;
 using Shardfall.Game.Tests.Support;
 
@@ -175,9 +174,9 @@ public sealed class WorldTests : GameTest
     [Fact]
     public void TheSceneryChangesNothingOfTheGamePlayed()
     {
-        var bare = AppProcess.TempDir();
-        var saveA = AppProcess.TempDir();
-        var saveB = AppProcess.TempDir();
+        var bare = TempFolder.New();
+        var saveA = TempFolder.New();
+        var saveB = TempFolder.New();
         try
         {
             CopyTree(ContentPaths.Find(), bare);
