@@ -1,5 +1,5 @@
-using Shardfall.Content.Scenes;
 using Shardfall.Content;
+using Shardfall.Content.Scenes;
 using Shardfall.Editor;
 using Shardfall.Editor.Window;
 using Shardfall.Engine.Hosting;

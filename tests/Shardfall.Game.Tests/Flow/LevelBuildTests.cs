@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Shardfall.Content.Scenes;
 using Shardfall.Content;
+using Shardfall.Content.Scenes;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Scenes;
 using Shardfall.Game.Core;
@@ -38,7 +38,7 @@ public sealed class LevelBuildTests
             var runtime = host.Runtime;
             runtime.RethrowExceptions = true;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var session = GameSession.Start(runtime, new RunOptions { Headless = true, Frames = 1, SaveDir = saveDir, Level = level, ContentDir = contentDir })
+            var session = GameSession.Start(runtime, new SessionOptions { SaveDir = saveDir, Level = level, ContentDir = contentDir })
                           ?? throw new Xunit.Sdk.XunitException("the content was refused");
             LevelManager? loop = null;
             Player? player = null;
