@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Shardfall.Content.Scenes;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Physics;
 using Shardfall.Engine.Scenes;
@@ -54,7 +55,7 @@ public static class BenchRunner
         using var host = new HeadlessHost(seed);
         var runtime = host.Runtime;
         runtime.Logger.Sink = null;
-        runtime.InputSource = new Autoplay.AutoplayBot(runtime);
+        runtime.InputSource = new Bot.AutoplayBot(runtime);
         var session = GameSession.Start(runtime, new RunOptions { Headless = true, Seed = seed, SaveDir = saveDir, Autoplay = true, Bench = true })
             ?? throw new InvalidOperationException("the content is not valid");
         var bench = new Measurement(runtime, DateTime.UtcNow);
@@ -69,7 +70,7 @@ public static class BenchRunner
         using var host = new HeadlessHost(options.Seed);
         var runtime = host.Runtime;
         runtime.Logger.Sink = null;
-        runtime.InputSource = new Autoplay.AutoplayBot(runtime);
+        runtime.InputSource = new Bot.AutoplayBot(runtime);
         var session = GameSession.Start(runtime, options);
         if (session == null) return 2;
         var bench = new Measurement(runtime, processStart);
@@ -125,7 +126,7 @@ public static class BenchRunner
         {
             var runtime = host.Runtime;
             runtime.Logger.Sink = null;
-            runtime.InputSource = new Autoplay.AutoplayBot(runtime);
+            runtime.InputSource = new Bot.AutoplayBot(runtime);
             var session = GameSession.Start(runtime, options);
             if (session == null) return 2;
             var bench = new Measurement(runtime, processStart);

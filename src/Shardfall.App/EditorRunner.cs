@@ -1,4 +1,5 @@
 using Shardfall.Content;
+using Shardfall.Content.Scenes;
 using Shardfall.Editor;
 using Shardfall.Editor.Window;
 using Shardfall.Engine.Hosting;
@@ -133,7 +134,7 @@ public static class EditorRunner
             using var host = new GameHost(options.Seed);
             var runtime = host.Runtime;
             if (input != null) runtime.InputSource = input;
-            else if (options.Autoplay) runtime.InputSource = new Autoplay.AutoplayBot(runtime, Autoplay.BotStyle.Careful);
+            else if (options.Autoplay) runtime.InputSource = new Bot.AutoplayBot(runtime, Bot.BotStyle.Careful);
             host.Loop.PausesWhenAway = input == null && !options.Autoplay;
             var session = GameSession.Start(runtime, new RunOptions { ContentDir = content.Directory, Level = content.Level, SaveDir = save, Autoplay = options.Autoplay })
                           ?? throw new InvalidOperationException("the play-test level is not valid content");

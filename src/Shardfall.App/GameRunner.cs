@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Shardfall.Content.Scenes;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Input;
 using Shardfall.Engine.Rendering;
@@ -82,7 +83,7 @@ public static class GameRunner
         var runtime = loop.Runtime;
         // A script or the bot plays, not a person at the window: another window taking the focus must not stop it.
         loop.PausesWhenAway = options.ScriptPath == null && !options.Autoplay;
-        if (options.Autoplay) input = new Autoplay.AutoplayBot(runtime, options.Reckless ? Autoplay.BotStyle.Reckless : Autoplay.BotStyle.Careful);
+        if (options.Autoplay) input = new Bot.AutoplayBot(runtime, options.Reckless ? Bot.BotStyle.Reckless : Bot.BotStyle.Careful);
         var recorder = WrapForRecording(options, input ?? runtime.InputSource);
         runtime.InputSource = (IInputSource?)recorder ?? input ?? runtime.InputSource;
         var session = GameSession.Start(runtime, options, out int failure);

@@ -80,7 +80,7 @@ public static class Program
                 Console.Error.WriteLine($"shardfall: {problem}");
                 return 2;
             }
-            if (parsed.GetValue(levelReport) is { } report) return Autoplay.LevelReport.Run(report, options.ContentDir, options.Seed, options.Level);
+            if (parsed.GetValue(levelReport) is { } report) return Bot.LevelReport.Run(report, options.ContentDir, options.Seed, options.Level);
             if (options.Bench) return BenchRunner.Run(options);
             return options.CheckContent ? CheckContent(options.ContentDir) : GameRunner.Run(options);
         });

@@ -1,7 +1,9 @@
+using Shardfall.Content.Scenes;
+
 namespace Shardfall.App;
 
-/// <summary>What the command line asked for.</summary>
-public sealed class RunOptions
+/// <summary>What the command line asked for (the session's own options, and how the App runs it).</summary>
+public sealed class RunOptions : SessionOptions
 {
     public bool Headless { get; init; }
     /// <summary>Frames per second of a headless run (default 60): the game must play the same at any rate.</summary>
@@ -9,20 +11,14 @@ public sealed class RunOptions
     public int? Frames { get; init; }
     public double? Seconds { get; init; }
     public ulong Seed { get; init; } = 1;
-    public string? SaveDir { get; init; }
     public string? ScriptPath { get; init; }
     public string? RecordPath { get; init; }
     public string? ScreenshotPath { get; init; }
-    /// <summary>"Game" (default, booted through the loading screen), "Toon", or "Demo" (the physics demo).</summary>
-    public string Scene { get; init; } = "Game";
-    public string? ContentDir { get; init; }
     public bool CheckContent { get; init; }
     /// <summary>The built-in bot plays (it touches the screen like a player).</summary>
     public bool Autoplay { get; init; }
     /// <summary>With <see cref="Autoplay"/>: the bot steers into every obstacle and unfavourable gate (a level must be losable).</summary>
     public bool Reckless { get; init; }
-    /// <summary>Catalogue entry to play first (1 = the first level), written into the save before the game boots.</summary>
-    public int? Level { get; init; }
 
     /// <summary>
     /// Tools and tests: runs once the game is set up on its runtime, before the first frame (a soak runner

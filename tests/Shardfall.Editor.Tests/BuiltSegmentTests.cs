@@ -1,4 +1,4 @@
-using Shardfall.App.Autoplay;
+using Shardfall.Bot;
 
 namespace Shardfall.Editor.Tests;
 

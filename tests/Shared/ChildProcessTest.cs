@@ -47,7 +47,8 @@ public static class ChildProcessTest
     {
         string name = $"{test.GetType().FullName}.{method}";
         if (Environment.GetEnvironmentVariable(Variable) == name) return false;
-        var outcome = Run(test.GetType(), method);
+        Outcome outcome;
+        using (DisplayLock.Take()) outcome = Run(test.GetType(), method);
         if (outcome.Skipped) throw new SkipException(outcome.StdErr.Trim());
         if (!outcome.Passed) throw new Xunit.Sdk.XunitException(Describe(name, outcome));
         return true;

@@ -6,7 +6,8 @@ using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Shardfall.App;
+using Shardfall.Bot;
+using Shardfall.Content.Scenes;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Physics;
 using Shardfall.Engine.Scenes;
@@ -145,8 +146,8 @@ public class LevelPhysicsBenchmarks
         {
             var runtime = host.Runtime;
             runtime.Logger.Sink = null;
-            runtime.InputSource = new Shardfall.App.Autoplay.AutoplayBot(runtime);
-            var session = GameSession.Start(runtime, new RunOptions { Headless = true, SaveDir = save, Autoplay = true, Level = level })
+            runtime.InputSource = new AutoplayBot(runtime);
+            var session = GameSession.Start(runtime, new SessionOptions { SaveDir = save, Level = level })
                 ?? throw new InvalidOperationException("the content is not valid");
             host.Run(400);
             var player = GameObject.FindFirstObjectByType<Shardfall.Game.Core.Player>() ?? throw new InvalidOperationException("no player");

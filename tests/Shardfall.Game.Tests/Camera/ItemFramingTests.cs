@@ -1,8 +1,8 @@
 using System.Numerics;
-using Shardfall.App;
-using Shardfall.App.Autoplay;
+using Shardfall.Bot;
 using Shardfall.Content;
 using Shardfall.Content.Assembly;
+using Shardfall.Content.Scenes;
 using Shardfall.Engine.Cameras;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Rendering;

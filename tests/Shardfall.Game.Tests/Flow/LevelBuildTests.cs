@@ -1,11 +1,10 @@
 using System.Text.Json.Nodes;
-using Shardfall.App;
 using Shardfall.Content;
+using Shardfall.Content.Scenes;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Scenes;
 using Shardfall.Game.Core;
 using Shardfall.Game.Flow;
-using Shardfall.Game.Tests.App;
 using Shardfall.Game.Tests.Content;
 using Shardfall.Game.Tests.Support;
 
@@ -32,14 +31,14 @@ public sealed class LevelBuildTests
     /// </summary>
     private static (long Bytes, int Segments) BuildAndPlay(string? contentDir, int level, int frames = 1)
     {
-        string saveDir = AppProcess.TempDir();
+        string saveDir = TempFolder.New();
         try
         {
             using var host = new HeadlessHost(1);
             var runtime = host.Runtime;
             runtime.RethrowExceptions = true;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var session = GameSession.Start(runtime, new RunOptions { Headless = true, Frames = 1, SaveDir = saveDir, Level = level, ContentDir = contentDir })
+            var session = GameSession.Start(runtime, new SessionOptions { SaveDir = saveDir, Level = level, ContentDir = contentDir })
                           ?? throw new Xunit.Sdk.XunitException("the content was refused");
             LevelManager? loop = null;
             Player? player = null;

@@ -120,18 +120,18 @@ public class LevelLoopTests : GameTest
     [Fact]
     public void TheBootShowsTheLoadingScreenFromTheLoadUntilHalfASecondAfterIt()
     {
-        Runtime.Scenes.LoadScene(Shardfall.App.GameScenes.Boot);
+        Runtime.Scenes.LoadScene(Shardfall.Content.Scenes.GameScenes.Boot);
         var loading = UIManager.Instance.LoadingScreen!;
         int loadedOn = -1, hiddenOn = -1;
         for (int frame = 1; frame <= 400 && hiddenOn < 0; frame++)
         {
             Host.Step();
             Assert.True(loading.ActiveSelf || loadedOn >= 0, $"the loading screen went away before the game loaded (frame {frame})");
-            if (loadedOn < 0 && Runtime.Scenes.GetSceneByName(Shardfall.App.GameScenes.Game) != null) loadedOn = frame;
+            if (loadedOn < 0 && Runtime.Scenes.GetSceneByName(Shardfall.Content.Scenes.GameScenes.Game) != null) loadedOn = frame;
             if (loadedOn >= 0 && !loading.ActiveSelf) hiddenOn = frame;
         }
         Assert.InRange(loadedOn, 180, 185); // three seconds after the boot
         Assert.InRange(hiddenOn - loadedOn, 29, 32); // half a second at 60 frames a second
-        Assert.Equal(Shardfall.App.GameScenes.Game, Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(Shardfall.Content.Scenes.GameScenes.Game, Runtime.Scenes.ActiveScene.Name);
     }
 }

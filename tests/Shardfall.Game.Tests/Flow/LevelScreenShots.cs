@@ -1,7 +1,7 @@
-using Shardfall.App;
-using Shardfall.App.Autoplay;
+using Shardfall.Bot;
 using Shardfall.Content;
 using Shardfall.Content.Assembly;
+using Shardfall.Content.Scenes;
 using Shardfall.Engine.Analytics;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Scenes;

@@ -7,7 +7,6 @@ using Shardfall.Engine.Storage;
 using Shardfall.Game.Core;
 using Shardfall.Game.Fragile;
 using Shardfall.Game.Ghosts;
-using Shardfall.Game.Tests.App;
 using Shardfall.Game.Tests.Flow;
 using Shardfall.Game.Tests.Support;
 
@@ -20,7 +19,7 @@ namespace Shardfall.Game.Tests.Ghosts;
 /// </summary>
 public sealed class GhostPlayTests : IDisposable
 {
-    private readonly string _save = AppProcess.TempDir();
+    private readonly string _save = TempFolder.New();
 
     public void Dispose()
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Shardfall.App;
 using Shardfall.Content;
 using Shardfall.Content.Assembly;
+using Shardfall.Content.Scenes;
 using Shardfall.Engine.Analytics;
 using Shardfall.Engine.Input;
 using Shardfall.Engine.Scenes;

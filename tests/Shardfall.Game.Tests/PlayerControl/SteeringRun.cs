@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Shardfall.App;
 using Shardfall.Content;
+using Shardfall.Content.Scenes;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Input;
 using Shardfall.Engine.Scenes;
@@ -28,7 +28,7 @@ internal sealed class SteeringRun : IDisposable
         Host = new HeadlessHost(seed: 1, _input, frameTime: 1.0 / frameHz);
         Runtime.RethrowExceptions = true;
         Runtime.Logger.Sink = null;
-        _session = GameSession.Start(Runtime, new RunOptions { Headless = true, SaveDir = _saveDir, ContentDir = s_content.Value, Level = 1 })
+        _session = GameSession.Start(Runtime, new SessionOptions { SaveDir = _saveDir, ContentDir = s_content.Value, Level = 1 })
                    ?? throw new InvalidOperationException("content");
         Assert.True(Host.RunUntil(() => Player is { } p && p.GameObject.ActiveInHierarchy && p.GameplayState == PlayerGameplayState.GameplayStartIdle
             && UiReady(), (int)(20 * frameHz)), "the start screen never came");

@@ -1,4 +1,4 @@
-using Shardfall.App;
+using Shardfall.Content.Scenes;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
@@ -23,7 +23,7 @@ internal sealed class PlayedGame : IDisposable
         Host = new HeadlessHost(seed);
         Runtime.RethrowExceptions = true;
         Runtime.Logger.Sink = null;
-        var session = GameSession.Start(Runtime, new RunOptions { Headless = true, Seed = seed, SaveDir = _saveDir });
+        var session = GameSession.Start(Runtime, new SessionOptions { SaveDir = _saveDir });
         Assert.NotNull(session);
     }
 

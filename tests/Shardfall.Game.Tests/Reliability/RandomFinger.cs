@@ -1,5 +1,5 @@
 using System.Numerics;
-using Shardfall.App.Autoplay;
+using Shardfall.Bot;
 using Shardfall.Engine.Input;
 using Shardfall.Engine.Ui;
 using Shardfall.Game.Core;

@@ -1,6 +1,6 @@
-using Shardfall.App;
 using Shardfall.Content;
 using Shardfall.Content.Assembly;
+using Shardfall.Content.Scenes;
 using Shardfall.Engine.Analytics;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Input;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Shardfall.App;
+using Shardfall.Content.Scenes;
 using Shardfall.Engine.Cameras;
 using Shardfall.Engine.Input;
 using Shardfall.Engine.Rendering;

@@ -1,7 +1,7 @@
-using Shardfall.App;
-using Shardfall.App.Autoplay;
+using Shardfall.Bot;
 using Shardfall.Content.Assembly;
 using Shardfall.Content;
+using Shardfall.Content.Scenes;
 using Shardfall.Engine.Ui;
 using Shardfall.Game.Core;
 using Shardfall.Game.Rewards;

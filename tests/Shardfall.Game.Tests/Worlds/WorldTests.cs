@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Nodes;
 using Shardfall.Content;
 using Shardfall.Content.Assembly;
 using Shardfall.Content.Look;
@@ -8,7 +7,6 @@ using Shardfall.Engine.Physics;
 using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Scenes;
 using Shardfall.Game.Flow;
-using Shardfall.Game.Tests.App;
 using Shardfall.Game.Tests.Content;
 using Shardfall.Game.Tests.Support;
 
@@ -168,37 +166,6 @@ public sealed class WorldTests : GameTest
         Assert.DoesNotContain(template, r => r.SharedMaterial!.Name.StartsWith("World ", StringComparison.Ordinal));
     }
 
-    /// <summary>
-    /// Same seed, same bot, same level: the state of every body ends the same with the worlds' scenery and with
-    /// none at all, in separate processes.
-    /// </summary>
-    [Fact]
-    public void TheSceneryChangesNothingOfTheGamePlayed()
-    {
-        var bare = AppProcess.TempDir();
-        var saveA = AppProcess.TempDir();
-        var saveB = AppProcess.TempDir();
-        try
-        {
-            CopyTree(ContentPaths.Find(), bare);
-            var look = JsonNode.Parse(File.ReadAllText(Path.Combine(bare, LookLoader.FileName)))!;
-            foreach (var (_, env) in look["environments"]!.AsObject()) env!.AsObject().Remove("scenery");
-            File.WriteAllText(Path.Combine(bare, LookLoader.FileName), look.ToJsonString());
-
-            string[] run = ["--headless", "--autoplay", "--level", "26", "--frames", "1500", "--seed", "7"];
-            var dressed = AppProcess.Run([.. run, "--save-dir", saveA]);
-            var plain = AppProcess.Run([.. run, "--save-dir", saveB, "--content", bare]);
-            Assert.True(dressed.ExitCode == 0, dressed.StdErr);
-            Assert.True(plain.ExitCode == 0, plain.StdErr);
-            Assert.Equal(plain.Summary.GetProperty("stateHash").GetString(), dressed.Summary.GetProperty("stateHash").GetString());
-            Assert.Equal(plain.Summary.GetProperty("playerAt").GetString(), dressed.Summary.GetProperty("playerAt").GetString());
-        }
-        finally
-        {
-            foreach (var d in new[] { bare, saveA, saveB }) Directory.Delete(d, true);
-        }
-    }
-
     private List<Track> SpawnCourse(int level)
     {
         var tracks = new List<Track>();
@@ -218,13 +185,5 @@ public sealed class WorldTests : GameTest
         var list = new List<T>();
         root.GetComponentsInChildren(list, includeInactive: true);
         return list;
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
     }
 }

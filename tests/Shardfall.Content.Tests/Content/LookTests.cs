@@ -1,14 +1,13 @@
-using Shardfall.App;
 using Shardfall.Content;
 using Shardfall.Content.Assembly;
 using Shardfall.Content.Look;
+using Shardfall.Content.Scenes;
 using Shardfall.Engine.Audio;
 using Shardfall.Engine.Effects;
 using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Scenes;
 using Shardfall.Game.Core;
 using Shardfall.Game.Fragile;
-using Shardfall.Game.Tests.App;
 using Shardfall.Game.Tests.Support;
 
 namespace Shardfall.Game.Tests.Content;
@@ -123,24 +122,6 @@ public sealed class LookTests : GameTest
         Assert.Equal($"content/sounds/pillow.wav: {expected} (played by pillowImpact)", error);
     }
 
-    [Fact]
-    public void TheContentCheckRefusesABrokenLook()
-    {
-        var dir = AppProcess.TempDir();
-        try
-        {
-            CopyTree(ContentPaths.Find(), dir);
-            File.WriteAllText(Path.Combine(dir, LookLoader.FileName), """{ "environments": { "day": {} } }""");
-            var r = AppProcess.Run("--check-content", "--content", dir);
-            Assert.Equal(2, r.ExitCode);
-            Assert.Contains("look.json: $.environments: missing environment 'toon'", r.StdErr);
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
-    }
-
     [Theory]
     [InlineData(false, GameLook.DayEnvironment)]
     [InlineData(true, GameLook.ToonEnvironment)]
@@ -186,12 +167,4 @@ public sealed class LookTests : GameTest
     }
 
     private static float Vector3Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b);
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
-    }
 }

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Shardfall.Engine.Storage;
 
-namespace Shardfall.App.Autoplay;
+namespace Shardfall.Bot;
 
 /// <summary>
 /// The level table's pictures: each level played by the careful bot in a real window and photographed half way
@@ -59,6 +59,10 @@ public static class ContactSheet
 
     private static readonly object s_startLock = new();
 
+    /// <summary>The game that runs the report (the App's executable): each picture is one more run of it.</summary>
+    private static string GameAssembly => System.Reflection.Assembly.GetEntryAssembly()?.Location
+        ?? throw new InvalidOperationException("the contact sheet is taken by the game's own executable (--level-report)");
+
     private static bool Take(int level, long frames, string path, string contentDir, ulong seed)
     {
         string save = Path.Combine(Path.GetTempPath(), "shardfall-sheet-" + Guid.NewGuid().ToString("N"));
@@ -79,7 +83,7 @@ public static class ContactSheet
                 foreach (var arg in new[] { "-a", "-s", "-screen 0 640x1024x24 -noreset", dotnet }) start.ArgumentList.Add(arg);
             foreach (var arg in new[]
                      {
-                         typeof(ContactSheet).Assembly.Location, "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay",
+                         GameAssembly, "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay",
                          // The window's frames follow the clock, not the headless run's fixed step, so the
                          // moment is given as time: the same game seconds into the run.
                          "--seconds", (frames * HeadlessFrameSeconds).ToString("0.00", CultureInfo.InvariantCulture), "--screenshot", shot, "--save-dir", save,

@@ -1,4 +1,5 @@
 using Shardfall.App;
+using Shardfall.Content.Scenes;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Storage;

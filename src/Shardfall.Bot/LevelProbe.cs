@@ -1,18 +1,10 @@
+using Shardfall.Content.Scenes;
 using Shardfall.Engine.Hosting;
 using Shardfall.Game.Core;
 using Shardfall.Game.Flow;
 using Shardfall.Game.Rewards;
 
-namespace Shardfall.App.Autoplay;
-
-/// <summary>How one attempt at a level went.</summary>
-public enum ProbeOutcome { Won, Failed, TimedOut }
-
-/// <summary>One attempt of the bot at one catalogue entry, from a fresh save.</summary>
-/// <param name="Met">What the item met during the attempt.</param>
-/// <param name="HalfwayFrame">The frame on which the item passed the middle of the course (0 if it never did).</param>
-public sealed record LevelRun(int LevelIndex, string LevelType, BotStyle Style, ProbeOutcome Outcome, double PlaySeconds, int Coins, long Frames,
-    MetPieces? Met = null, long HalfwayFrame = 0);
+namespace Shardfall.Bot;
 
 /// <summary>
 /// Plays one level with the bot on a fresh headless game and reports how it ended: the content check that
@@ -54,7 +46,7 @@ public static class LevelProbe
             var runtime = host.Runtime;
             var bot = new AutoplayBot(runtime, style);
             runtime.InputSource = bot;
-            var options = new RunOptions { Headless = true, Frames = MaxFrames, SaveDir = saveDir, Level = levelIndex, ContentDir = contentDir, Autoplay = true };
+            var options = new SessionOptions { SaveDir = saveDir, Level = levelIndex, ContentDir = contentDir };
             var session = GameSession.Start(runtime, options) ?? throw new InvalidOperationException("the content is not valid");
 
             LevelManager? loop = null;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Shardfall.Tests.Shared;
 
 namespace Shardfall.Game.Tests.App;
 
@@ -40,6 +41,7 @@ internal static class AppProcess
                 if (v == null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
             }
+        using var display = OpensAWindow(args) ? DisplayLock.Take() : null;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -55,10 +57,12 @@ internal static class AppProcess
     public sealed class Running : IDisposable
     {
         private readonly Task<string> _stdout, _stderr;
+        private readonly IDisposable? _display;
 
-        internal Running(Process process)
+        internal Running(Process process, IDisposable? display)
         {
             Process = process;
+            _display = display;
             _stdout = process.StandardOutput.ReadToEndAsync();
             _stderr = process.StandardError.ReadToEndAsync();
         }
@@ -78,6 +82,7 @@ internal static class AppProcess
                 Process.Kill(entireProcessTree: true);
                 throw new TimeoutException("the game did not exit");
             }
+            _display?.Dispose();
             return new Result(Process.ExitCode, _stdout.Result, _stderr.Result);
         }
 
@@ -85,6 +90,7 @@ internal static class AppProcess
         {
             if (!Process.HasExited) Process.Kill(entireProcessTree: true);
             Process.Dispose();
+            _display?.Dispose();
         }
 
         [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
@@ -102,8 +108,13 @@ internal static class AppProcess
         };
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        return new Running(Process.Start(psi)!);
+        var display = OpensAWindow(args) ? DisplayLock.Take() : null;
+        return new Running(Process.Start(psi)!, display);
     }
+
+    /// <summary>A run that opens the game's window (it holds the display while it runs: see <see cref="DisplayLock"/>).</summary>
+    private static bool OpensAWindow(string[] args) =>
+        !args.Any(a => a is "--headless" or "--check-content" or "--version" or "--help");
 
     /// <summary>Waits (a bounded time, so a broken game fails the test instead of hanging it) until <paramref name="ready"/> holds.</summary>
     public static void WaitUntil(Func<bool> ready, Running game, string what)
@@ -117,10 +128,5 @@ internal static class AppProcess
         }
     }
 
-    public static string TempDir()
-    {
-        var d = Path.Combine(Path.GetTempPath(), "shardfall-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
-    }
+    public static string TempDir() => Support.TempFolder.New();
 }

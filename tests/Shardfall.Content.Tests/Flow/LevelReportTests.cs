@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Shardfall.App.Autoplay;
+using Shardfall.Bot;
 using Shardfall.Content;
 
 namespace Shardfall.Game.Tests.Flow;

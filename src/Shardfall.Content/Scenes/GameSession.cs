@@ -7,7 +7,7 @@ using Shardfall.Game.Core;
 using Shardfall.Game.Flow;
 using Shardfall.Game.Rewards;
 
-namespace Shardfall.App;
+namespace Shardfall.Content.Scenes;
 
 /// <summary>Everything the game sets up on a runtime before the first frame, and what it reports at the end.</summary>
 public sealed class GameSession
@@ -24,13 +24,13 @@ public sealed class GameSession
     private GameSession(Runtime runtime) => _runtime = runtime;
 
     /// <summary>Reads the content and boots the chosen scene; null (after a message on standard error) when it cannot start.</summary>
-    public static GameSession? Start(Runtime runtime, RunOptions options) => Start(runtime, options, out _);
+    public static GameSession? Start(Runtime runtime, SessionOptions options) => Start(runtime, options, out _);
 
     /// <summary>
-    /// As <see cref="Start(Runtime, RunOptions)"/>; <paramref name="exitCode"/> is what the process should exit with
+    /// As <see cref="Start(Runtime, SessionOptions)"/>; <paramref name="exitCode"/> is what the process should exit with
     /// when it returns null: 2 for invalid content, <see cref="SaveFolderInUseExitCode"/> when another game holds the save folder.
     /// </summary>
-    public static GameSession? Start(Runtime runtime, RunOptions options, out int exitCode)
+    public static GameSession? Start(Runtime runtime, SessionOptions options, out int exitCode)
     {
         exitCode = 2;
         runtime.MakeCurrent();

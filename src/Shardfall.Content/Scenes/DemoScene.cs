@@ -3,7 +3,7 @@ using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Physics;
 using Shardfall.Engine.Scenes;
 
-namespace Shardfall.App;
+namespace Shardfall.Content.Scenes;
 
 /// <summary>
 /// The scene the App plays until the course exists: a ball rolls down a 20° ramp onto the flat and knocks

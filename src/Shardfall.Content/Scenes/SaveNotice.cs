@@ -4,7 +4,7 @@ using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Storage;
 using Shardfall.Engine.Ui;
 
-namespace Shardfall.App;
+namespace Shardfall.Content.Scenes;
 
 /// <summary>
 /// A small strip at the foot of the screen, "Progress is not being saved", shown while the save folder refuses the

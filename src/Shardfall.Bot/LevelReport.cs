@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Shardfall.Content;
 
-namespace Shardfall.App.Autoplay;
+namespace Shardfall.Bot;
 
 /// <summary>
 /// Plays every level of the catalogue twice — with the careful bot and with the reckless one — and writes the

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Shardfall.App;
+using Shardfall.Content.Scenes;
 using Shardfall.Engine.Storage;
 
 namespace Shardfall.Game.Tests.App;

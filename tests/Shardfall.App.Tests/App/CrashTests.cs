@@ -3,6 +3,7 @@ using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Timing;
 using Shardfall.Game.Core;
 using Shardfall.Game.Tests.Support;
+using Shardfall.Tests.Shared;
 
 namespace Shardfall.Game.Tests.App;
 
@@ -35,6 +36,8 @@ public class CrashTests : IDisposable
     public void AFrameThatThrowsEndsTheRunWithACrashFileAndTheSaveOfTheLastCompleteFrame(bool headless)
     {
         Skip.If(!headless && !Engine.Hosting.Display.IsAvailable(out _), "no display for the window run");
+        // The window run holds the display: a window test of another test project beside it would take its focus.
+        using var display = headless ? null : DisplayLock.Take();
         Engine.Hosting.Runtime? runtime = null;
         var err = new StringWriter();
         var savedErr = Console.Error;

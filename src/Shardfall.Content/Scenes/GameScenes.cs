@@ -20,7 +20,7 @@ using Shardfall.Game.PlayerControl;
 using Shardfall.Game.Rewards;
 using Shardfall.Game.Ui;
 
-namespace Shardfall.App;
+namespace Shardfall.Content.Scenes;
 
 /// <summary>
 /// The game's scenes in build order: "Boot" (0) brings up the services and loads the game behind the loading
@@ -38,7 +38,7 @@ public static class GameScenes
     /// pop-ups after a win, the tier ladder of the fragile items, the tuning of the player's components and the
     /// look (environments, feedback cues and their sounds).
     /// </summary>
-    public sealed record GameData(List<PlayerStatsData> Stats, List<UnlockableEntry> Unlockables, Ladder Ladder, GameTuning Tuning, GameLook Look)
+    public sealed record GameData(List<PlayerStatsData> Stats, List<UnlockableEntry> Unlockables, Shardfall.Game.Fragile.Ladder Ladder, GameTuning Tuning, GameLook Look)
     {
         /// <summary>Reads and checks every table of a content folder.</summary>
         /// <exception cref="ContentException">naming every problem, when a table cannot be used.</exception>
@@ -47,7 +47,7 @@ public static class GameScenes
             var errors = new List<string>();
             List<PlayerStatsData>? stats = null;
             List<UnlockableEntry>? unlockables = null;
-            Ladder? ladder = null;
+            Shardfall.Game.Fragile.Ladder? ladder = null;
             GameTuning? tuning = null;
             GameLook? look = null;
             Try(() => stats = StatsLoader.Load(contentDirectory));

@@ -1,4 +1,4 @@
-using Shardfall.App.Autoplay;
+using Shardfall.Bot;
 using Shardfall.Content;
 
 namespace Shardfall.Game.Tests.Flow;
