@@ -17,13 +17,7 @@ public static class KnownOffenders
     /// Test projects reaching past the source projects and tests/Shared ("project -> what it references or links"),
     /// waiting for the tests to be split by the layer they test.
     /// </summary>
-    public static readonly IReadOnlyList<string> TestProjectReferences =
-    [
-        "tests/Shardfall.Game.Tests/Shardfall.Game.Tests.csproj -> tests/soak/Shardfall.Soak.csproj",
-        "tests/Shardfall.Game.Tests/Shardfall.Game.Tests.csproj -> tools/SoundGen/SoundGen.csproj",
-        "tests/Shardfall.Game.Tests/Shardfall.Game.Tests.csproj -> tools/IconGen/IconGen.csproj",
-        "tests/Shardfall.Game.Tests/Shardfall.Game.Tests.csproj -> tests/Shardfall.Engine.Tests/Storage/HostileFile.cs",
-    ];
+    public static readonly IReadOnlyList<string> TestProjectReferences = [];
 
     /// <summary>
     /// Files letting a banned call through until it is replaced (file names, as in BannedApiTests.AllowedBannedCalls):

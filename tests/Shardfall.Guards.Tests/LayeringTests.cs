@@ -75,7 +75,8 @@ public class LayeringTests
         { @"<ProjectReference Include=""..\..\src\Shardfall.App\Shardfall.App.csproj"" />", null },
         { @"<Compile Include=""..\Shared\ChildProcessTest.cs"" Link=""Support\ChildProcessTest.cs"" />", null },
         { @"<Compile Include=""Support\Local.cs"" />", null },
-        { @"<ProjectReference Include=""..\..\tools\IconGen\IconGen.csproj"" />", "tests/Shardfall.Game.Tests/Shardfall.Game.Tests.csproj -> tools/IconGen/IconGen.csproj" },
+        { @"<ProjectReference Include=""..\..\tools\IconGen\IconGen.csproj"" />", null },    // the tests of a tool
+        { @"<ProjectReference Include=""..\..\bench\Shardfall.Bench\Shardfall.Bench.csproj"" />", "tests/Shardfall.Game.Tests/Shardfall.Game.Tests.csproj -> bench/Shardfall.Bench/Shardfall.Bench.csproj" },
         { @"<ProjectReference Include=""..\Shardfall.Engine.Tests\Shardfall.Engine.Tests.csproj"" />", "-> tests/Shardfall.Engine.Tests/Shardfall.Engine.Tests.csproj" },
         { @"<Compile Include=""..\Shardfall.Engine.Tests\Storage\HostileFile.cs"" />", "links sources only from tests/Shared" },
     };

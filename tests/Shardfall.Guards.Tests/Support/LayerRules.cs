@@ -52,16 +52,20 @@ public static class LayerRules
         }
     }
 
-    /// <summary>Test projects referencing (or linking a source from) anything but source projects and tests/Shared.</summary>
+    /// <summary>
+    /// Test projects referencing (or linking a source from) anything but source projects, the tools they test
+    /// (tools/, the soak runner) and tests/Shared.
+    /// </summary>
     public static IEnumerable<Breach> TestProjectReferences(IEnumerable<ProjectFile> testProjects)
     {
         foreach (var project in testProjects)
         {
             foreach (string target in project.ProjectReferences)
             {
-                if (target.StartsWith("src/", StringComparison.Ordinal) || target.StartsWith("tests/Shared/", StringComparison.Ordinal)) continue;
+                if (target.StartsWith("src/", StringComparison.Ordinal) || target.StartsWith("tests/Shared/", StringComparison.Ordinal)
+                    || target.StartsWith("tools/", StringComparison.Ordinal) || target.StartsWith("tests/soak/", StringComparison.Ordinal)) continue;
                 string key = $"{project.Path} -> {target}";
-                yield return new Breach(key, $"{key}: a test project references only source projects and tests/Shared");
+                yield return new Breach(key, $"{key}: a test project references only source projects, the tools it tests and tests/Shared");
             }
             foreach (string linked in project.LinkedSources)
             {
