@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Shardfall.Content.Loading;
 
 namespace Shardfall.Content.Records;
 
@@ -52,20 +53,8 @@ public sealed class PieceRecordConverter : JsonConverter<PieceRecord>
     }
 }
 
-/// <summary>
-/// A read error inside one piece. The serializer fills <see cref="JsonException.Path"/> with the piece's path
-/// and line; the part of the path inside the piece and the offset within it are kept here.
-/// </summary>
-public sealed class PieceJsonException : JsonException
+/// <summary>A read error inside one piece (see <see cref="NestedJsonException"/>).</summary>
+public sealed class PieceJsonException : NestedJsonException
 {
-    public PieceJsonException(JsonException inner) : base(inner.Message, inner)
-    {
-        InnerPath = inner.Path;
-        InnerLine = inner.LineNumber;
-        InnerPosition = inner.BytePositionInLine;
-    }
-
-    public string? InnerPath { get; }
-    public long? InnerLine { get; }
-    public long? InnerPosition { get; }
+    public PieceJsonException(JsonException inner) : base(inner) { }
 }

@@ -24,15 +24,3 @@ public sealed class StatRowRecord
     [JsonPropertyName("currencyRequired_Damage")] public double? CurrencyRequired_Damage { get; set; }
     [JsonPropertyName("damage")] public double? Damage { get; set; }
 }
-
-/// <summary>Generated reader of the stat table, with the same rules as the other content files.</summary>
-[JsonSourceGenerationOptions(
-    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    AllowDuplicateProperties = false)]
-[JsonSerializable(typeof(StatsTableRecord))]
-internal sealed partial class StatsJsonContext : JsonSerializerContext
-{
-}
