@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Shardfall.Content.Loading;
 
 namespace Shardfall.Content.Records;
 
@@ -51,10 +50,4 @@ public sealed class PieceRecordConverter : JsonConverter<PieceRecord>
         }
         return null;
     }
-}
-
-/// <summary>A read error inside one piece (see <see cref="NestedJsonException"/>).</summary>
-public sealed class PieceJsonException : NestedJsonException
-{
-    public PieceJsonException(JsonException inner) : base(inner) { }
 }
