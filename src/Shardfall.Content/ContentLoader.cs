@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization.Metadata;
-using System.Text.RegularExpressions;
 using Shardfall.Content.Loading;
 using Shardfall.Content.Records;
 using Shardfall.Game.Core;
@@ -33,17 +30,17 @@ public static partial class ContentLoader
     public static GameContent Load(string contentDirectory)
     {
         var errors = new List<string>();
-        string root = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDirectory)));
+        string root = ContentFile.RootName(contentDirectory);
         if (!Directory.Exists(contentDirectory)) throw new ContentException($"{root}: content folder '{contentDirectory}' not found");
 
         var broken = new HashSet<string>(StringComparer.Ordinal);
         var segments = LoadSegments(contentDirectory, root, errors, broken);
-        var catalogueFile = $"{root}/{CatalogueFile}";
-        var catalogue = Read(contentDirectory, Path.Combine(contentDirectory, CatalogueFile), catalogueFile, ContentJsonContext.Default.LevelCatalogueRecord, errors);
+        var catalogueFile = ContentFile.In(contentDirectory, CatalogueFile);
+        var catalogue = catalogueFile.ReadJson(ContentJsonContext.Default.LevelCatalogueRecord, errors);
         List<LevelDefinition> levels = new();
         string levelEnd = "", bonusEnd = "";
         if (catalogue != null)
-            CheckCatalogue(catalogue, new ContentChecker(catalogueFile, errors), new SegmentNames(segments, broken), levels, out levelEnd, out bonusEnd,
+            CheckCatalogue(catalogue, catalogueFile.Checker(errors), new SegmentNames(segments, broken), levels, out levelEnd, out bonusEnd,
                 Look.LookLoader.EnvironmentNames(contentDirectory));
 
         if (errors.Count > 0) throw new ContentException(errors);
@@ -62,18 +59,7 @@ public static partial class ContentLoader
     }
 
     /// <summary>Every problem of <paramref name="contentDirectory"/>, or none (for a content check without starting).</summary>
-    public static IReadOnlyList<string> Validate(string contentDirectory)
-    {
-        try
-        {
-            Load(contentDirectory);
-            return [];
-        }
-        catch (ContentException e)
-        {
-            return e.Errors;
-        }
-    }
+    public static IReadOnlyList<string> Validate(string contentDirectory) => ContentFile.ErrorsOf(() => Load(contentDirectory));
 
     private static SortedDictionary<string, (SegmentRecord Record, string File)> LoadSegments(string dir, string root, List<string> errors,
         HashSet<string> broken)
@@ -90,17 +76,17 @@ public static partial class ContentLoader
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var path in files)
         {
-            var file = $"{root}/{SegmentFolder}/{Path.GetFileName(path)}";
+            var file = ContentFile.In(dir, $"{SegmentFolder}/{Path.GetFileName(path)}");
             var stem = Path.GetFileNameWithoutExtension(path);
-            var record = Read(dir, path, file, ContentJsonContext.Default.SegmentRecord, errors);
+            var record = file.ReadJson(ContentJsonContext.Default.SegmentRecord, errors);
             if (record == null || record.Name != stem) broken.Add(stem);
             if (record == null) continue;
-            var check = new ContentChecker(file, errors);
+            var check = file.Checker(errors);
             CheckSegment(record, check, stem);
             if (record.Name == null) continue;
             if (segments.TryGetValue(record.Name, out var other))
                 check.Error("$.name", $"duplicate segment name '{record.Name}' (also in {other.Item2})");
-            else segments[record.Name] = (record, file);
+            else segments[record.Name] = (record, file.Name);
         }
         return segments;
     }
@@ -207,111 +193,4 @@ public static partial class ContentLoader
         check.Error(path, $"unknown value '{text}' (expected one of: {string.Join(", ", names)})");
         return fallback;
     }
-
-    /// <summary>Reads one file; a file that is not valid JSON of the expected shape adds one error with line and path.</summary>
-    private static T? Read<T>(string contentDirectory, string path, string file, JsonTypeInfo<T> type, List<string> errors) where T : class
-    {
-        byte[] bytes;
-        try
-        {
-            bytes = ContentPaths.ReadFile(contentDirectory, path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add(e is FileNotFoundException or DirectoryNotFoundException ? $"{file}: file not found" : $"{file}: cannot be read: {e.Message}");
-            return null;
-        }
-        try
-        {
-            var value = JsonSerializer.Deserialize(bytes, type);
-            if (value == null) errors.Add($"{file}: $: expected an object, got null");
-            return value;
-        }
-        catch (JsonException e)
-        {
-            errors.Add(Describe(file, e));
-            return null;
-        }
-    }
-
-    internal static string Describe(string file, JsonException e)
-    {
-        string? jsonPath = e.Path;
-        long line = e.LineNumber ?? 0, position = e.BytePositionInLine ?? 0;
-        string message = e.Message;
-        if (e is PieceJsonException p)
-        {
-            // The serializer stopped at the piece; the rest of the path and the offset come from inside it.
-            if (p.InnerPath is { Length: > 1 } inner) jsonPath += inner[1..];
-            if (p.InnerLine is { } il)
-            {
-                if (il == 0) position = Math.Max(0, position - 1) + (p.InnerPosition ?? 0);
-                else { line += il; position = p.InnerPosition ?? 0; }
-            }
-        }
-        int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
-        if (cut < 0) cut = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
-        if (cut >= 0) message = message[..cut];
-        message = Friendly(message);
-        var where = e.LineNumber == null ? "" : $"line {line + 1}, position {position + 1}: ";
-        return $"{file}: {where}{jsonPath ?? "$"}: {message}";
-    }
-
-    /// <summary>The serializer's wording, told in the designer's terms.</summary>
-    private static string Friendly(string message)
-    {
-        message = OneLine(message);
-        var m = UnmappedField().Match(message);
-        if (m.Success) return $"unknown field '{m.Groups[1].Value}'";
-        if (message.StartsWith("Expected depth to be zero at the end of the JSON payload", StringComparison.Ordinal))
-            return "the file ends before every object and array in it is closed";
-        m = DuplicateField().Match(message);
-        if (m.Success) return $"field '{m.Groups[1].Value}' given twice (keep one)";
-        m = NotConvertible().Match(message);
-        if (m.Success)
-            return m.Groups[1].Value switch
-            {
-                "System.Single" or "System.Nullable`1[System.Single]" or "System.Double" or "System.Nullable`1[System.Double]" => "expected a number",
-                "System.Int32" or "System.Nullable`1[System.Int32]" => "expected a whole number",
-                "System.Boolean" or "System.Nullable`1[System.Boolean]" => "expected true or false",
-                "System.Int32[]" => "expected an array of whole numbers",
-                "System.String[]" => "expected an array of texts in quotes",
-                "System.String" => "expected a text in quotes",
-                "System.Single[]" => "expected [x, y, z]",
-                var t when t.StartsWith("System.Collections.Generic.List", StringComparison.Ordinal) => "expected an array",
-                _ => "expected an object",
-            };
-        return message.TrimEnd('.');
-    }
-
-    [GeneratedRegex("^The JSON property '(.*)' could not be mapped to any \\.NET member")]
-    private static partial Regex UnmappedField();
-
-    /// <summary>
-    /// One line per problem: the reader quotes a misspelt literal up to the end of the file ("'faFse, "item": …'
-    /// is an invalid JSON literal"), which would bury the list under the file's own text.
-    /// </summary>
-    internal static string OneLine(string message)
-    {
-        var m = BadLiteral().Match(message);
-        if (m.Success) message = $"expected the literal '{m.Groups[2].Value}', got '{Clip(m.Groups[1].Value)}'";
-        if (message.IndexOfAny(['\r', '\n']) < 0 && message.Length <= 300) return message;
-        return Clip(message, 300);
-    }
-
-    private static string Clip(string text, int length = 24)
-    {
-        int end = text.IndexOfAny(['\r', '\n']);
-        if (end < 0) end = text.Length;
-        return end <= length && end == text.Length ? text : text[..Math.Min(end, length)] + "…";
-    }
-
-    [GeneratedRegex("^'(.*)' is an invalid JSON literal\\. Expected the literal '([^']*)'", RegexOptions.Singleline)]
-    private static partial Regex BadLiteral();
-
-    [GeneratedRegex("^Duplicate property '(.*)' encountered during deserialization")]
-    private static partial Regex DuplicateField();
-
-    [GeneratedRegex("^The JSON value could not be converted to ([^ ]+)\\.")]
-    private static partial Regex NotConvertible();
 }

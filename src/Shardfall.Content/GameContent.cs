@@ -1,14 +1,7 @@
 using Shardfall.Content.Records;
-using Shardfall.Game.Core;
 using Shardfall.Game.Flow;
 
 namespace Shardfall.Content;
-
-/// <summary>
-/// One checked catalogue entry: its type, authored state and segment names, first to last, and the environment
-/// of content/look.json it is played in (null: the scene's own).
-/// </summary>
-public sealed record LevelDefinition(LevelType Type, LevelState State, IReadOnlyList<string> Tracks, string? Environment = null);
 
 /// <summary>Validated designer data: the catalogue, every segment by name and the two level-end segments.</summary>
 public sealed class GameContent

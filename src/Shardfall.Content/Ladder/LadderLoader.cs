@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using Shardfall.Content.Loading;
+using Shardfall.Content.Records;
 using Shardfall.Game.Fragile;
 
 namespace Shardfall.Content.Ladder;
@@ -20,46 +20,17 @@ public static class LadderLoader
     /// <exception cref="ContentException">with every problem found.</exception>
     public static Game.Fragile.Ladder Load(string contentDirectory)
     {
-        string root = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDirectory)));
-        string file = $"{root}/{LadderFile}";
+        var file = ContentFile.In(contentDirectory, LadderFile);
         var errors = new List<string>();
-        LadderRecord? record = null;
-        try
-        {
-            record = JsonSerializer.Deserialize(ContentPaths.ReadFile(contentDirectory, Path.Combine(contentDirectory, LadderFile)), LadderJsonContext.Default.LadderRecord);
-            if (record == null) errors.Add($"{file}: $: expected an object, got null");
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            errors.Add($"{file}: file not found");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add($"{file}: cannot be read: {e.Message}");
-        }
-        catch (JsonException e)
-        {
-            errors.Add(ContentLoader.Describe(file, e));
-        }
+        var record = file.ReadJson(ContentJsonContext.Default.LadderRecord, errors);
         if (record == null) throw new ContentException(errors);
-        var ladder = Check(record, new ContentChecker(file, errors), errors);
+        var ladder = Check(record, file.Checker(errors), errors);
         if (errors.Count > 0) throw new ContentException(errors);
         return ladder;
     }
 
     /// <summary>Every problem of the ladder of <paramref name="contentDirectory"/>, or none.</summary>
-    public static IReadOnlyList<string> Validate(string contentDirectory)
-    {
-        try
-        {
-            Load(contentDirectory);
-            return [];
-        }
-        catch (ContentException e)
-        {
-            return e.Errors;
-        }
-    }
+    public static IReadOnlyList<string> Validate(string contentDirectory) => ContentFile.ErrorsOf(() => Load(contentDirectory));
 
     private static Game.Fragile.Ladder Check(LadderRecord r, ContentChecker check, List<string> errors)
     {

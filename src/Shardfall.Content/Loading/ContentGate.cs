@@ -40,8 +40,8 @@ public static class ContentGate
         List<string> errors)
     {
         if (ladder.Tiers.Count == 0) return;
-        string root = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDirectory)));
-        var check = new ContentChecker($"{root}/{LadderLoader.LadderFile}", errors);
+        string root = ContentFile.RootName(contentDirectory);
+        var check = ContentFile.In(contentDirectory, LadderLoader.LadderFile).Checker(errors);
         int top = ladder.Tiers[^1].MaxEvolutionRequired;
         string at = $"$.tiers[{ladder.Tiers.Count - 1}].maxEvolution";
         if (top < FreshInstallEvolutionCap)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Shardfall.Content.Loading;
+using Shardfall.Content.Records;
 using Shardfall.Game.Core;
 
 namespace Shardfall.Content.Look;
@@ -17,50 +18,21 @@ public static class LookLoader
     /// <exception cref="ContentException">with every problem found.</exception>
     public static GameLook Load(string contentDirectory)
     {
-        string root = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDirectory)));
-        string file = $"{root}/{FileName}";
+        var file = ContentFile.In(contentDirectory, FileName);
         var errors = new List<string>();
-        LookFileRecord? record = null;
-        try
-        {
-            record = JsonSerializer.Deserialize(ContentPaths.ReadFile(contentDirectory, Path.Combine(contentDirectory, FileName)), LookJsonContext.Default.LookFileRecord);
-            if (record == null) errors.Add($"{file}: $: expected an object, got null");
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            errors.Add($"{file}: file not found");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add($"{file}: cannot be read: {e.Message}");
-        }
-        catch (JsonException e)
-        {
-            errors.Add(ContentLoader.Describe(file, e));
-        }
+        var record = file.ReadJson(ContentJsonContext.Default.LookFileRecord, errors);
         if (record == null) throw new ContentException(errors);
 
-        var check = new ContentChecker(file, errors);
+        var check = file.Checker(errors);
         var environments = Environments(record, check);
         var cues = Cues(record, check);
-        var sounds = errors.Count == 0 ? SoundLoader.Load(contentDirectory, root, cues, errors) : new();
+        var sounds = errors.Count == 0 ? SoundLoader.Load(contentDirectory, cues, errors) : new();
         if (errors.Count > 0) throw new ContentException(errors);
         return new GameLook(environments, cues, sounds);
     }
 
     /// <summary>Every problem of the look of <paramref name="contentDirectory"/>, or none.</summary>
-    public static IReadOnlyList<string> Validate(string contentDirectory)
-    {
-        try
-        {
-            Load(contentDirectory);
-            return [];
-        }
-        catch (ContentException e)
-        {
-            return e.Errors;
-        }
-    }
+    public static IReadOnlyList<string> Validate(string contentDirectory) => ContentFile.ErrorsOf(() => Load(contentDirectory));
 
     private static Dictionary<string, EnvironmentLook> Environments(LookFileRecord record, ContentChecker check)
     {
@@ -111,7 +83,8 @@ public static class LookLoader
         try
         {
             var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(contentDirectory, FileName)), options);
+            // Through the checked read like every other: a FIFO or a device here must not hang the catalogue's check.
+            using var doc = JsonDocument.Parse(ContentPaths.ReadFile(contentDirectory, Path.Combine(contentDirectory, FileName)), options);
             if (doc.RootElement.ValueKind != JsonValueKind.Object
                 || !doc.RootElement.TryGetProperty("environments", out var envs) || envs.ValueKind != JsonValueKind.Object) return null;
             var names = new SortedSet<string>(StringComparer.Ordinal);

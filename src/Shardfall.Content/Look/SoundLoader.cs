@@ -1,3 +1,4 @@
+using Shardfall.Content.Loading;
 using Shardfall.Engine.Audio;
 using Shardfall.Game.Core;
 
@@ -23,7 +24,7 @@ public static class SoundLoader
     }
 
     /// <summary>Every sound of <paramref name="cues"/>, loaded once each; problems go to <paramref name="errors"/>.</summary>
-    internal static Dictionary<string, AudioClip> Load(string contentDirectory, string root, IReadOnlyDictionary<string, FeedbackCue> cues, List<string> errors)
+    internal static Dictionary<string, AudioClip> Load(string contentDirectory, IReadOnlyDictionary<string, FeedbackCue> cues, List<string> errors)
     {
         var users = new SortedDictionary<string, List<string>>(StringComparer.Ordinal);
         foreach (var (name, cue) in cues)
@@ -35,31 +36,22 @@ public static class SoundLoader
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         foreach (var (sound, usedBy) in users)
         {
-            string file = $"{root}/{Folder}/{sound}.wav";
+            var file = ContentFile.In(contentDirectory, $"{Folder}/{sound}.wav");
             string playedBy = $"(played by {string.Join(", ", usedBy)})";
-            string path = Path.Combine(contentDirectory, Folder, sound + ".wav");
+            var bytes = file.ReadBytes(errors, ContentPaths.MaxAssetBytes, " " + playedBy);
+            if (bytes == null) continue;
             AudioClip clip;
             try
             {
-                clip = AudioClip.FromWav(sound, ContentPaths.ReadFile(contentDirectory, path, ContentPaths.MaxAssetBytes));
-            }
-            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-            {
-                errors.Add($"{file}: file not found {playedBy}");
-                continue;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                errors.Add($"{file}: cannot be read: {e.Message} {playedBy}");
-                continue;
+                clip = AudioClip.FromWav(sound, bytes);
             }
             catch (Exception e) when (e is FormatException or ArgumentException)
             {
-                errors.Add($"{file}: expected a PCM WAV sound: {e.Message.TrimEnd('.')} {playedBy}");
+                errors.Add($"{file.Name}: expected a PCM WAV sound: {e.Message.TrimEnd('.')} {playedBy}");
                 continue;
             }
-            if (clip.Samples.Length == 0) errors.Add($"{file}: the sound is empty {playedBy}");
-            else if (clip.Length > MaxSeconds) errors.Add($"{file}: expected at most {MaxSeconds} s, got {clip.Length:0.0} s {playedBy}");
+            if (clip.Samples.Length == 0) errors.Add($"{file.Name}: the sound is empty {playedBy}");
+            else if (clip.Length > MaxSeconds) errors.Add($"{file.Name}: expected at most {MaxSeconds} s, got {clip.Length:0.0} s {playedBy}");
             else clips[sound] = clip;
         }
         return clips;

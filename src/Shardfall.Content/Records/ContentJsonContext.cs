@@ -3,7 +3,8 @@ using System.Text.Json.Serialization;
 namespace Shardfall.Content.Records;
 
 /// <summary>
-/// Generated readers for the content records: camelCase names, comments and trailing commas allowed, and an
+/// Generated readers for every content file (the catalogue, the segments and their pieces, the ladder, the look,
+/// the stat table, the unlockables and the tuning): camelCase names, comments and trailing commas allowed, and an
 /// unknown field is an error (a misspelt field would otherwise be silently ignored), and so is a field given twice
 /// (the reader would keep the last one without a word).
 /// </summary>
@@ -41,6 +42,11 @@ namespace Shardfall.Content.Records;
 [JsonSerializable(typeof(MoneySafePieceRecord))]
 [JsonSerializable(typeof(BoostTilePieceRecord))]
 [JsonSerializable(typeof(PouringStagePieceRecord))]
+[JsonSerializable(typeof(Ladder.LadderRecord))]
+[JsonSerializable(typeof(Look.LookFileRecord))]
+[JsonSerializable(typeof(Stats.StatsTableRecord))]
+[JsonSerializable(typeof(Unlockables.UnlockableCatalogueRecord))]
+[JsonSerializable(typeof(Tuning.GameTuning))]
 public sealed partial class ContentJsonContext : JsonSerializerContext
 {
 }

@@ -51,21 +51,3 @@ public sealed class PieceRecordConverter : JsonConverter<PieceRecord>
         return null;
     }
 }
-
-/// <summary>
-/// A read error inside one piece. The serializer fills <see cref="JsonException.Path"/> with the piece's path
-/// and line; the part of the path inside the piece and the offset within it are kept here.
-/// </summary>
-public sealed class PieceJsonException : JsonException
-{
-    public PieceJsonException(JsonException inner) : base(inner.Message, inner)
-    {
-        InnerPath = inner.Path;
-        InnerLine = inner.LineNumber;
-        InnerPosition = inner.BytePositionInLine;
-    }
-
-    public string? InnerPath { get; }
-    public long? InnerLine { get; }
-    public long? InnerPosition { get; }
-}

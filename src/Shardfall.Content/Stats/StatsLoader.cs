@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Shardfall.Content.Loading;
+using Shardfall.Content.Records;
 using Shardfall.Game.Ui;
 
 namespace Shardfall.Content.Stats;
@@ -21,29 +21,17 @@ public static class StatsLoader
     /// <exception cref="ContentException">with every problem found, when the table cannot be used.</exception>
     public static List<PlayerStatsData> Load(string contentDirectory)
     {
-        string root = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDirectory)));
-        string file = $"{root}/{StatsFile}";
+        var file = ContentFile.In(contentDirectory, StatsFile);
         var errors = new List<string>();
-        var table = Read(contentDirectory, Path.Combine(contentDirectory, StatsFile), file, errors);
+        var table = file.ReadJson(ContentJsonContext.Default.StatsTableRecord, errors);
         var rows = new List<PlayerStatsData>(RowCount);
-        if (table != null) Check(table, new ContentChecker(file, errors), rows);
+        if (table != null) Check(table, file.Checker(errors), rows);
         if (errors.Count > 0) throw new ContentException(errors);
         return rows;
     }
 
     /// <summary>Every problem of the stat table, or none (for a content check without starting).</summary>
-    public static IReadOnlyList<string> Validate(string contentDirectory)
-    {
-        try
-        {
-            Load(contentDirectory);
-            return [];
-        }
-        catch (ContentException e)
-        {
-            return e.Errors;
-        }
-    }
+    public static IReadOnlyList<string> Validate(string contentDirectory) => ContentFile.ErrorsOf(() => Load(contentDirectory));
 
     private static void Check(StatsTableRecord table, ContentChecker check, List<PlayerStatsData> rows)
     {
@@ -123,32 +111,4 @@ public static class StatsLoader
         if (v < 0) { check.Error(path, $"expected a price not below 0, got {v}"); return 0; }
         return (int)v;
     }
-
-    private static StatsTableRecord? Read(string contentDirectory, string path, string file, List<string> errors)
-    {
-        byte[] bytes;
-        try
-        {
-            bytes = ContentPaths.ReadFile(contentDirectory, path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add(e is FileNotFoundException or DirectoryNotFoundException ? $"{file}: file not found" : $"{file}: cannot be read: {e.Message}");
-            return null;
-        }
-        try
-        {
-            var value = JsonSerializer.Deserialize(bytes, StatsJsonContext.Default.StatsTableRecord);
-            if (value == null) errors.Add($"{file}: $: expected an object, got null");
-            return value;
-        }
-        catch (JsonException e)
-        {
-            errors.Add(Describe(file, e));
-            return null;
-        }
-    }
-
-    // The serializer's complaint in the designer's words, with line, position and path.
-    private static string Describe(string file, JsonException e) => ContentLoader.Describe(file, e);
 }

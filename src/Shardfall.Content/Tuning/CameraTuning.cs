@@ -1,40 +1,24 @@
 using System.Text.Json.Serialization;
-using Shardfall.Content.Loading;
 using Shardfall.Game.Flow;
+using Value = Shardfall.Content.Tuning.TuningValue<Shardfall.Game.Flow.CameraRigSettings>;
 
 namespace Shardfall.Content.Tuning;
 
 /// <summary>The "camera" section of content/tuning.json: the blends between the named views, in seconds of game time.</summary>
-public sealed record CameraTuning
+[JsonConverter(typeof(TuningSectionConverter<CameraTuning, CameraRigSettings>))]
+public sealed class CameraTuning : TuningSection<CameraRigSettings>
 {
-    [JsonPropertyName("_notes")] public string? Notes { get; set; }
+    private static readonly Value[] s_values =
+    [
+        Value.Number("defaultBlendSeconds", (s, v) => s with { DefaultBlendSeconds = v }, TuningRule.NotNegative),
+        Value.Number("startToMovementSeconds", (s, v) => s with { StartToMovementSeconds = v }, TuningRule.NotNegative),
+        Value.Number("stairsSeconds", (s, v) => s with { StairsSeconds = v }, TuningRule.NotNegative),
+        Value.Number("glidingSeconds", (s, v) => s with { GlidingSeconds = v }, TuningRule.NotNegative),
+        Value.Number("stairsLevelEndSeconds", (s, v) => s with { StairsLevelEndSeconds = v }, TuningRule.NotNegative),
+    ];
 
-    public float? DefaultBlendSeconds { get; set; }
-    public float? StartToMovementSeconds { get; set; }
-    public float? StairsSeconds { get; set; }
-    public float? GlidingSeconds { get; set; }
-    public float? StairsLevelEndSeconds { get; set; }
+    internal override IReadOnlyList<Value> Values => s_values;
 
     /// <summary>The rig's settings with every value given here; the rest as the game ships them.</summary>
-    public CameraRigSettings ToSettings()
-    {
-        var d = CameraRigSettings.Default;
-        return d with
-        {
-            DefaultBlendSeconds = DefaultBlendSeconds ?? d.DefaultBlendSeconds,
-            StartToMovementSeconds = StartToMovementSeconds ?? d.StartToMovementSeconds,
-            StairsSeconds = StairsSeconds ?? d.StairsSeconds,
-            GlidingSeconds = GlidingSeconds ?? d.GlidingSeconds,
-            StairsLevelEndSeconds = StairsLevelEndSeconds ?? d.StairsLevelEndSeconds,
-        };
-    }
-
-    internal void Validate(ContentChecker check, string path)
-    {
-        check.NotNegative(DefaultBlendSeconds, path + ".defaultBlendSeconds", required: false);
-        check.NotNegative(StartToMovementSeconds, path + ".startToMovementSeconds", required: false);
-        check.NotNegative(StairsSeconds, path + ".stairsSeconds", required: false);
-        check.NotNegative(GlidingSeconds, path + ".glidingSeconds", required: false);
-        check.NotNegative(StairsLevelEndSeconds, path + ".stairsLevelEndSeconds", required: false);
-    }
+    public CameraRigSettings ToSettings() => ApplyTo(CameraRigSettings.Default with { });
 }

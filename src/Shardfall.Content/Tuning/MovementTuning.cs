@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Shardfall.Content.Loading;
 using Shardfall.Game.PlayerControl;
+using Value = Shardfall.Content.Tuning.TuningValue<Shardfall.Game.PlayerControl.PlayerMovementController7>;
 
 namespace Shardfall.Content.Tuning;
 
@@ -9,168 +10,73 @@ namespace Shardfall.Content.Tuning;
 /// <see cref="PlayerMovementController7"/>. The values the controller has no sensible default for are required;
 /// a value left out keeps the controller's own default.
 /// </summary>
-public sealed record MovementTuning
+[JsonConverter(typeof(TuningSectionConverter<MovementTuning, PlayerMovementController7>))]
+public sealed class MovementTuning : TuningSection<PlayerMovementController7>
 {
-    [JsonPropertyName("_notes")] public string? Notes { get; set; }
+    private const string Degrees = "degrees";
 
-    public float? MaxVelocity { get; set; }
-    public float? MaxVelocityOnInput { get; set; }
-    public float? MaxVelocityOnStairs { get; set; }
-    public float? MaxVelocityOnUphill { get; set; }
-    public float? ForwardForce { get; set; }
-    public float? ForwardForceUphill { get; set; }
-    public float? SideForce { get; set; }
-    public float? SideForceOnGliding { get; set; }
-    public float? HorizontalSpeedFactor { get; set; }
-    public float? AccelerationRate { get; set; }
-    public float? MaxXPosition { get; set; }
-    public float? SteeringSpeed { get; set; }
-    public float? SteeringSpeedOnDownhill { get; set; }
-    public float? MaxRotationAngleForward { get; set; }
-    public float? MaxRotationAngleBackward { get; set; }
-    public float? MinDistanceForSwipe { get; set; }
-    public bool? DetectSwipeOnlyAfterRelease { get; set; }
-    public float? MaxSlopeAngle { get; set; }
-    public float? MinimumSlopeAngleModifier { get; set; }
-    public float? MaxAngleSlipMultiplier { get; set; }
-    public float? MinimumSlipAngle { get; set; }
-    public string? DownSlopeSpeed { get; set; }
-    public float? DownHillMultiplier { get; set; }
-    public string? UpSlopeMode { get; set; }
-    public float? UpHillMultiplier { get; set; }
-    public float? SlipForce { get; set; }
-    public float? GroundCheckRadiusMultiplier { get; set; }
-    public float? GroundCheckDistance { get; set; }
-    public float? GroundedGravityForce { get; set; }
-    public float? InitialGravityForce { get; set; }
-    public float? MaxGravityForce { get; set; }
-    public float? GravityIncrementAmount { get; set; }
-    public float? GravityOnStairs { get; set; }
-    public float? GravityOnGliding { get; set; }
-    public float? GravityOnBigFall { get; set; }
-    public float? GravityOnJumping { get; set; }
-    public float? MinRollPitch { get; set; }
-    public float? MaxRollPitch { get; set; }
-    public float? MaxRollVolume { get; set; }
-    public float? VoulmeMultiplie { get; set; }
+    private static readonly Value[] s_values =
+    [
+        // Speed caps by ground kind.
+        Value.Number("maxVelocity", (c, v) => c.maxVelocity = v, TuningRule.Positive),
+        Value.Number("maxVelocityOnInput", (c, v) => c.maxVelocityOnInput = v, TuningRule.Positive),
+        Value.Number("maxVelocityOnStairs", (c, v) => c.maxVelocityOnStairs = v, TuningRule.Positive),
+        Value.Number("maxVelocityOnUphill", (c, v) => c.maxVelocityOnUphill = v, TuningRule.Positive),
+        // Drive and steering.
+        Value.Number("forwardForce", (c, v) => c.forwardForce = v, TuningRule.Number),
+        Value.Number("forwardForceUphill", (c, v) => c.forwardForceUphill = v, TuningRule.Number),
+        Value.Number("sideForce", (c, v) => c.sideForce = v, TuningRule.Number),
+        Value.Number("sideForceOnGliding", (c, v) => c.sideForceOnGliding = v, TuningRule.Number),
+        Value.Number("horizontalSpeedFactor", (c, v) => c.horizontalSpeedFactor = v, TuningRule.Number),
+        Value.Number("accelerationRate", (c, v) => c.accelerationRate = v,
+            TuningRule.Number.Also(v => v < 0f, "0 or more (thousandths of the drive per step)"), required: true),
+        Value.Number("maxXPosition", (c, v) => c.maxXPosition = v, TuningRule.NotBelowZero("the course half-width (0 or more)")),
+        Value.Number("steeringSpeed", (c, v) => c.steeringSpeed = v, TuningRule.Number),
+        Value.Number("steeringSpeedOnDownhill", (c, v) => c.steeringSpeedOnDownhill = v, TuningRule.Number),
+        Value.Number("maxRotationAngleForward", (c, v) => c.maxRotationAngleForward = v, TuningRule.Number),
+        Value.Number("maxRotationAngleBackward", (c, v) => c.maxRotationAngleBackward = v, TuningRule.Number),
+        // Swipe direction.
+        Value.Number("minDistanceForSwipe", (c, v) => c.minDistanceForSwipe = v, TuningRule.Number),
+        Value.Switch("detectSwipeOnlyAfterRelease", (c, v) => c.detectSwipeOnlyAfterRelease = v),
+        // Slopes.
+        Value.Number("maxSlopeAngle", (c, v) => c.maxSlopeAngle = v, TuningRule.Range(0f, 90f, Degrees), required: true),
+        Value.Number("minimumSlopeAngleModifier", (c, v) => c.minimumSlopeAngleModifier = v, TuningRule.Range(0f, 90f, Degrees), required: true),
+        Value.Number("maxAngleSlipMultiplier", (c, v) => c.maxAngleSlipMultiplier = v, TuningRule.NotNegative, required: true),
+        Value.Number("minimumSlipAngle", (c, v) => c.minimumSlipAngle = v, TuningRule.Range(0f, 90f, Degrees), required: true),
+        Value.Choice<DownSlopeMode>("downSlopeSpeed", (c, v) => c.downSlopeSpeed = v),
+        Value.Number("downHillMultiplier", (c, v) => c.downHillMultiplier = v, TuningRule.NotNegative, required: true),
+        Value.Choice<UpSlopeMode>("upSlopeMode", (c, v) => c.upSlopeMode = v),
+        Value.Number("upHillMultiplier", (c, v) => c.upHillMultiplier = v, TuningRule.NotNegative, required: true),
+        Value.Number("slipForce", (c, v) => c.slipForce = v, TuningRule.Number, required: true),
+        // Ground probe and gravity.
+        Value.Number("groundCheckRadiusMultiplier", (c, v) => c.groundCheckRadiusMultiplier = v, TuningRule.Positive, required: true),
+        Value.Number("groundCheckDistance", (c, v) => c.groundCheckDistance = v, TuningRule.NotNegative, required: true),
+        Value.Number("groundedGravityForce", (c, v) => c.groundedGravityForce = v, TuningRule.Number, required: true),
+        Value.Number("initialGravityForce", (c, v) => c.initialGravityForce = v, TuningRule.Number, required: true),
+        Value.Number("maxGravityForce", (c, v) => c.maxGravityForce = v, TuningRule.Number, required: true),
+        Value.Number("gravityIncrementAmount", (c, v) => c.gravityIncrementAmount = v, TuningRule.Number, required: true),
+        Value.Number("gravityOnStairs", (c, v) => c.gravityOnStairs = v, TuningRule.Number),
+        Value.Number("gravityOnGliding", (c, v) => c.gravityOnGliding = v, TuningRule.Number),
+        Value.Number("gravityOnBigFall", (c, v) => c.gravityOnBigFall = v, TuningRule.Number),
+        Value.Number("gravityOnJumping", (c, v) => c.gravityOnJumping = v, TuningRule.Number),
+        // Rolling sound.
+        Value.Number("minRollPitch", (c, v) => c.minRollPitch = v, TuningRule.Positive, required: true),
+        Value.Number("maxRollPitch", (c, v) => c.maxRollPitch = v, TuningRule.Number, required: true),
+        Value.Number("maxRollVolume", (c, v) => c.maxRollVolume = v,
+            TuningRule.Number.Also(v => float.IsFinite(v) && v is < 0f or > 1f, "a volume from 0 to 1"), required: true),
+        Value.Number("voulmeMultiplie", (c, v) => c.voulmeMultiplie = v, TuningRule.Number),
+    ];
 
-    /// <summary>Sets every value given here on <paramref name="controller"/>; the rest keep what it has.</summary>
-    public void ApplyTo(PlayerMovementController7 controller)
+    internal override IReadOnlyList<Value> Values => s_values;
+
+    private protected override void CheckTogether(ContentChecker check, string path)
     {
-        ArgumentNullException.ThrowIfNull(controller);
-        Set(ref controller.maxVelocity, MaxVelocity);
-        Set(ref controller.maxVelocityOnInput, MaxVelocityOnInput);
-        Set(ref controller.maxVelocityOnStairs, MaxVelocityOnStairs);
-        Set(ref controller.maxVelocityOnUphill, MaxVelocityOnUphill);
-        Set(ref controller.forwardForce, ForwardForce);
-        Set(ref controller.forwardForceUphill, ForwardForceUphill);
-        Set(ref controller.sideForce, SideForce);
-        Set(ref controller.sideForceOnGliding, SideForceOnGliding);
-        Set(ref controller.horizontalSpeedFactor, HorizontalSpeedFactor);
-        Set(ref controller.accelerationRate, AccelerationRate);
-        Set(ref controller.maxXPosition, MaxXPosition);
-        Set(ref controller.steeringSpeed, SteeringSpeed);
-        Set(ref controller.steeringSpeedOnDownhill, SteeringSpeedOnDownhill);
-        Set(ref controller.maxRotationAngleForward, MaxRotationAngleForward);
-        Set(ref controller.maxRotationAngleBackward, MaxRotationAngleBackward);
-        Set(ref controller.minDistanceForSwipe, MinDistanceForSwipe);
-        if (DetectSwipeOnlyAfterRelease is { } release) controller.detectSwipeOnlyAfterRelease = release;
-        Set(ref controller.maxSlopeAngle, MaxSlopeAngle);
-        Set(ref controller.minimumSlopeAngleModifier, MinimumSlopeAngleModifier);
-        Set(ref controller.maxAngleSlipMultiplier, MaxAngleSlipMultiplier);
-        Set(ref controller.minimumSlipAngle, MinimumSlipAngle);
-        if (DownSlopeSpeed != null && Enum.TryParse<DownSlopeMode>(DownSlopeSpeed, ignoreCase: false, out var down)) controller.downSlopeSpeed = down;
-        Set(ref controller.downHillMultiplier, DownHillMultiplier);
-        if (UpSlopeMode != null && Enum.TryParse<UpSlopeMode>(UpSlopeMode, ignoreCase: false, out var up)) controller.upSlopeMode = up;
-        Set(ref controller.upHillMultiplier, UpHillMultiplier);
-        Set(ref controller.slipForce, SlipForce);
-        Set(ref controller.groundCheckRadiusMultiplier, GroundCheckRadiusMultiplier);
-        Set(ref controller.groundCheckDistance, GroundCheckDistance);
-        Set(ref controller.groundedGravityForce, GroundedGravityForce);
-        Set(ref controller.initialGravityForce, InitialGravityForce);
-        Set(ref controller.maxGravityForce, MaxGravityForce);
-        Set(ref controller.gravityIncrementAmount, GravityIncrementAmount);
-        Set(ref controller.gravityOnStairs, GravityOnStairs);
-        Set(ref controller.gravityOnGliding, GravityOnGliding);
-        Set(ref controller.gravityOnBigFall, GravityOnBigFall);
-        Set(ref controller.gravityOnJumping, GravityOnJumping);
-        Set(ref controller.minRollPitch, MinRollPitch);
-        Set(ref controller.maxRollPitch, MaxRollPitch);
-        Set(ref controller.maxRollVolume, MaxRollVolume);
-        Set(ref controller.voulmeMultiplie, VoulmeMultiplie);
-    }
-
-    private static void Set(ref float field, float? value)
-    {
-        if (value is { } v) field = v;
-    }
-
-    private static readonly string[] s_downModes = Enum.GetNames<DownSlopeMode>();
-    private static readonly string[] s_upModes = Enum.GetNames<UpSlopeMode>();
-
-    internal void Validate(ContentChecker check, string path)
-    {
-        // Values the controller has no default for: the designer sets every one.
-        check.Number(AccelerationRate, path + ".accelerationRate", required: true);
-        check.Range(MaxSlopeAngle, path + ".maxSlopeAngle", 0f, 90f, required: true, "degrees");
-        check.Range(MinimumSlopeAngleModifier, path + ".minimumSlopeAngleModifier", 0f, 90f, required: true, "degrees");
-        check.NotNegative(MaxAngleSlipMultiplier, path + ".maxAngleSlipMultiplier", required: true);
-        check.Range(MinimumSlipAngle, path + ".minimumSlipAngle", 0f, 90f, required: true, "degrees");
-        check.NotNegative(DownHillMultiplier, path + ".downHillMultiplier", required: true);
-        check.NotNegative(UpHillMultiplier, path + ".upHillMultiplier", required: true);
-        check.Number(SlipForce, path + ".slipForce", required: true);
-        check.Positive(GroundCheckRadiusMultiplier, path + ".groundCheckRadiusMultiplier", required: true);
-        check.NotNegative(GroundCheckDistance, path + ".groundCheckDistance", required: true);
-        check.Number(GroundedGravityForce, path + ".groundedGravityForce", required: true);
-        check.Number(InitialGravityForce, path + ".initialGravityForce", required: true);
-        check.Number(MaxGravityForce, path + ".maxGravityForce", required: true);
-        check.Number(GravityIncrementAmount, path + ".gravityIncrementAmount", required: true);
-        check.Positive(MinRollPitch, path + ".minRollPitch", required: true);
-        check.Number(MaxRollPitch, path + ".maxRollPitch", required: true);
-        check.Number(MaxRollVolume, path + ".maxRollVolume", required: true);
-
-        // Values with a default on the controller.
-        check.Positive(MaxVelocity, path + ".maxVelocity", required: false);
-        check.Positive(MaxVelocityOnInput, path + ".maxVelocityOnInput", required: false);
-        check.Positive(MaxVelocityOnStairs, path + ".maxVelocityOnStairs", required: false);
-        check.Positive(MaxVelocityOnUphill, path + ".maxVelocityOnUphill", required: false);
-        check.Number(ForwardForce, path + ".forwardForce", required: false);
-        check.Number(ForwardForceUphill, path + ".forwardForceUphill", required: false);
-        check.Number(SideForce, path + ".sideForce", required: false);
-        check.Number(SideForceOnGliding, path + ".sideForceOnGliding", required: false);
-        check.Number(HorizontalSpeedFactor, path + ".horizontalSpeedFactor", required: false);
-        check.Number(SteeringSpeed, path + ".steeringSpeed", required: false);
-        check.Number(SteeringSpeedOnDownhill, path + ".steeringSpeedOnDownhill", required: false);
-        check.Number(MaxRotationAngleForward, path + ".maxRotationAngleForward", required: false);
-        check.Number(MaxRotationAngleBackward, path + ".maxRotationAngleBackward", required: false);
-        check.Number(MinDistanceForSwipe, path + ".minDistanceForSwipe", required: false);
-        check.Number(GravityOnStairs, path + ".gravityOnStairs", required: false);
-        check.Number(GravityOnGliding, path + ".gravityOnGliding", required: false);
-        check.Number(GravityOnBigFall, path + ".gravityOnBigFall", required: false);
-        check.Number(GravityOnJumping, path + ".gravityOnJumping", required: false);
-        check.Number(VoulmeMultiplie, path + ".voulmeMultiplie", required: false);
-        if (check.Number(MaxXPosition, path + ".maxXPosition", required: false) && MaxXPosition is < 0f)
-            check.Error(path + ".maxXPosition", $"expected the course half-width (0 or more), got {MaxXPosition}");
-        if (AccelerationRate is < 0f)
-            check.Error(path + ".accelerationRate", $"expected 0 or more (thousandths of the drive per step), got {AccelerationRate}");
-
-        if (MaxRollVolume is { } volume && float.IsFinite(volume) && (volume < 0f || volume > 1f))
-            check.Error(path + ".maxRollVolume", $"expected a volume from 0 to 1, got {volume}");
-        if (MinRollPitch is { } lo && MaxRollPitch is { } hi && float.IsFinite(lo) && float.IsFinite(hi) && lo > hi)
+        if (Number("minRollPitch") is { } lo && Number("maxRollPitch") is { } hi && float.IsFinite(lo) && float.IsFinite(hi) && lo > hi)
             check.Error(path + ".maxRollPitch", $"expected at least minRollPitch ({lo}), got {hi}");
         // A ramp that starts above its bound must step downwards, or the airborne pull grows without end.
-        if (InitialGravityForce is { } start && MaxGravityForce is { } bound && GravityIncrementAmount is { } step
+        if (Number("initialGravityForce") is { } start && Number("maxGravityForce") is { } bound && Number("gravityIncrementAmount") is { } step
             && float.IsFinite(start + bound + step) && start > bound && !(step < 0f))
             check.Error(path + ".gravityIncrementAmount",
                 $"expected a negative step: the ramp runs from initialGravityForce ({start}) down to maxGravityForce ({bound}), got {step}");
-
-        CheckName(DownSlopeSpeed, path + ".downSlopeSpeed", s_downModes, check);
-        CheckName(UpSlopeMode, path + ".upSlopeMode", s_upModes, check);
-    }
-
-    private static void CheckName(string? text, string path, string[] names, ContentChecker check)
-    {
-        if (text == null || Array.IndexOf(names, text) >= 0) return;
-        check.Error(path, $"unknown value '{text}' (expected one of: {string.Join(", ", names)})");
     }
 }

@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Shardfall.Content.Loading;
+using Shardfall.Content.Records;
 
 namespace Shardfall.Content.Tuning;
 
@@ -12,32 +12,12 @@ public static class TuningLoader
     /// <exception cref="ContentException">with every problem found.</exception>
     public static GameTuning Load(string contentDirectory)
     {
-        string root = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDirectory)));
-        string file = $"{root}/{FileName}";
-        string path = Path.Combine(contentDirectory, FileName);
-        byte[] bytes;
-        try
-        {
-            bytes = ContentPaths.ReadFile(contentDirectory, path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(e is FileNotFoundException or DirectoryNotFoundException ? $"{file}: file not found" : $"{file}: cannot be read: {e.Message}");
-        }
-
-        GameTuning? tuning;
-        try
-        {
-            tuning = JsonSerializer.Deserialize(bytes, TuningJsonContext.Default.GameTuning);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(ContentLoader.Describe(file, e));
-        }
-        if (tuning == null) throw new ContentException($"{file}: $: expected an object, got null");
-
+        var file = ContentFile.In(contentDirectory, FileName);
         var errors = new List<string>();
-        var check = new ContentChecker(file, errors);
+        var tuning = file.ReadJson(ContentJsonContext.Default.GameTuning, errors);
+        if (tuning == null) throw new ContentException(errors);
+
+        var check = file.Checker(errors);
         if (tuning.Movement == null) check.Missing("$.movement");
         else tuning.Movement.Validate(check, "$.movement");
         tuning.Input?.Validate(check, "$.input");

@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Shardfall.Content.Loading;
+using Shardfall.Content.Records;
 using Shardfall.Game.Ui;
 
 namespace Shardfall.Content.Unlockables;
@@ -36,13 +36,12 @@ public static class UnlockableLoader
 
     private static List<UnlockableEntry> Read(string contentDirectory, List<string> errors)
     {
-        string root = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDirectory)));
-        string file = $"{root}/{FileName}";
+        var file = ContentFile.In(contentDirectory, FileName);
         var entries = new List<UnlockableEntry>();
-        var record = Parse(contentDirectory, Path.Combine(contentDirectory, FileName), file, errors);
+        var record = file.ReadJson(ContentJsonContext.Default.UnlockableCatalogueRecord, errors);
         if (record == null) return entries;
 
-        var check = new ContentChecker(file, errors);
+        var check = file.Checker(errors);
         if (record.Unlockables == null) { check.Missing("$.unlockables"); return entries; }
         var list = record.Unlockables;
         if (list.Count < 2) check.Error("$.unlockables", "the list needs at least two entries: entry 0 is never visited");
@@ -104,40 +103,5 @@ public static class UnlockableLoader
                 entries.Add(new UnlockableEntry(u.Name!, u.Number ?? i, from, at, shown, kind, u.NewMaxEvolution));
         }
         return entries;
-    }
-
-    private static UnlockableCatalogueRecord? Parse(string contentDirectory, string path, string file, List<string> errors)
-    {
-        byte[] bytes;
-        try
-        {
-            bytes = ContentPaths.ReadFile(contentDirectory, path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add(e is FileNotFoundException or DirectoryNotFoundException ? $"{file}: file not found" : $"{file}: cannot be read: {e.Message}");
-            return null;
-        }
-        try
-        {
-            var value = JsonSerializer.Deserialize(bytes, UnlockableJsonContext.Default.UnlockableCatalogueRecord);
-            if (value == null) errors.Add($"{file}: $: expected an object, got null");
-            return value;
-        }
-        catch (JsonException e)
-        {
-            var text = ContentLoader.Describe(file, e);
-            // The shared wording knows numbers and texts; whole numbers and switches are told here.
-            if (e.Message.Contains("System.Int32", StringComparison.Ordinal)) text = Reword(text, "expected a whole number");
-            else if (e.Message.Contains("System.Boolean", StringComparison.Ordinal)) text = Reword(text, "expected true or false");
-            errors.Add(text);
-            return null;
-        }
-    }
-
-    private static string Reword(string described, string message)
-    {
-        int cut = described.LastIndexOf(": ", StringComparison.Ordinal);
-        return cut < 0 ? described : described[..(cut + 2)] + message;
     }
 }

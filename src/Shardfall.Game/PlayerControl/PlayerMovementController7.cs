@@ -23,115 +23,19 @@ namespace Shardfall.Game.PlayerControl;
 /// The forward drive is off until the finger is first held while rolling, goes off on an impact, a glide or a
 /// break, and comes back only when the finger is held again in <see cref="PlayerState.Movement"/>.
 /// </para>
+/// <para>
+/// Its jobs stand in files of their own: the designer's values (.Tuning), the swipe detector (.Swipe), the ground
+/// probe and slope rule (.Ground), the steering pivot (.Steering) and the rolling sound (.RollingSound).
+/// </para>
 /// </summary>
-public sealed class PlayerMovementController7 : Component
+public sealed partial class PlayerMovementController7 : Component
 {
-    /// <summary>The finger's swipe direction, used by the slope rule.</summary>
-    public enum SwipeDirection
-    {
-        none = 0,
-        Up = 1,
-        Down = 2,
-        Left = 3,
-        Right = 4,
-    }
-
     /// <summary>Logged on every drag while the course half-width is 0.</summary>
     public const string MaxXPositionNotSetError =
         "Player cannot move because SetMaxXPosition has never been called or Level Width is 0. If you are in the LevelEditor scene, ensure a level has been loaded in the LevelEditor Window!";
 
     /// <summary>Seconds between two steps of the airborne gravity ramp.</summary>
     public const float GravityRampInterval = 0.05f;
-
-    // Speed caps by ground kind.
-    /// <summary>Speed cap on <see cref="PlayerGroundType.Downhill"/>.</summary>
-    public float maxVelocity = 100f;
-    /// <summary>Speed cap on every ground kind without a cap of its own (none, Ground, Slops, Trampoline).</summary>
-    public float maxVelocityOnInput = 20f;
-    /// <summary>Speed cap on stairs and the stairs camera zone.</summary>
-    public float maxVelocityOnStairs = 15f;
-    /// <summary>Speed cap on <see cref="PlayerGroundType.Uphill"/>.</summary>
-    public float maxVelocityOnUphill = 100f;
-
-    // Drive and steering.
-    /// <summary>Forward drive, as an acceleration.</summary>
-    public float forwardForce = 25f;
-    /// <summary>Forward drive on an uphill.</summary>
-    public float forwardForceUphill = 40f;
-    /// <summary>Lateral gain.</summary>
-    public float sideForce = 25f;
-    /// <summary>Lateral gain while gliding.</summary>
-    public float sideForceOnGliding = 40f;
-    /// <summary>With <see cref="sideForce"/>, bounds how far the lateral step moves in one physics step.</summary>
-    public float horizontalSpeedFactor = 0.5f;
-    /// <summary>Growth of the drive ramp per physics step, in thousandths.</summary>
-    public float accelerationRate;
-    /// <summary>Half-width of the course for lateral input; 0 means the level never set it.</summary>
-    public float maxXPosition = 5f;
-    /// <summary>Turn rate of the steering pivot.</summary>
-    public float steeringSpeed = 2.5f;
-    /// <summary>Turn rate of the steering pivot on a downhill.</summary>
-    public float steeringSpeedOnDownhill = 2.5f;
-    /// <summary>Per-step turn limit (degrees) when travelling across or against the facing direction.</summary>
-    public float maxRotationAngleForward = 45f;
-    /// <summary>Per-step turn limit (degrees) when travelling along the facing direction.</summary>
-    public float maxRotationAngleBackward = 10f;
-
-    // Swipe direction.
-    /// <summary>Finger travel (pixels) below which no swipe direction is taken.</summary>
-    public float minDistanceForSwipe = 20f;
-    /// <summary>Evaluate the swipe only when the finger goes up, not on every held frame.</summary>
-    public bool detectSwipeOnlyAfterRelease;
-
-    // Slopes.
-    /// <summary>Degrees: the boundary between a climbable slope and a too-steep one.</summary>
-    public float maxSlopeAngle;
-    /// <summary>Degrees: ground flatter than this counts as flat.</summary>
-    public float minimumSlopeAngleModifier;
-    /// <summary>Uphill slow-down factor on too-steep slopes.</summary>
-    public float maxAngleSlipMultiplier;
-    /// <summary>Degrees: ground steeper than this makes the body slide.</summary>
-    public float minimumSlipAngle;
-    /// <summary>Whether a push down a slope is sped up.</summary>
-    public DownSlopeMode downSlopeSpeed = DownSlopeMode.NormalSpeed;
-    /// <summary>Downhill speed-up factor.</summary>
-    public float downHillMultiplier;
-    /// <summary>Whether a push up a slope is slowed.</summary>
-    public UpSlopeMode upSlopeMode = UpSlopeMode.NormalSpeed;
-    /// <summary>Uphill slow-down factor.</summary>
-    public float upHillMultiplier;
-    /// <summary>Sliding strength per degree of slope.</summary>
-    public float slipForce;
-
-    // Ground probe and gravity.
-    /// <summary>Ground probe radius as a fraction of the item's radius.</summary>
-    public float groundCheckRadiusMultiplier;
-    /// <summary>Extra reach of the ground probe below the item.</summary>
-    public float groundCheckDistance;
-    /// <summary>Vertical acceleration while grounded.</summary>
-    public float groundedGravityForce;
-    /// <summary>Airborne pull at the moment of leaving the ground.</summary>
-    public float initialGravityForce;
-    /// <summary>Bound of the airborne gravity ramp.</summary>
-    public float maxGravityForce;
-    /// <summary>Step of the airborne ramp, every <see cref="GravityRampInterval"/> seconds.</summary>
-    public float gravityIncrementAmount;
-    /// <summary>Pull while airborne over stairs.</summary>
-    public float gravityOnStairs = -300f;
-    /// <summary>Pull while gliding.</summary>
-    public float gravityOnGliding = -10f;
-    /// <summary>Pull while falling over ground.</summary>
-    public float gravityOnBigFall = -10f;
-    /// <summary>Pull while jumping.</summary>
-    public float gravityOnJumping = -10f;
-
-    // Rolling sound.
-    public float minRollPitch;
-    public float maxRollPitch;
-    /// <summary>Volume of the rolling sound at full speed.</summary>
-    public float maxRollVolume;
-    /// <summary>Turns the speed into the [0, 1] share of the rolling sound's volume and pitch.</summary>
-    public float voulmeMultiplie = 0.03f;
 
     // References.
     /// <summary>The player's own body (found when the controller first runs).</summary>
@@ -154,7 +58,6 @@ public sealed class PlayerMovementController7 : Component
     [NonCloned] private readonly SlopeDetailsModel _slopeDetail = new();
     [NonCloned] private Vector3 _lastForce;
     [NonCloned] private bool _ownsGravityChecked;
-    [NonCloned] private PlayerInput? _touch;
 
     // Run-time state, readable for the other player components and for tests.
     /// <summary>The forward drive switch: 0 or 1.</summary>
@@ -169,13 +72,6 @@ public sealed class PlayerMovementController7 : Component
     public bool hasSideInput { get; private set; }
     /// <summary>The lateral step of the current physics step.</summary>
     public float xPos { get; private set; }
-    /// <summary>The finger's current swipe direction.</summary>
-    public SwipeDirection CurrentSwipeDirection { get; private set; }
-    /// <summary>Dominant-axis travel at the last swipe evaluation.</summary>
-    public float previousSwipeLength { get; private set; }
-    public Vector2 mouseDownPosition { get; private set; }
-    public Vector2 mouseUpPosition { get; private set; }
-    public Vector2 currentMosuePosition { get; private set; }
     /// <summary>Normal of the last ground the probe hit.</summary>
     public Vector3 GroundNormal { get; private set; }
     /// <summary>The last slope evaluation.</summary>
@@ -197,16 +93,7 @@ public sealed class PlayerMovementController7 : Component
 
     protected override void OnCreate()
     {
-        if (glassRoll_AudioSource == null)
-        {
-            var sound = new GameObject("Rolling Sound");
-            sound.Transform.SetParent(Transform, worldPositionStays: false);
-            glassRoll_AudioSource = sound.AddComponent<AudioSource>();
-            glassRoll_AudioSource.Clip = AudioSystem.Of(Runtime).Find(FeedbackCues.Get(Runtime, "glassRoll").Sound ?? "") ?? SoundSynth.RollingLoop;
-            glassRoll_AudioSource.Loop = true;
-            glassRoll_AudioSource.Volume = 0f;
-            glassRoll_AudioSource.Enabled = false;
-        }
+        MakeRollingSound();
     }
 
     protected override void OnBecameActive()
@@ -348,65 +235,6 @@ public sealed class PlayerMovementController7 : Component
         }
     }
 
-    private void DetectSwipe()
-    {
-        // The touch input's finger of this frame (it runs first on the player): the pointer, or the keys' finger.
-        bool down, held, up;
-        Vector2 finger;
-        if (_touch == null || !_touch.IsAlive) _touch = GetComponent<PlayerInput>();
-        if (_touch is { } touch)
-        {
-            down = touch.fingerDown;
-            held = touch.hasInput;
-            up = touch.fingerUp;
-            finger = new Vector2(touch.inputPosition.X, touch.inputPosition.Y);
-        }
-        else
-        {
-            var input = Runtime.Input;
-            (down, held, up, finger) = (input.PointerDown, input.PointerHeld, input.PointerUp, input.PointerPosition);
-        }
-        if (down)
-        {
-            mouseDownPosition = finger;
-            currentMosuePosition = Vector2.Zero;
-            mouseUpPosition = finger;
-        }
-        if (held && !down && !detectSwipeOnlyAfterRelease)
-        {
-            currentMosuePosition = finger;
-            mouseUpPosition = finger;
-            EvaluateSwipe();
-        }
-        if (up)
-        {
-            mouseUpPosition = finger;
-            EvaluateSwipe();
-        }
-    }
-
-    private void EvaluateSwipe()
-    {
-        float v = MathF.Abs(mouseDownPosition.Y - mouseUpPosition.Y);
-        float h = MathF.Abs(mouseDownPosition.X - mouseUpPosition.X);
-        if (!(v > minDistanceForSwipe) && !(h > minDistanceForSwipe)) return;
-        float travel;
-        if (v > h)
-        {
-            if (v > previousSwipeLength)
-                CurrentSwipeDirection = mouseDownPosition.Y - mouseUpPosition.Y > 0f ? SwipeDirection.Down : SwipeDirection.Up;
-            travel = v;
-        }
-        else
-        {
-            if (h > previousSwipeLength)
-                CurrentSwipeDirection = mouseDownPosition.X - mouseUpPosition.X > 0f ? SwipeDirection.Left : SwipeDirection.Right;
-            travel = h;
-        }
-        previousSwipeLength = travel;
-        mouseUpPosition = mouseDownPosition;
-    }
-
     protected override void OnLateFrame()
     {
         if (threeDPlaceHolder == null || evolutionUI_rect == null) return;
@@ -520,111 +348,5 @@ public sealed class PlayerMovementController7 : Component
         return currentGravityForce;
     }
 
-    private bool CheckGrounded()
-    {
-        var shape = collider;
-        var body = rb;
-        if (shape == null || !shape.IsAlive || body == null) return false;
-        float radius = shape switch
-        {
-            CapsuleCollider c => c.Radius,
-            SphereCollider s => s.Radius,
-            _ => MathF.Min(shape.Bounds.Size.X, shape.Bounds.Size.Z) * 0.5f,
-        };
-        float r = radius * groundCheckRadiusMultiplier;
-        float reach = groundCheckDistance + (shape.Bounds.Size.Y * 0.5f - r);
-        if (!(r > 0f) || !(reach > 0f)) return false;
-        if (!Shardfall.Engine.Physics.Physics.SphereCast(Transform.Position, r, -MathEx.Up, out var hit, reach, ~0, QueryTriggers.Ignore, body))
-            return false;
-        GroundNormal = hit.Normal;
-        return true;
-    }
 
-    private void EvaluateSlope(Vector3 w)
-    {
-        var d = _slopeDetail;
-        d.Clear();
-        d.LocalSpaceGroundNormal = Transform.InverseTransformDirection(GroundNormal);
-        d.SlopeAngle = MathEx.Angle(d.LocalSpaceGroundNormal, MathEx.Up);
-        if (d.SlopeAngle < minimumSlopeAngleModifier) return;
-        d.IsOnSlope = true;
-        if (d.LocalSpaceGroundNormal.LengthSquared() > 1e-12f) d.RequiredPlayerRotation = MathEx.FromToRotation(MathEx.Up, d.LocalSpaceGroundNormal);
-        var laid = MathEx.Rotate(d.RequiredPlayerRotation, w);
-        d.PlayerMovementDirection = MathEx.Angle(laid, MathEx.Up) > 90f ? SlopeDetailsModel.Direction.Down : SlopeDetailsModel.Direction.Up;
-    }
-
-    private Vector3 SlopeRule(Vector3 f, float dt)
-    {
-        EvaluateSlope(f);
-        if (!CheckGrounded()) return f;
-        var d = _slopeDetail;
-        float angle = d.SlopeAngle;
-        if (angle == 0f) return f;
-        // Steps are flat treads: a probe catching a step's edge reads a steep slope tilted back at the item, and
-        // turning the drive into that plane pushed the item against the riser and wedged it there for good.
-        if (Hub?.GroundType is PlayerGroundType.Stairs or PlayerGroundType.CameraSwitcherStairs) return f;
-        f = MathEx.Rotate(d.RequiredPlayerRotation, f);
-        if (angle <= minimumSlopeAngleModifier) return f;
-
-        float k = angle / 90f;
-        bool up = d.PlayerMovementDirection == SlopeDetailsModel.Direction.Up;
-        if (up && angle > maxSlopeAngle) f *= 1f - k * maxAngleSlipMultiplier;
-        else if (up && upSlopeMode == UpSlopeMode.SlowerSpeed) f *= 1f - k * upHillMultiplier;
-        else if (!up && downSlopeSpeed == DownSlopeMode.FasterSpeed) f *= 1f + k * downHillMultiplier;
-
-        if (angle > minimumSlipAngle)
-        {
-            SlipTimer += dt;
-            float s = angle * slipForce;
-            if (s < f.Y) f.Y = SlipTimer * s;
-            return f;
-        }
-        if (angle < maxSlopeAngle && CurrentSwipeDirection is SwipeDirection.Left or SwipeDirection.Right) f.Y += groundedGravityForce;
-        return f;
-    }
-
-    private void TurnSteeringPivot(Rigidbody body, PlayerState state, PlayerGroundType ground, float dt)
-    {
-        var pivot = steeringControl;
-        if (pivot == null) return;
-        var v = body.Velocity;
-        if (v.Length() > 1f && state != PlayerState.Gliding)
-        {
-            var look = MathEx.LookRotation(v);
-            var yaw = new Quaternion(0f, look.Y, 0f, look.W);
-            // Straight up or down there is no heading to face.
-            if (yaw.LengthSquared() > 1e-12f)
-            {
-                yaw = Quaternion.Normalize(yaw);
-                float t = MathEx.Clamp01(Vector3.Dot(Transform.Forward, v));
-                float limit = maxRotationAngleForward + (maxRotationAngleBackward - maxRotationAngleForward) * t;
-                var current = pivot.Rotation;
-                var step = MathEx.RotateTowards(current, yaw, limit);
-                float speed = ground == PlayerGroundType.Downhill ? steeringSpeedOnDownhill : steeringSpeed;
-                pivot.Rotation = MathEx.Slerp(current, step, speed * dt);
-            }
-        }
-        if (state == PlayerState.Gliding || (state == PlayerState.Falling && ground != PlayerGroundType.Stairs))
-            pivot.Rotation = MathEx.Slerp(pivot.Rotation, Quaternion.Identity, steeringSpeed * dt);
-    }
-
-    private void UpdateRollingSound(Rigidbody body, PlayerState state, PlayerGameplayState gameplayState)
-    {
-        var sound = glassRoll_AudioSource;
-        if (sound == null || !sound.IsAlive) return;
-        if (state == PlayerState.Movement && gameplayState != PlayerGameplayState.PouringStage)
-        {
-            if (!sound.Enabled) sound.Enabled = true;
-            if (!sound.IsPlaying && sound.IsActiveAndEnabled) sound.Play();
-            float speed = body.Velocity.Length();
-            sound.Volume = maxRollVolume * MathEx.Clamp01(speed * voulmeMultiplie);
-            sound.Pitch = minRollPitch + (maxRollPitch - minRollPitch) * MathEx.Clamp01(speed * voulmeMultiplie * Runtime.Time.TimeScale);
-        }
-        else
-        {
-            sound.Volume = 0f;
-            sound.Pitch = minRollPitch;
-            if (sound.Enabled) sound.Enabled = false;
-        }
-    }
 }

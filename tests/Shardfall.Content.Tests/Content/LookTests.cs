@@ -70,6 +70,9 @@ public sealed class LookTests : GameTest
             "content/look.json: $.environments.day.shadowStrength: expected a number from 0 to 1, got 2" },
         { """{ "environments": { "day": { "fogColour": [1, 1, 1] }, "toon": {} } }""",
             "$.environments.day.fogColour: unknown field 'fogColour'" },
+        // The last of two would win without a word, as in no other content file.
+        { """{ "environments": { "day": { "fogEnd": 40, "fogEnd": 400 }, "toon": {} } }""",
+            "$.environments.day.fogEnd: field 'fogEnd' given twice (keep one)" },
         { """{ "environments": { "day": { "scenery": [{ "kind": "volcano", "colors": [[1, 0, 0]] }] }, "toon": {} } }""",
             "content/look.json: $.environments.day.scenery[0].kind: unknown scenery kind 'volcano' (expected one of: ground, water, hills, mountains, trees, pines, rocks, cacti, buildings)" },
         { """{ "environments": { "day": { "scenery": [{ "kind": "trees", "colors": [[0.2, 0.6, 0.2]] }] }, "toon": {} } }""",

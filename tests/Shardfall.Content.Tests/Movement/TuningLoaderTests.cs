@@ -34,8 +34,8 @@ public class TuningLoaderTests : GameTest
 
         tuning.Movement!.ApplyTo(controller);
 
-        Assert.Equal(tuning.Movement.AccelerationRate, controller.accelerationRate);
-        Assert.Equal(tuning.Movement.GroundedGravityForce, controller.groundedGravityForce);
+        Assert.Equal(tuning.Movement.Number("accelerationRate"), controller.accelerationRate);
+        Assert.Equal(tuning.Movement.Number("groundedGravityForce"), controller.groundedGravityForce);
         Assert.False(string.IsNullOrWhiteSpace(tuning.Movement.Notes));
     }
 

@@ -1,20 +1,5 @@
 namespace Shardfall.Content.Ladder;
 
-/// <summary>content/ladder.json: the tiers of carried items, lowest first, and the bonus levels' piggy bank.</summary>
-public sealed class LadderRecord
-{
-    public List<LadderTierRecord?>? Tiers { get; set; }
-    public LadderItemRecord? PiggyBank { get; set; }
-}
-
-/// <summary>One tier: the evolution values it covers (both ends inclusive) and its item.</summary>
-public sealed class LadderTierRecord
-{
-    public int? MinEvolution { get; set; }
-    public int? MaxEvolution { get; set; }
-    public LadderItemRecord? Item { get; set; }
-}
-
 /// <summary>One item: its lathe profile of [radius, height] points from the bottom up, looks, health and capsule.</summary>
 public sealed class LadderItemRecord
 {
@@ -33,10 +18,4 @@ public sealed class LadderItemRecord
     public CapsuleRecord? Capsule { get; set; }
     public int? Sectors { get; set; }
     public int? Bands { get; set; }
-}
-
-public sealed class CapsuleRecord
-{
-    public float? Radius { get; set; }
-    public float? Height { get; set; }
 }

@@ -1,11 +1,5 @@
 namespace Shardfall.Content.Unlockables;
 
-/// <summary>content/unlockables.json: the unlock windows in walk order (entry 0 is never visited).</summary>
-public sealed class UnlockableCatalogueRecord
-{
-    public List<UnlockableRecord?>? Unlockables { get; set; }
-}
-
 /// <summary>One unlock window: the levels whose completion fill its bar, and what it unlocks.</summary>
 public sealed class UnlockableRecord
 {

@@ -43,12 +43,3 @@ public sealed class GatesPieceRecord : PieceRecord
         }
     }
 }
-
-/// <summary>One gate of a row: its offset across the course, the quantity, the sum and its value.</summary>
-public sealed class GateRecord
-{
-    public float? X { get; set; }
-    public string? Type { get; set; }
-    public string? Calculation { get; set; }
-    public float? Value { get; set; }
-}

@@ -1,0 +1,7 @@
+namespace Shardfall.Content.Ladder;
+
+public sealed class CapsuleRecord
+{
+    public float? Radius { get; set; }
+    public float? Height { get; set; }
+}

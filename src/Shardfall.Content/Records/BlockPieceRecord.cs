@@ -1,0 +1,6 @@
+using Shardfall.Content.Loading;
+
+namespace Shardfall.Content.Records;
+
+/// <summary>A solid scenery box beside or under the course.</summary>
+public sealed class BlockPieceRecord : BoxPieceRecord { }
