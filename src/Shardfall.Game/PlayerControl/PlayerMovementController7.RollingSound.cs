@@ -2,6 +2,7 @@ using Shardfall.Engine.Audio;
 using Shardfall.Engine.Physics;
 using Shardfall.Engine.Scenes;
 using Shardfall.Game.Core;
+using Shardfall.Game.Sounds;
 
 namespace Shardfall.Game.PlayerControl;
 
