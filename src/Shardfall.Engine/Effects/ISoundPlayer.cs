@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Shardfall.Engine.Hosting;
 
 namespace Shardfall.Engine.Effects;
@@ -19,10 +18,11 @@ public sealed class NullSoundPlayer : ISoundPlayer
 /// <summary>The sound player of each runtime (the audio backend sets its own when the window opens).</summary>
 public static class SoundPlayers
 {
-    private sealed class Slot { public ISoundPlayer Player = NullSoundPlayer.Instance; }
-    private static readonly ConditionalWeakTable<Runtime, Slot> s_table = new();
+    public static ISoundPlayer Of(Runtime runtime) => runtime.Services.GetOrNull<ISoundPlayer>() ?? NullSoundPlayer.Instance;
 
-    public static ISoundPlayer Of(Runtime runtime) => s_table.TryGetValue(runtime, out var s) ? s.Player : NullSoundPlayer.Instance;
-
-    public static void Set(Runtime runtime, ISoundPlayer? player) => s_table.GetValue(runtime, static _ => new Slot()).Player = player ?? NullSoundPlayer.Instance;
+    public static void Set(Runtime runtime, ISoundPlayer? player)
+    {
+        if (player == null) runtime.Services.Remove<ISoundPlayer>();
+        else runtime.Services.Set(player);
+    }
 }

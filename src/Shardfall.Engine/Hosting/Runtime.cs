@@ -25,20 +25,23 @@ namespace Shardfall.Engine.Hosting;
 public sealed class Runtime
 {
     [ThreadStatic] private static Runtime? t_current;
+    private static int s_created;
 
     private readonly CallbackList _frame = new(CallbackSlot.Frame);
     private readonly CallbackList _late = new(CallbackSlot.Late);
     private readonly CallbackList _fixed = new(CallbackSlot.Fixed);
     private readonly List<Component> _pendingFirstFrame = new();
     private readonly List<(GameObject Target, Component? Component, double Due)> _destroyQueue = new();
-    private readonly List<Action> _endOfFrame = new();
-    private readonly List<Action> _pausedFrame = new();
+    private readonly HandlerList _endOfFrame = new();
+    private readonly HandlerList _pausedFrame = new();
     private readonly Action<Component> _callFrame, _callLate, _callFixed;
     private int _suspended;
     private int _activationCounter;
 
     public Runtime(ulong seed = 1, IInputSource? input = null, Logger? logger = null)
     {
+        Id = Interlocked.Increment(ref s_created);
+        Services = new ServiceRegistry(this);
         Time = new Clock();
         Logger = logger ?? new Logger(() => Time.FrameCount);
         Routines = new RoutineScheduler(Time, Logger);
@@ -59,6 +62,15 @@ public sealed class Runtime
 
     /// <summary>Makes this the current runtime of the calling thread.</summary>
     public void MakeCurrent() => t_current = this;
+
+    /// <summary>Numbers the runtimes of this process in the order they were made (messages and logs tell them apart by it).</summary>
+    public int Id { get; }
+
+    /// <summary>The services of this runtime (cameras, UI, drawing, sound, storage, the game's single-instance services).</summary>
+    public ServiceRegistry Services { get; }
+
+    /// <summary>Names the runtime in messages: its number and frame.</summary>
+    public override string ToString() => $"runtime #{Id} (frame {Time.FrameCount})";
 
     public Clock Time { get; }
     public Logger Logger { get; }
@@ -162,7 +174,7 @@ public sealed class Runtime
 
         ApplyDestruction();
         Scenes.ProcessPending();
-        for (int i = 0; i < _endOfFrame.Count; i++) _endOfFrame[i]();
+        _endOfFrame.Run();
     }
 
     private void PausedFrame()
@@ -170,9 +182,9 @@ public sealed class Runtime
         Time.BeginPausedFrame();
         Input.BeginFrame();
         InputSource.Sample(Input, Time.FrameCount);
-        // Index loops: a handler may unpause, or remove itself, while the list runs.
-        for (int i = 0; i < _pausedFrame.Count; i++) _pausedFrame[i]();
-        for (int i = 0; i < _endOfFrame.Count; i++) _endOfFrame[i]();
+        // A handler may unpause, or remove itself, while the list runs.
+        _pausedFrame.Run();
+        _endOfFrame.Run();
     }
 
     private void FixedStep()
@@ -312,25 +324,56 @@ public sealed class Runtime
         _destroyQueue.Add((go, component, delay == 0 ? double.NegativeInfinity : Time.TimeAsDouble + delay));
     }
 
+    /// <summary>
+    /// How many generations of destruction one frame applies. What is due at the end of the frame is the first
+    /// generation; what its destroy callbacks request is the next, applied in the same frame, and so on. A chain
+    /// that long is a destroy callback that keeps making and destroying objects: the frame reports it as an
+    /// error (an exception when <see cref="RethrowExceptions"/> is set) and leaves the rest for the next frame,
+    /// so it neither hangs nor drops a request.
+    /// </summary>
+    public const int MaxDestroyGenerations = 1000;
+
     private void ApplyDestruction()
     {
-        if (_destroyQueue.Count == 0) return;
-        // Destroy callbacks may request further destruction; keep going until nothing due is left.
-        for (int guard = 0; guard < 64; guard++)
+        for (int generation = 1; _destroyQueue.Count > 0; generation++)
         {
-            bool any = false;
-            for (int i = 0; i < _destroyQueue.Count; i++)
+            if (generation > MaxDestroyGenerations)
+            {
+                if (FirstDueDestruction() is { } waiting) DestructionRunaway(waiting);
+                return;
+            }
+            // Only what is queued now belongs to this generation; requests made by its callbacks are appended after it.
+            int end = _destroyQueue.Count;
+            bool destroyed = false;
+            for (int i = 0; i < end; i++)
             {
                 var (go, comp, due) = _destroyQueue[i];
                 if (go.IsAlive && due > Time.TimeAsDouble + 1e-9) continue;
                 _destroyQueue.RemoveAt(i--);
-                any = true;
+                end--;
                 if (!go.IsAlive) continue;
+                destroyed = true;
                 if (comp == null) DestroyNow(go);
                 else DestroyComponentNow(comp);
             }
-            if (!any) break;
+            // Nothing destroyed: no callback ran, so nothing new was requested.
+            if (!destroyed) return;
         }
+    }
+
+    private GameObject? FirstDueDestruction()
+    {
+        foreach (var (go, _, due) in _destroyQueue)
+            if (go.IsAlive && due <= Time.TimeAsDouble + 1e-9) return go;
+        return null;
+    }
+
+    private void DestructionRunaway(GameObject waiting)
+    {
+        string message = $"Destroy callbacks kept requesting destruction for {MaxDestroyGenerations} generations in one frame; "
+            + $"'{waiting.Name}' and the rest are destroyed on the next frame. A destroy callback that destroys what it creates never ends.";
+        Logger.Error(message);
+        if (_rethrow) throw new InvalidOperationException(message);
     }
 
     /// <summary>Destroys an object and its children at once: all become inactive, then all are destroyed.</summary>
