@@ -6,6 +6,8 @@ using Shardfall.Game.Tests.Support;
 
 namespace Shardfall.Game.Tests.App;
 
+// It catches what the game writes to the console.
+[Collection("Shares the process")]
 public class CrashTests : IDisposable
 {
     private readonly string _dir = AppProcess.TempDir();
