@@ -66,11 +66,14 @@ public class ServiceRegistryTests
         Assert.NotSame(UiSystem.Of(one.Runtime), UiSystem.Of(two.Runtime));
         Assert.NotSame(CameraRegistry.Of(one.Runtime), CameraRegistry.Of(two.Runtime));
         Assert.NotSame(Audio.AudioSystem.Of(one.Runtime), Audio.AudioSystem.Of(two.Runtime));
+        var store = PreferenceStore.OpenInMemory(one.Runtime);
         one.Runtime.MakeCurrent();
         var settings = PlayerSettings.Current;
         two.Runtime.MakeCurrent();
         Assert.NotSame(settings, PlayerSettings.Current);
-        Assert.NotSame(PreferenceStore.Current, PreferenceStore.For(one.Runtime));
+        Assert.Null(PreferenceStore.For(two.Runtime));
+        Assert.NotSame(store, PreferenceStore.Current);
+        Assert.Same(store, PreferenceStore.For(one.Runtime));
         Assert.Same(RenderWorld.Of(one.Runtime), one.Runtime.Services.Get<RenderWorld>());
     }
 }
