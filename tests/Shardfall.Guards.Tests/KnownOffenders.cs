@@ -20,11 +20,7 @@ public static class KnownOffenders
     public static readonly IReadOnlyList<string> TestProjectReferences = [];
 
     /// <summary>
-    /// Files letting a banned call through until it is replaced (file names, as in BannedApiTests.AllowedBannedCalls):
-    /// the fracture still draws from a Random of its own seed instead of the run's GameRandom.
+    /// Files letting a banned call through until it is replaced (file names, as in BannedApiTests.AllowedBannedCalls).
     /// </summary>
-    public static readonly IReadOnlyList<string> BannedCallsToReplace =
-    [
-        "FractureMeshes.cs",
-    ];
+    public static readonly IReadOnlyList<string> BannedCallsToReplace = [];
 }

@@ -29,22 +29,33 @@ public abstract class GameTest : IDisposable
         GameEvents.DestroyEverything(Runtime);
         Host.Dispose();
         GC.SuppressFinalize(this);
-        var leaks = GameEvents.Subscribed();
+        var leaks = GameEvents.Subscribed(Runtime);
         Assert.True(leaks.Count == 0, "handlers left on class-wide events: " + string.Join(", ", leaks));
     }
 }
 
-/// <summary>Finds every static event of the game assembly and tells which still have handlers.</summary>
+/// <summary>
+/// Tells which of the game's class-wide events still have handlers on a runtime (the current one unless named).
+/// The game declares them through <see cref="ClassEvent{TDelegate}"/>, so each runtime has its own lists; a static
+/// event declared as a plain field would be shared by the whole process, and its handlers are reported too.
+/// </summary>
 public static class GameEvents
 {
-    private static readonly FieldInfo[] s_eventFields = GameAssembly.Assembly.GetTypes()
+    private static readonly EventInfo[] s_events = GameAssembly.Assembly.GetTypes()
         .Where(t => !t.ContainsGenericParameters)
-        .SelectMany(t => t.GetEvents(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
-            .Select(e => t.GetField(e.Name, BindingFlags.Static | BindingFlags.NonPublic)))
+        .SelectMany(t => t.GetEvents(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+        .ToArray();
+
+    private static readonly FieldInfo[] s_sharedFields = s_events
+        .Select(e => e.DeclaringType!.GetField(e.Name, BindingFlags.Static | BindingFlags.NonPublic))
         .Where(f => f != null)
         .ToArray()!;
 
-    public static int Count => s_eventFields.Length;
+    /// <summary>The game's class-wide events.</summary>
+    public static int Count => s_events.Length;
+
+    /// <summary>The class-wide events declared as plain static fields, whose handlers every runtime in the process shares.</summary>
+    public static IEnumerable<string> SharedByTheProcess => s_sharedFields.Select(f => $"{f.DeclaringType!.Name}.{f.Name}");
 
     /// <summary>Destroys every object of every scene, so components leave their events the way they do when the game closes.</summary>
     public static void DestroyEverything(Runtime runtime)
@@ -55,35 +66,28 @@ public static class GameEvents
     }
 
     /// <summary>Handlers on each class-wide event that has any, by event name (for the soak's figures).</summary>
-    public static SortedDictionary<string, int> HandlerCounts()
+    public static SortedDictionary<string, int> HandlerCounts(Runtime? runtime = null)
     {
         var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        foreach (var f in s_eventFields)
-            if (f.GetValue(null) is Delegate d) counts[$"{f.DeclaringType!.Name}.{f.Name}"] = d.GetInvocationList().Length;
+        foreach (var (name, _) in Handlers(runtime)) counts[name] = counts.GetValueOrDefault(name) + 1;
         return counts;
     }
 
     /// <summary>Handlers on all class-wide events whose target is not matched by <paramref name="skip"/>.</summary>
-    public static int HandlerCount(Func<object?, bool> skip)
-    {
-        int n = 0;
-        foreach (var f in s_eventFields)
-            if (f.GetValue(null) is Delegate d)
-                foreach (var h in d.GetInvocationList())
-                    if (!skip(h.Target)) n++;
-        return n;
-    }
+    public static int HandlerCount(Func<object?, bool> skip, Runtime? runtime = null) =>
+        Handlers(runtime).Count(h => !skip(h.Handler.Target));
 
     /// <summary>Every handler on every class-wide event, with the event's name.</summary>
-    public static IEnumerable<(string Event, Delegate Handler)> Handlers()
+    public static IEnumerable<(string Event, Delegate Handler)> Handlers(Runtime? runtime = null)
     {
-        foreach (var f in s_eventFields)
+        runtime ??= Runtime.CurrentOrNull;
+        if (runtime?.Services.GetOrNull<ClassEventHandlers>() is { } handlers)
+            foreach (var h in handlers.Subscribed()) yield return h;
+        foreach (var f in s_sharedFields)
             if (f.GetValue(null) is Delegate d)
                 foreach (var h in d.GetInvocationList()) yield return ($"{f.DeclaringType!.Name}.{f.Name}", h);
     }
 
-    public static List<string> Subscribed() =>
-        s_eventFields.Where(f => f.GetValue(null) is Delegate d && d.GetInvocationList().Length > 0)
-            .Select(f => $"{f.DeclaringType!.Name}.{f.Name}")
-            .ToList();
+    public static List<string> Subscribed(Runtime? runtime = null) =>
+        Handlers(runtime).Select(h => h.Event).Distinct().ToList();
 }

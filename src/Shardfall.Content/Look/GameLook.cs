@@ -21,6 +21,12 @@ public sealed record GameLook(
     /// <summary>The environments every look must have: the scenes pick them by these names.</summary>
     public static IReadOnlyList<string> RequiredEnvironments { get; } = [DayEnvironment, ToonEnvironment];
 
+    /// <summary>
+    /// The scenery built for this look, by environment and course (see <see cref="Worlds.WorldDresser"/>): built once,
+    /// kept for the next attempt and for every game played with this look. Lock it to use it.
+    /// </summary>
+    internal Dictionary<string, IReadOnlyList<Worlds.SceneryPiece>> BuiltScenery { get; } = new(StringComparer.Ordinal);
+
     /// <summary>The environment called <paramref name="name"/>.</summary>
     /// <exception cref="KeyNotFoundException">naming the environments there are.</exception>
     public EnvironmentLook Environment(string name) => Environments.TryGetValue(name, out var e)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Shardfall.Content.Look;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Rendering;
@@ -20,12 +19,12 @@ public sealed class WorldDresser : ICourseDresser
     public const string DefaultEnvironment = GameLook.DayEnvironment;
     public const string SceneryRootName = "Scenery";
 
-    private static readonly ConditionalWeakTable<GameLook, Dictionary<string, IReadOnlyList<SceneryPiece>>> s_built = new();
-
     private readonly GameLook _look;
     private readonly string? _forced;
     private readonly Dictionary<Vector4, Material> _sceneryMaterials = new();
     private readonly Dictionary<(string, Material), Material> _courseMaterials = new();
+    // Each themed material this dresser made, with the course material it was made from.
+    private readonly Dictionary<Material, Material> _originals = new(ReferenceEqualityComparer.Instance);
     private GameObject? _root;
 
     /// <param name="forcedEnvironment">An environment every level is played in (the toon scene's), whatever the level names.</param>
@@ -71,7 +70,7 @@ public sealed class WorldDresser : ICourseDresser
     private IReadOnlyList<SceneryPiece> SceneryOf(string name, EnvironmentLook env, IReadOnlyList<Track> tracks)
     {
         if (env.Scenery.Count == 0) return [];
-        var built = s_built.GetValue(_look, static _ => new Dictionary<string, IReadOnlyList<SceneryPiece>>(StringComparer.Ordinal));
+        var built = _look.BuiltScenery;
         var key = name + ":" + string.Join("|", tracks.Select(t => t.SegmentName));
         lock (built)
         {
@@ -123,7 +122,7 @@ public sealed class WorldDresser : ICourseDresser
         bool recoloured = env.Palette.TryGetValue(paletteName, out var themed);
         if (!recoloured && !(floor && env.TrackPattern.Tile > 0)) return null;
         var m = new Material(source) { Name = "World " + paletteName };
-        s_originals.AddOrUpdate(m, source);
+        _originals[m] = source;
         if (recoloured) m.SetColor("_Color", themed);
         if (floor && env.TrackPattern.Tile > 0)
         {
@@ -134,10 +133,8 @@ public sealed class WorldDresser : ICourseDresser
         return m;
     }
 
-    private static readonly ConditionalWeakTable<Material, Material> s_originals = new();
-
     /// <summary>The course's own material a themed one was made from (a course dressed twice in two worlds).</summary>
-    private static Material Original(Material themed) => s_originals.TryGetValue(themed, out var o) ? o : themed;
+    private Material Original(Material themed) => _originals.TryGetValue(themed, out var o) ? o : themed;
 
     /// <summary>FNV-1a of the key: the same course looks the same in every run and process.</summary>
     private static ulong StableHash(string key)

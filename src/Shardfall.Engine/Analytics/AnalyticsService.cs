@@ -78,7 +78,7 @@ public sealed class AnalyticsService
 
     private static AnalyticsService Install(Runtime runtime, AnalyticsService service)
     {
-        PerRuntime<AnalyticsService>.Set(runtime, service);
+        runtime.Services.Set(service);
         return service;
     }
 
@@ -91,12 +91,12 @@ public sealed class AnalyticsService
         get
         {
             var runtime = Runtime.Current;
-            return PerRuntime<AnalyticsService>.Get(runtime) ?? OpenInMemory(runtime);
+            return runtime.Services.GetOrNull<AnalyticsService>() ?? OpenInMemory(runtime);
         }
     }
 
     /// <summary>The analytics opened for <paramref name="runtime"/>, or null.</summary>
-    public static AnalyticsService? For(Runtime runtime) => PerRuntime<AnalyticsService>.Get(runtime);
+    public static AnalyticsService? For(Runtime runtime) => runtime.Services.GetOrNull<AnalyticsService>();
 
     public string? Directory { get; }
     public string? FilePath { get; }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Shardfall.Engine.Effects;
 using Shardfall.Engine.Hosting;
 
@@ -13,7 +12,6 @@ namespace Shardfall.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : ISoundPlayer
 {
-    private static readonly ConditionalWeakTable<Runtime, AudioSystem> s_table = new();
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     internal readonly List<AudioSource> Sources = new();
     private float _master = 1f;
@@ -27,7 +25,7 @@ public sealed class AudioSystem : ISoundPlayer
         SoundPlayers.Set(runtime, this);
     }
 
-    public static AudioSystem Of(Runtime runtime) => s_table.GetValue(runtime, static r => new AudioSystem(r));
+    public static AudioSystem Of(Runtime runtime) => runtime.Services.GetOrAdd(static r => new AudioSystem(r));
 
     public Runtime Runtime { get; }
     public IAudioBackend Backend { get; private set; } = NullAudioBackend.Instance;

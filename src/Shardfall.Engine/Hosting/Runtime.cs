@@ -22,23 +22,26 @@ namespace Shardfall.Engine.Hosting;
 /// </list>
 /// Drawing is the host's step 7. Everything runs on the thread that calls <see cref="Frame"/>.
 /// </summary>
-public sealed class Runtime
+public sealed partial class Runtime
 {
     [ThreadStatic] private static Runtime? t_current;
+    private static int s_created;
 
     private readonly CallbackList _frame = new(CallbackSlot.Frame);
     private readonly CallbackList _late = new(CallbackSlot.Late);
     private readonly CallbackList _fixed = new(CallbackSlot.Fixed);
     private readonly List<Component> _pendingFirstFrame = new();
     private readonly List<(GameObject Target, Component? Component, double Due)> _destroyQueue = new();
-    private readonly List<Action> _endOfFrame = new();
-    private readonly List<Action> _pausedFrame = new();
+    private readonly HandlerList _endOfFrame = new();
+    private readonly HandlerList _pausedFrame = new();
     private readonly Action<Component> _callFrame, _callLate, _callFixed;
     private int _suspended;
     private int _activationCounter;
 
     public Runtime(ulong seed = 1, IInputSource? input = null, Logger? logger = null)
     {
+        Id = Interlocked.Increment(ref s_created);
+        Services = new ServiceRegistry(this);
         Time = new Clock();
         Logger = logger ?? new Logger(() => Time.FrameCount);
         Routines = new RoutineScheduler(Time, Logger);
@@ -59,6 +62,15 @@ public sealed class Runtime
 
     /// <summary>Makes this the current runtime of the calling thread.</summary>
     public void MakeCurrent() => t_current = this;
+
+    /// <summary>Numbers the runtimes of this process in the order they were made (messages and logs tell them apart by it).</summary>
+    public int Id { get; }
+
+    /// <summary>The services of this runtime (cameras, UI, drawing, sound, storage, the game's single-instance services).</summary>
+    public ServiceRegistry Services { get; }
+
+    /// <summary>Names the runtime in messages: its number and frame.</summary>
+    public override string ToString() => $"runtime #{Id} (frame {Time.FrameCount})";
 
     public Clock Time { get; }
     public Logger Logger { get; }
@@ -162,7 +174,7 @@ public sealed class Runtime
 
         ApplyDestruction();
         Scenes.ProcessPending();
-        for (int i = 0; i < _endOfFrame.Count; i++) _endOfFrame[i]();
+        _endOfFrame.Run();
     }
 
     private void PausedFrame()
@@ -170,9 +182,9 @@ public sealed class Runtime
         Time.BeginPausedFrame();
         Input.BeginFrame();
         InputSource.Sample(Input, Time.FrameCount);
-        // Index loops: a handler may unpause, or remove itself, while the list runs.
-        for (int i = 0; i < _pausedFrame.Count; i++) _pausedFrame[i]();
-        for (int i = 0; i < _endOfFrame.Count; i++) _endOfFrame[i]();
+        // A handler may unpause, or remove itself, while the list runs.
+        _pausedFrame.Run();
+        _endOfFrame.Run();
     }
 
     private void FixedStep()
@@ -232,227 +244,4 @@ public sealed class Runtime
         catch (Exception e) { Logger.Exception(e, "A shutdown handler threw."); }
     }
     private bool _shutDown;
-
-    // ---- lifecycle ----
-
-    internal void SuspendLifecycle() => _suspended++;
-    internal void ResumeLifecycle() => _suspended--;
-
-    /// <summary>Creation step then activation for a component on an object that is active in the hierarchy.</summary>
-    internal void CreateAndActivate(Component c)
-    {
-        if (_suspended > 0 || c.IsDestroyed) return;
-        if (!c.IsCreated)
-        {
-            c.IsCreated = true;
-            Invoke(c, static x => x.OnCreate());
-        }
-        RefreshActivity(c);
-    }
-
-    /// <summary>Brings a component's callbacks in line with its enabled flag and its object's activity.</summary>
-    internal void RefreshActivity(Component c)
-    {
-        if (_suspended > 0) return;
-        var go = c.AttachedObject;
-        bool want = c.IsCreated && !c.IsDestroyed && c.Enabled && go != null && go.IsAlive && go.ActiveInHierarchy;
-        if (want == c.IsActiveAndEnabled) return;
-        if (want)
-        {
-            c.IsActiveAndEnabled = true;
-            c.ActivationOrder = ++_activationCounter;
-            ActiveComponentCount++;
-            var cb = c.Callbacks;
-            if ((cb & ComponentCallbacks.Frame) != 0) _frame.Add(c);
-            if ((cb & ComponentCallbacks.LateFrame) != 0) _late.Add(c);
-            if ((cb & ComponentCallbacks.FixedStep) != 0) _fixed.Add(c);
-            if (!c.HasStarted) _pendingFirstFrame.Add(c);
-            Invoke(c, static x => x.OnBecameActive());
-        }
-        else
-        {
-            c.IsActiveAndEnabled = false;
-            ActiveComponentCount--;
-            _frame.Remove(c);
-            _late.Remove(c);
-            _fixed.Remove(c);
-            Routines.StopAll(c);
-            Invoke(c, static x => x.OnBecameInactive());
-        }
-    }
-
-    /// <summary>Recomputes activity below <paramref name="go"/> after its active flag or parent changed.</summary>
-    internal void RefreshHierarchy(GameObject go)
-    {
-        var parent = go.Transform.Parent?.GameObject;
-        go.ActiveInHierarchy = go.ActiveSelf && go.IsAlive && (parent == null || parent.ActiveInHierarchy);
-        if (_suspended == 0)
-        {
-            var comps = go.Components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (go.ActiveInHierarchy) CreateAndActivate(comps[i]);
-                else RefreshActivity(comps[i]);
-            }
-        }
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) RefreshHierarchy(children[i].GameObject);
-    }
-
-    /// <summary>After a clone or a scene build: creation and activation for every active object of the tree.</summary>
-    internal void RunCreationForTree(GameObject root) => RefreshHierarchy(root);
-
-    // ---- destruction ----
-
-    internal void RequestDestroy(GameObject go, Component? component, float delay)
-    {
-        if (!go.IsAlive) return;
-        if (!float.IsFinite(delay) || delay < 0) delay = 0;
-        if (component == null && delay == 0) go.IsDestroyRequested = true;
-        _destroyQueue.Add((go, component, delay == 0 ? double.NegativeInfinity : Time.TimeAsDouble + delay));
-    }
-
-    private void ApplyDestruction()
-    {
-        if (_destroyQueue.Count == 0) return;
-        // Destroy callbacks may request further destruction; keep going until nothing due is left.
-        for (int guard = 0; guard < 64; guard++)
-        {
-            bool any = false;
-            for (int i = 0; i < _destroyQueue.Count; i++)
-            {
-                var (go, comp, due) = _destroyQueue[i];
-                if (go.IsAlive && due > Time.TimeAsDouble + 1e-9) continue;
-                _destroyQueue.RemoveAt(i--);
-                any = true;
-                if (!go.IsAlive) continue;
-                if (comp == null) DestroyNow(go);
-                else DestroyComponentNow(comp);
-            }
-            if (!any) break;
-        }
-    }
-
-    /// <summary>Destroys an object and its children at once: all become inactive, then all are destroyed.</summary>
-    internal void DestroyNow(GameObject go)
-    {
-        if (!go.IsAlive || go.IsTemplate) return;
-        var tree = new List<GameObject>();
-        Collect(go, tree);
-        foreach (var o in tree) o.IsDestroyRequested = true;
-        foreach (var o in tree)
-        {
-            o.ActiveInHierarchy = false;
-            var comps = o.Components;
-            for (int i = 0; i < comps.Count; i++) RefreshActivityForced(comps[i]);
-        }
-        foreach (var o in tree)
-        {
-            var comps = o.Components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                if (c.IsDestroyed) continue;
-                c.IsDestroyed = true;
-                if (c.IsCreated) Invoke(c, static x => x.OnDestroyed());
-            }
-        }
-        foreach (var o in tree) o.IsAlive = false;
-        var parent = go.Transform.Parent;
-        if (parent != null) parent.RemoveChildRaw(go.Transform);
-        else go.Scene?.RemoveRoot(go);
-    }
-
-    private void DestroyComponentNow(Component c)
-    {
-        if (c.IsDestroyed) return;
-        c.IsDestroyed = true;
-        RefreshActivityForced(c);
-        if (c.IsCreated) Invoke(c, static x => x.OnDestroyed());
-        c.AttachedObject?.RemoveComponentRaw(c);
-    }
-
-    private void RefreshActivityForced(Component c)
-    {
-        int saved = _suspended;
-        _suspended = 0;
-        try { RefreshActivity(c); }
-        finally { _suspended = saved; }
-    }
-
-    private static void Collect(GameObject go, List<GameObject> into)
-    {
-        into.Add(go);
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject, into);
-    }
-
-    // ---- finding ----
-
-    internal T? FindFirst<T>(bool includeInactive) where T : class
-    {
-        for (int s = 0; s < Scenes.LiveSceneCount; s++)
-        {
-            var roots = Scenes.LiveScene(s).RootObjects;
-            for (int i = 0; i < roots.Count; i++)
-            {
-                var root = roots[i];
-                if (!root.IsAlive) continue;
-                var found = root.GetComponentInChildren<T>(includeInactive);
-                if (found != null) return found;
-            }
-        }
-        return null;
-    }
-
-    /// <summary>Fills <paramref name="results"/> with every live component of type T in the loaded scenes.</summary>
-    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
-    {
-        for (int s = 0; s < Scenes.LiveSceneCount; s++)
-        {
-            var roots = Scenes.LiveScene(s).RootObjects;
-            for (int i = 0; i < roots.Count; i++)
-                if (roots[i].IsAlive) roots[i].GetComponentsInChildren(results, includeInactive);
-        }
-    }
-
-    internal GameObject? FindByName(string name)
-    {
-        foreach (var scene in Scenes.AllLive())
-            foreach (var root in scene.RootObjects)
-            {
-                var f = FindByName(root, name);
-                if (f != null) return f;
-            }
-        return null;
-    }
-
-    private static GameObject? FindByName(GameObject go, string name)
-    {
-        if (!go.IsAlive || !go.ActiveInHierarchy) return null;
-        if (go.Name == name) return go;
-        foreach (var c in go.Transform.Children)
-        {
-            var f = FindByName(c.GameObject, name);
-            if (f != null) return f;
-        }
-        return null;
-    }
-
-    /// <summary>Number of live objects in every loaded scene (for leak checks).</summary>
-    public int LiveObjectCount()
-    {
-        int n = 0;
-        foreach (var scene in Scenes.AllLive())
-            foreach (var root in scene.RootObjects) n += Count(root);
-        return n;
-
-        static int Count(GameObject go)
-        {
-            if (!go.IsAlive) return 0;
-            int c = 1;
-            foreach (var ch in go.Transform.Children) c += Count(ch.GameObject);
-            return c;
-        }
-    }
 }

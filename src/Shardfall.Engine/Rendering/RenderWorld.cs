@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Scenes;
 
@@ -12,13 +11,11 @@ namespace Shardfall.Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld
 {
-    private static readonly ConditionalWeakTable<Runtime, RenderWorld> s_table = new();
-
     internal readonly List<Renderer> Renderers = new();
     internal readonly List<WorldTextLabel> Labels = new();
     internal readonly List<WorldSprite> Sprites = new();
 
-    public static RenderWorld Of(Runtime runtime) => s_table.GetValue(runtime, static _ => new RenderWorld());
+    public static RenderWorld Of(Runtime runtime) => runtime.Services.GetOrAdd(static _ => new RenderWorld());
 
     /// <summary>Fog, sky, light: one set per runtime.</summary>
     public RenderSettings Settings { get; } = new();

@@ -76,7 +76,7 @@ public sealed class PlayerSettings
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(settings);
-        PerRuntime<PlayerSettings>.Set(runtime, settings);
+        runtime.Services.Set(settings);
     }
 
     /// <summary>
@@ -88,11 +88,7 @@ public sealed class PlayerSettings
         get
         {
             var runtime = Runtime.Current;
-            var settings = PerRuntime<PlayerSettings>.Get(runtime);
-            if (settings != null) return settings;
-            settings = new PlayerSettings();
-            PerRuntime<PlayerSettings>.Set(runtime, settings);
-            return settings;
+            return runtime.Services.GetOrAdd(static _ => new PlayerSettings());
         }
     }
 

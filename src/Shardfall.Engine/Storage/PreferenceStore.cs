@@ -76,7 +76,7 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(runtime);
         string dir = Path.GetFullPath(string.IsNullOrEmpty(directory) ? DataDirectory.Default() : directory);
         // The old store saves before the new one reads, so reopening the same folder loses nothing.
-        PerRuntime<PreferenceStore>.Get(runtime)?.Close();
+        runtime.Services.GetOrNull<PreferenceStore>()?.Close();
         var store = new PreferenceStore(runtime, dir);
         store.Load((utcNow ?? (() => DateTime.UtcNow))());
         Install(runtime, store);
@@ -96,8 +96,8 @@ public sealed class PreferenceStore
 
     private static void Install(Runtime runtime, PreferenceStore store)
     {
-        PerRuntime<PreferenceStore>.Get(runtime)?.Close();
-        PerRuntime<PreferenceStore>.Set(runtime, store);
+        runtime.Services.GetOrNull<PreferenceStore>()?.Close();
+        runtime.Services.Set(store);
     }
 
     /// <summary>
@@ -110,7 +110,7 @@ public sealed class PreferenceStore
         get
         {
             var runtime = Runtime.Current;
-            var store = PerRuntime<PreferenceStore>.Get(runtime);
+            var store = runtime.Services.GetOrNull<PreferenceStore>();
             if (store != null) return store;
             runtime.Logger.Info("No preference store was opened; keeping preferences in memory for this run.");
             return OpenInMemory(runtime);
@@ -118,7 +118,7 @@ public sealed class PreferenceStore
     }
 
     /// <summary>The store opened for <paramref name="runtime"/>, or null.</summary>
-    public static PreferenceStore? For(Runtime runtime) => PerRuntime<PreferenceStore>.Get(runtime);
+    public static PreferenceStore? For(Runtime runtime) => runtime.Services.GetOrNull<PreferenceStore>();
 
     /// <summary>The folder holding the file (the analytics file sits beside it); null for an in-memory store.</summary>
     public string? Directory { get; }
@@ -213,7 +213,7 @@ public sealed class PreferenceStore
             _runtime.RemoveEndOfFrameHandler(_endOfFrame);
             _runtime.ShuttingDown -= _shutdown;
         }
-        if (ReferenceEquals(PerRuntime<PreferenceStore>.Get(_runtime), this)) PerRuntime<PreferenceStore>.Set(_runtime, null);
+        _runtime.Services.Remove(this);
     }
 
     /// <summary>

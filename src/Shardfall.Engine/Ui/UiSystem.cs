@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Input;
 using Shardfall.Engine.Scenes;
@@ -15,8 +14,6 @@ namespace Shardfall.Engine.Ui;
 /// </summary>
 public sealed class UiSystem
 {
-    private static readonly ConditionalWeakTable<Runtime, UiSystem> s_table = new();
-
     private readonly Runtime _runtime;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiElement> _targets = new();
@@ -51,10 +48,10 @@ public sealed class UiSystem
     }
 
     /// <summary>The UI of <paramref name="runtime"/>, made on first use.</summary>
-    public static UiSystem Of(Runtime runtime) => s_table.GetValue(runtime, static r => new UiSystem(r));
+    public static UiSystem Of(Runtime runtime) => runtime.Services.GetOrAdd(static r => new UiSystem(r));
 
     /// <summary>The UI of a runtime if it has one (the backend asks this way so an empty game makes nothing).</summary>
-    public static UiSystem? TryOf(Runtime runtime) => s_table.TryGetValue(runtime, out var s) ? s : null;
+    public static UiSystem? TryOf(Runtime runtime) => runtime.Services.GetOrNull<UiSystem>();
 
     /// <summary>This frame's shapes and texts, filled at the end of the frame; the backend draws it after the scene.</summary>
     public UiDrawList DrawList { get; } = new();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Shardfall.Engine.Effects;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Scenes;
@@ -53,7 +52,8 @@ public sealed record FeedbackCue
 /// </summary>
 public static class FeedbackCues
 {
-    private static readonly ConditionalWeakTable<Runtime, IReadOnlyDictionary<string, FeedbackCue>> s_table = new();
+    // The cues a runtime was given, as its service.
+    private sealed record RuntimeCues(IReadOnlyDictionary<string, FeedbackCue> Cues);
 
     private static FeedbackCue Sound(string clip, float volume, float pitchMin = 1f, float pitchMax = 1f) =>
         new() { Sound = clip, Volume = volume, PitchMin = pitchMin, PitchMax = pitchMax };
@@ -120,7 +120,7 @@ public static class FeedbackCues
     {
         foreach (var name in cues.Keys)
             if (!BuiltIn.ContainsKey(name)) throw new ArgumentException($"unknown feedback cue '{name}'", nameof(cues));
-        s_table.AddOrUpdate(runtime, cues);
+        runtime.Services.Set(new RuntimeCues(cues));
     }
 
     /// <summary>The cue called <paramref name="name"/> on the current runtime.</summary>
@@ -129,7 +129,7 @@ public static class FeedbackCues
 
     public static FeedbackCue Get(Runtime? runtime, string name)
     {
-        if (runtime != null && s_table.TryGetValue(runtime, out var cues) && cues.TryGetValue(name, out var cue)) return cue;
+        if (runtime?.Services.GetOrNull<RuntimeCues>() is { } given && given.Cues.TryGetValue(name, out var cue)) return cue;
         return BuiltIn.TryGetValue(name, out cue) ? cue : throw new KeyNotFoundException($"no feedback cue '{name}'");
     }
 }

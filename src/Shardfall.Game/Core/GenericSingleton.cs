@@ -11,45 +11,46 @@ namespace Shardfall.Game.Core;
 /// </summary>
 public abstract class GenericSingleton<T> : Component where T : GenericSingleton<T>, new()
 {
-    private static T? instance;
-
     /// <summary>When true the service is not carried across scene loads (designer data; default false).</summary>
     public virtual bool BlockPersistance { get; set; }
 
-    /// <summary>The registered service, found in the loaded scenes or created on demand; never null.</summary>
+    /// <summary>
+    /// The service registered on the current runtime, found in the loaded scenes or created on demand; never null.
+    /// Each runtime has its own: a service of another runtime (an earlier test, a closed host) is never seen.
+    /// </summary>
     public static T Instance
     {
         get
         {
+            var services = Runtime.Current.Services;
+            var instance = services.GetOrNull<T>();
+            if (IsLive(instance)) return instance!;
+            instance = GameObject.FindFirstObjectByType<T>();
             if (!IsLive(instance))
             {
-                instance = GameObject.FindFirstObjectByType<T>();
-                if (!IsLive(instance))
-                {
-                    instance = null;
-                    var created = new GameObject(typeof(T).Name).AddComponent<T>();
-                    instance = created;
-                }
+                services.Remove<T>();
+                instance = new GameObject(typeof(T).Name).AddComponent<T>();
             }
+            services.Set(instance!);
             return instance!;
         }
     }
 
-    /// <summary>True when a live service of this type is registered (without creating one).</summary>
-    public static bool HasInstance => IsLive(instance);
+    /// <summary>True when a live service of this type is registered on the current runtime (without creating one).</summary>
+    public static bool HasInstance => IsLive(Runtime.CurrentOrNull?.Services.GetOrNull<T>());
 
-    // A service of another runtime (an earlier test, a closed host) counts as gone.
-    private static bool IsLive(T? candidate) =>
-        candidate != null && candidate.IsAlive && candidate.GameObject.Runtime == Runtime.CurrentOrNull;
+    private static bool IsLive(T? candidate) => candidate != null && candidate.IsAlive;
 
     protected override void OnCreate()
     {
+        var services = Runtime.Services;
+        var instance = services.GetOrNull<T>();
         if (IsLive(instance) && !ReferenceEquals(instance, this))
         {
             GameObject.Destroy(GameObject);
             return;
         }
-        instance = (T)this;
+        services.Set((T)this);
         if (!BlockPersistance) GameObject.DontDestroyOnLoad(GameObject);
     }
 }

@@ -6,6 +6,7 @@ using Shardfall.Engine.Scenes;
 using Shardfall.Game.Flow;
 using Shardfall.Game.Fragile;
 using Shardfall.Game.PlayerControl;
+using Shardfall.Engine.Hosting;
 
 namespace Shardfall.Game.Core;
 
@@ -37,11 +38,16 @@ public sealed class Player : Component
     public FeedbackSequence? regularLevelCompleted_FB;
     public FeedbackSequence? bonusLevelCompleted_FB;
 
-    public static event Action<PlayerState>? s_OnStateChanged_event;
-    public static event Action<PlayerGameplayState>? s_OnGamePlayStateChanged_event;
-    public static event Action<PlayerMovementState>? s_OnMovementBoostStateChanged_event;
-    public static event Action<PlayerGroundType>? s_OnGroundTypeChanged_event;
-    public static event Action? s_Initilized_event;
+    public static event Action<PlayerState>? s_OnStateChanged_event { add => s_OnStateChanged.Add(value); remove => s_OnStateChanged.Remove(value); }
+    private static readonly ClassEvent<Action<PlayerState>> s_OnStateChanged = new(typeof(Player), nameof(s_OnStateChanged_event));
+    public static event Action<PlayerGameplayState>? s_OnGamePlayStateChanged_event { add => s_OnGamePlayStateChanged.Add(value); remove => s_OnGamePlayStateChanged.Remove(value); }
+    private static readonly ClassEvent<Action<PlayerGameplayState>> s_OnGamePlayStateChanged = new(typeof(Player), nameof(s_OnGamePlayStateChanged_event));
+    public static event Action<PlayerMovementState>? s_OnMovementBoostStateChanged_event { add => s_OnMovementBoostStateChanged.Add(value); remove => s_OnMovementBoostStateChanged.Remove(value); }
+    private static readonly ClassEvent<Action<PlayerMovementState>> s_OnMovementBoostStateChanged = new(typeof(Player), nameof(s_OnMovementBoostStateChanged_event));
+    public static event Action<PlayerGroundType>? s_OnGroundTypeChanged_event { add => s_OnGroundTypeChanged.Add(value); remove => s_OnGroundTypeChanged.Remove(value); }
+    private static readonly ClassEvent<Action<PlayerGroundType>> s_OnGroundTypeChanged = new(typeof(Player), nameof(s_OnGroundTypeChanged_event));
+    public static event Action? s_Initilized_event { add => s_Initilized.Add(value); remove => s_Initilized.Remove(value); }
+    private static readonly ClassEvent<Action> s_Initilized = new(typeof(Player), nameof(s_Initilized_event));
 
     protected override void OnCreate()
     {
@@ -69,7 +75,7 @@ public sealed class Player : Component
     {
         if (playerState == State) return;
         State = playerState;
-        s_OnStateChanged_event?.Invoke(playerState);
+        s_OnStateChanged.Handlers?.Invoke(playerState);
         switch (State)
         {
             case PlayerState.BrokenCompletely:
@@ -87,7 +93,7 @@ public sealed class Player : Component
     {
         if (gameplayState == GameplayState) return;
         GameplayState = gameplayState;
-        s_OnGamePlayStateChanged_event?.Invoke(gameplayState);
+        s_OnGamePlayStateChanged.Handlers?.Invoke(gameplayState);
         switch (GameplayState)
         {
             case PlayerGameplayState.PouringStage:
@@ -107,14 +113,14 @@ public sealed class Player : Component
     {
         if (type == GroundType) return;
         GroundType = type;
-        s_OnGroundTypeChanged_event?.Invoke(type);
+        s_OnGroundTypeChanged.Handlers?.Invoke(type);
     }
 
     public void ChangeStateMovement(PlayerMovementState state)
     {
         if (state == MovementState) return;
         MovementState = state;
-        s_OnMovementBoostStateChanged_event?.Invoke(state);
+        s_OnMovementBoostStateChanged.Handlers?.Invoke(state);
     }
 
     /// <summary>The first steering input of an attempt starts it; later raises change nothing.</summary>
@@ -147,7 +153,7 @@ public sealed class Player : Component
         if (levelType == LevelType.none) Log.Error("Level Type Not Assigned");
     }
 
-    public void initilized() => s_Initilized_event?.Invoke();
+    public void initilized() => s_Initilized.Handlers?.Invoke();
 
     public void SetPlayerContactWithGround(bool status) => IsPlayerContactWithGround = status;
 

@@ -1,5 +1,6 @@
 using Shardfall.Engine.Diagnostics;
 using Shardfall.Engine.Storage;
+using Shardfall.Engine.Hosting;
 
 namespace Shardfall.Game.Core;
 
@@ -20,7 +21,8 @@ public sealed class SimpleSaveSystem : GenericSingleton<SimpleSaveSystem>
     public const string s_MaxEvolution_Key = "MaxEvolution";
 
     /// <summary>Raised after writes that a display may want to show (currency, stats, high score, cap).</summary>
-    public static event Action? s_SaveSystemUpdated_event;
+    public static event Action? s_SaveSystemUpdated_event { add => s_SaveSystemUpdated.Add(value); remove => s_SaveSystemUpdated.Remove(value); }
+    private static readonly ClassEvent<Action> s_SaveSystemUpdated = new(typeof(SimpleSaveSystem), nameof(s_SaveSystemUpdated_event));
 
     private static PreferenceStore Store => PreferenceStore.Current;
 
@@ -48,7 +50,7 @@ public sealed class SimpleSaveSystem : GenericSingleton<SimpleSaveSystem>
     private static void Write(string key, int value, bool announce)
     {
         Store.SetInt(key, value);
-        if (announce) s_SaveSystemUpdated_event?.Invoke();
+        if (announce) s_SaveSystemUpdated.Handlers?.Invoke();
     }
 
     /// <summary>

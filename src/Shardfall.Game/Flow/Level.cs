@@ -1,4 +1,5 @@
 using Shardfall.Game.Core;
+using Shardfall.Engine.Hosting;
 
 namespace Shardfall.Game.Flow;
 
@@ -12,8 +13,10 @@ public struct Level
     /// <summary>The world around the course (content/look.json's environment name); null for the scene's own.</summary>
     public string? Environment;
 
-    public static event Action<LevelState>? s_OnStateChanged_event;
-    public static event Action<LevelType>? s_OnLevelType_event;
+    public static event Action<LevelState>? s_OnStateChanged_event { add => s_OnStateChanged.Add(value); remove => s_OnStateChanged.Remove(value); }
+    private static readonly ClassEvent<Action<LevelState>> s_OnStateChanged = new(typeof(Level), nameof(s_OnStateChanged_event));
+    public static event Action<LevelType>? s_OnLevelType_event { add => s_OnLevelType.Add(value); remove => s_OnLevelType.Remove(value); }
+    private static readonly ClassEvent<Action<LevelType>> s_OnLevelType = new(typeof(Level), nameof(s_OnLevelType_event));
 
     public Level(LevelType type, List<Track> tracks, LevelState state = LevelState.none)
     {
@@ -26,8 +29,8 @@ public struct Level
     {
         if (levelState == State) return;
         State = levelState;
-        s_OnStateChanged_event?.Invoke(levelState);
+        s_OnStateChanged.Handlers?.Invoke(levelState);
     }
 
-    public readonly void SendLevelType() => s_OnLevelType_event?.Invoke(LevelType);
+    public readonly void SendLevelType() => s_OnLevelType.Handlers?.Invoke(LevelType);
 }

@@ -2,6 +2,7 @@ using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Timing;
 using Shardfall.Game.Core;
 using Shardfall.Game.Ui;
+using Shardfall.Engine.Hosting;
 
 namespace Shardfall.Game.Flow;
 
@@ -17,7 +18,8 @@ public sealed class LevelLoadSystem : GenericSingleton<LevelLoadSystem>
     public List<SceneOperation> m_loadOperations = new();
     public bool IsLoading { get; private set; }
 
-    public static event Action? s_LoadLevelCompleted_Event;
+    public static event Action? s_LoadLevelCompleted_Event { add => s_LoadLevelCompleted.Add(value); remove => s_LoadLevelCompleted.Remove(value); }
+    private static readonly ClassEvent<Action> s_LoadLevelCompleted = new(typeof(LevelLoadSystem), nameof(s_LoadLevelCompleted_Event));
 
     /// <summary>Which scene the start-up load brings in (designer data; "Toon" by default).</summary>
     public string StartSceneName = ToonSceneName;
@@ -84,7 +86,7 @@ public sealed class LevelLoadSystem : GenericSingleton<LevelLoadSystem>
     private IEnumerator<Wait> DelayLevelLoadCompletedEvent()
     {
         yield return Wait.Seconds(0.1f);
-        s_LoadLevelCompleted_Event?.Invoke();
+        s_LoadLevelCompleted.Handlers?.Invoke();
         IsLoading = false;
         var fader = ScreenFader.Instance;
         if (fader.State == ScreenFaderState.Showing) fader.UnShowScreenFade();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shardfall.Engine.Diagnostics;
 using Shardfall.Engine.Rendering;
 
 namespace Shardfall.Game.Fragile;
@@ -69,8 +70,7 @@ public static class FractureMeshes
     {
         var outer = Wall(profile);
         float y0 = outer[0].Y, y1 = outer[^1].Y;
-#pragma warning disable RS0030 // FractureMeshes still draws from a Random of its own seed, not GameRandom, the run's seeded generator
-        var rng = new Random(seed);
+        var rng = new GameRandom(unchecked((ulong)seed));
         // Corner grid, jittered inside each cell so the breaks do not line up.
         var corners = new Vector3[bands + 1, sectors];
         var normals = new Vector3[bands + 1, sectors];
@@ -78,9 +78,8 @@ public static class FractureMeshes
             for (int i = 0; i < sectors; i++)
             {
                 float fy = j / (float)bands;
-                if (j > 0 && j < bands) fy += ((float)rng.NextDouble() - 0.5f) * 0.5f / bands;
-                float fa = (i + ((float)rng.NextDouble() - 0.5f) * 0.45f) / sectors;
-#pragma warning restore RS0030
+                if (j > 0 && j < bands) fy += (rng.NextFloat() - 0.5f) * 0.5f / bands;
+                float fa = (i + (rng.NextFloat() - 0.5f) * 0.45f) / sectors;
                 float y = y0 + (y1 - y0) * fy;
                 float r = RadiusAt(outer, y);
                 var (sin, cos) = MathF.SinCos(fa * MathF.Tau);
@@ -145,8 +144,7 @@ public static class FractureMeshes
     {
         var outer = Wall(profile);
         float y0 = outer[0].Y, y1 = outer[^1].Y;
-#pragma warning disable RS0030 // FractureMeshes still draws from a Random of its own seed, not GameRandom, the run's seeded generator
-        var rng = new Random(seed);
+        var rng = new GameRandom(unchecked((ulong)seed));
         var v = new List<Vector3>();
         var n = new List<Vector3>();
         var idx = new List<int>();
@@ -156,12 +154,11 @@ public static class FractureMeshes
         {
             float startAngle = (line < 7 ? 0.25f : 0.75f) * MathF.Tau;
             float angle = startAngle, y = startY;
-            float heading = line * MathF.Tau / 7f + (float)rng.NextDouble() * 0.6f;
+            float heading = line * MathF.Tau / 7f + rng.NextFloat() * 0.6f;
             for (int step = 0; step < 7; step++)
             {
-                heading += ((float)rng.NextDouble() - 0.5f) * 1.2f;
-                float len = 0.06f + (float)rng.NextDouble() * 0.06f;
-#pragma warning restore RS0030
+                heading += (rng.NextFloat() - 0.5f) * 1.2f;
+                float len = 0.06f + rng.NextFloat() * 0.06f;
                 float r = RadiusAt(outer, y);
                 float nextAngle = angle + MathF.Cos(heading) * len / Math.Max(r, 0.05f);
                 float nextY = Math.Clamp(y + MathF.Sin(heading) * len, y0 + 0.02f, y1 - 0.02f);

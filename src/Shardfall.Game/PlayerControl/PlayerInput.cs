@@ -4,6 +4,7 @@ using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Timing;
 using Shardfall.Engine.Ui;
 using Shardfall.Game.Core;
+using Shardfall.Engine.Hosting;
 
 namespace Shardfall.Game.PlayerControl;
 
@@ -37,19 +38,26 @@ public sealed class PlayerInput : Component
     public const float ResetDelay = 0.1f;
 
     /// <summary>Every frame in which the finger is held.</summary>
-    public static event FingerGesture? s_OnUserTapandHoldingInp_event;
+    public static event FingerGesture? s_OnUserTapandHoldingInp_event { add => s_OnUserTapandHoldingInp.Add(value); remove => s_OnUserTapandHoldingInp.Remove(value); }
+    private static readonly ClassEvent<FingerGesture> s_OnUserTapandHoldingInp = new(typeof(PlayerInput), nameof(s_OnUserTapandHoldingInp_event));
     /// <summary>The frame the finger goes down.</summary>
-    public static event FingerGesture? s_OnUserTapInp_event;
+    public static event FingerGesture? s_OnUserTapInp_event { add => s_OnUserTapInp.Add(value); remove => s_OnUserTapInp.Remove(value); }
+    private static readonly ClassEvent<FingerGesture> s_OnUserTapInp = new(typeof(PlayerInput), nameof(s_OnUserTapInp_event));
     /// <summary>The frame the finger goes up (not when it also went down in that frame).</summary>
-    public static event FingerGesture? s_OnUserReleasedInp_event;
+    public static event FingerGesture? s_OnUserReleasedInp_event { add => s_OnUserReleasedInp.Add(value); remove => s_OnUserReleasedInp.Remove(value); }
+    private static readonly ClassEvent<FingerGesture> s_OnUserReleasedInp = new(typeof(PlayerInput), nameof(s_OnUserReleasedInp_event));
     /// <summary>Every held frame: the horizontal drag of the frame.</summary>
-    public static event Action<float>? s_OnSwipeXInp_event;
+    public static event Action<float>? s_OnSwipeXInp_event { add => s_OnSwipeXInp.Add(value); remove => s_OnSwipeXInp.Remove(value); }
+    private static readonly ClassEvent<Action<float>> s_OnSwipeXInp = new(typeof(PlayerInput), nameof(s_OnSwipeXInp_event));
     /// <summary>Every held frame, right after <see cref="s_OnSwipeXInp_event"/>: the drag on both axes.</summary>
-    public static event Action<float, float>? s_OnSwipeXYInp_event;
+    public static event Action<float, float>? s_OnSwipeXYInp_event { add => s_OnSwipeXYInp.Add(value); remove => s_OnSwipeXYInp.Remove(value); }
+    private static readonly ClassEvent<Action<float, float>> s_OnSwipeXYInp = new(typeof(PlayerInput), nameof(s_OnSwipeXYInp_event));
     /// <summary>Every frame, touch or not: the joystick's horizontal and vertical deflection.</summary>
-    public static event Action<float, float>? s_OnJoystickInput_event;
+    public static event Action<float, float>? s_OnJoystickInput_event { add => s_OnJoystickInput.Add(value); remove => s_OnJoystickInput.Remove(value); }
+    private static readonly ClassEvent<Action<float, float>> s_OnJoystickInput = new(typeof(PlayerInput), nameof(s_OnJoystickInput_event));
     /// <summary>The first steering input of an attempt passed the start threshold (may repeat on later frames).</summary>
-    public static event Action? s_OnStartedInp_event;
+    public static event Action? s_OnStartedInp_event { add => s_OnStartedInp.Add(value); remove => s_OnStartedInp.Remove(value); }
+    private static readonly ClassEvent<Action> s_OnStartedInp = new(typeof(PlayerInput), nameof(s_OnStartedInp_event));
 
     /// <summary>The on-screen joystick (designer reference). When unset, the first one in the scene is used, or one is made.</summary>
     public Joystick? joystick;
@@ -129,12 +137,12 @@ public sealed class PlayerInput : Component
 
         if (down && !_inputStarted) _inputStarted = true;
 
-        if (held) s_OnUserTapandHoldingInp_event?.Invoke();
+        if (held) s_OnUserTapandHoldingInp.Handlers?.Invoke();
 
-        if (down) s_OnUserTapInp_event?.Invoke();
+        if (down) s_OnUserTapInp.Handlers?.Invoke();
         else if (up)
         {
-            s_OnUserReleasedInp_event?.Invoke();
+            s_OnUserReleasedInp.Handlers?.Invoke();
             _inputStarted = false;
         }
 
@@ -148,14 +156,14 @@ public sealed class PlayerInput : Component
             var screen = input.ScreenSize;
             float dx = swipeSensitivity * (_inputPosition.X - _previousInputPosition.X) / screen.X;
             float dy = swipeSensitivity * (_inputPosition.Y - _previousInputPosition.Y) / screen.Y;
-            s_OnSwipeXInp_event?.Invoke(dx);
-            s_OnSwipeXYInp_event?.Invoke(dx, dy);
+            s_OnSwipeXInp.Handlers?.Invoke(dx);
+            s_OnSwipeXYInp.Handlers?.Invoke(dx, dy);
         }
         else _hasInput = false;
         _previousInputPosition = _inputPosition;
 
         var stick = ResolveJoystick();
-        s_OnJoystickInput_event?.Invoke(stick.Horizontal, stick.Vertical);
+        s_OnJoystickInput.Handlers?.Invoke(stick.Horizontal, stick.Vertical);
 
         float h = stick.Horizontal;
         if (!stick.IsHeld)
@@ -166,12 +174,12 @@ public sealed class PlayerInput : Component
         }
         if (h > StartDeflection)
         {
-            s_OnStartedInp_event?.Invoke();
+            s_OnStartedInp.Handlers?.Invoke();
             _inputStarted = true;
         }
         else if (h < -StartDeflection && !_inputStarted)
         {
-            s_OnStartedInp_event?.Invoke();
+            s_OnStartedInp.Handlers?.Invoke();
             _inputStarted = true;
         }
     }
@@ -244,5 +252,5 @@ public sealed class PlayerInput : Component
     /// <summary>Sort order of the joystick this component makes when the scene has none.</summary>
     public const int MadeJoystickSortOrder = -1000;
 
-    internal static void RaiseStartedForTests() => s_OnStartedInp_event?.Invoke();
+    internal static void RaiseStartedForTests() => s_OnStartedInp.Handlers?.Invoke();
 }

@@ -2,6 +2,7 @@ using Shardfall.Engine.Diagnostics;
 using Shardfall.Engine.Scenes;
 using Shardfall.Game.Core;
 using Shardfall.Game.PlayerControl;
+using Shardfall.Engine.Hosting;
 
 namespace Shardfall.Game.Ui;
 
@@ -48,7 +49,8 @@ public sealed class PlayerStatsController : GenericSingleton<PlayerStatsControll
     public Player? player_ref;
 
     /// <summary>Raised after every successful purchase, once the saved level, the balance and the value are updated.</summary>
-    public static event Action? s_StatUpgraded_event;
+    public static event Action? s_StatUpgraded_event { add => s_StatUpgraded.Add(value); remove => s_StatUpgraded.Remove(value); }
+    private static readonly ClassEvent<Action> s_StatUpgraded = new(typeof(PlayerStatsController), nameof(s_StatUpgraded_event));
 
     public float Upgraded_StartEvolution { get; private set; }
     public float Upgraded_Health { get; private set; }
@@ -155,7 +157,7 @@ public sealed class PlayerStatsController : GenericSingleton<PlayerStatsControll
                     SetUpgraded(stat, Value(Stats[ReadLevel(stat)], stat));
                     UpdateUI();
                     CardOf(stat)?.PlayUpgradeFeedback();
-                    s_StatUpgraded_event?.Invoke();
+                    s_StatUpgraded.Handlers?.Invoke();
                 }
             }
         }

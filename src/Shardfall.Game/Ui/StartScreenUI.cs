@@ -2,6 +2,7 @@ using Shardfall.Engine.Effects;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
 using Shardfall.Game.Core;
+using Shardfall.Engine.Hosting;
 
 namespace Shardfall.Game.Ui;
 
@@ -19,7 +20,8 @@ public sealed class StartScreenUI : Component
     public FeedbackSequence? playButtonClicked_FB;
 
     /// <summary>The start button was pressed (nothing of the game listens; play starts from the touch input).</summary>
-    public static event Action? s_PlayButtonClicked_event;
+    public static event Action? s_PlayButtonClicked_event { add => s_PlayButtonClicked.Add(value); remove => s_PlayButtonClicked.Remove(value); }
+    private static readonly ClassEvent<Action> s_PlayButtonClicked = new(typeof(StartScreenUI), nameof(s_PlayButtonClicked_event));
 
     protected override void OnBecameActive()
     {
@@ -27,7 +29,7 @@ public sealed class StartScreenUI : Component
         if (tapToStart_Button != null) tapToStart_Button.Interactable = true;
     }
 
-    public void Play_Button_Clicked() => s_PlayButtonClicked_event?.Invoke();
+    public void Play_Button_Clicked() => s_PlayButtonClicked.Handlers?.Invoke();
 
     /// <summary>"Bonus" for a bonus level, "Level " and the saved global level number for a regular one; none leaves it.</summary>
     public void UpdateLevelText(LevelType levelType) => ScreenTexts.SetLevelTitle(levelName, levelType, "Bonus");

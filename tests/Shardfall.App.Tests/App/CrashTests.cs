@@ -7,6 +7,8 @@ using Shardfall.Tests.Shared;
 
 namespace Shardfall.Game.Tests.App;
 
+// It catches what the game writes to the console.
+[Collection("Shares the process")]
 public class CrashTests : IDisposable
 {
     private readonly string _dir = AppProcess.TempDir();

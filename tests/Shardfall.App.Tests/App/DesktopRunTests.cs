@@ -4,6 +4,8 @@ using System.Text.RegularExpressions;
 namespace Shardfall.Game.Tests.App;
 
 /// <summary>The executable's desktop manners: its version line, its help, and quitting from the pause screen.</summary>
+// It plays in real time in a window, against a wall-clock limit: it runs alone.
+[Collection("Shares the process")]
 public class DesktopRunTests
 {
     [Fact]

@@ -14,6 +14,8 @@ namespace Shardfall.Game.Tests.App;
 /// crashes it; here each gets one message naming the file and what it is, a save or settings file is moved aside
 /// and its backup used, and the content check and a script are refused with exit 2.
 /// </summary>
+// It catches what the game writes to the console.
+[Collection("Shares the process")]
 public sealed class HostileFileTests : IDisposable
 {
     private readonly string _dir = AppProcess.TempDir();

@@ -6,6 +6,8 @@ using Shardfall.Content;
 namespace Shardfall.Game.Tests.Flow;
 
 /// <summary>The level report against a small catalogue of its own: a level whose trampoline lies where the careful bot rolls, or off its line.</summary>
+// It catches what the report writes to the console.
+[Collection("Shares the process")]
 public sealed class LevelReportTests : IDisposable
 {
     private readonly string _content = Path.Combine(Path.GetTempPath(), "shardfall-report-" + Guid.NewGuid().ToString("N"));

@@ -11,6 +11,8 @@ namespace Shardfall.Game.Tests.Reliability;
 /// beside the course, the same handlers on the class-wide events, the same running routines, and no more
 /// managed memory than a small allowance. Long form: SHARDFALL_SOAK_ATTEMPTS=500 dotnet test --filter Soak.
 /// </summary>
+// Its memory figures are of the whole process.
+[Collection("Shares the process")]
 public class AttemptSoakTests(ITestOutputHelper output)
 {
     /// <summary>Attempts before the first sample that counts: pools and caches have grown by then.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Shardfall.Engine.Diagnostics;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Scenes;
@@ -283,8 +282,7 @@ public sealed class ParticleEffect : Component
 
     private sealed class Registry
     {
-        private static readonly ConditionalWeakTable<Runtime, Registry> s_table = new();
-        public static Registry Of(Runtime r) => s_table.GetValue(r, static _ => new Registry());
+        public static Registry Of(Runtime r) => r.Services.GetOrAdd(static _ => new Registry());
         public readonly List<ParticleEffect> Active = new();
         private int _seeds;
         public int NextSeed() => ++_seeds;

@@ -1,0 +1,54 @@
+using Shardfall.Engine.Scenes;
+
+namespace Shardfall.Engine.Hosting;
+
+/// <summary>
+/// The handlers of a class-wide event (a <c>static event</c> of a game type), kept per <see cref="Runtime"/>:
+/// a static event declares its add and remove through one of these and raises <see cref="Handlers"/>, so two
+/// runtimes in one process (two tests running side by side) never hear each other. A handler on a component
+/// belongs to that component's runtime; any other handler to the runtime running on the calling thread.
+/// Raising allocates nothing.
+/// </summary>
+/// <typeparam name="TDelegate">The event's delegate type.</typeparam>
+public sealed class ClassEvent<TDelegate> : IClassEvent where TDelegate : Delegate
+{
+    /// <summary>Declares the event <paramref name="name"/> of <paramref name="owner"/>.</summary>
+    public ClassEvent(Type owner, string name)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        Name = $"{owner.Name}.{name}";
+        Slot = ClassEventHandlers.NextSlot();
+    }
+
+    /// <summary>The owning type's name and the event's, for leak reports ("Player.s_Initilized_event").</summary>
+    public string Name { get; }
+
+    internal int Slot { get; }
+
+    /// <summary>The handlers on the runtime running on this thread; null when there are none (or no runtime).</summary>
+    public TDelegate? Handlers => HandlersOf(Runtime.CurrentOrNull);
+
+    /// <summary>The handlers on <paramref name="runtime"/>; null when there are none.</summary>
+    public TDelegate? HandlersOf(Runtime? runtime) =>
+        runtime?.Services.GetOrNull<ClassEventHandlers>()?.Get(Slot) as TDelegate;
+
+    /// <summary>Adds <paramref name="handler"/> (the event's add accessor); null is ignored.</summary>
+    public void Add(TDelegate? handler)
+    {
+        if (handler == null) return;
+        var handlers = ClassEventHandlers.Of(RuntimeOf(handler));
+        handlers.Set(Slot, this, Delegate.Combine(handlers.Get(Slot), handler));
+    }
+
+    /// <summary>Removes <paramref name="handler"/> (the event's remove accessor); one that was never added is ignored.</summary>
+    public void Remove(TDelegate? handler)
+    {
+        if (handler == null) return;
+        var handlers = ClassEventHandlers.Of(RuntimeOf(handler));
+        handlers.Set(Slot, this, Delegate.Remove(handlers.Get(Slot), handler));
+    }
+
+    private static Runtime RuntimeOf(Delegate handler) =>
+        handler.Target is Component { AttachedObject.Runtime: { } own } ? own : Runtime.Current;
+}
