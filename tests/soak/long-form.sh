@@ -10,8 +10,8 @@ dotnet run --project tests/soak -- saves-kill --runs 200 || status=1
 dotnet run --project tests/soak -- saves-fuzz --count 1000 || status=1
 dotnet run --project tests/soak -- determinism --processes 4 || status=1
 dotnet run --project tests/soak -- replay || status=1
-# The mutated content is the content's tests, the attempt soak and the input fuzz the game's, the save soak the App's.
-for project in tests/Shardfall.Content.Tests tests/Shardfall.Game.Tests tests/Shardfall.App.Tests; do
+# The mutated content is the content's tests, the attempt soak and the input fuzz the played game's, the save soak the App's.
+for project in tests/Shardfall.Content.Tests tests/Shardfall.Play.Tests tests/Shardfall.App.Tests; do
   SHARDFALL_MUTATIONS=5000 SHARDFALL_SOAK_ATTEMPTS=500 SHARDFALL_FUZZ_MINUTES=10 \
     dotnet test "$project" --filter "ContentMutationTests|Soak|Fuzz" --logger "console;verbosity=detailed" || status=1
 done

@@ -16,7 +16,7 @@ namespace Shardfall.Game.Tests.Ui;
 /// Photographs the HUD in play in the real window, on a shipped level played by the careful bot (nothing staged):
 /// the coins in the top bar and the item's value above the item while rolling, and the bolt meter when the item is
 /// on stairs. Real time (about 20 s), so it only runs when asked:
-/// <c>SHARDFALL_SCREENS=docs/screens xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test tests/Shardfall.Game.Tests --filter HudScreenShots</c>.
+/// <c>SHARDFALL_SCREENS=docs/screens xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test tests/Shardfall.Play.Tests --filter HudScreenShots</c>.
 /// </summary>
 public class HudScreenShots
 {

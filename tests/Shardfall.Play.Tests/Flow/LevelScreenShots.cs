@@ -17,7 +17,7 @@ namespace Shardfall.Game.Tests.Flow;
 /// The course's mechanics as a player meets them: shipped levels played by the careful bot in the real window,
 /// photographed the moment the item reaches each piece (a gate, stairs, a trampoline, a glide, a pouring stage
 /// with its count and verdict). Real time, so it only runs when asked:
-/// <c>SHARDFALL_SCREENS=$PWD/docs/screens xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test tests/Shardfall.Game.Tests --filter LevelScreenShots</c>.
+/// <c>SHARDFALL_SCREENS=$PWD/docs/screens xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test tests/Shardfall.Play.Tests --filter LevelScreenShots</c>.
 /// </summary>
 public class LevelScreenShots
 {

@@ -16,7 +16,7 @@ namespace Shardfall.Game.Tests.Movement;
 /// <summary>
 /// Plays the real game in a window and photographs the views of an attempt: the start view, rolling, the
 /// stairs view and a glide. Real time (about 10 s), so it only runs when asked:
-/// <c>SHARDFALL_SCREENS=docs/screens xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test tests/Shardfall.Game.Tests --filter PlayScreenShots</c>.
+/// <c>SHARDFALL_SCREENS=docs/screens xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test tests/Shardfall.Play.Tests --filter PlayScreenShots</c>.
 /// </summary>
 public class PlayScreenShots
 {

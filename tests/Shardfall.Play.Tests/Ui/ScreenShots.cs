@@ -20,7 +20,7 @@ namespace Shardfall.Game.Tests.Ui;
 /// Plays the real game in a real window and photographs the screens a player meets between attempts: the
 /// start screen (with the upgrades), a lost attempt's fail screen and a won attempt's celebration. It runs in
 /// real time (about 20 s), so it only runs when asked:
-/// <c>SHARDFALL_SCREENS=docs/screens xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test tests/Shardfall.Game.Tests --filter "FullyQualifiedName~Tests.Ui.ScreenShots"</c>.
+/// <c>SHARDFALL_SCREENS=docs/screens xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test tests/Shardfall.Play.Tests --filter "FullyQualifiedName~Tests.Ui.ScreenShots"</c>.
 /// </summary>
 public class ScreenShots
 {

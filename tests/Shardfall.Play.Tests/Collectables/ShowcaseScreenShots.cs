@@ -15,7 +15,7 @@ namespace Shardfall.Game.Tests.Collectables;
 /// <summary>
 /// Photographs the showcase segment, every kind of course piece on one stretch of track, from high behind its
 /// start, in a real window. Only when asked:
-/// <c>SHARDFALL_SCREENS=docs/screens xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test tests/Shardfall.Game.Tests --filter ShowcaseScreenShots</c>.
+/// <c>SHARDFALL_SCREENS=docs/screens xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test tests/Shardfall.Play.Tests --filter ShowcaseScreenShots</c>.
 /// </summary>
 public class ShowcaseScreenShots
 {

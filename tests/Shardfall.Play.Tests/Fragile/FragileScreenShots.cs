@@ -17,7 +17,7 @@ namespace Shardfall.Game.Tests.Fragile;
 /// <summary>
 /// Photographs the carried items in a real window: every tier of the shipped ladder side by side, a cracked
 /// item leaking, and a break with its shards in the air. Only when asked:
-/// <c>SHARDFALL_SCREENS=docs/screens xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test tests/Shardfall.Game.Tests --filter FragileScreenShots</c>.
+/// <c>SHARDFALL_SCREENS=docs/screens xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test tests/Shardfall.Play.Tests --filter FragileScreenShots</c>.
 /// </summary>
 public class FragileScreenShots
 {
