@@ -131,10 +131,7 @@ public sealed class AnalyticsService
         Record("setup", null, null);
     }
 
-    /// <summary>
-    /// Records a <c>missionStarted</c> line for level <paramref name="missionNumber"/> (1-based, as the player counts
-    /// levels), with its parameters.
-    /// </summary>
+    /// <summary>Records a <c>missionStarted</c> line with the level's number (its <c>mission</c>) and its parameters.</summary>
     public void MissionStarted(int missionNumber, IReadOnlyDictionary<string, string>? parameters = null) =>
         Record("missionStarted", missionNumber, parameters);
 
