@@ -28,6 +28,7 @@ namespace Shardfall.Engine.Analytics;
 /// </summary>
 public sealed class AnalyticsService
 {
+    /// <summary>The name of the analytics file, beside the save file.</summary>
     public const string FileName = "analytics.jsonl";
     private const int KeptLines = 256;
 
@@ -98,14 +99,23 @@ public sealed class AnalyticsService
     /// <summary>The analytics opened for <paramref name="runtime"/>, or null.</summary>
     public static AnalyticsService? For(Runtime runtime) => runtime.Services.GetOrNull<AnalyticsService>();
 
+    /// <summary>The folder the file is written in; null for in-memory analytics.</summary>
     public string? Directory { get; }
+    /// <summary>
+    /// The full path of <see cref="FileName"/> in <see cref="Directory"/>; null for in-memory analytics.
+    /// </summary>
     public string? FilePath { get; }
 
     /// <summary>Adds a <c>utc</c> field (ISO 8601) to each line. Off by default so headless runs stay deterministic.</summary>
     public bool IncludeWallClock { get; set; }
 
+    /// <summary>True once <see cref="Setup"/> has recorded the session's <c>setup</c> line.</summary>
     public bool IsSetUp { get; private set; }
+    /// <summary>Events recorded since the analytics were opened, written or not.</summary>
     public int EventCount { get; private set; }
+    /// <summary>
+    /// Appends that failed (a full disk, a locked file); the lines are kept in <see cref="Recent"/> only.
+    /// </summary>
     public int FailedWrites { get; private set; }
 
     /// <summary>The last few lines recorded (written or not), oldest first.</summary>
@@ -121,12 +131,15 @@ public sealed class AnalyticsService
         Record("setup", null, null);
     }
 
+    /// <summary>Records a <c>missionStarted</c> line with the level's number (its <c>mission</c>) and its parameters.</summary>
     public void MissionStarted(int missionNumber, IReadOnlyDictionary<string, string>? parameters = null) =>
         Record("missionStarted", missionNumber, parameters);
 
+    /// <summary>Records a <c>missionComplete</c> line: the player finished the level in play.</summary>
     public void MissionComplete(IReadOnlyDictionary<string, string>? parameters = null) =>
         Record("missionComplete", null, parameters);
 
+    /// <summary>Records a <c>missionFailed</c> line: the level in play was lost.</summary>
     public void MissionFailed(IReadOnlyDictionary<string, string>? parameters = null) =>
         Record("missionFailed", null, parameters);
 

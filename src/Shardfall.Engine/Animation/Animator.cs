@@ -13,7 +13,12 @@ namespace Shardfall.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
+    /// <summary>
+    /// The states of the machine; the one named <see cref="DefaultState"/> (or the first) is entered on the first
+    /// frame.
+    /// </summary>
     public List<AnimState> States = new();
+    /// <summary>The ways between states, tried in order each frame; the first whose conditions hold is taken.</summary>
     public List<AnimTransition> Transitions = new();
     /// <summary>State entered first; the first state when empty.</summary>
     public string DefaultState = "";
@@ -31,6 +36,7 @@ public sealed class Animator : Component
     [NonCloned] private float _time, _prevTime;
     [NonCloned] private bool _bound;
 
+    /// <summary>The name of the state playing; null before the first frame or with no states.</summary>
     public string? CurrentState => _current >= 0 && _current < States.Count ? States[_current].Name : null;
     /// <summary>Seconds into the current state's clip.</summary>
     public float StateTime => _time;
@@ -38,20 +44,28 @@ public sealed class Animator : Component
     public float NormalizedTime => _current >= 0 && States[_current].Clip is { Length: > 0 } c ? _time / c.Length + _laps : 0f;
     [NonCloned] private int _laps;
 
+    /// <summary>
+    /// Sets a trigger: it stays set until a transition that asks for it is taken (which uses it up) or <see
+    /// cref="ResetTrigger"/>.
+    /// </summary>
     public void SetTrigger(string name)
     {
         _triggers.Add(name);
         _frameIdle = false;
     }
 
+    /// <summary>Clears a trigger that no transition has used up.</summary>
     public void ResetTrigger(string name) => _triggers.Remove(name);
+    /// <summary>True while the trigger is set and not yet used up by a transition.</summary>
     public bool IsTriggerSet(string name) => _triggers.Contains(name);
 
+    /// <summary>Sets a boolean that the transitions test; it keeps its value until set again.</summary>
     public void SetBool(string name, bool value)
     {
         _bools[name] = value;
         _frameIdle = false;
     }
+    /// <summary>The boolean's value; false when never set.</summary>
     public bool GetBool(string name) => _bools.TryGetValue(name, out bool v) && v;
 
     /// <summary>Enters a state now, from its start.</summary>
@@ -65,8 +79,10 @@ public sealed class Animator : Component
         _frameIdle = false;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnCreate() => Bind();
 
+    /// <inheritdoc/>
     protected internal override void OnFrame()
     {
         Bind();

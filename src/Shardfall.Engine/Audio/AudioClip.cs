@@ -12,6 +12,10 @@ public sealed class AudioClip
     /// <summary>The rate of a clip made without one: CD quality.</summary>
     public const int DefaultSampleRate = 44100;
 
+    /// <summary>
+    /// A clip of <paramref name="samples"/> (mono, 16-bit) at <paramref name="sampleRate"/> samples a second (1000 or
+    /// more); the array is kept, not copied, and must not change afterwards.
+    /// </summary>
     public AudioClip(string name, short[] samples, int sampleRate = DefaultSampleRate)
     {
         ArgumentNullException.ThrowIfNull(samples);
@@ -22,10 +26,17 @@ public sealed class AudioClip
         Id = Interlocked.Increment(ref s_nextId);
     }
 
+    /// <summary>
+    /// The clip's name: the sound's name in the catalogue, or the WAV file's name without its extension.
+    /// </summary>
     public string Name { get; }
+    /// <summary>A number unique to this clip in the process, from 1 up; backends key their loaded copy by it.</summary>
     public int Id { get; }
+    /// <summary>Samples per second.</summary>
     public int SampleRate { get; }
+    /// <summary>The mono 16-bit samples, start to end.</summary>
     public ReadOnlySpan<short> Samples => _samples;
+    /// <summary>The clip's length in seconds at pitch 1.</summary>
     public float Length => _samples.Length / (float)SampleRate;
 
     /// <summary>A sound file larger than this is not a sound of this game (ten seconds of CD-quality stereo is under 2 MB).</summary>
@@ -39,6 +50,10 @@ public sealed class AudioClip
         catch (FormatException e) { throw new FormatException($"{path}: {e.Message}", e); }
     }
 
+    /// <summary>
+    /// Reads a PCM WAV file held in memory (8 or 16 bit, mono or stereo; stereo is mixed down); <paramref name="name"/>
+    /// names the clip. Throws <see cref="FormatException"/> for anything else.
+    /// </summary>
     public static AudioClip FromWav(string name, ReadOnlySpan<byte> wav)
     {
         if (wav.Length < 44 || !wav[..4].SequenceEqual("RIFF"u8) || !wav.Slice(8, 4).SequenceEqual("WAVE"u8))
@@ -80,5 +95,6 @@ public sealed class AudioClip
         throw new FormatException("no data chunk.");
     }
 
+    /// <summary>The clip's name and length in seconds, for the log.</summary>
     public override string ToString() => $"{Name} ({Length:0.00} s)";
 }

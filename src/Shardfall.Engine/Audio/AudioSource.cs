@@ -14,16 +14,27 @@ public sealed class AudioSource : Component
     private float _volume = 1f;
     private float _pitch = 1f;
 
+    /// <summary>The clip <see cref="Play"/> plays; null plays nothing.</summary>
     public AudioClip? Clip { get; set; }
+    /// <summary>Starts the clip again each time it ends until <see cref="Stop"/> (the rolling sound).</summary>
     public bool Loop { get; set; }
+    /// <summary>Plays the clip each time the object becomes active.</summary>
     public bool PlayOnActivate { get; set; }
 
+    /// <summary>
+    /// The source's loudness 0..1 before the master volume (anything else is clamped, not-a-number is 0); applies to
+    /// the playing voice at once.
+    /// </summary>
     public float Volume
     {
         get => _volume;
         set { _volume = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f); ApplyVolume(); }
     }
 
+    /// <summary>
+    /// The play-rate of the clip: 1 as recorded, 2 an octave up (clamped to 0.05..4); applies to the playing voice at
+    /// once.
+    /// </summary>
     public float Pitch
     {
         get => _pitch;
@@ -39,6 +50,10 @@ public sealed class AudioSource : Component
 
     private AudioSystem System => AudioSystem.Of(Runtime);
 
+    /// <summary>
+    /// Plays <see cref="Clip"/> from its start, cutting off what this source was playing; does nothing without a clip
+    /// or while the source is switched off.
+    /// </summary>
     public void Play()
     {
         if (Clip == null || !IsActiveAndEnabled) return;
@@ -47,6 +62,7 @@ public sealed class AudioSource : Component
         Start();
     }
 
+    /// <summary>Stops the clip at once; <see cref="IsPlaying"/> turns false.</summary>
     public void Stop()
     {
         StopVoice();
@@ -88,12 +104,14 @@ public sealed class AudioSource : Component
         else { _voice = 0; _playing = false; }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnBecameActive()
     {
         System.Sources.Add(this);
         if (PlayOnActivate) Play();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnBecameInactive()
     {
         Stop();

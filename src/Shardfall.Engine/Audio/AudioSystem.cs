@@ -25,20 +25,27 @@ public sealed class AudioSystem : ISoundPlayer
         SoundPlayers.Set(runtime, this);
     }
 
+    /// <summary>The audio system of <paramref name="runtime"/>, made on first use with the silent backend.</summary>
     public static AudioSystem Of(Runtime runtime) => runtime.Services.GetOrAdd(static r => new AudioSystem(r));
 
+    /// <summary>The runtime whose sound this is.</summary>
     public Runtime Runtime { get; }
+    /// <summary>The sound device in use: the silent one until the window host calls <see cref="UseBackend"/>.</summary>
     public IAudioBackend Backend { get; private set; } = NullAudioBackend.Instance;
 
     /// <summary>Folder searched for NAME.wav after the registered clips (the App sets the content folder's); null: content/sounds beside the program.</summary>
     public string? SoundFolder { get; set; }
 
+    /// <summary>
+    /// The player's volume over every sound, 0..1 (clamped; not-a-number is 1); applies to the playing voices at once.
+    /// </summary>
     public float MasterVolume
     {
         get => _master;
         set { _master = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f); RefreshVolumes(); }
     }
 
+    /// <summary>The player's mute: every sound silent while true, the volume kept for when it is turned off.</summary>
     public bool Muted
     {
         get => _muted;
@@ -76,6 +83,10 @@ public sealed class AudioSystem : ISoundPlayer
         if (c != null) PlayOneShot(c, volume, pitch);
     }
 
+    /// <summary>
+    /// Plays <paramref name="clip"/> once at <paramref name="volume"/> (0..1, times the master volume) and <paramref
+    /// name="pitch"/>; returns the voice id, or 0 when muted, paused or the device cannot play it.
+    /// </summary>
     public int PlayOneShot(AudioClip clip, float volume = 1f, float pitch = 1f)
     {
         float v = Math.Clamp(volume, 0f, 1f) * Gain;

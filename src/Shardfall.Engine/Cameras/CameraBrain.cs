@@ -16,6 +16,7 @@ public sealed class CameraBrain : Component
 
     /// <summary>Blend used when no override matches.</summary>
     public float DefaultBlendSeconds = 0.5f;
+    /// <summary>The curve of a blend when no override matches.</summary>
     public BlendCurve DefaultBlendCurve = BlendCurve.EaseInOut;
     /// <summary>Per-pair blend times, checked in order; the first match wins.</summary>
     public List<CameraBlendOverride> BlendOverrides = new();
@@ -45,6 +46,7 @@ public sealed class CameraBrain : Component
 
     /// <summary>The view driving the camera now (the blend's destination while blending).</summary>
     public VirtualCamera? LiveView => _live;
+    /// <summary>True while the camera moves from one view to another.</summary>
     public bool IsBlending => _blending;
     /// <summary>Blend progress 0..1 before easing (1 when not blending).</summary>
     public float BlendProgress => _blending && _blendDuration > 0 ? Math.Clamp(_blendTime / _blendDuration, 0f, 1f) : 1f;
@@ -77,6 +79,7 @@ public sealed class CameraBrain : Component
         _from = null;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnBecameActive()
     {
         var reg = CameraRegistry.Of(Runtime);
@@ -85,6 +88,7 @@ public sealed class CameraBrain : Component
         _state = FromTransform();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnBecameInactive()
     {
         var reg = CameraRegistry.Of(Runtime);
@@ -94,6 +98,7 @@ public sealed class CameraBrain : Component
         _blending = false;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnLateFrame()
     {
         float dt = Runtime.Time.FrameDeltaTime;

@@ -10,8 +10,11 @@ namespace Shardfall.Engine.Cameras;
 /// </summary>
 public static class CameraProjection
 {
+    /// <summary>The reference screen's width in pixels.</summary>
     public const float ScreenWidth = 540f;
+    /// <summary>The reference screen's height in pixels.</summary>
     public const float ScreenHeight = 960f;
+    /// <summary>Width over height of the reference screen (portrait, 0.5625).</summary>
     public const float Aspect = ScreenWidth / ScreenHeight;
 
     /// <summary>

@@ -11,13 +11,21 @@ namespace Shardfall.Engine.Cameras;
 /// </remarks>
 public struct CameraState
 {
+    /// <summary>Where the camera is, in world metres.</summary>
     public Vector3 Position;
+    /// <summary>Which way the camera faces: it looks along this rotation's +Z.</summary>
     public Quaternion Rotation;
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView;
+    /// <summary>The near clipping distance in metres: nothing closer is drawn.</summary>
     public float Near;
+    /// <summary>The far clipping distance in metres: nothing farther is drawn.</summary>
     public float Far;
 
+    /// <summary>
+    /// A camera 5 m up and 10 m back from the origin looking along +Z, 60° field of view, clipping at 0.1 and 500 m:
+    /// the pose before any view drives it.
+    /// </summary>
     public static CameraState Default => new()
     {
         Position = new Vector3(0, 5, -10),
@@ -27,8 +35,11 @@ public struct CameraState
         Far = 500f,
     };
 
+    /// <summary>The direction the camera looks (unit length).</summary>
     public readonly Vector3 Forward => MathEx.Rotate(Rotation, MathEx.Forward);
+    /// <summary>The picture's up in the world (unit length).</summary>
     public readonly Vector3 Up => MathEx.Rotate(Rotation, MathEx.Up);
+    /// <summary>The picture's right in the world (unit length).</summary>
     public readonly Vector3 Right => MathEx.Rotate(Rotation, MathEx.Right);
 
     /// <summary>Blend of two poses: position and lens lerped, rotation slerped.</summary>

@@ -9,6 +9,9 @@ namespace Shardfall.Engine.Cameras;
 /// </summary>
 public sealed class CameraStateSelector : Component
 {
+    /// <summary>
+    /// The game states and their views; each view's priority as authored is kept for when another state is played.
+    /// </summary>
     public List<CameraStateBinding> States = new();
     /// <summary>Priority the engaged view gets; above every authored view priority.</summary>
     public int EngagedPriority = 1000;
@@ -59,18 +62,21 @@ public sealed class CameraStateSelector : Component
         return true;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnCreate()
     {
         for (int i = 0; i < States.Count; i++)
             if (States[i].Camera != null) _authored.TryAdd(States[i].Camera, States[i].Camera.Priority);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnCloned(Component source)
     {
         for (int i = 0; i < States.Count; i++)
             States[i] = States[i] with { Camera = Effects.CloneRemap.MapComponent(source, this, States[i].Camera)! };
     }
 
+    /// <inheritdoc/>
     protected internal override void OnFirstFrame()
     {
         if (InitialState.Length > 0 && _current == null) Play(InitialState);

@@ -16,7 +16,12 @@ public sealed class VirtualCamera : Component
     public Transform? Follow;
     /// <summary>Transform the view keeps centred.</summary>
     public Transform? LookAt;
+    /// <summary>
+    /// Where the view sits from its <see cref="Follow"/> target, in metres, in the space <see cref="OffsetSpace"/>
+    /// names.
+    /// </summary>
     public Vector3 FollowOffset = new(0, 5, -10);
+    /// <summary>Whether <see cref="FollowOffset"/> is in world axes or turns with the follow target.</summary>
     public OffsetSpace OffsetSpace = OffsetSpace.World;
     /// <summary>Seconds the position takes to close most of a gap (time constant); 0 follows rigidly.</summary>
     public float PositionDamping;
@@ -24,7 +29,9 @@ public sealed class VirtualCamera : Component
     public float RotationDamping;
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;
+    /// <summary>The near clipping distance in metres.</summary>
     public float Near = 0.1f;
+    /// <summary>The far clipping distance in metres.</summary>
     public float Far = 500f;
 
     private int _priority = 10;
@@ -64,6 +71,7 @@ public sealed class VirtualCamera : Component
     /// <summary>Jumps to the wanted pose on the next update instead of damping towards it (after a teleport).</summary>
     public void SnapNextUpdate() => _hasPose = false;
 
+    /// <inheritdoc/>
     protected internal override void OnBecameActive()
     {
         var reg = CameraRegistry.Of(Runtime);
@@ -72,6 +80,7 @@ public sealed class VirtualCamera : Component
         _hasPose = false;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnBecameInactive() => CameraRegistry.Of(Runtime).Live.Remove(this);
 
     /// <summary>Moves the pose towards what the targets ask for; the brain calls it once per frame for live views.</summary>

@@ -8,10 +8,16 @@ public sealed class GameRandom
 {
     private uint _s0, _s1, _s2, _s3;
 
+    /// <summary>A generator started from <paramref name="seed"/>.</summary>
     public GameRandom(ulong seed) => Reseed(seed);
 
+    /// <summary>The seed the sequence was last started from.</summary>
     public ulong Seed { get; private set; }
 
+    /// <summary>
+    /// Starts the sequence again from <paramref name="seed"/>: the numbers that follow are those a new generator with
+    /// that seed gives.
+    /// </summary>
     public void Reseed(ulong seed)
     {
         Seed = seed;
@@ -29,6 +35,7 @@ public sealed class GameRandom
         return z ^ (z >> 31);
     }
 
+    /// <summary>The next 32 random bits, every value equally likely.</summary>
     public uint NextUInt()
     {
         uint result = uint.RotateLeft(_s1 * 5, 7) * 9;
@@ -52,5 +59,6 @@ public sealed class GameRandom
         return min + (int)(NextUInt() % (uint)(max - min));
     }
 
+    /// <summary>True with the given probability (0 never, 1 always); takes one number from the sequence.</summary>
     public bool Chance(float probability) => NextFloat() < probability;
 }

@@ -10,7 +10,10 @@ public static class Log
 
     private static Logger L => Runtime.CurrentOrNull?.Logger ?? Fallback;
 
+    /// <summary>Writes an info line to the current runtime's log (the fallback log before a runtime runs).</summary>
     public static void Info(string message) => L.Info(message);
+    /// <summary>Writes a warning line to the current runtime's log: something was off and was worked around.</summary>
     public static void Warning(string message) => L.Warning(message);
+    /// <summary>Writes an error line to the current runtime's log: something failed.</summary>
     public static void Error(string message) => L.Error(message);
 }

@@ -6,9 +6,11 @@ namespace Shardfall.Engine.Effects;
 /// <summary>Fades a UI group (or the screen fader) from its alpha, or <see cref="From"/>, to <see cref="To"/> over the duration.</summary>
 public sealed record FadeStep : FeedbackStep
 {
+    /// <summary>The UI group or fader to fade; null does nothing.</summary>
     public IFadeable? Target { get; set; }
     /// <summary>Start alpha; null starts from where the target is.</summary>
     public float? From { get; set; }
+    /// <summary>The alpha at the end: 0 see-through, 1 opaque. A stopped fade lands here at once.</summary>
     public float To { get; set; } = 1f;
 
     internal override void Start(FeedbackSequence seq, ref StepState st)

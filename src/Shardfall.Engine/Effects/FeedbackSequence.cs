@@ -13,6 +13,7 @@ public sealed class FeedbackSequence : Component
 {
     private const double Epsilon = 1e-5;
 
+    /// <summary>The steps, each started by its own delay from <see cref="Play"/>; all may run at once.</summary>
     public List<FeedbackStep> Steps = new();
     /// <summary>Plays each time the object becomes active.</summary>
     public bool PlayOnActivate;
@@ -27,6 +28,7 @@ public sealed class FeedbackSequence : Component
     [NonCloned] private double _elapsed;
     [NonCloned] private long _playFrame = -1;
 
+    /// <summary>True from <see cref="Play"/> until the last step ended or <see cref="Stop"/>.</summary>
     public bool IsPlaying => _playing;
     /// <summary>Seconds since the last <see cref="Play"/>.</summary>
     public float Elapsed => (float)_elapsed;
@@ -95,13 +97,16 @@ public sealed class FeedbackSequence : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnBecameActive()
     {
         if (PlayOnActivate) Play();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnBecameInactive() => Stop();
 
+    /// <inheritdoc/>
     protected internal override void OnFrame()
     {
         if (!_playing)
@@ -116,6 +121,7 @@ public sealed class FeedbackSequence : Component
         Advance();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnCloned(Component source)
     {
         for (int i = 0; i < Steps.Count; i++) Steps[i] = Steps[i].CopyFor(source, this);

@@ -9,8 +9,11 @@ namespace Shardfall.Engine.Effects;
 /// </summary>
 public abstract record FeedbackStep
 {
+    /// <summary>Seconds of game time from the sequence's play to this step's start.</summary>
     public float Delay { get; set; }
+    /// <summary>Seconds the step runs for; 0 for a step that acts once (a sound, a switch).</summary>
     public float Duration { get; set; }
+    /// <summary>False skips the step when the sequence plays.</summary>
     public bool Enabled { get; set; } = true;
     /// <summary>Optional name to find the step by (two sounds in one sequence).</summary>
     public string Label { get; set; } = "";

@@ -7,7 +7,9 @@ namespace Shardfall.Engine.Effects;
 /// <summary>Turns an image to <see cref="Color"/> and lets it fade back to its own colour over the duration.</summary>
 public sealed record FlashStep : FeedbackStep
 {
+    /// <summary>The image to flash; null does nothing.</summary>
     public Image? Target { get; set; }
+    /// <summary>The flash's colour, linear RGBA 0..1, fading back to the image's own.</summary>
     public Vector4 Color { get; set; } = Vector4.One;
 
     internal override void Start(FeedbackSequence seq, ref StepState st)

@@ -6,7 +6,9 @@ namespace Shardfall.Engine.Effects;
 /// <summary>Plays, stops or emits from a <see cref="ParticleEffect"/>.</summary>
 public sealed record ParticlesStep : FeedbackStep
 {
+    /// <summary>The effect to drive; null, or one destroyed, does nothing.</summary>
     public ParticleEffect? Effect { get; set; }
+    /// <summary>Whether the step starts, stops or bursts the effect.</summary>
     public ParticlesAction Action { get; set; }
     /// <summary>Particles for <see cref="ParticlesAction.Emit"/>.</summary>
     public int Count { get; set; } = 10;

@@ -6,6 +6,7 @@ namespace Shardfall.Engine.Effects;
 /// <summary>Swells a transform's scale by <see cref="Punch"/> and back over the duration (the sequence's own object when no target).</summary>
 public sealed record ScalePunchStep : FeedbackStep
 {
+    /// <summary>The transform to swell; null swells the sequence's own object.</summary>
     public Transform? Target { get; set; }
     /// <summary>Scale added at the peak, e.g. (0.2, 0.2, 0.2) for a 20% swell.</summary>
     public Vector3 Punch { get; set; } = new(0.2f, 0.2f, 0.2f);

@@ -5,7 +5,9 @@ namespace Shardfall.Engine.Effects;
 /// <summary>Switches an object on or off.</summary>
 public sealed record SetActiveStep : FeedbackStep
 {
+    /// <summary>The object to switch; null, or one destroyed, does nothing.</summary>
     public GameObject? Target { get; set; }
+    /// <summary>True switches it on, false off.</summary>
     public bool Active { get; set; } = true;
 
     internal override void Start(FeedbackSequence seq, ref StepState st)

@@ -38,6 +38,11 @@ public sealed partial class Runtime
     private int _suspended;
     private int _activationCounter;
 
+    /// <summary>
+    /// A runtime with its generator seeded by <paramref name="seed"/>, input from <paramref name="input"/> (none when
+    /// null) and lines to <paramref name="logger"/> (standard error, stamped with the frame, when null); it becomes the
+    /// current runtime of the calling thread.
+    /// </summary>
     public Runtime(ulong seed = 1, IInputSource? input = null, Logger? logger = null)
     {
         Id = Interlocked.Increment(ref s_created);
@@ -58,6 +63,7 @@ public sealed partial class Runtime
 
     /// <summary>The runtime running on this thread (the last one created or turned here).</summary>
     public static Runtime Current => t_current ?? throw new InvalidOperationException("No runtime is running on this thread: create a host first.");
+    /// <summary>The runtime running on this thread, or null when none was created here.</summary>
     public static Runtime? CurrentOrNull => t_current;
 
     /// <summary>Makes this the current runtime of the calling thread.</summary>
@@ -72,14 +78,23 @@ public sealed partial class Runtime
     /// <summary>Names the runtime in messages: its number and frame.</summary>
     public override string ToString() => $"runtime #{Id} (frame {Time.FrameCount})";
 
+    /// <summary>Game time: the frame count, scaled and unscaled seconds, the time scale.</summary>
     public Clock Time { get; }
+    /// <summary>The runtime's log, each line stamped with the frame.</summary>
     public Logger Logger { get; }
+    /// <summary>The routines (waits over frames and seconds) the components started.</summary>
     public RoutineScheduler Routines { get; }
+    /// <summary>The seeded generator of the game: the same seed plays the same game.</summary>
     public GameRandom Random { get; }
+    /// <summary>The names of the physics and drawing layers and which layers collide.</summary>
     public Layers Layers { get; }
+    /// <summary>The loaded scenes and the scenes the game can load.</summary>
     public SceneManager Scenes { get; }
+    /// <summary>The physics world the runtime's bodies live in, stepped at the fixed step.</summary>
     public PhysicsWorld Physics { get; }
+    /// <summary>The input as of this frame: the finger, the keys, the controller.</summary>
     public InputState Input { get; } = new();
+    /// <summary>Where the input comes from each frame (the window, a replayed script, nothing).</summary>
     public IInputSource InputSource { get; set; }
 
     /// <summary>When true, exceptions thrown by component callbacks and routines are rethrown after logging (tests).</summary>
@@ -95,6 +110,10 @@ public sealed partial class Runtime
 
     /// <summary>Runs at the end of every frame (after destruction).</summary>
     public void AddEndOfFrameHandler(Action handler) => _endOfFrame.Add(handler);
+    /// <summary>
+    /// Takes back a handler given to <see cref="AddEndOfFrameHandler"/>; the handlers after it keep their turn this
+    /// frame.
+    /// </summary>
     public void RemoveEndOfFrameHandler(Action handler) => _endOfFrame.Remove(handler);
 
     /// <summary>
@@ -138,6 +157,10 @@ public sealed partial class Runtime
 
     /// <summary>Runs in every paused turn of the loop, after input was sampled.</summary>
     public void AddPausedFrameHandler(Action handler) => _pausedFrame.Add(handler);
+    /// <summary>
+    /// Takes back a handler given to <see cref="AddPausedFrameHandler"/>; the handlers after it keep their turn this
+    /// frame.
+    /// </summary>
     public void RemovePausedFrameHandler(Action handler) => _pausedFrame.Remove(handler);
 
     /// <summary>One turn of the loop with <paramref name="unscaledDelta"/> seconds of real time.</summary>

@@ -11,7 +11,9 @@ namespace Shardfall.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>The reference screen's width in pixels: pointer positions run 0..540 across.</summary>
     public const float ReferenceWidth = 540f;
+    /// <summary>The reference screen's height in pixels: pointer positions run 0..960 up.</summary>
     public const float ReferenceHeight = 960f;
     private const int KeyCount = (int)Key.R + 1;
 
@@ -33,17 +35,27 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     /// <summary>The pointer went up during this frame.</summary>
     public bool PointerUp { get; private set; }
+    /// <summary>Where the pointer is (or last was), in reference pixels, y up from the bottom.</summary>
     public Vector2 PointerPosition { get; private set; }
+    /// <summary>The reference screen's size, 540×960, whatever the window's.</summary>
     public Vector2 ScreenSize { get; } = new(ReferenceWidth, ReferenceHeight);
 
+    /// <summary>True while the key is down.</summary>
     public bool IsKeyHeld(Key k) => _held[(int)k];
+    /// <summary>True when the key went down during this frame.</summary>
     public bool WasKeyPressed(Key k) => _pressed[(int)k];
+    /// <summary>True when the key came up during this frame.</summary>
     public bool WasKeyReleased(Key k) => _released[(int)k];
 
     /// <summary>A game controller is connected.</summary>
     public bool PadConnected { get; private set; }
+    /// <summary>True while the controller's button is down (never while no controller is connected).</summary>
     public bool IsPadButtonHeld(PadButton b) => _padHeld[(int)b];
+    /// <summary>True when the controller's button went down during this frame.</summary>
     public bool WasPadButtonPressed(PadButton b) => _padPressed[(int)b];
+    /// <summary>
+    /// True when the controller's button came up during this frame (pulling the controller out counts).
+    /// </summary>
     public bool WasPadButtonReleased(PadButton b) => _padReleased[(int)b];
     /// <summary>Where the stick is on <paramref name="a"/>, -1..1 (0 while no controller is connected).</summary>
     public float GetPadAxis(PadAxis a) => _padAxes[(int)a];
@@ -72,8 +84,12 @@ public sealed class InputState
     /// </summary>
     public void LetGoOnNextFrame() => _letGoPending = true;
 
+    /// <summary>
+    /// Moves the pointer without pressing or lifting it (the mouse over the window, a finger sliding).
+    /// </summary>
     public void SetPointerPosition(Vector2 p) => PointerPosition = p;
 
+    /// <summary>The pointer goes down at <paramref name="p"/>: held from now on, pressed this frame.</summary>
     public void PressPointer(Vector2 p)
     {
         PointerPosition = p;
@@ -81,6 +97,7 @@ public sealed class InputState
         PointerHeld = true;
     }
 
+    /// <summary>The pointer lifts at <paramref name="p"/>: released this frame, no longer held.</summary>
     public void ReleasePointer(Vector2 p)
     {
         PointerPosition = p;
@@ -88,12 +105,14 @@ public sealed class InputState
         PointerHeld = false;
     }
 
+    /// <summary>The key goes down: held from now on, pressed this frame unless it already was held.</summary>
     public void PressKey(Key k)
     {
         if (!_held[(int)k]) _pressed[(int)k] = true;
         _held[(int)k] = true;
     }
 
+    /// <summary>The key comes up: released this frame if it was held.</summary>
     public void ReleaseKey(Key k)
     {
         if (_held[(int)k]) _released[(int)k] = true;
@@ -110,6 +129,7 @@ public sealed class InputState
         PadConnected = connected;
     }
 
+    /// <summary>The controller's button goes down; ignored while no controller is connected.</summary>
     public void PressPadButton(PadButton b)
     {
         if (!PadConnected || b == PadButton.None) return;
@@ -117,6 +137,7 @@ public sealed class InputState
         _padHeld[(int)b] = true;
     }
 
+    /// <summary>The controller's button comes up: released this frame if it was held.</summary>
     public void ReleasePadButton(PadButton b)
     {
         if (_padHeld[(int)b]) _padReleased[(int)b] = true;

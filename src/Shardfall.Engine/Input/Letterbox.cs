@@ -10,6 +10,10 @@ namespace Shardfall.Engine.Input;
 /// </summary>
 public readonly struct Letterbox
 {
+    /// <summary>
+    /// The fit of a <paramref name="referenceWidth"/>×<paramref name="referenceHeight"/> frame (540×960 unless given)
+    /// into a window of the given size in pixels; a minimised window's 0×0 counts as 1×1.
+    /// </summary>
     public Letterbox(float windowWidth, float windowHeight, float referenceWidth = InputState.ReferenceWidth, float referenceHeight = InputState.ReferenceHeight)
     {
         if (!(referenceWidth > 0) || !(referenceHeight > 0)) throw new ArgumentOutOfRangeException(nameof(referenceWidth), "The reference frame must have a positive size.");
@@ -25,9 +29,13 @@ public readonly struct Letterbox
         Y = (WindowHeight - Height) * 0.5f;
     }
 
+    /// <summary>The window's width in pixels (at least 1).</summary>
     public float WindowWidth { get; }
+    /// <summary>The window's height in pixels (at least 1).</summary>
     public float WindowHeight { get; }
+    /// <summary>The reference frame's width in reference pixels (540 for the game).</summary>
     public float ReferenceWidth { get; }
+    /// <summary>The reference frame's height in reference pixels (960 for the game).</summary>
     public float ReferenceHeight { get; }
     /// <summary>Window pixels per reference pixel.</summary>
     public float Scale { get; }
@@ -35,7 +43,9 @@ public readonly struct Letterbox
     public float X { get; }
     /// <summary>Top edge of the picture in window pixels (y down).</summary>
     public float Y { get; }
+    /// <summary>Width of the picture in window pixels, bars left out.</summary>
     public float Width { get; }
+    /// <summary>Height of the picture in window pixels, bars left out.</summary>
     public float Height { get; }
 
     /// <summary>A window point (y down) in reference pixels (y up). Points on the bars fall outside 0..540 × 0..960.</summary>

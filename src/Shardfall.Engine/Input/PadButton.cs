@@ -6,5 +6,26 @@ namespace Shardfall.Engine.Input;
 /// </summary>
 public enum PadButton
 {
-    None, South, East, West, North, DpadUp, DpadDown, DpadLeft, DpadRight, Start, Select,
+    /// <summary>No button.</summary>
+    None,
+    /// <summary>The bottom face button.</summary>
+    South,
+    /// <summary>The right face button.</summary>
+    East,
+    /// <summary>The left face button.</summary>
+    West,
+    /// <summary>The top face button.</summary>
+    North,
+    /// <summary>The d-pad's up.</summary>
+    DpadUp,
+    /// <summary>The d-pad's down.</summary>
+    DpadDown,
+    /// <summary>The d-pad's left.</summary>
+    DpadLeft,
+    /// <summary>The d-pad's right.</summary>
+    DpadRight,
+    /// <summary>The right one of the two small middle buttons (start, menu, options).</summary>
+    Start,
+    /// <summary>The left one of the two small middle buttons (select, back, view).</summary>
+    Select,
 }

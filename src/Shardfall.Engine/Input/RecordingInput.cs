@@ -19,10 +19,13 @@ public sealed class RecordingInput : IInputSource
     private Vector2 _lastPosition;
     private bool _pointerHeld;
 
+    /// <summary>Records what <paramref name="inner"/> (the window, usually) gives each frame.</summary>
     public RecordingInput(IInputSource inner) => _inner = inner;
 
+    /// <summary>What was recorded so far, as a script that replays it frame for frame.</summary>
     public ScriptedInput Recording { get; } = new();
 
+    /// <inheritdoc/>
     public void Sample(InputState state, long frame)
     {
         _inner.Sample(state, frame);

@@ -14,14 +14,20 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<InputEvent> _events = new();
     private int _next;
 
+    /// <summary>
+    /// A script of <paramref name="events"/> (none when null), put in frame order; events of one frame keep their
+    /// order.
+    /// </summary>
     public ScriptedInput(IEnumerable<InputEvent>? events = null)
     {
         // A stable sort: a tap inside one frame is a down then an up, never the other way round.
         if (events != null) _events.AddRange(events.OrderBy(e => e.Frame));
     }
 
+    /// <summary>The script's events in frame order.</summary>
     public IReadOnlyList<InputEvent> Events => _events;
 
+    /// <summary>Adds an event after the others of its frame; returns the script, for building in code.</summary>
     public ScriptedInput Add(InputEvent e)
     {
         int i = _events.Count;
@@ -30,16 +36,33 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>
+    /// The pointer goes down at (<paramref name="x"/>, <paramref name="y"/>) reference pixels on <paramref
+    /// name="frame"/>.
+    /// </summary>
     public ScriptedInput Down(long frame, float x, float y) => Add(new(frame, InputAction.PointerDown, new(x, y)));
+    /// <summary>
+    /// The pointer moves to (<paramref name="x"/>, <paramref name="y"/>) reference pixels on <paramref name="frame"/>.
+    /// </summary>
     public ScriptedInput Move(long frame, float x, float y) => Add(new(frame, InputAction.PointerMove, new(x, y)));
+    /// <summary>
+    /// The pointer lifts at (<paramref name="x"/>, <paramref name="y"/>) reference pixels on <paramref name="frame"/>.
+    /// </summary>
     public ScriptedInput Up(long frame, float x, float y) => Add(new(frame, InputAction.PointerUp, new(x, y)));
+    /// <summary>Key <paramref name="k"/> goes down on <paramref name="frame"/>.</summary>
     public ScriptedInput KeyDown(long frame, Key k) => Add(new(frame, InputAction.KeyDown, Key: k));
+    /// <summary>Key <paramref name="k"/> comes up on <paramref name="frame"/>.</summary>
     public ScriptedInput KeyUp(long frame, Key k) => Add(new(frame, InputAction.KeyUp, Key: k));
+    /// <summary>The controller is plugged in (true) or pulled out (false) on <paramref name="frame"/>.</summary>
     public ScriptedInput PadConnect(long frame, bool connected) => Add(new(frame, connected ? InputAction.PadConnected : InputAction.PadDisconnected));
+    /// <summary>The controller's button goes down on <paramref name="frame"/>.</summary>
     public ScriptedInput PadDown(long frame, PadButton b) => Add(new(frame, InputAction.PadButtonDown, Button: b));
+    /// <summary>The controller's button comes up on <paramref name="frame"/>.</summary>
     public ScriptedInput PadUp(long frame, PadButton b) => Add(new(frame, InputAction.PadButtonUp, Button: b));
+    /// <summary>A stick axis moves to <paramref name="value"/> (-1..1) on <paramref name="frame"/>.</summary>
     public ScriptedInput PadAxisTo(long frame, PadAxis a, float value) => Add(new(frame, InputAction.PadAxisMove, Axis: a, Value: value));
 
+    /// <inheritdoc/>
     public void Sample(InputState state, long frame)
     {
         while (_next < _events.Count && _events[_next].Frame <= frame)
@@ -61,6 +84,9 @@ public sealed class ScriptedInput : IInputSource
         }
     }
 
+    /// <summary>
+    /// The script in its text form, one event a line, which <see cref="Parse"/> reads back to the same events.
+    /// </summary>
     public string ToText()
     {
         var sb = new System.Text.StringBuilder();

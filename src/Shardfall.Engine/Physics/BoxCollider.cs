@@ -9,12 +9,14 @@ public sealed class BoxCollider : Collider
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
 
+    /// <summary>The box's centre in the object's frame, in metres before the object's scale.</summary>
     public Vector3 Center
     {
         get => _center;
         set { _center = value; ShapeChanged(); }
     }
 
+    /// <summary>The box's full size along the object's axes, in metres before the object's scale.</summary>
     public Vector3 Size
     {
         get => _size;

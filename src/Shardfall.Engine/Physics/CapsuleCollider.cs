@@ -14,24 +14,30 @@ public sealed class CapsuleCollider : Collider
     private float _height = 2f;
     private CapsuleDirection _direction = CapsuleDirection.Y;
 
+    /// <summary>The capsule's centre in the object's frame, in metres before the object's scale.</summary>
     public Vector3 Center
     {
         get => _center;
         set { _center = value; ShapeChanged(); }
     }
 
+    /// <summary>The radius of the capsule's caps, in metres before the object's scale (not negative).</summary>
     public float Radius
     {
         get => _radius;
         set { ArgumentOutOfRangeException.ThrowIfNegative(value); _radius = value; ShapeChanged(); }
     }
 
+    /// <summary>
+    /// The full length of the capsule, caps included, in metres before the object's scale (not negative).
+    /// </summary>
     public float Height
     {
         get => _height;
         set { ArgumentOutOfRangeException.ThrowIfNegative(value); _height = value; ShapeChanged(); }
     }
 
+    /// <summary>The axis of the object's frame the capsule's length runs along.</summary>
     public CapsuleDirection Direction
     {
         get => _direction;

@@ -99,8 +99,10 @@ public abstract class Collider : Component
     /// <summary>A size or centre changed: the body rebuilds its shapes.</summary>
     protected void ShapeChanged() => Body?.World.RebuildBody(Body);
 
+    /// <inheritdoc/>
     protected internal sealed override void OnBecameActive() => Runtime.Physics.AddCollider(this);
 
+    /// <inheritdoc/>
     protected internal sealed override void OnBecameInactive() => Runtime.Physics.RemoveCollider(this);
 
     internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);

@@ -5,6 +5,10 @@ namespace Shardfall.Engine.Physics;
 /// <summary>One point of a solid contact, as seen by the receiver of the callback.</summary>
 public readonly struct ContactPoint
 {
+    /// <summary>
+    /// A contact at <paramref name="point"/> (world), <paramref name="normal"/> (unit, from the touched body to the
+    /// receiver) and <paramref name="separation"/> in metres (negative while overlapping).
+    /// </summary>
     public ContactPoint(Vector3 point, Vector3 normal, float separation)
     {
         Point = point;

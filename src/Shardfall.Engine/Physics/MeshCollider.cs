@@ -15,6 +15,10 @@ public sealed class MeshCollider : Collider
     /// <summary>The hull's points in the object's frame. Setting copies the list.</summary>
     public IReadOnlyList<Vector3> Points => _points;
 
+    /// <summary>
+    /// Sets the hull's points in the object's frame (copied); the body rebuilds its shape. Fewer than 4 points leave
+    /// the collider without a shape.
+    /// </summary>
     public void SetPoints(ReadOnlySpan<Vector3> points)
     {
         _points = points.ToArray();

@@ -9,6 +9,7 @@ public static class Physics
 {
     private static PhysicsWorld World => Runtime.Current.Physics;
 
+    /// <summary>The current world's gravity in metres per second squared (straight down unless changed).</summary>
     public static Vector3 Gravity
     {
         get => World.Gravity;
@@ -20,6 +21,7 @@ public static class Physics
         int layerMask = Layers.DefaultQueryMask, QueryTriggers triggers = QueryTriggers.Ignore, Component? ignore = null)
         => World.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers, ignore);
 
+    /// <inheritdoc cref="PhysicsWorld.Raycast(Vector3, Vector3, float, int, QueryTriggers, Component?)"/>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = Layers.DefaultQueryMask, QueryTriggers triggers = QueryTriggers.Ignore, Component? ignore = null)
         => World.Raycast(origin, direction, maxDistance, layerMask, triggers, ignore);

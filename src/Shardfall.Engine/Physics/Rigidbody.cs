@@ -56,6 +56,7 @@ public sealed partial class Rigidbody : Component
         set { ArgumentOutOfRangeException.ThrowIfNegative(value); _angularDrag = value; }
     }
 
+    /// <summary>Gravity pulls the body; changing it wakes the body.</summary>
     public bool UseGravity
     {
         get => _useGravity;
@@ -111,6 +112,9 @@ public sealed partial class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// The body may not turn about any axis (the three rotation constraints together); its position still moves.
+    /// </summary>
     public bool FreezeRotation
     {
         get => (_constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
@@ -148,6 +152,7 @@ public sealed partial class Rigidbody : Component
         set => Transform.Position = value;
     }
 
+    /// <summary>The body's rotation (the object's transform rotation).</summary>
     public Quaternion Rotation
     {
         get => Transform.Rotation;
@@ -160,8 +165,10 @@ public sealed partial class Rigidbody : Component
     /// <summary>True while Jitter2 has put the body to sleep.</summary>
     public bool IsSleeping => Body != null && !Body.J.IsActive;
 
+    /// <summary>Wakes the body, so it moves again at the next fixed step; does nothing out of the world.</summary>
     public void WakeUp() => Body?.J.SetActivationState(true);
 
+    /// <summary>Puts the body to sleep until something touches it or wakes it; does nothing out of the world.</summary>
     public void Sleep() => Body?.J.SetActivationState(false);
 
     /// <summary>Adds a force (see <see cref="ForceMode"/>) through the centre of mass. Ignored by kinematic bodies.</summary>
@@ -273,8 +280,10 @@ public sealed partial class Rigidbody : Component
         rotation = Quaternion.Slerp(Body.PrevRotation, Body.CurrRotation, a);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnBecameActive() => Runtime.Physics.AddRigidbody(this);
 
+    /// <inheritdoc/>
     protected internal override void OnBecameInactive() => Runtime.Physics.RemoveRigidbody(this);
 
     private float FixedDt => _gameObject?.Runtime?.Time.FixedDeltaTime ?? Timing.Clock.DefaultFixedDeltaTime;

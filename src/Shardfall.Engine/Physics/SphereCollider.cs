@@ -9,12 +9,14 @@ public sealed class SphereCollider : Collider
     private Vector3 _center;
     private float _radius = 0.5f;
 
+    /// <summary>The sphere's centre in the object's frame, in metres before the object's scale.</summary>
     public Vector3 Center
     {
         get => _center;
         set { _center = value; ShapeChanged(); }
     }
 
+    /// <summary>The sphere's radius in metres before the object's scale (not negative).</summary>
     public float Radius
     {
         get => _radius;

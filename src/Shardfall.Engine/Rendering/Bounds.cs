@@ -25,7 +25,9 @@ public struct Bounds : IEquatable<Bounds>
 
     /// <summary>Half the size: from the centre to a face along each axis.</summary>
     public readonly Vector3 Extents => Size * 0.5f;
+    /// <summary>The corner with the smallest x, y and z.</summary>
     public readonly Vector3 Min => Center - Size * 0.5f;
+    /// <summary>The corner with the largest x, y and z.</summary>
     public readonly Vector3 Max => Center + Size * 0.5f;
 
     /// <summary>Whether <paramref name="p"/> lies inside the box or on its faces.</summary>
@@ -56,10 +58,16 @@ public struct Bounds : IEquatable<Bounds>
         return new Bounds(c, ext * 2f);
     }
 
+    /// <summary>True when both boxes have exactly the same centre and size.</summary>
     public readonly bool Equals(Bounds other) => Center == other.Center && Size == other.Size;
+    /// <inheritdoc/>
     public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
+    /// <inheritdoc/>
     public override readonly int GetHashCode() => HashCode.Combine(Center, Size);
+    /// <summary>True when both boxes have exactly the same centre and size.</summary>
     public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
+    /// <summary>True when the boxes differ in centre or size.</summary>
     public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
+    /// <summary>The centre and size, for the log and test messages.</summary>
     public override readonly string ToString() => $"Bounds(center {Center}, size {Size})";
 }

@@ -10,8 +10,10 @@ public sealed class Gradient
 {
     private readonly List<(float Time, Vector4 Color)> _keys = new();
 
+    /// <summary>A gradient without keys: it reads white everywhere until keys are added.</summary>
     public Gradient() { }
 
+    /// <summary>A gradient with the given keys (times clamped to 0..1, colours linear RGBA 0..1).</summary>
     public Gradient(params (float Time, Vector4 Color)[] keys)
     {
         foreach (var k in keys) AddKey(k.Time, k.Color);
@@ -20,8 +22,13 @@ public sealed class Gradient
     /// <summary>Steps from one key to the next instead of blending.</summary>
     public bool Fixed { get; set; }
 
+    /// <summary>How many keys the ramp has.</summary>
     public int KeyCount => _keys.Count;
 
+    /// <summary>
+    /// Adds a key at <paramref name="time"/> (clamped to 0..1; it must be finite) of linear RGBA <paramref
+    /// name="color"/>; returns the gradient, for building in code.
+    /// </summary>
     public Gradient AddKey(float time, Vector4 color)
     {
         if (!float.IsFinite(time)) throw new ArgumentOutOfRangeException(nameof(time), time, "Key time must be finite.");
@@ -32,6 +39,10 @@ public sealed class Gradient
         return this;
     }
 
+    /// <summary>
+    /// The colour at <paramref name="t"/> on the ramp (linear RGBA 0..1); white without keys, the first key's colour
+    /// for not-a-number.
+    /// </summary>
     public Vector4 Evaluate(float t)
     {
         if (_keys.Count == 0) return Vector4.One;

@@ -10,6 +10,9 @@ namespace Shardfall.Engine.Rendering;
 /// </summary>
 public sealed class Material : ShaderPropertySet
 {
+    /// <summary>
+    /// A material of <paramref name="shader"/> with no property set: every property reads the shader's default.
+    /// </summary>
     public Material(ShaderKind shader = ShaderKind.Toon, string name = "Material")
     {
         Shader = shader;
@@ -26,7 +29,11 @@ public sealed class Material : ShaderPropertySet
         _props.CopyFrom(source._props);
     }
 
+    /// <summary>The material's name, for the log and the debug screens.</summary>
     public string Name { get; set; }
+    /// <summary>
+    /// The shader the material draws with; it also decides the defaults and whether it is transparent.
+    /// </summary>
     public ShaderKind Shader { get; set; }
 
     /// <summary>
@@ -46,16 +53,30 @@ public sealed class Material : ShaderPropertySet
     }
 
 
+    /// <summary>The float property <paramref name="name"/>, or the shader's default for it.</summary>
     public float GetFloat(string name) => GetFloat(ShaderProperty.ToId(name));
+    /// <summary>
+    /// The float property of id <paramref name="id"/> (see <see cref="ShaderProperty.ToId"/>), or the shader's default
+    /// for it.
+    /// </summary>
     public float GetFloat(int id) => (_props.TryGet(id, out var v) ? v : Defaults.Of(Shader, id)).X;
+    /// <summary>
+    /// The colour property <paramref name="name"/> (linear RGBA 0..1), or the shader's default for it.
+    /// </summary>
     public Vector4 GetColor(string name) => GetColor(ShaderProperty.ToId(name));
+    /// <summary>
+    /// The colour property of id <paramref name="id"/> (linear RGBA 0..1), or the shader's default for it.
+    /// </summary>
     public Vector4 GetColor(int id) => _props.TryGet(id, out var v) ? v : Defaults.Of(Shader, id);
+    /// <summary>The vector property <paramref name="name"/>, or the shader's default for it.</summary>
     public Vector4 GetVector(string name) => GetColor(ShaderProperty.ToId(name));
+    /// <summary>The vector property of id <paramref name="id"/>, or the shader's default for it.</summary>
     public Vector4 GetVector(int id) => GetColor(id);
 
     /// <summary>True when the property was set on this material (defaults do not count).</summary>
     public bool HasProperty(string name) => _props.IndexOf(ShaderProperty.ToId(name)) >= 0;
 
+    /// <summary>The name and shader, for the log.</summary>
     public override string ToString() => $"{Name} ({Shader})";
 
     /// <summary>What a property reads when neither the material nor a property block set it.</summary>

@@ -44,17 +44,25 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>The mesh's name, for the log and the debug screens.</summary>
     public string Name { get; }
     /// <summary>Unique per mesh in the process; backends key their uploaded copies by it.</summary>
     public int Id { get; }
+    /// <summary>Vertex positions in the mesh's own frame, in metres.</summary>
     public ReadOnlySpan<Vector3> Vertices => _vertices;
+    /// <summary>Unit normals, one per vertex.</summary>
     public ReadOnlySpan<Vector3> Normals => _normals;
+    /// <summary>Texture coordinates, one per vertex (all zero when built without).</summary>
     public ReadOnlySpan<Vector2> Uv => _uv;
+    /// <summary>Vertex indices, three per triangle, wound clockwise seen from outside.</summary>
     public ReadOnlySpan<int> Indices => _indices;
+    /// <summary>Number of vertices.</summary>
     public int VertexCount => _vertices.Length;
+    /// <summary>Number of triangles.</summary>
     public int TriangleCount => _indices.Length / 3;
     /// <summary>The box around every vertex, in the mesh's own frame.</summary>
     public Bounds Bounds { get; }
 
+    /// <summary>The name and its counts of vertices and triangles, for the log.</summary>
     public override string ToString() => $"{Name} ({VertexCount} vertices, {TriangleCount} triangles)";
 }

@@ -34,6 +34,10 @@ public static class MeshFactory
         return b.Build("Box");
     });
 
+    /// <summary>
+    /// A box of <paramref name="x"/> by <paramref name="y"/> by <paramref name="z"/> metres centred on the origin
+    /// (shared: one mesh for each size).
+    /// </summary>
     public static Mesh Box(float x, float y, float z) => Box(new Vector3(x, y, z));
 
     /// <summary>A flat rectangle in the xz plane facing up, centred on the origin (the ground).</summary>

@@ -11,11 +11,16 @@ namespace Shardfall.Engine.Rendering;
 /// </summary>
 public static class RenderMath
 {
+    /// <summary>The camera's view matrix: world to OpenGL's right-handed eye space (z mirrored).</summary>
     public static Matrix4x4 View(in CameraState camera) =>
         Matrix4x4.CreateTranslation(-camera.Position)
         * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Quaternion.Normalize(camera.Rotation)))
         * Matrix4x4.CreateScale(1, 1, -1);
 
+    /// <summary>
+    /// The camera's perspective matrix for a picture of width over height <paramref name="aspect"/>, clip depth -1..1;
+    /// the field of view is held to 1..179 degrees and the near plane to at least 1 mm.
+    /// </summary>
     public static Matrix4x4 Projection(in CameraState camera, float aspect)
     {
         float near = MathF.Max(camera.Near, 1e-3f);

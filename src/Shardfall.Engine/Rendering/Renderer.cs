@@ -16,6 +16,7 @@ public sealed class Renderer : Component
     [NonCloned] private bool _ownsMaterial;
     private MaterialPropertyBlock? _block;
 
+    /// <summary>The mesh drawn; null draws nothing.</summary>
     public Mesh? Mesh { get; set; }
 
     /// <summary>Drawn only while true (hidden renderers keep their place and material).</summary>
@@ -52,7 +53,12 @@ public sealed class Renderer : Component
     /// <summary>True once the renderer holds a copy of its own (after reading <see cref="Material"/>).</summary>
     public bool HasOwnMaterial => _ownsMaterial;
 
+    /// <summary>
+    /// Gives the renderer values that beat its material's (the block is kept by reference, so later changes show); null
+    /// takes them away.
+    /// </summary>
     public void SetPropertyBlock(MaterialPropertyBlock? block) => _block = block;
+    /// <summary>The property block in use, or null.</summary>
     public MaterialPropertyBlock? GetPropertyBlock() => _block;
     internal MaterialPropertyBlock? PropertyBlock => _block;
 
@@ -64,6 +70,10 @@ public sealed class Renderer : Component
         return Material.Defaults.Of(ShaderKind.Toon, id);
     }
 
+    /// <summary>
+    /// The value drawn for the property <paramref name="name"/>: the property block's, else the material's, else the
+    /// shader default.
+    /// </summary>
     public Vector4 GetValue(string name) => GetValue(ShaderProperty.ToId(name));
 
     /// <summary>True when the value drawn for a property was written as a vector (not a float or a colour).</summary>
@@ -102,7 +112,9 @@ public sealed class Renderer : Component
 
     internal bool ShouldDraw => Visible && Mesh != null && _shared != null;
 
+    /// <inheritdoc/>
     protected internal override void OnBecameActive() => RenderWorld.Add(RenderWorld.Of(Runtime).Renderers, this, ref _slot);
+    /// <inheritdoc/>
     protected internal override void OnBecameInactive() => RenderWorld.Remove(RenderWorld.Of(Runtime).Renderers, ref _slot, s_setSlot);
     private static readonly Action<Renderer, int> s_setSlot = static (r, i) => r._slot = i;
 }

@@ -10,17 +10,29 @@ public static class ShaderProperty
     private static readonly List<string> s_names = new();
     private static readonly Lock s_lock = new();
 
+    /// <summary>"_Color": the surface colour, linear RGBA 0..1 (alpha for glass).</summary>
     public static readonly int Color = ToId("_Color");
+    /// <summary>"_OutlineColor": the colour of the toon outline.</summary>
     public static readonly int OutlineColor = ToId("_OutlineColor");
+    /// <summary>
+    /// "_OutlineWidth": how far the toon outline stands out from the surface, in metres (0: no outline).
+    /// </summary>
     public static readonly int OutlineWidth = ToId("_OutlineWidth");
+    /// <summary>"_FillAmount": how full a liquid is, 0 empty to 1 full.</summary>
     public static readonly int FillAmount = ToId("_FillAmount");
+    /// <summary>"_WobbleX": the slope of a liquid's surface along x (the slosh).</summary>
     public static readonly int WobbleX = ToId("_WobbleX");
+    /// <summary>"_WobbleZ": the slope of a liquid's surface along z (the slosh).</summary>
     public static readonly int WobbleZ = ToId("_WobbleZ");
+    /// <summary>"_Tint": multiplied into the colour of glass.</summary>
     public static readonly int Tint = ToId("_Tint");
+    /// <summary>"_Glossiness": the strength of glass's highlight, 0..1.</summary>
     public static readonly int Glossiness = ToId("_Glossiness");
+    /// <summary>"_SurfaceColor": the colour of a liquid's top surface; negative: a lighter "_Color".</summary>
     public static readonly int SurfaceColor = ToId("_SurfaceColor");
     /// <summary>Toon floors: x = tile size in metres (0: plain), y = how much darker every other tile is, z = trim width (of the face).</summary>
     public static readonly int Pattern = ToId("_Pattern");
+    /// <summary>"_TrimColor": the colour of a toon floor's trim along its edges.</summary>
     public static readonly int TrimColor = ToId("_TrimColor");
 
     /// <summary>The id of a property name; the same name always gives the same id.</summary>
@@ -37,6 +49,7 @@ public static class ShaderProperty
         }
     }
 
+    /// <summary>The name of the property of id <paramref name="id"/>; "#id" for an id no name was given.</summary>
     public static string NameOf(int id)
     {
         lock (s_lock) return (uint)id < (uint)s_names.Count ? s_names[id] : $"#{id}";

@@ -17,11 +17,15 @@ public sealed class WorldTextLabel : Component
 
     /// <summary>Text height of a capital letter line, in metres.</summary>
     public float Height { get; set; } = 0.5f;
+    /// <summary>The letters' colour, linear RGBA 0..1.</summary>
     public Vector4 Color { get; set; } = Vector4.One;
+    /// <summary>The outline's colour around the letters, linear RGBA 0..1.</summary>
     public Vector4 OutlineColor { get; set; } = new(0.05f, 0.05f, 0.1f, 1f);
     /// <summary>Outline thickness as a fraction of the height (0 for none).</summary>
     public float Outline { get; set; } = 0.06f;
+    /// <summary>Turns the text to face the camera; false faces it along the object's −z.</summary>
     public bool Billboard { get; set; } = true;
+    /// <summary>Drawn only while true.</summary>
     public bool Visible { get; set; } = true;
     /// <summary>
     /// Draws the arithmetic the text spells in plain letters as its signs: a leading "x" as "×" and "-:-" as
@@ -29,6 +33,7 @@ public sealed class WorldTextLabel : Component
     /// </summary>
     public bool DrawSigns { get; set; }
 
+    /// <summary>The text as it stands, without allocating (valid until the text is next set).</summary>
     public ReadOnlySpan<char> TextSpan => _chars.AsSpan(0, _length);
 
     /// <summary>
@@ -54,6 +59,9 @@ public sealed class WorldTextLabel : Component
         set => SetText(value.AsSpan());
     }
 
+    /// <summary>
+    /// Shows <paramref name="text"/>, copied into the label's buffer (no allocation once the buffer is large enough).
+    /// </summary>
     public void SetText(ReadOnlySpan<char> text)
     {
         if (text.Length > _chars.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
@@ -72,10 +80,13 @@ public sealed class WorldTextLabel : Component
         _length = prefix.Length + written + suffix.Length;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnBecameActive() => RenderWorld.Add(RenderWorld.Of(Runtime).Labels, this, ref _slot);
+    /// <inheritdoc/>
     protected internal override void OnBecameInactive() => RenderWorld.Remove(RenderWorld.Of(Runtime).Labels, ref _slot, s_setSlot);
     private static readonly Action<WorldTextLabel, int> s_setSlot = static (r, i) => r._slot = i;
 
+    /// <inheritdoc/>
     protected internal override void OnCloned(Component source)
     {
         // The character buffer is an array: give the clone its own so one label's number never shows on another.

@@ -72,9 +72,13 @@ public abstract class Component
 
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    /// <summary>The transform of the component's object.</summary>
     public Transform Transform => GameObject.Transform;
+    /// <summary>The name of the component's object.</summary>
     public string Name => GameObject.Name;
+    /// <summary>The tag of the component's object.</summary>
     public string Tag => GameObject.Tag;
+    /// <summary>True when the component's object has the tag <paramref name="tag"/> (exact, case-sensitive).</summary>
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
     /// <summary>An enabled component on an active object receives its callbacks.</summary>
@@ -98,6 +102,9 @@ public abstract class Component
     /// <summary>False once the component or its object has been destroyed.</summary>
     public bool IsAlive => !IsDestroyed && _gameObject != null && _gameObject.IsAlive;
 
+    /// <summary>
+    /// The runtime the component's object lives in (the thread's current runtime for a template's component).
+    /// </summary>
     protected internal Runtime Runtime => GameObject.Runtime ?? Runtime.Current;
 
     /// <summary>Creation step: once, when the component first exists on an active object.</summary>
@@ -145,12 +152,29 @@ public abstract class Component
     /// <summary>Stops every routine this component started.</summary>
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
+    /// <summary>The first live component of kind <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    /// <summary>
+    /// Finds the first live component of kind <typeparamref name="T"/> on this object; false when there is none.
+    /// </summary>
     public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
+    /// <summary>
+    /// The first component of kind <typeparamref name="T"/> on this object, then its children depth first; inactive
+    /// objects are skipped unless <paramref name="includeInactive"/>.
+    /// </summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    /// <summary>
+    /// The first component of kind <typeparamref name="T"/> on this object, then each parent up to the root; inactive
+    /// objects are skipped unless <paramref name="includeInactive"/>.
+    /// </summary>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInParent<T>(includeInactive);
+    /// <summary>
+    /// Adds every component of kind <typeparamref name="T"/> on this object and its children, depth first, to <paramref
+    /// name="results"/> (not cleared first).
+    /// </summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren(results, includeInactive);
 
+    /// <summary>The object's name and the component's kind, for the log.</summary>
     public override string ToString() => _gameObject == null ? GetType().Name : $"{_gameObject.Name} ({GetType().Name})";
 }
 

@@ -9,6 +9,7 @@ namespace Shardfall.Engine.Scenes;
 /// </summary>
 public sealed class GameObject
 {
+    /// <summary>The tag of an object no one tagged.</summary>
     public const string UntaggedTag = "Untagged";
 
     private readonly List<Component> _components = new();
@@ -35,11 +36,19 @@ public sealed class GameObject
     /// <summary>A template object: outside every scene, never runs; clone it to use it.</summary>
     public static GameObject CreateTemplate(string name) => new(name, null, template: true);
 
+    /// <summary>The object's name, as <see cref="Find"/> and the log see it.</summary>
     public string Name { get; set; }
+    /// <summary>
+    /// The object's tag, a name the game groups objects by ("Player", "Stair"); <see cref="UntaggedTag"/> by default.
+    /// </summary>
     public string Tag { get; set; } = UntaggedTag;
+    /// <summary>The object's place in the world and in the tree of objects; every object has one.</summary>
     public Transform Transform { get; }
+    /// <summary>True for a template: outside every scene, never runs, only cloned.</summary>
     public bool IsTemplate { get; }
+    /// <summary>The runtime the object lives in; null for a template.</summary>
     public Runtime? Runtime { get; private set; }
+    /// <summary>The scene the object belongs to; null for a template.</summary>
     public Scene? Scene { get; internal set; }
 
     /// <summary>Layer number 0..31; see <see cref="Layers"/>.</summary>
@@ -59,6 +68,7 @@ public sealed class GameObject
     /// <summary>Raised for engine systems (physics filters) when <see cref="Layer"/> changes.</summary>
     internal event Action<GameObject>? LayerChanged;
 
+    /// <summary>The object's own switch, whatever its parents' (see <see cref="ActiveInHierarchy"/>).</summary>
     public bool ActiveSelf => _activeSelf;
     /// <summary>True when this object and every parent is active (always false for templates).</summary>
     public bool ActiveInHierarchy { get; internal set; }
@@ -67,10 +77,18 @@ public sealed class GameObject
     /// <summary>True from the moment a destruction was requested.</summary>
     public bool IsDestroyRequested { get; internal set; }
 
+    /// <summary>
+    /// The object's components in the order they were added, destroyed ones included until the end of the frame.
+    /// </summary>
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>True when the object has the tag <paramref name="tag"/> (exact, case-sensitive).</summary>
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
+    /// <summary>
+    /// Switches the object on or off; its components become active or inactive with it (and its children's, as far as
+    /// their own switches allow).
+    /// </summary>
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
@@ -78,8 +96,16 @@ public sealed class GameObject
         if (!IsTemplate && IsAlive) Runtime!.RefreshHierarchy(this);
     }
 
+    /// <summary>
+    /// Adds a new component of kind <typeparamref name="T"/>; on an active object it is created and becomes active at
+    /// once.
+    /// </summary>
     public T AddComponent<T>() where T : Component, new() => (T)AttachComponent(new T());
 
+    /// <summary>
+    /// Adds a new component of the concrete component type <paramref name="type"/>; on an active object it is created
+    /// and becomes active at once.
+    /// </summary>
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
@@ -98,6 +124,7 @@ public sealed class GameObject
 
     internal void RemoveComponentRaw(Component c) => _components.Remove(c);
 
+    /// <summary>The first live component of kind <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)
@@ -105,12 +132,19 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>
+    /// Finds the first live component of kind <typeparamref name="T"/> on this object; false when there is none.
+    /// </summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component != null;
     }
 
+    /// <summary>
+    /// Adds every live component of kind <typeparamref name="T"/> on this object to <paramref name="results"/> (not
+    /// cleared first).
+    /// </summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         for (int i = 0; i < _components.Count; i++)
@@ -132,6 +166,10 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>
+    /// Adds every component of kind <typeparamref name="T"/> on this object and its children, depth first, to <paramref
+    /// name="results"/> (not cleared first); inactive objects are skipped unless <paramref name="includeInactive"/>.
+    /// </summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return;
@@ -192,9 +230,17 @@ public sealed class GameObject
     /// <summary>Deep-clones an object (or template) and its children into the active scene, or under <paramref name="parent"/>.</summary>
     public static GameObject Instantiate(GameObject original, Transform? parent = null) => Cloner.Clone(original, parent, null, null);
 
+    /// <summary>
+    /// Deep-clones an object (or template) and its children, placed at world <paramref name="position"/> and <paramref
+    /// name="rotation"/>, into the active scene or under <paramref name="parent"/>.
+    /// </summary>
     public static GameObject Instantiate(GameObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
         => Cloner.Clone(original, parent, position, rotation);
 
+    /// <summary>
+    /// Deep-clones the object of <paramref name="original"/> and its children, and returns the clone's component in the
+    /// same place.
+    /// </summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
         var clone = Cloner.Clone(original.GameObject, parent, null, null);
@@ -205,8 +251,12 @@ public sealed class GameObject
     /// <summary>The first live, active component of type <typeparamref name="T"/> in any loaded scene.</summary>
     public static T? FindFirstObjectByType<T>(bool includeInactive = false) where T : class => Runtime.Current.FindFirst<T>(includeInactive);
 
+    /// <summary>
+    /// The first live, active object named <paramref name="name"/> in any loaded scene, depth first, or null.
+    /// </summary>
     public static GameObject? Find(string name) => Runtime.Current.FindByName(name);
 
+    /// <summary>The object's name, for the log.</summary>
     public override string ToString() => Name;
 }
 

@@ -6,11 +6,17 @@ namespace Shardfall.Engine.Scenes;
 /// </summary>
 public sealed class Layers
 {
+    /// <summary>Layer 0, "Default": where every object starts.</summary>
     public const int Default = 0;
+    /// <summary>Layer 1, "TransparentFX": effects.</summary>
     public const int TransparentFX = 1;
+    /// <summary>Layer 2, "Ignore Raycast": left out of the default mask of queries.</summary>
     public const int IgnoreRaycast = 2;
+    /// <summary>Layer 3, "Ground": the floors and stairs the player rolls on.</summary>
     public const int Ground = 3;
+    /// <summary>Layer 4, "Water".</summary>
     public const int Water = 4;
+    /// <summary>Layer 5, "UI".</summary>
     public const int Ui = 5;
 
     /// <summary>Every layer except "Ignore Raycast": the default mask of queries.</summary>
@@ -19,6 +25,7 @@ public sealed class Layers
     private readonly string?[] _names = new string?[32];
     private readonly uint[] _collides = new uint[32];
 
+    /// <summary>The engine's six named layers; every layer collides with every other.</summary>
     public Layers()
     {
         _names[Default] = "Default";
@@ -37,6 +44,7 @@ public sealed class Layers
         return -1;
     }
 
+    /// <summary>The name of <paramref name="layer"/>; empty for an unnamed layer or a number outside 0..31.</summary>
     public string LayerToName(int layer) => (uint)layer < 32 ? _names[layer] ?? "" : "";
 
     /// <summary>Names a free layer. Naming an already named layer with its own name is a no-op.</summary>
@@ -62,8 +70,13 @@ public sealed class Layers
         return mask;
     }
 
+    /// <summary>True when bodies on layers <paramref name="a"/> and <paramref name="b"/> (0..31) collide.</summary>
     public bool Collides(int a, int b) => (_collides[a] & (1u << b)) != 0;
 
+    /// <summary>
+    /// Lets layers <paramref name="a"/> and <paramref name="b"/> (0..31) collide or not, both ways round; physics
+    /// re-reads its filters.
+    /// </summary>
     public void SetCollides(int a, int b, bool collide)
     {
         if (collide) { _collides[a] |= 1u << b; _collides[b] |= 1u << a; }

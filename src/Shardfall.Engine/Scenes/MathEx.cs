@@ -10,13 +10,19 @@ namespace Shardfall.Engine.Scenes;
 /// </summary>
 public static class MathEx
 {
+    /// <summary>Multiply degrees by this for radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Multiply radians by this for degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>The world's forward, +Z (the way the course runs and a camera looks).</summary>
     public static readonly Vector3 Forward = new(0, 0, 1);
+    /// <summary>The world's up, +Y.</summary>
     public static readonly Vector3 Up = new(0, 1, 0);
+    /// <summary>The world's right, +X.</summary>
     public static readonly Vector3 Right = new(1, 0, 0);
 
+    /// <summary>The vector <paramref name="v"/> turned by <paramref name="q"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 
@@ -29,6 +35,7 @@ public static class MathEx
         return Quaternion.Normalize(qy * qx * qz);
     }
 
+    /// <summary>Rotation from Euler angles in degrees (Z, then X, then Y).</summary>
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
 
     /// <summary>Euler angles in degrees, each in [0, 360), the inverse of <see cref="FromEuler(Vector3)"/>.</summary>
@@ -54,6 +61,7 @@ public static class MathEx
         return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
     }
 
+    /// <summary>The angle in degrees brought into [0, 360).</summary>
     public static float Wrap360(float degrees)
     {
         float d = degrees % 360f;
@@ -118,6 +126,9 @@ public static class MathEx
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>
+    /// Rotation whose forward (+Z) looks along <paramref name="forward"/>, with the world's up as up.
+    /// </summary>
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Up);
 
     /// <summary>Turns <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
@@ -128,6 +139,10 @@ public static class MathEx
         return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 
+    /// <summary>
+    /// Moves <paramref name="current"/> straight towards <paramref name="target"/> by at most <paramref
+    /// name="maxDelta"/>, never past it.
+    /// </summary>
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
     {
         var d = target - current;
@@ -136,20 +151,38 @@ public static class MathEx
         return current + d / len * maxDelta;
     }
 
+    /// <summary>
+    /// Moves <paramref name="current"/> towards <paramref name="target"/> by at most <paramref name="maxDelta"/>, never
+    /// past it.
+    /// </summary>
     public static float MoveTowards(float current, float target, float maxDelta)
     {
         if (MathF.Abs(target - current) <= maxDelta) return target;
         return current + MathF.Sign(target - current) * maxDelta;
     }
 
+    /// <summary>From <paramref name="a"/> at t = 0 to <paramref name="b"/> at t = 1, t clamped to 0..1.</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+    /// <summary>
+    /// From <paramref name="a"/> at t = 0 to <paramref name="b"/> at t = 1, and on beyond them for t outside 0..1.
+    /// </summary>
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+    /// <summary>From <paramref name="a"/> at t = 0 to <paramref name="b"/> at t = 1, t clamped to 0..1.</summary>
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 
+    /// <summary>
+    /// Where <paramref name="v"/> lies from <paramref name="a"/> (0) to <paramref name="b"/> (1), clamped to 0..1; 0
+    /// when a equals b.
+    /// </summary>
     public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Math.Clamp((v - a) / (b - a), 0f, 1f);
 
+    /// <summary>
+    /// The rotation from <paramref name="a"/> at t = 0 to <paramref name="b"/> at t = 1 along the shorter arc, t
+    /// clamped to 0..1.
+    /// </summary>
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Math.Clamp(t, 0f, 1f));
 
+    /// <summary>The value <paramref name="v"/> clamped to 0..1.</summary>
     public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
 
     /// <summary>Rounds to the nearest integer, halves to the even neighbour (how numbers are shown to the player).</summary>

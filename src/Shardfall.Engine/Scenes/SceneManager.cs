@@ -24,12 +24,16 @@ public sealed class SceneManager
 
     /// <summary>Holds objects marked to survive scene loads.</summary>
     public Scene Persistent { get; }
+    /// <summary>The scene new objects are created in: the last scene loaded alone, unless changed.</summary>
     public Scene ActiveScene { get; private set; }
     /// <summary>Loaded scenes in load order (the persistent scene is not listed).</summary>
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
+    /// <summary>How many scenes are registered; build indices run from 0 below it.</summary>
     public int RegisteredCount => _registered.Count;
 
+    /// <summary>Raised after a scene was loaded and its objects created, with how it was loaded.</summary>
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
+    /// <summary>Raised after a scene was unloaded and its objects destroyed.</summary>
     public event Action<Scene>? SceneUnloaded;
 
     /// <summary>Registers a scene; returns its build index.</summary>
@@ -42,21 +46,30 @@ public sealed class SceneManager
         return _registered.Count - 1;
     }
 
+    /// <summary>The build index of the registered scene <paramref name="name"/>, or -1.</summary>
     public int IndexOf(string name)
     {
         for (int i = 0; i < _registered.Count; i++) if (_registered[i].Name == name) return i;
         return -1;
     }
 
+    /// <summary>
+    /// The name of the scene registered at <paramref name="buildIndex"/>; throws for an index no scene has.
+    /// </summary>
     public string NameOf(int buildIndex) =>
         (uint)buildIndex < (uint)_registered.Count ? _registered[buildIndex].Name : throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, "No scene has this build index.");
 
+    /// <summary>The loaded scene named <paramref name="name"/>, or null.</summary>
     public Scene? GetSceneByName(string name)
     {
         foreach (var s in _loaded) if (s.Name == name) return s;
         return null;
     }
 
+    /// <summary>
+    /// Makes the loaded <paramref name="scene"/> the one new objects are created in; throws for an unloaded scene or
+    /// the persistent one.
+    /// </summary>
     public void SetActiveScene(Scene scene)
     {
         if (!scene.IsLoaded || scene == Persistent) throw new ArgumentException($"Scene '{scene.Name}' is not loaded.", nameof(scene));
@@ -66,6 +79,7 @@ public sealed class SceneManager
     /// <summary>Loads at once (the builder runs now).</summary>
     public Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => LoadNow(RequireIndex(name), mode);
 
+    /// <summary>Loads at once the scene registered at <paramref name="buildIndex"/> (the builder runs now).</summary>
     public Scene LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
     {
         NameOf(buildIndex);
@@ -75,6 +89,10 @@ public sealed class SceneManager
     /// <summary>Loads on a later frame (at the end of the next frame); completion is announced on the operation.</summary>
     public SceneOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => Queue(new SceneOperation(RequireIndex(name), mode, null, _runtime.Time.FrameCount));
 
+    /// <summary>
+    /// Loads the scene registered at <paramref name="buildIndex"/> on a later frame (at the end of the next frame);
+    /// completion is announced on the operation.
+    /// </summary>
     public SceneOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
     {
         NameOf(buildIndex);
@@ -84,6 +102,9 @@ public sealed class SceneManager
     /// <summary>Unloads on a later frame: its objects are destroyed.</summary>
     public SceneOperation UnloadSceneAsync(Scene scene) => Queue(new SceneOperation(scene.BuildIndex, LoadSceneMode.Additive, scene, _runtime.Time.FrameCount));
 
+    /// <summary>
+    /// Unloads the loaded scene named <paramref name="name"/> on a later frame; throws when none is loaded.
+    /// </summary>
     public SceneOperation UnloadSceneAsync(string name) =>
         UnloadSceneAsync(GetSceneByName(name) ?? throw new ArgumentException($"Scene '{name}' is not loaded.", nameof(name)));
 

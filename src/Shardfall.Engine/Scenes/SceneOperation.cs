@@ -18,11 +18,14 @@ public sealed class SceneOperation
     internal Scene? UnloadTarget { get; }
     internal long RequestFrame { get; }
 
+    /// <summary>True once the load or unload has happened.</summary>
     public bool IsDone { get; private set; }
+    /// <summary>0 until done, then 1: a load happens at once when it happens.</summary>
     public float Progress => IsDone ? 1f : 0f;
     /// <summary>The loaded scene once done (null for unloads).</summary>
     public Scene? Scene { get; internal set; }
 
+    /// <summary>Raised once the operation is done; a handler added after that runs at once.</summary>
     public event Action<SceneOperation> Completed
     {
         add

@@ -21,6 +21,7 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
+    /// <summary>The object this transform places.</summary>
     public GameObject GameObject { get; }
 
     /// <summary>Grows whenever this transform or any ancestor is written; lets followers notice teleports.</summary>
@@ -43,11 +44,16 @@ public sealed class Transform
     private static int s_lastStamp;
     private int _stamp;
 
+    /// <summary>The transform this one hangs under; null at the root of a scene.</summary>
     public Transform? Parent => _parent;
+    /// <summary>How many children hang directly under this transform.</summary>
     public int ChildCount => _children.Count;
+    /// <summary>The child at <paramref name="index"/>, in the order the children were added.</summary>
     public Transform GetChild(int index) => _children[index];
+    /// <summary>The transforms directly under this one, in the order they were added.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The top of this transform's tree (itself at the root).</summary>
     public Transform Root
     {
         get
@@ -58,30 +64,41 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Position in the parent's frame, in metres before the parent's scale (the world's at the root).
+    /// </summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; MarkDirty(); }
     }
 
+    /// <summary>Rotation in the parent's frame (normalised when set).</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    /// <summary>Scale along the object's own axes, 1 for its modelled size.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
         set { _localScale = value; MarkDirty(); }
     }
 
+    /// <summary>
+    /// <see cref="LocalRotation"/> as Euler angles in degrees (Z, then X, then Y), each in [0, 360) when read.
+    /// </summary>
     public Vector3 LocalEulerAngles
     {
         get => MathEx.ToEuler(_localRotation);
         set => LocalRotation = MathEx.FromEuler(value);
     }
 
+    /// <summary>
+    /// Position in the world, in metres; setting it keeps the parent and works out the local position.
+    /// </summary>
     public Vector3 Position
     {
         get { UpdateWorld(); return _worldPosition; }
@@ -93,6 +110,9 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Rotation in the world (normalised when set); setting it keeps the parent and works out the local rotation.
+    /// </summary>
     public Quaternion Rotation
     {
         get { UpdateWorld(); return _worldRotation; }
@@ -104,6 +124,9 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// <see cref="Rotation"/> as Euler angles in degrees (Z, then X, then Y), each in [0, 360) when read.
+    /// </summary>
     public Vector3 EulerAngles
     {
         get => MathEx.ToEuler(Rotation);
@@ -113,10 +136,14 @@ public sealed class Transform
     /// <summary>World scale as a product of the local scales (exact while no parent is rotated against a non-uniform scale).</summary>
     public Vector3 LossyScale { get { UpdateWorld(); return _worldScale; } }
 
+    /// <summary>The object's forward (+Z) in the world, unit length.</summary>
     public Vector3 Forward => MathEx.Rotate(Rotation, MathEx.Forward);
+    /// <summary>The object's right (+X) in the world, unit length.</summary>
     public Vector3 Right => MathEx.Rotate(Rotation, MathEx.Right);
+    /// <summary>The object's up (+Y) in the world, unit length.</summary>
     public Vector3 Up => MathEx.Rotate(Rotation, MathEx.Up);
 
+    /// <summary>Sets the world position and rotation in one write (the subtree is marked changed once).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         // One write: the subtree is marked once, not once for each half of the pose.
@@ -134,6 +161,7 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>Sets the local position and rotation in one write.</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         _localPosition = position;
@@ -141,12 +169,14 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>A point in the object's frame (scaled, rotated and moved) in the world.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
         UpdateWorld();
         return _worldPosition + MathEx.Rotate(_worldRotation, local * _worldScale);
     }
 
+    /// <summary>A world point in the object's frame: the inverse of <see cref="TransformPoint"/>.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         UpdateWorld();
@@ -168,8 +198,16 @@ public sealed class Transform
         return new Vector3(SafeDiv(v.X, s.X), SafeDiv(v.Y, s.Y), SafeDiv(v.Z, s.Z));
     }
 
+    /// <summary>
+    /// Turns the object so its forward points at <paramref name="worldTarget"/>, with the world's up as up; a target at
+    /// its own position changes nothing.
+    /// </summary>
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, MathEx.Up);
 
+    /// <summary>
+    /// Turns the object so its forward points at <paramref name="worldTarget"/>, its up as near <paramref
+    /// name="worldUp"/> as it can be; a target at its own position changes nothing.
+    /// </summary>
     public void LookAt(Vector3 worldTarget, Vector3 worldUp)
     {
         var dir = worldTarget - Position;
@@ -177,8 +215,10 @@ public sealed class Transform
         Rotation = MathEx.LookRotation(dir, worldUp);
     }
 
+    /// <summary>Moves the object by <paramref name="worldDelta"/> metres along the world's axes.</summary>
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
+    /// <summary>Turns the object about its own axes by Euler angles in degrees (Z, then X, then Y).</summary>
     public void Rotate(Vector3 localEulerDegrees) => LocalRotation = _localRotation * MathEx.FromEuler(localEulerDegrees);
 
     /// <summary>Local-to-world matrix (row-vector convention of System.Numerics).</summary>
@@ -221,6 +261,9 @@ public sealed class Transform
         GameObject.OnParentChanged(oldParent);
     }
 
+    /// <summary>
+    /// The direct child named <paramref name="childName"/>, or null (grandchildren are not searched).
+    /// </summary>
     public Transform? Find(string childName)
     {
         foreach (var c in _children)
@@ -228,6 +271,7 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>True when this transform is <paramref name="other"/> or hangs anywhere under it.</summary>
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t != null; t = t._parent)

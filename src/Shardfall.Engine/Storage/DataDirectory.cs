@@ -3,6 +3,7 @@ namespace Shardfall.Engine.Storage;
 /// <summary>Where the game keeps its files on this machine.</summary>
 public static class DataDirectory
 {
+    /// <summary>The folder's name where the platform's habit is a lower-case one (Linux).</summary>
     public const string AppFolderName = "shardfall";
     /// <summary>The folder's name where the platform's habit is a capitalised one (Windows, macOS).</summary>
     public const string AppFolderTitle = "Shardfall";

@@ -13,7 +13,11 @@ namespace Shardfall.Engine.Storage;
 /// </summary>
 public sealed class PlayerSettings
 {
+    /// <summary>The settings file's name, beside the save file.</summary>
     public const string FileName = "settings.json";
+    /// <summary>
+    /// The settings file's format number, written into the file; a file of another format is not read.
+    /// </summary>
     public const int FormatVersion = 1;
     /// <summary>The volume buttons move the master volume by this much.</summary>
     public const float VolumeStep = 0.1f;
@@ -37,8 +41,11 @@ public sealed class PlayerSettings
         set => Set(ref _masterVolume, Math.Clamp(float.IsFinite(value) ? MathF.Round(value, 3) : 1f, 0f, 1f));
     }
 
+    /// <summary>The player's mute: the master volume is kept for when it is turned off.</summary>
     public bool Muted { get => _muted; set => Set(ref _muted, value); }
+    /// <summary>The window fills the screen instead of sitting in its own frame.</summary>
     public bool Fullscreen { get => _fullscreen; set => Set(ref _fullscreen, value); }
+    /// <summary>The picture waits for the screen's refresh (no tearing; the frame rate is the screen's).</summary>
     public bool Vsync { get => _vsync; set => Set(ref _vsync, value); }
     /// <summary>Gates in blue (good) and orange (bad) instead of green and red, for players who cannot tell those apart.</summary>
     public bool ColorBlindPalette { get => _colorBlindPalette; set => Set(ref _colorBlindPalette, value); }

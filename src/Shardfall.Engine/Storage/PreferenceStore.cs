@@ -37,7 +37,11 @@ namespace Shardfall.Engine.Storage;
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>The progress file's name in the save folder.</summary>
     public const string FileName = "prefs.json";
+    /// <summary>
+    /// The progress file's format number, written into the file; a file of another format is not read.
+    /// </summary>
     public const int FormatVersion = 1;
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
@@ -150,11 +154,16 @@ public sealed class PreferenceStore
 
     // ---- values ----
 
+    /// <summary>How many keys hold a value.</summary>
     public int Count => _values.Count;
 
+    /// <summary>
+    /// The value of <paramref name="key"/>, or <paramref name="defaultValue"/> when it has none (or is null).
+    /// </summary>
     public int GetInt(string key, int defaultValue = 0) =>
         key != null && _values.TryGetValue(key, out int v) ? v : defaultValue;
 
+    /// <summary>True when <paramref name="key"/> holds a value.</summary>
     public bool HasKey(string key) => key != null && _values.ContainsKey(key);
 
     /// <summary>Sets a value; the file is written at the end of the frame. Setting the value a key already has changes nothing.</summary>
@@ -167,11 +176,16 @@ public sealed class PreferenceStore
         _dirty = true;
     }
 
+    /// <summary>
+    /// Removes <paramref name="key"/> and its value; the file is written at the end of the frame. An unknown key
+    /// changes nothing.
+    /// </summary>
     public void DeleteKey(string key)
     {
         if (key != null && _values.Remove(key)) _dirty = true;
     }
 
+    /// <summary>Removes every key (a reset of progress); the file is written at the end of the frame.</summary>
     public void DeleteAll()
     {
         if (_values.Count == 0) return;

@@ -11,6 +11,7 @@ namespace Shardfall.Engine.Storage;
 /// </summary>
 public sealed class SaveFolderLock : IDisposable
 {
+    /// <summary>The lock file's name in the save folder.</summary>
     public const string FileName = "game.lock";
 
     private readonly FileStream _file;

@@ -38,6 +38,7 @@ public readonly struct Wait
     private static double Decimal(float seconds) =>
         float.IsFinite(seconds) && MathF.Abs(seconds) < 1e9f ? (double)(decimal)seconds : seconds;
 
+    /// <summary>The kind of wait, with its seconds when it has some, for the log.</summary>
     public override string ToString() => Kind switch
     {
         WaitKind.Seconds or WaitKind.RealSeconds => $"{Kind}({Value})",

@@ -12,13 +12,20 @@ public sealed class Button : UiElement
 {
     private bool _interactable = true;
 
+    /// <summary>Tint of the button's image at rest (multiplied into its colour).</summary>
     public Vector4 NormalColor = Vector4.One;
+    /// <summary>Tint of the button's image while pressed.</summary>
     public Vector4 PressedColor = new(0.78f, 0.78f, 0.78f, 1f);
+    /// <summary>Tint of the button's image while it is not interactable.</summary>
     public Vector4 DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Raised once per click, during the frame the pointer came up.</summary>
     public event Action? Clicked;
 
+    /// <summary>
+    /// False greys the button out and makes it ignore clicks (it still covers what lies below); a press in progress is
+    /// dropped.
+    /// </summary>
     public bool Interactable
     {
         get => _interactable;
@@ -43,8 +50,10 @@ public sealed class Button : UiElement
         Clicked?.Invoke();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnBecameActive() => ApplyTint();
 
+    /// <inheritdoc/>
     protected internal override void OnBecameInactive()
     {
         base.OnBecameInactive();

@@ -11,6 +11,9 @@ public sealed class Canvas : Component
 {
     private int _sortOrder;
 
+    /// <summary>
+    /// Where the canvas draws among the others: higher on top; equal orders draw in the order they became active.
+    /// </summary>
     public int SortOrder
     {
         get => _sortOrder;
@@ -29,10 +32,13 @@ public sealed class Canvas : Component
     /// <summary>When the canvas registered with the UI: canvases of the same sort order draw in this order.</summary>
     [field: NonCloned] internal int Registration { get; set; }
 
+    /// <inheritdoc/>
     protected internal override void OnBecameActive() => UiSystem.Of(Runtime).Register(this);
+    /// <inheritdoc/>
     protected internal override void OnBecameInactive() => UiSystem.Of(Runtime).Unregister(this);
 
     // Input is routed before the first frame method that reads it; a canvas is the usual first asker.
+    /// <inheritdoc/>
     protected internal override void OnFrame() => UiSystem.Of(Runtime).EnsureRouted();
 
 }

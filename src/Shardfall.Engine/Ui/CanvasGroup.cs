@@ -11,6 +11,9 @@ public sealed class CanvasGroup : Component, IFadeable
 {
     private float _alpha = 1f;
 
+    /// <summary>
+    /// Multiplied into the alpha of every element under the group, 0..1 (clamped; not-a-number is 0).
+    /// </summary>
     public float Alpha { get => _alpha; set => _alpha = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f); }
     /// <summary>Buttons and sliders under the group react to the pointer.</summary>
     public bool Interactable = true;

@@ -11,14 +11,18 @@ public sealed class FaderLayer : UiElement, IFadeable
 {
     private float _alpha;
 
+    /// <summary>The cover's colour, linear RGBA 0..1; its alpha is multiplied by <see cref="Alpha"/>.</summary>
     public Vector4 Color = new(0f, 0f, 0f, 1f);
 
     [Scenes.NonCloned] private float _from, _to, _time, _duration;
     [Scenes.NonCloned] private bool _fading;
     [Scenes.NonCloned] private Action? _done;
 
+    /// <summary>How much the fader covers, 0 clear to 1 opaque (clamped; not-a-number is 0).</summary>
     public float Alpha { get => _alpha; set { _alpha = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f); } }
+    /// <summary>True while a fade runs.</summary>
     public bool IsFading => _fading;
+    /// <summary>True while the fader is fully opaque.</summary>
     public bool IsCovered => _alpha >= 1f;
 
     internal override bool WantsPointer => _alpha > 0.001f;
@@ -41,6 +45,7 @@ public sealed class FaderLayer : UiElement, IFadeable
         if (!(seconds > 0f) || !IsActiveAndEnabled) Complete();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnFrame()
     {
         if (!_fading) return;
@@ -49,6 +54,7 @@ public sealed class FaderLayer : UiElement, IFadeable
         else Alpha = _from + (_to - _from) * (_time / _duration);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnBecameInactive()
     {
         base.OnBecameInactive();

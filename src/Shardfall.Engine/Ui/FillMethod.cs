@@ -3,6 +3,7 @@ namespace Shardfall.Engine.Ui;
 /// <summary>How <see cref="Image.FillAmount"/> cuts the image.</summary>
 public enum FillMethod : byte
 {
+    /// <summary>No cut: the whole image is drawn.</summary>
     None,
     /// <summary>Grows from the left edge (or the right with <see cref="Image.FillFromEnd"/>).</summary>
     Horizontal,

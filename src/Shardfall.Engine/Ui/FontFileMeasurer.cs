@@ -23,6 +23,7 @@ public sealed class FontFileMeasurer : ITextMeasurer
     /// <summary>True when the font has a glyph for <paramref name="c"/>.</summary>
     public bool HasGlyph(char c) => _advance.ContainsKey(c);
 
+    /// <inheritdoc/>
     public Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
     {
         if (text.IsEmpty) return new Vector2(0, fontSize);
@@ -34,6 +35,10 @@ public sealed class FontFileMeasurer : ITextMeasurer
     /// <summary>Reads the font at <paramref name="path"/>; throws <see cref="InvalidDataException"/> on a file that is no usable font.</summary>
     public static FontFileMeasurer Load(string path) => Parse(File.ReadAllBytes(path));
 
+    /// <summary>
+    /// Reads a TrueType font held in memory; throws <see cref="InvalidDataException"/> when it lacks the tables a
+    /// measure needs.
+    /// </summary>
     public static FontFileMeasurer Parse(byte[] font)
     {
         int tables = U16(font, 4);

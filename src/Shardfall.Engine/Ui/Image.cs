@@ -7,12 +7,15 @@ public sealed class Image : UiElement
 {
     /// <summary>Linear RGBA 0..1.</summary>
     public Vector4 Color = Vector4.One;
+    /// <summary>The shape filled in the element's rectangle.</summary>
     public ImageShape Shape = ImageShape.Rect;
     /// <summary>The inner corners' distance from the centre of a <see cref="ImageShape.Star"/>, as a share of its points' distance.</summary>
     public const float StarInnerRatio = 0.45f;
     /// <summary>Corner radius in reference pixels (rectangles only).</summary>
     public float CornerRadius;
+    /// <summary>How <see cref="FillAmount"/> cuts the image; none draws it whole.</summary>
     public FillMethod FillMethod = FillMethod.None;
+    /// <summary>The horizontal and vertical fills grow from the right (top) instead of the left (bottom).</summary>
     public bool FillFromEnd;
     /// <summary>With <see cref="FillWidth"/> above 0, the radial fill is a ring of that width instead of a pie.</summary>
     public float FillWidth;
@@ -33,6 +36,7 @@ public sealed class Image : UiElement
     internal override bool WantsPointer => BlocksPointer;
 
     // A button added before its face image tints it from the start.
+    /// <inheritdoc/>
     protected internal override void OnBecameActive() => GetComponent<Button>()?.ApplyTint();
 
     internal override void Draw(UiDrawList list, float alpha)

@@ -13,12 +13,17 @@ public sealed class Joystick : UiElement
 {
     /// <summary>Finger travel, in reference pixels, for full deflection.</summary>
     public float HandleRange = 80f;
+    /// <summary>The arrow keys and A/D (W/S) push the stick while no finger holds it.</summary>
     public bool KeyboardEnabled = true;
     /// <summary>Draw the stick at rest (in the middle of its rectangle) when nobody holds it.</summary>
     public bool AlwaysVisible;
+    /// <summary>Radius of the stick's base in reference pixels.</summary>
     public float BackgroundRadius = 90f;
+    /// <summary>Radius of the stick's knob in reference pixels.</summary>
     public float HandleRadius = 40f;
+    /// <summary>The base's colour, linear RGBA 0..1.</summary>
     public Vector4 BackgroundColor = new(1f, 1f, 1f, 0.25f);
+    /// <summary>The knob's colour, linear RGBA 0..1.</summary>
     public Vector4 HandleColor = new(1f, 1f, 1f, 0.6f);
 
     [Scenes.NonCloned] private bool _held;
@@ -28,7 +33,9 @@ public sealed class Joystick : UiElement
 
     /// <summary>Deflection of this frame, each axis -1..1 and the whole inside the unit circle.</summary>
     public Vector2 Deflection { get { Refresh(); return _deflection; } }
+    /// <summary>The deflection across, -1 full left to 1 full right.</summary>
     public float Horizontal => Deflection.X;
+    /// <summary>The deflection up and down, -1 full down to 1 full up.</summary>
     public float Vertical => Deflection.Y;
     /// <summary>A finger holds the stick.</summary>
     public bool IsHeld { get { Refresh(); return _held; } }
@@ -78,6 +85,7 @@ public sealed class Joystick : UiElement
         _deflection = Vector2.Zero;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnBecameInactive()
     {
         base.OnBecameInactive();

@@ -12,10 +12,25 @@ namespace Shardfall.Engine.Ui;
 /// </summary>
 public sealed class RectTransform : Component
 {
+    /// <summary>
+    /// The lower-left anchor as fractions of the parent's rectangle (0,0 its bottom-left corner, 1,1 its top-right).
+    /// </summary>
     public Vector2 AnchorMin = new(0.5f, 0.5f);
+    /// <summary>
+    /// The upper-right anchor as fractions of the parent's rectangle; equal to <see cref="AnchorMin"/> for a fixed
+    /// size.
+    /// </summary>
     public Vector2 AnchorMax = new(0.5f, 0.5f);
+    /// <summary>
+    /// The point of the object's own rectangle that sits at the anchor, as fractions of its size (0.5, 0.5 the centre);
+    /// scaling happens about it.
+    /// </summary>
     public Vector2 Pivot = new(0.5f, 0.5f);
+    /// <summary>How far the pivot sits from the anchor point, in reference pixels, y up.</summary>
     public Vector2 AnchoredPosition;
+    /// <summary>
+    /// The size in reference pixels where the anchors meet; added to the spread where they do not (0 fills it).
+    /// </summary>
     public Vector2 Size = new(100, 100);
 
     [NonCloned] private UiRect _screenRect;

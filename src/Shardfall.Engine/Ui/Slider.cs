@@ -10,17 +10,27 @@ public sealed class Slider : UiElement
 {
     private float _value;
 
+    /// <summary>The value at the bar's left end.</summary>
     public float Min;
+    /// <summary>The value at the bar's right end.</summary>
     public float Max = 1f;
+    /// <summary>The bar's colour behind the fill, linear RGBA 0..1.</summary>
     public Vector4 BackgroundColor = new(0f, 0f, 0f, 0.35f);
+    /// <summary>The fill's colour, linear RGBA 0..1.</summary>
     public Vector4 FillColor = Vector4.One;
+    /// <summary>Corner radius of the bar in reference pixels.</summary>
     public float CornerRadius;
     /// <summary>Inset of the fill inside the background, in reference pixels.</summary>
     public float Padding;
+    /// <summary>Dragging along the bar sets the value; off, the bar only shows it.</summary>
     public bool Interactive;
 
+    /// <summary>Raised with the new value whenever it really changes, from code or from a drag.</summary>
     public event Action<float>? ValueChanged;
 
+    /// <summary>
+    /// The value shown, held between <see cref="Min"/> and <see cref="Max"/> (not-a-number becomes <see cref="Min"/>).
+    /// </summary>
     public float Value
     {
         get => _value;

@@ -16,14 +16,24 @@ public sealed class TextLabel : UiElement
     private string? _cachedString;
     private int _cachedStringVersion = -1;
 
+    /// <summary>The font size in reference pixels (the height of a line) when not auto-sized.</summary>
     public float FontSize = 32f;
+    /// <summary>The letters' colour, linear RGBA 0..1.</summary>
     public Vector4 Color = Vector4.One;
+    /// <summary>Where the line sits across the rectangle.</summary>
     public TextAlign Align = TextAlign.Center;
+    /// <summary>The outline's colour, linear RGBA 0..1.</summary>
     public Vector4 OutlineColor = new(0, 0, 0, 1);
     /// <summary>Outline width in reference pixels; 0 draws none.</summary>
     public float OutlineWidth;
+    /// <summary>
+    /// Picks the largest font size between <see cref="MinFontSize"/> and <see cref="MaxFontSize"/> at which the text
+    /// fits the rectangle.
+    /// </summary>
     public bool AutoSize;
+    /// <summary>The smallest size auto-size goes down to, in reference pixels; the text may overflow at it.</summary>
     public float MinFontSize = 12f;
+    /// <summary>The largest size auto-size uses, in reference pixels.</summary>
     public float MaxFontSize = 64f;
 
     [Scenes.NonCloned] private int _fitVersion = -1;
@@ -48,11 +58,15 @@ public sealed class TextLabel : UiElement
 
     /// <summary>The text without building a string.</summary>
     public ReadOnlySpan<char> Chars => _chars.AsSpan(0, _length);
+    /// <summary>The number of characters.</summary>
     public int Length => _length;
 
     /// <summary>The font size drawn last frame (after auto-size).</summary>
     public float DrawnFontSize { get; private set; }
 
+    /// <summary>
+    /// Shows <paramref name="text"/>, copied into the label's buffer; the same text as now changes nothing.
+    /// </summary>
     public void SetText(ReadOnlySpan<char> text)
     {
         if (text.SequenceEqual(Chars)) return;
@@ -60,6 +74,7 @@ public sealed class TextLabel : UiElement
         Append(text);
     }
 
+    /// <summary>Shows <paramref name="value"/> in invariant digits without allocating.</summary>
     public void SetNumber(int value)
     {
         Span<char> tmp = stackalloc char[12];
@@ -67,6 +82,7 @@ public sealed class TextLabel : UiElement
         SetText(tmp[..n]);
     }
 
+    /// <summary>Shows <paramref name="value"/> in invariant digits without allocating.</summary>
     public void SetNumber(long value)
     {
         Span<char> tmp = stackalloc char[21];
@@ -74,6 +90,7 @@ public sealed class TextLabel : UiElement
         SetText(tmp[..n]);
     }
 
+    /// <summary>Shows no text.</summary>
     public void Clear()
     {
         if (_length == 0) return;
@@ -81,6 +98,7 @@ public sealed class TextLabel : UiElement
         _version++;
     }
 
+    /// <summary>Adds <paramref name="text"/> to the end; returns the label, so pieces chain.</summary>
     public TextLabel Append(ReadOnlySpan<char> text)
     {
         if (_length + text.Length > _chars.Length) Array.Resize(ref _chars, Math.Max(_chars.Length * 2, _length + text.Length));
@@ -90,6 +108,9 @@ public sealed class TextLabel : UiElement
         return this;
     }
 
+    /// <summary>
+    /// Adds <paramref name="value"/> in invariant digits to the end; returns the label, so pieces chain.
+    /// </summary>
     public TextLabel Append(int value)
     {
         Span<char> tmp = stackalloc char[12];

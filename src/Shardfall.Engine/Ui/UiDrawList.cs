@@ -6,17 +6,26 @@ public sealed class UiDrawList
     private UiDrawCommand[] _items = new UiDrawCommand[256];
     private char[] _text = new char[4096];
 
+    /// <summary>Commands in the list this frame.</summary>
     public int Count { get; private set; }
+    /// <summary>Characters of text in the list this frame.</summary>
     public int TextLength { get; private set; }
+    /// <summary>The commands in painter's order (later on top).</summary>
     public ReadOnlySpan<UiDrawCommand> Commands => _items.AsSpan(0, Count);
+    /// <summary>The characters of every text command, one after the other.</summary>
     public ReadOnlySpan<char> Texts => _text.AsSpan(0, TextLength);
 
+    /// <summary>Empties the list for a new frame, keeping its capacity.</summary>
     public void Clear()
     {
         Count = 0;
         TextLength = 0;
     }
 
+    /// <summary>
+    /// Adds a command of <paramref name="kind"/>, every other field cleared, for the caller to fill; the reference is
+    /// valid until the next add.
+    /// </summary>
     public ref UiDrawCommand Add(UiDrawKind kind)
     {
         if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
@@ -38,5 +47,6 @@ public sealed class UiDrawList
         return ref c;
     }
 
+    /// <summary>The characters of text command <paramref name="c"/>.</summary>
     public ReadOnlySpan<char> TextOf(in UiDrawCommand c) => _text.AsSpan(c.TextStart, c.TextLength);
 }

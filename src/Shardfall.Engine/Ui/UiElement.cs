@@ -53,6 +53,7 @@ public abstract class UiElement : Component
     /// <summary>The press was taken away (the element was hidden mid-press).</summary>
     internal virtual void PointerCancel() { }
 
+    /// <inheritdoc/>
     protected internal override void OnBecameInactive()
     {
         if (_gameObject?.Runtime is { } r) UiSystem.Of(r).ElementHidden(this);

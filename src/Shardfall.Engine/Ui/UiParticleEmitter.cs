@@ -17,8 +17,11 @@ public sealed class UiParticleEmitter : UiElement
 
     /// <summary>Where particles fly to: this rectangle's centre as last laid out; without one, <see cref="TargetPoint"/>.</summary>
     public RectTransform? Target;
+    /// <summary>Where particles fly to on the 540×960 screen when there is no <see cref="Target"/>.</summary>
     public Vector2 TargetPoint = new(270, 900);
+    /// <summary>The particles' colour, linear RGBA 0..1.</summary>
     public Vector4 Color = new(1f, 0.85f, 0.2f, 1f);
+    /// <summary>Radius of each particle in reference pixels.</summary>
     public float ParticleRadius = 12f;
     /// <summary>Seconds each particle flies.</summary>
     public float FlightSeconds = 0.6f;
@@ -57,6 +60,7 @@ public sealed class UiParticleEmitter : UiElement
 
     /// <summary>Particles in the air.</summary>
     public int ParticlesInFlight => _count;
+    /// <summary>True while any flight has particles left in the air.</summary>
     public bool IsPlaying => _flightCount > 0;
 
     /// <summary>Flies <paramref name="count"/> particles from a point of the 540×960 screen.</summary>
@@ -106,6 +110,7 @@ public sealed class UiParticleEmitter : UiElement
         _count = 0;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnFrame()
     {
         if (_count == 0) return;
@@ -134,6 +139,7 @@ public sealed class UiParticleEmitter : UiElement
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnBecameInactive()
     {
         base.OnBecameInactive();

@@ -84,6 +84,7 @@ public sealed class RaylibInput : IInputSource
         if (_transitionCount < _transitions.Length) _transitions[_transitionCount++] = down;
     }
 
+    /// <inheritdoc/>
     public void Sample(InputState state, long frame)
     {
         var pos = Letterbox.WindowToReference(RL.GetMousePosition());

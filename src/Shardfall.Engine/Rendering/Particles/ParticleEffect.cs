@@ -38,6 +38,7 @@ public sealed class ParticleEffect : Component
 {
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration = 1f;
+    /// <summary>Starts a new cycle at the end of each one instead of stopping emission.</summary>
     public bool Looping;
     /// <summary>Starts playing each time the object becomes active.</summary>
     public bool PlayOnActivate;
@@ -45,11 +46,20 @@ public sealed class ParticleEffect : Component
     public int MaxParticles = 128;
     /// <summary>Particles per second while emitting.</summary>
     public float RateOverTime;
+    /// <summary>Bursts of each cycle, fired once a cycle each when their time comes.</summary>
     public List<ParticleBurst> Bursts = new();
+    /// <summary>A particle's life in seconds, picked at random between X and Y.</summary>
     public Vector2 StartLifetime = new(1f, 1f);
+    /// <summary>A particle's start speed in metres per second, picked at random between X and Y.</summary>
     public Vector2 StartSpeed = new(2f, 4f);
+    /// <summary>A particle's start size in metres, picked at random between X and Y.</summary>
     public Vector2 StartSize = new(0.1f, 0.2f);
+    /// <summary>
+    /// One end of the start colours (linear RGBA 0..1): each particle takes a random blend of this and <see
+    /// cref="StartColorB"/>.
+    /// </summary>
     public Vector4 StartColorA = Vector4.One;
+    /// <summary>The other end of the start colours (linear RGBA 0..1).</summary>
     public Vector4 StartColorB = Vector4.One;
     /// <summary>Multiplier of the world's gravity (9.81 m/s² down).</summary>
     public float GravityModifier;
@@ -57,6 +67,7 @@ public sealed class ParticleEffect : Component
     public float ConeAngle = 25f;
     /// <summary>Particles start at random inside a sphere of this radius around the object.</summary>
     public float ShapeRadius;
+    /// <summary>Whether particles move with the object once emitted or stay where they were emitted.</summary>
     public ParticleSpace SimulationSpace = ParticleSpace.World;
     /// <summary>Size at the end of a particle's life, as a fraction of its start size.</summary>
     public float EndSizeFactor = 1f;
@@ -83,6 +94,7 @@ public sealed class ParticleEffect : Component
 
     /// <summary>Live particles as of the last frame, in world space.</summary>
     public ReadOnlySpan<ParticleVertex> Vertices => _vertices.AsSpan(0, _count);
+    /// <summary>How many particles are alive, as of the last frame.</summary>
     public int ParticleCount => _count;
 
     /// <summary>True while the effect emits or any particle is still alive.</summary>
@@ -111,6 +123,7 @@ public sealed class ParticleEffect : Component
         if (clear) Clear();
     }
 
+    /// <summary>Removes every live particle at once; emission goes on if playing.</summary>
     public void Clear() => _count = 0;
 
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
@@ -124,12 +137,14 @@ public sealed class ParticleEffect : Component
     /// <summary>Effects of <paramref name="runtime"/> that are active and may have particles to draw.</summary>
     public static IReadOnlyList<ParticleEffect> ActiveEffects(Runtime runtime) => Registry.Of(runtime).Active;
 
+    /// <inheritdoc/>
     protected internal override void OnBecameActive()
     {
         Register();
         if (PlayOnActivate) Play();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnBecameInactive()
     {
         Unregister();
@@ -137,6 +152,7 @@ public sealed class ParticleEffect : Component
         _count = 0;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnFrame()
     {
         float dt = Runtime.Time.FrameDeltaTime;
