@@ -9,6 +9,9 @@ using Shardfall.Game.Ui;
 
 namespace Shardfall.Game.Tests.Camera;
 
+// Counts bytes while physics steps: Jitter2 keeps some pools for the whole process (islands), and a world
+// stepping in another test at the same time can leave them empty for this one.
+[Collection("Shares the process")]
 public class PerFrameAllocationTests : GameTest
 {
     [Fact]

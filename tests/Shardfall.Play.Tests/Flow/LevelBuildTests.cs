@@ -14,6 +14,9 @@ namespace Shardfall.Game.Tests.Flow;
 /// Content that passes the check is built into the physics world and played: every shipped level, and a level
 /// of many segments, which must cost the same per segment however long the level is.
 /// </summary>
+// Counts bytes while physics steps: Jitter2 keeps some pools for the whole process (islands), and a world
+// stepping in another test at the same time can leave them empty for this one.
+[Collection("Shares the process")]
 public sealed class LevelBuildTests
 {
     public static TheoryData<int> ShippedLevels()

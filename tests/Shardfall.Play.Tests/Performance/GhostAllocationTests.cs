@@ -17,6 +17,9 @@ namespace Shardfall.Game.Tests.Performance;
 /// The shipped game at a level's start screen (a frame that allocates nothing by itself) with the ghost playing
 /// back a stored path through tier changes and the recorder sampling every frame into its path: still no garbage.
 /// </summary>
+// Counts bytes while physics steps: Jitter2 keeps some pools for the whole process (islands), and a world
+// stepping in another test at the same time can leave them empty for this one.
+[Collection("Shares the process")]
 public sealed class GhostAllocationTests : GameTest
 {
     [Fact]

@@ -16,6 +16,9 @@ namespace Shardfall.Game.Tests.Performance;
 /// while its texts change: the coin counter, the level number and the upgrade cards format into the labels' own
 /// buffers, and the frame around them (camera, course, screens) allocates nothing either.
 /// </summary>
+// Counts bytes while physics steps: Jitter2 keeps some pools for the whole process (islands), and a world
+// stepping in another test at the same time can leave them empty for this one.
+[Collection("Shares the process")]
 public sealed class PlayAllocationTests : GameTest
 {
     [Fact]

@@ -1,15 +1,5 @@
 namespace Shardfall.Game.Course;
 
-/// <summary>Which quantity a multiplier gate changes.</summary>
-public enum MultiplierGateType
-{
-    none = 0,
-    Health = 1,
-    ImpactResistance = 2,
-    ParachuteTime = 3,
-    Evolution = 4,
-}
-
 /// <summary>
 /// The operation of a multiplier gate. <see cref="Addition"/> and <see cref="Multiplication"/> are the
 /// favourable ones, <see cref="Subtraction"/> and <see cref="Division"/> the unfavourable ones.
