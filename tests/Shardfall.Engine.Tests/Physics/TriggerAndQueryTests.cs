@@ -4,6 +4,9 @@ using Shardfall.Engine.Scenes;
 
 namespace Shardfall.Engine.Tests.Physics;
 
+// Counts bytes while the frame runs: the pools of the whole process (Jitter2's islands, the shared array pool)
+// can be left empty for this test by another stepping at the same time.
+[Collection("Shares the process")]
 public class TriggerAndQueryTests
 {
     [Fact]

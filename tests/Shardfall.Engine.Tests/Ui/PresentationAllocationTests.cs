@@ -9,6 +9,9 @@ using Shardfall.Engine.Ui;
 
 namespace Shardfall.Engine.Tests.Presentation;
 
+// Counts bytes while the frame runs: the pools of the whole process (Jitter2's islands, the shared array pool)
+// can be left empty for this test by another stepping at the same time.
+[Collection("Shares the process")]
 public class PresentationAllocationTests
 {
     private sealed class Hud : Component

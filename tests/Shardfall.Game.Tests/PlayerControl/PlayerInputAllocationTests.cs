@@ -6,6 +6,9 @@ using Shardfall.Game.Tests.Support;
 
 namespace Shardfall.Game.Tests.PlayerControl;
 
+// Counts bytes while the frame runs: the pools of the whole process (Jitter2's islands, the shared array pool)
+// can be left empty for this test by another stepping at the same time.
+[Collection("Shares the process")]
 public class PlayerInputAllocationTests : GameTest
 {
     private readonly ScriptedInput _script;

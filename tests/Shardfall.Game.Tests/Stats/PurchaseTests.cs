@@ -117,6 +117,9 @@ public sealed class PurchaseTests : StatsTest
     }
 }
 
+// Counts bytes while the frame runs: the pools of the whole process (Jitter2's islands, the shared array pool)
+// can be left empty for this test by another stepping at the same time.
+[Collection("Shares the process")]
 public sealed class RefreshAllocationTests : StatsTest
 {
     // The cards write their numbers through the labels' own buffers, so a refresh of the panel makes no garbage.

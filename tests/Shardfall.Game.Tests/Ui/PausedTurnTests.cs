@@ -12,6 +12,9 @@ namespace Shardfall.Game.Tests.Ui;
 /// What a paused turn of the loop does on a small fixture: only the canvases live while paused take presses and
 /// keys, no game code runs, no time passes, and the turn allocates nothing.
 /// </summary>
+// Counts bytes while the frame runs: the pools of the whole process (Jitter2's islands, the shared array pool)
+// can be left empty for this test by another stepping at the same time.
+[Collection("Shares the process")]
 public sealed class PausedTurnTests : GameTest
 {
     private readonly ScriptedInput _input;
