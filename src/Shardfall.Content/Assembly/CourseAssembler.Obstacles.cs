@@ -233,7 +233,7 @@ public sealed partial class CourseAssembler
         box.IsTrigger = true;
     }
 
-    /// <summary>A soft pad; its animator squashes the pad about its underside while "Compress" is set.</summary>
+    /// <summary>A soft pad (a rounded cushion with a button on top); its animator squashes the pad about its underside while "Compress" is set.</summary>
     private void BuildPillow(PillowPieceRecord p, GameObject piece)
     {
         var size = p.Size == null ? new Vector3(4, 1, 4) : Vec(p.Size);
@@ -243,8 +243,11 @@ public sealed partial class CourseAssembler
         box.Size = size;
         box.Center = new Vector3(0, size.Y * 0.5f, 0);
         var squash = Child(piece, SquashName, Vector3.Zero);
-        ShapeVisual(squash, MeshFactory.Box(size), new Vector3(0, size.Y * 0.5f, 0), p.Color ?? PillowColor, "Pad");
-        ShapeVisual(squash, MeshFactory.Box(size.X * 0.9f, 0.04f, size.Z * 0.9f), new Vector3(0, size.Y + 0.01f, 0), PillowSeamColor, "Seam");
+        // A stuffed cushion, not a slab: soft corners, its top swelling to the middle, and a tufted button there.
+        ShapeVisual(squash, MeshFactory.Cushion(size), new Vector3(0, size.Y * 0.5f, 0), p.Color ?? PillowColor, "Pad");
+        float button = Math.Min(size.X, size.Z) * 0.09f;
+        ShapeVisual(squash, MeshFactory.Cushion(new Vector3(button, button * 0.4f, button), roundness: 1f, segments: 16, rings: 8),
+            new Vector3(0, size.Y - button * 0.08f, 0), PillowSeamColor, "Button");
 
         var animator = piece.AddComponent<Animator>();
         AnimClip Pose(string name, Vector3 scale) => new()
