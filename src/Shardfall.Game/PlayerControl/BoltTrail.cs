@@ -34,7 +34,8 @@ public sealed class BoltTrail : Component
         if (trail_fx != null && trail_fx.IsAlive) trail_fx.Emit(0);
     }
 
-    protected override void OnFrame()
+    // Late, after the routines: the powerup's phases change in its routine, and the trail follows in the same frame.
+    protected override void OnLateFrame()
     {
         var fx = trail_fx;
         if (fx == null || !fx.IsAlive) return;

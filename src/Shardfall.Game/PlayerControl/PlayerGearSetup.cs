@@ -142,12 +142,12 @@ public static class PlayerGearSetup
         var fx = holder.AddComponent<ParticleEffect>();
         fx.Looping = true;
         fx.Duration = 1f;
-        fx.RateOverTime = 140f;
-        fx.MaxParticles = 96;
+        fx.RateOverTime = 220f;
+        fx.MaxParticles = 150;
         fx.SimulationSpace = ParticleSpace.World;
         fx.StartLifetime = new Vector2(0.45f, 0.6f);
         fx.StartSpeed = new Vector2(0f, 0.15f);
-        fx.StartSize = new Vector2(0.34f, 0.46f);
+        fx.StartSize = new Vector2(0.4f, 0.55f);
         fx.ShapeRadius = 0.12f;
         fx.StartColorA = new Vector4(0.55f, 0.9f, 1f, 0.9f);
         fx.StartColorB = new Vector4(1f, 1f, 1f, 0.9f);
