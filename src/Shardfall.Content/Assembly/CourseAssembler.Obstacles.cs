@@ -33,7 +33,7 @@ public sealed partial class CourseAssembler
     private const string BrickColor = "#c45a3c", BrickAltColor = "#b04c32";
     private const string PotColor = "#d9774a", PlantColor = "#5cae5c";
     private const string BowlingBallColor = "#3a3f8f";
-    private const string PillowColor = "#e8dcff", PillowSeamColor = "#c6b4f0";
+    private const string PillowColor = "#dccbff", PillowSeamColor = "#a98be6";
     private const string RefillColor = "#4aa8ff", HealColor = "#4fd07a", GateFrameColor = "#f4f4f8";
     private const string TrampolinePadColor = "#ff6fa3", TrampolineFrameColor = "#3a3a48", TrampolineMarkColor = "#ffffff";
     private const string RotatingPropColor = "#ff9f43", ShuttlingPropColor = "#e05a8a", ArrowColor = "#ffd23f";

@@ -112,14 +112,14 @@ public static class MeshFactory
     /// corners and whose top and bottom swell towards the middle, like a stuffed pillow (a superellipsoid:
     /// <paramref name="roundness"/> near 0 is boxy, 1 is an ellipsoid). (rings + 1)·(segments + 1) vertices.
     /// </summary>
-    public static Mesh Cushion(Vector3 size, float roundness = 0.55f, int segments = 40, int rings = 20) =>
+    public static Mesh Cushion(Vector3 size, float roundness = 0.85f, int segments = 40, int rings = 20) =>
         Cached(new Key(Kind.Cushion, size.X, size.Y, size.Z, Math.Clamp(roundness, 0.05f, 1f),
             RequireAtLeast(segments, 4, nameof(segments)) * 1000 + RequireAtLeast(rings, 2, nameof(rings))), static k =>
         {
             int segs = k.N / 1000, rows = k.N % 1000;
             float ax = k.A * 0.5f, ay = k.B * 0.5f, az = k.C * 0.5f;
             // The footprint is boxier than the profile, so the pad reads as a square pillow, not a blob.
-            float around = k.D * 0.45f, up = k.D;
+            float around = k.D * 0.35f, up = k.D;
             var b = new Builder();
             for (int j = 0; j <= rows; j++)
             {
