@@ -15,7 +15,7 @@ public sealed partial class CourseAssembler
     private const string GatePanelColor = "#ffffff";
     private const string GateMarkColor = "#1f2a5c";
     /// <summary>Particles in the burst of a passed gate, all in one go.</summary>
-    private const int GatePassParticles = 36;
+    private const int GatePassParticles = 48;
 
     /// <summary>
     /// Each gate: a trigger panel tagged "MultiplierGate" in a frame, its sum on the panel flanked by arrows (up on a
@@ -77,8 +77,8 @@ public sealed partial class CourseAssembler
 
     /// <summary>
     /// The pulse and the burst of a gate the player goes through: the panel and its sum swell by the "gatePassed"
-    /// cue of content/look.json, and a burst (tinted by the gate when it plays) flies off the panel towards the
-    /// player, out of the buffer it was given here.
+    /// cue of content/look.json, and a burst (tinted by the gate when it plays) flies off the panel with the item,
+    /// out of the buffer it was given here.
     /// </summary>
     private static void BuildGatePass(MultiplierGate gate, Transform panel, Transform value, float height)
     {
@@ -90,21 +90,22 @@ public sealed partial class CourseAssembler
         gate.gatePassed_FB = sequence;
 
         var burstObject = Child(gate.GameObject, "Pass Burst", new Vector3(0f, height * 0.5f, 0f));
-        // The cone opens towards the player (-z), so the burst comes out of the panel at the camera.
-        burstObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI * 0.5f);
+        // The cone opens forward and up: the sparks fly on with the item through the gate, so they stay in view
+        // over it instead of flying back past the camera.
+        burstObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 66f * MathF.PI / 180f);
         var burst = burstObject.AddComponent<ParticleEffect>();
         burst.MaxParticles = GatePassParticles;
         burst.Bursts.Add(new ParticleBurst(0f, GatePassParticles));
-        burst.Duration = 0.8f;
-        burst.ConeAngle = 75f;
-        burst.ShapeRadius = 0.9f;
-        burst.StartSpeed = new Vector2(2.5f, 6f);
-        burst.StartLifetime = new Vector2(0.35f, 0.7f);
-        burst.StartSize = new Vector2(0.12f, 0.24f);
-        burst.GravityModifier = 0.6f;
-        burst.Damping = 0.3f;
-        burst.EndSizeFactor = 0.3f;
-        burst.EndAlphaFactor = 0.2f;
+        burst.Duration = 0.9f;
+        burst.ConeAngle = 55f;
+        burst.ShapeRadius = 1.1f;
+        burst.StartSpeed = new Vector2(6f, 11f);
+        burst.StartLifetime = new Vector2(0.5f, 0.85f);
+        burst.StartSize = new Vector2(0.22f, 0.4f);
+        burst.GravityModifier = 0.9f;
+        burst.Damping = 0.5f;
+        burst.EndSizeFactor = 0.35f;
+        burst.EndAlphaFactor = 0.25f;
         gate.gatePassed_fx = burst;
     }
 

@@ -243,12 +243,18 @@ public sealed partial class CourseAssembler
         box.Size = size;
         box.Center = new Vector3(0, size.Y * 0.5f, 0);
         var squash = Child(piece, SquashName, Vector3.Zero);
-        // A stuffed cushion, not a slab: soft corners, its top swelling to the middle, and a tufted button there.
+        // A stuffed cushion, not a slab: soft corners, its top swelling to the middle, tufted with buttons, and a
+        // piping seam of the darker shade around its waist.
         ShapeVisual(squash, MeshFactory.Cushion(size), new Vector3(0, size.Y * 0.5f, 0), p.Color ?? PillowColor, "Pad");
-        float button = Math.Min(size.X, size.Z) * 0.09f;
-        ShapeVisual(squash, MeshFactory.Cushion(new Vector3(button, button * 0.4f, button), roundness: 1f, segments: 16, rings: 8),
-            new Vector3(0, size.Y - button * 0.08f, 0), PillowSeamColor, "Button");
-
+        ShapeVisual(squash, MeshFactory.Cushion(new Vector3(size.X * 1.02f, Math.Min(0.08f, size.Y * 0.1f), size.Z * 1.02f), roundness: 0.3f),
+            new Vector3(0, size.Y * 0.5f, 0), PillowSeamColor, "Seam");
+        float button = Math.Min(size.X, size.Z) * 0.07f;
+        var tuft = MeshFactory.Cushion(new Vector3(button, button * 0.45f, button), roundness: 1f, segments: 16, rings: 8);
+        foreach (var (u, v) in (ReadOnlySpan<(float, float)>)[(0f, 0f), (-0.5f, -0.5f), (0.5f, -0.5f), (-0.5f, 0.5f), (0.5f, 0.5f)])
+        {
+            float top = size.Y * 0.5f + MeshFactory.CushionTop(size, u, v);
+            ShapeVisual(squash, tuft, new Vector3(u * size.X * 0.5f, top - button * 0.1f, v * size.Z * 0.5f), PillowSeamColor, "Button");
+        }
         var animator = piece.AddComponent<Animator>();
         AnimClip Pose(string name, Vector3 scale) => new()
         {

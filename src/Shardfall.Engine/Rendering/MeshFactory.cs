@@ -149,6 +149,18 @@ public static class MeshFactory
             static float Pow(float v, float e) => MathF.CopySign(MathF.Pow(MathF.Abs(v), e), v);
         });
 
+    /// <summary>
+    /// How high the top of <see cref="Cushion"/> stands above its centre at (<paramref name="u"/>, <paramref name="v"/>),
+    /// the fractions of the half width and half depth (0 the middle, 1 the edge): where to put a tuft on it.
+    /// </summary>
+    public static float CushionTop(Vector3 size, float u, float v, float roundness = 0.85f)
+    {
+        float up = Math.Clamp(roundness, 0.05f, 1f), around = up * 0.35f;
+        float footprint = MathF.Pow(MathF.Pow(MathF.Abs(u), 2f / around) + MathF.Pow(MathF.Abs(v), 2f / around), around / up);
+        if (footprint >= 1f) return 0f;
+        return size.Y * 0.5f * MathF.Pow(1f - footprint, up * 0.5f);
+    }
+
     /// <summary>An upright capsule centred on the origin; <paramref name="height"/> is the full height, caps included.</summary>
     public static Mesh Capsule(float radius, float height, int segments = 24) =>
         Cached(new Key(Kind.Capsule, radius, MathF.Max(height, 2 * radius), 0, 0, RequireAtLeast(segments, 3, nameof(segments))), static k =>

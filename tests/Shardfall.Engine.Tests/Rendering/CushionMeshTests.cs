@@ -46,5 +46,22 @@ public class CushionMeshTests
         Assert.True(cornerReach < 0.98f, $"a corner reaches {cornerReach} of the way out");
         Assert.True(topNearEdge < y * 0.5f * 0.97f, $"the top near the edge is as high as the middle ({topNearEdge})");
         Assert.Same(mesh, MeshFactory.Cushion(new Vector3(x, y, z), roundness, segments: 24, rings: 12));
+
+        // The height a tuft is put at is the height of the surface there (to the fineness of a dense mesh).
+        var fine = MeshFactory.Cushion(new Vector3(x, y, z), roundness, segments: 160, rings: 120).Vertices;
+        foreach (var (u, w) in (ReadOnlySpan<(float, float)>)[(0f, 0f), (0.5f, 0.5f), (-0.3f, 0.6f)])
+        {
+            var at = new Vector2(u * x * 0.5f, w * z * 0.5f);
+            Vector3 nearest = default;
+            float best = float.MaxValue;
+            foreach (var p in fine)
+            {
+                if (p.Y <= 0f) continue;
+                float d = Vector2.DistanceSquared(new Vector2(p.X, p.Z), at);
+                if (d < best) { best = d; nearest = p; }
+            }
+            Assert.True(MathF.Abs(nearest.Y - MeshFactory.CushionTop(new Vector3(x, y, z), u, w, roundness)) < y * 0.04f,
+                $"at ({u}, {w}) the surface is {nearest.Y} high, the tuft height {MeshFactory.CushionTop(new Vector3(x, y, z), u, w, roundness)}");
+        }
     }
 }
