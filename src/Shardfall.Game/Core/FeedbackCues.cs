@@ -92,7 +92,7 @@ public static class FeedbackCues
         ["paraShootOpen"] = Sound("whoosh", 0.5f, 0.9f, 1f),
         ["pillowImpact"] = Sound("pillow", 0.8f, 0.9f, 1.1f),
         // The squash of the item touching down after a jump, a glide or a fall: how much flatter it gets, how long it springs.
-        ["landed"] = new() { Punch = 0.28f, PunchSeconds = 0.4f },
+        ["landed"] = new() { Punch = 0.34f, PunchSeconds = 0.4f },
         ["trampolineTriggered"] = Sound("trampoline", 0.7f, 0.95f, 1.05f),
         ["coinsCollect"] = Sound("coin", 0.6f, 1f, 1.1f),
         ["boltCollect"] = Sound("bolt", 0.5f, 1.3f, 1.4f),

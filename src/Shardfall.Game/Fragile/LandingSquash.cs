@@ -13,7 +13,7 @@ namespace Shardfall.Game.Fragile;
 public sealed class LandingSquash : Component
 {
     /// <summary>How much flatter the item gets at the touch-down (0.25 = a quarter); from the "landed" cue.</summary>
-    public float squash = 0.28f;
+    public float squash = 0.34f;
     /// <summary>Game seconds from the touch-down until the item is still again.</summary>
     public float seconds = 0.4f;
 

@@ -23,7 +23,7 @@ public sealed class PourStream : Component
     /// <summary>The column; its object is on only while the stream shows.</summary>
     public Renderer? stream_MR;
     /// <summary>Width of the column in metres.</summary>
-    public float width = 0.12f;
+    public float width = 0.15f;
 
     [NonCloned] private MaterialPropertyBlock? _colour;
     [NonCloned] private Vector4 _shownColour;

@@ -117,7 +117,7 @@ public sealed class MultiplierGate : Component
         {
             var solid = _tint with { W = 1f };
             gatePassed_fx.StartColorA = solid;
-            gatePassed_fx.StartColorB = Vector4.Lerp(solid, Vector4.One, 0.25f);
+            gatePassed_fx.StartColorB = Vector4.Lerp(solid, Vector4.One, 0.55f);
             gatePassed_fx.Play();
         }
         gatePassed_FB?.Play();
