@@ -9,14 +9,16 @@ namespace Shardfall.Game.Rewards;
 
 /// <summary>
 /// The liquid running out of the tipped item into the containers below it while a pouring stage pours: a column
-/// in the item's pouring colour from its spout straight down to whatever is under it (a container, or the floor
-/// between two), shown only while the player's pouring mechanic is <c>Pouring</c> and the item still holds
+/// in the item's pouring colour from its spout into the glass being filled (or straight down to whatever is under
+/// it between two glasses), shown only while the player's pouring mechanic is <c>Pouring</c> and the item still holds
 /// liquid. The column is one stretched mesh placed every frame; nothing is made while it shows.
 /// </summary>
 public sealed class PourStream : Component
 {
     /// <summary>The stream never reaches further down than this below the spout.</summary>
     public const float MaxLength = 6f;
+    /// <summary>A glass whose rim is this close (across the ground) to the spout catches the stream.</summary>
+    public const float AimReach = 0.4f;
 
     /// <summary>The mechanic whose pouring the stream shows.</summary>
     public PlayerPouringMechanic? mechanic;
@@ -46,13 +48,32 @@ public sealed class PourStream : Component
         var item = PouringItem();
         if (item?.pouringFxSpawnPoint is not { } spout || stream_MR == null || !stream_MR.IsAlive) { Show(false); return; }
         var top = spout.Position;
-        float length = MaxLength;
         var body = mechanic!.player_ref?.Rb;
-        if (Physics.Raycast(top, -Vector3.UnitY, out var hit, MaxLength, ignore: body))
-            length = MathF.Max(hit.Distance, 0.05f);
+        // Into the glass the spout is over (the nearest rim within reach: liquid leaving a moving spout still
+        // lands in the glass below), else straight down onto whatever is below.
+        Vector3 end = default;
+        bool intoGlass = false;
+        float nearest = AimReach * AimReach;
+        var glasses = mechanic.PouringStage?.PourableContainers;
+        if (glasses != null)
+            for (int i = 0; i < glasses.Count; i++)
+            {
+                var glass = glasses[i];
+                if (glass == null || !glass.IsAlive) continue;
+                var rim = glass.Transform.Position + new Vector3(0f, PouringStageSetup.GlassHeight, 0f);
+                float dx = rim.X - top.X, dz = rim.Z - top.Z, d = dx * dx + dz * dz;
+                if (d >= nearest || rim.Y > top.Y - 0.05f) continue;
+                nearest = d;
+                end = rim;
+                intoGlass = true;
+            }
+        if (!intoGlass)
+            end = Physics.Raycast(top, -Vector3.UnitY, out var below, MaxLength, ignore: body) ? below.Point : top - new Vector3(0f, MaxLength, 0f);
+        var run = top - end;
+        float length = MathF.Max(run.Length(), 0.05f);
         var t = stream_MR.Transform;
-        t.Position = top - new Vector3(0f, length * 0.5f, 0f);
-        t.Rotation = Quaternion.Identity;
+        t.Position = (top + end) * 0.5f;
+        t.Rotation = run.LengthSquared() > 1e-8f ? MathEx.FromToRotation(Vector3.UnitY, run / length) : Quaternion.Identity;
         t.LocalScale = new Vector3(width, length, width);
         Tint(item.Pouring_Color);
         Show(true);

@@ -208,7 +208,7 @@ public sealed class JuiceTests : GameTest
         var f = new PouringFixture(PouringFixture.Row(4), liquid);
         var stream = f.Fragile.Go.GetComponent<PourStream>()!;
         var item = f.Fragile.Evolution.Current_FragileItem!;
-        int shown = 0;
+        int shown = 0, intoGlass = 0;
         var wrong = new List<string>();
         Host.AfterFrame += _ =>
         {
@@ -218,9 +218,18 @@ public sealed class JuiceTests : GameTest
                 wrong.Add($"shown in {f.Mechanic.State} with {item.Current_LiquidContained} left");
             // The column hangs from the spout and reaches down to what is under it.
             var column = stream.stream_MR!.Transform;
-            float top = column.Position.Y + column.LocalScale.Y * 0.5f;
-            if (MathF.Abs(top - item.pouringFxSpawnPoint!.Position.Y) > 1e-3f) wrong.Add($"top at {top}, spout at {item.pouringFxSpawnPoint.Position.Y}");
-            if (column.LocalScale.Y < 0.2f) wrong.Add($"a column {column.LocalScale.Y} m long");
+            var axis = Vector3.Transform(Vector3.UnitY, column.Rotation) * (column.LocalScale.Y * 0.5f);
+            var top = column.Position + axis;
+            var bottom = column.Position - axis;
+            var spout = item.pouringFxSpawnPoint!.Position;
+            if (Vector3.Distance(top, spout) > 1e-3f) wrong.Add($"top at {top}, spout at {spout}");
+            if (bottom.Y > spout.Y - 0.2f) wrong.Add($"the column ends at {bottom}, not below the spout at {spout}");
+            if (bottom.Y < -0.05f) wrong.Add($"the column runs into the floor at {bottom}");
+            foreach (var glass in f.Stage.PourableContainers)
+            {
+                var at = glass.Transform.Position;
+                if (MathF.Abs(at.X - bottom.X) < 0.3f && MathF.Abs(at.Z - bottom.Z) < 0.3f && bottom.Y > at.Y + 0.05f) { intoGlass++; break; }
+            }
         };
         Host.RunSeconds(0.3);
         Assert.Equal(0, shown);
@@ -229,6 +238,8 @@ public sealed class JuiceTests : GameTest
 
         Assert.Empty(wrong);
         Assert.Equal(pours, shown > 0);
+        // While a glass is being filled the stream lands in it, not on the floor beside it.
+        Assert.Equal(pours, intoGlass > 0);
         Assert.False(stream.IsShown);
     }
 }
