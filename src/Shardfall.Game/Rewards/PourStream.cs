@@ -1,5 +1,4 @@
 using System.Numerics;
-using Shardfall.Engine.Physics;
 using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Scenes;
 using Shardfall.Game.Core;
@@ -9,8 +8,8 @@ namespace Shardfall.Game.Rewards;
 
 /// <summary>
 /// The liquid running out of the tipped item into the containers below it while a pouring stage pours: a column
-/// in the item's pouring colour from its spout into the glass being filled (or straight down to whatever is under
-/// it between two glasses), shown only while the player's pouring mechanic is <c>Pouring</c> and the item still holds
+/// in the item's pouring colour from its spout into the glass under it (or straight down onto the stage's floor
+/// between two glasses), shown only while the player's pouring mechanic is <c>Pouring</c> and the item still holds
 /// liquid. The column is one stretched mesh placed every frame; nothing is made while it shows.
 /// </summary>
 public sealed class PourStream : Component
@@ -48,13 +47,12 @@ public sealed class PourStream : Component
         var item = PouringItem();
         if (item?.pouringFxSpawnPoint is not { } spout || stream_MR == null || !stream_MR.IsAlive) { Show(false); return; }
         var top = spout.Position;
-        var body = mechanic!.player_ref?.Rb;
         // Into the glass the spout is over (the nearest rim within reach: liquid leaving a moving spout still
         // lands in the glass below), else straight down onto whatever is below.
         Vector3 end = default;
         bool intoGlass = false;
         float nearest = AimReach * AimReach;
-        var glasses = mechanic.PouringStage?.PourableContainers;
+        var glasses = mechanic!.PouringStage?.PourableContainers;
         if (glasses != null)
             for (int i = 0; i < glasses.Count; i++)
             {
@@ -67,8 +65,13 @@ public sealed class PourStream : Component
                 end = rim;
                 intoGlass = true;
             }
+        // Between two glasses it splashes on the stage's floor, where the glasses stand (no ray cast: a cast with
+        // a length limit costs an allocation every frame).
         if (!intoGlass)
-            end = Physics.Raycast(top, -Vector3.UnitY, out var below, MaxLength, ignore: body) ? below.Point : top - new Vector3(0f, MaxLength, 0f);
+        {
+            float floor = mechanic.PouringStage?.Transform.Position.Y ?? top.Y - MaxLength;
+            end = new Vector3(top.X, MathF.Max(floor, top.Y - MaxLength), top.Z);
+        }
         var run = top - end;
         float length = MathF.Max(run.Length(), 0.05f);
         var t = stream_MR.Transform;
