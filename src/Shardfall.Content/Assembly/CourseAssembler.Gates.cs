@@ -1,7 +1,9 @@
 using System.Numerics;
 using Shardfall.Content.Records;
+using Shardfall.Engine.Effects;
 using Shardfall.Engine.Physics;
 using Shardfall.Engine.Rendering;
+using Shardfall.Engine.Rendering.Particles;
 using Shardfall.Engine.Scenes;
 using Shardfall.Game.Core;
 using Shardfall.Game.Course;
@@ -12,6 +14,8 @@ public sealed partial class CourseAssembler
 {
     private const string GatePanelColor = "#ffffff";
     private const string GateMarkColor = "#1f2a5c";
+    /// <summary>Particles in the burst of a passed gate, all in one go.</summary>
+    private const int GatePassParticles = 48;
 
     /// <summary>
     /// Each gate: a trigger panel tagged "MultiplierGate" in a frame, its sum on the panel flanked by arrows (up on a
@@ -67,7 +71,42 @@ public sealed partial class CourseAssembler
             gate.GateValue_Text = valueText;
             gate.GateType_Text = gate.gateType == MultiplierGateType.Evolution ? captionText : null;
             if (gate.gateType != MultiplierGateType.Evolution) captionText.Text = CaptionOf(gate.gateType);
+            BuildGatePass(gate, panel.Transform, valueText.Transform, height);
         }
+    }
+
+    /// <summary>
+    /// The pulse and the burst of a gate the player goes through: the panel and its sum swell by the "gatePassed"
+    /// cue of content/look.json, and a burst (tinted by the gate when it plays) flies off the panel with the item,
+    /// out of the buffer it was given here.
+    /// </summary>
+    private static void BuildGatePass(MultiplierGate gate, Transform panel, Transform value, float height)
+    {
+        var cue = FeedbackCues.Get("gatePassed");
+        var sequence = gate.GameObject.AddComponent<FeedbackSequence>();
+        cue.AddTo(sequence, panel, label: "Gate Passed");
+        if (cue.Punch > 0f)
+            sequence.Add(new ScalePunchStep { Target = value, Punch = new Vector3(cue.Punch, cue.Punch, cue.Punch), Duration = cue.PunchSeconds });
+        gate.gatePassed_FB = sequence;
+
+        var burstObject = Child(gate.GameObject, "Pass Burst", new Vector3(0f, height * 0.5f, 0f));
+        // The cone opens forward and up: the sparks fly on with the item through the gate, so they stay in view
+        // over it instead of flying back past the camera.
+        burstObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 66f * MathF.PI / 180f);
+        var burst = burstObject.AddComponent<ParticleEffect>();
+        burst.MaxParticles = GatePassParticles;
+        burst.Bursts.Add(new ParticleBurst(0f, GatePassParticles));
+        burst.Duration = 0.9f;
+        burst.ConeAngle = 55f;
+        burst.ShapeRadius = 1.1f;
+        burst.StartSpeed = new Vector2(6f, 11f);
+        burst.StartLifetime = new Vector2(0.5f, 0.85f);
+        burst.StartSize = new Vector2(0.22f, 0.4f);
+        burst.GravityModifier = 0.9f;
+        burst.Damping = 0.5f;
+        burst.EndSizeFactor = 0.35f;
+        burst.EndAlphaFactor = 0.25f;
+        gate.gatePassed_fx = burst;
     }
 
     private static string CaptionOf(MultiplierGateType type) => type switch

@@ -33,7 +33,7 @@ public sealed partial class CourseAssembler
     private const string BrickColor = "#c45a3c", BrickAltColor = "#b04c32";
     private const string PotColor = "#d9774a", PlantColor = "#5cae5c";
     private const string BowlingBallColor = "#3a3f8f";
-    private const string PillowColor = "#e8dcff", PillowSeamColor = "#c6b4f0";
+    private const string PillowColor = "#dccbff", PillowSeamColor = "#a98be6";
     private const string RefillColor = "#4aa8ff", HealColor = "#4fd07a", GateFrameColor = "#f4f4f8";
     private const string TrampolinePadColor = "#ff6fa3", TrampolineFrameColor = "#3a3a48", TrampolineMarkColor = "#ffffff";
     private const string RotatingPropColor = "#ff9f43", ShuttlingPropColor = "#e05a8a", ArrowColor = "#ffd23f";
@@ -233,7 +233,7 @@ public sealed partial class CourseAssembler
         box.IsTrigger = true;
     }
 
-    /// <summary>A soft pad; its animator squashes the pad about its underside while "Compress" is set.</summary>
+    /// <summary>A soft pad (a rounded cushion with a button on top); its animator squashes the pad about its underside while "Compress" is set.</summary>
     private void BuildPillow(PillowPieceRecord p, GameObject piece)
     {
         var size = p.Size == null ? new Vector3(4, 1, 4) : Vec(p.Size);
@@ -243,9 +243,18 @@ public sealed partial class CourseAssembler
         box.Size = size;
         box.Center = new Vector3(0, size.Y * 0.5f, 0);
         var squash = Child(piece, SquashName, Vector3.Zero);
-        ShapeVisual(squash, MeshFactory.Box(size), new Vector3(0, size.Y * 0.5f, 0), p.Color ?? PillowColor, "Pad");
-        ShapeVisual(squash, MeshFactory.Box(size.X * 0.9f, 0.04f, size.Z * 0.9f), new Vector3(0, size.Y + 0.01f, 0), PillowSeamColor, "Seam");
-
+        // A stuffed cushion, not a slab: soft corners, its top swelling to the middle, tufted with buttons, and a
+        // piping seam of the darker shade around its waist.
+        ShapeVisual(squash, MeshFactory.Cushion(size), new Vector3(0, size.Y * 0.5f, 0), p.Color ?? PillowColor, "Pad");
+        ShapeVisual(squash, MeshFactory.Cushion(new Vector3(size.X * 1.02f, Math.Min(0.08f, size.Y * 0.1f), size.Z * 1.02f), roundness: 0.3f),
+            new Vector3(0, size.Y * 0.5f, 0), PillowSeamColor, "Seam");
+        float button = Math.Min(size.X, size.Z) * 0.07f;
+        var tuft = MeshFactory.Cushion(new Vector3(button, button * 0.45f, button), roundness: 1f, segments: 16, rings: 8);
+        foreach (var (u, v) in (ReadOnlySpan<(float, float)>)[(0f, 0f), (-0.5f, -0.5f), (0.5f, -0.5f), (-0.5f, 0.5f), (0.5f, 0.5f)])
+        {
+            float top = size.Y * 0.5f + MeshFactory.CushionTop(size, u, v);
+            ShapeVisual(squash, tuft, new Vector3(u * size.X * 0.5f, top - button * 0.1f, v * size.Z * 0.5f), PillowSeamColor, "Button");
+        }
         var animator = piece.AddComponent<Animator>();
         AnimClip Pose(string name, Vector3 scale) => new()
         {

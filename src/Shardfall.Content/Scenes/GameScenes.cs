@@ -167,6 +167,10 @@ public static class GameScenes
         GhostSetup.Build(go, evolution);
         PouringStageSetup.EquipPlayer(go);
         EquipContactFeedback(impact, glide);
+        var squash = go.AddComponent<LandingSquash>();
+        var landed = FeedbackCues.Get("landed");
+        squash.squash = landed.Punch;
+        squash.seconds = landed.PunchSeconds;
         return go;
     }
 

@@ -9,7 +9,7 @@ namespace Shardfall.Engine.Rendering;
 /// </summary>
 public static class MeshFactory
 {
-    private enum Kind { Box, Plane, Quad, Stairs, Cylinder, Sphere, Capsule, Gate, Lathe, Arrow }
+    private enum Kind { Box, Plane, Quad, Stairs, Cylinder, Sphere, Capsule, Gate, Lathe, Arrow, Cushion }
     private readonly record struct Key(Kind Kind, float A, float B, float C, float D, int N, string? Profile = null);
 
     private static readonly Dictionary<Key, Mesh> s_cache = new();
@@ -110,6 +110,60 @@ public static class MeshFactory
             profile[^1].X = 0;
             return BuildLathe(profile, k.N, "Sphere", skipPoleTriangles: true);
         });
+
+    /// <summary>
+    /// A cushion of <paramref name="size"/> centred on the origin: a rounded box whose footprint is square with soft
+    /// corners and whose top and bottom swell towards the middle, like a stuffed pillow (a superellipsoid:
+    /// <paramref name="roundness"/> near 0 is boxy, 1 is an ellipsoid). (rings + 1)·(segments + 1) vertices.
+    /// </summary>
+    public static Mesh Cushion(Vector3 size, float roundness = 0.85f, int segments = 40, int rings = 20) =>
+        Cached(new Key(Kind.Cushion, size.X, size.Y, size.Z, Math.Clamp(roundness, 0.05f, 1f),
+            RequireAtLeast(segments, 4, nameof(segments)) * 1000 + RequireAtLeast(rings, 2, nameof(rings))), static k =>
+        {
+            int segs = k.N / 1000, rows = k.N % 1000;
+            float ax = k.A * 0.5f, ay = k.B * 0.5f, az = k.C * 0.5f;
+            // The footprint is boxier than the profile, so the pad reads as a square pillow, not a blob.
+            float around = k.D * 0.35f, up = k.D;
+            var b = new Builder();
+            for (int j = 0; j <= rows; j++)
+            {
+                float lat = -MathF.PI / 2 + MathF.PI * j / rows;
+                var (sLat, cLat) = MathF.SinCos(lat);
+                for (int i = 0; i <= segs; i++)
+                {
+                    var (sLon, cLon) = MathF.SinCos(i * MathF.Tau / segs);
+                    var p = new Vector3(ax * Pow(cLat, up) * Pow(cLon, around), ay * Pow(sLat, up), az * Pow(cLat, up) * Pow(sLon, around));
+                    // The surface normal of a superellipsoid: the same form with the exponents 2 − e, divided by the radii.
+                    var n = new Vector3(Pow(cLat, 2 - up) * Pow(cLon, 2 - around) / ax, Pow(sLat, 2 - up) / ay, Pow(cLat, 2 - up) * Pow(sLon, 2 - around) / az);
+                    if (j == 0) n = -Vector3.UnitY;
+                    else if (j == rows) n = Vector3.UnitY;
+                    b.Vertex(p, n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY, new(i / (float)segs, j / (float)rows));
+                }
+            }
+            int row = segs + 1;
+            for (int j = 0; j < rows; j++)
+                for (int i = 0; i < segs; i++)
+                {
+                    int a = j * row + i, c = (j + 1) * row + i;
+                    if (j != rows - 1) b.Triangle(a, c, c + 1);
+                    if (j != 0) b.Triangle(a, c + 1, a + 1);
+                }
+            return b.Build("Cushion");
+
+            static float Pow(float v, float e) => MathF.CopySign(MathF.Pow(MathF.Abs(v), e), v);
+        });
+
+    /// <summary>
+    /// How high the top of <see cref="Cushion"/> stands above its centre at (<paramref name="u"/>, <paramref name="v"/>),
+    /// the fractions of the half width and half depth (0 the middle, 1 the edge): where to put a tuft on it.
+    /// </summary>
+    public static float CushionTop(Vector3 size, float u, float v, float roundness = 0.85f)
+    {
+        float up = Math.Clamp(roundness, 0.05f, 1f), around = up * 0.35f;
+        float footprint = MathF.Pow(MathF.Pow(MathF.Abs(u), 2f / around) + MathF.Pow(MathF.Abs(v), 2f / around), around / up);
+        if (footprint >= 1f) return 0f;
+        return size.Y * 0.5f * MathF.Pow(1f - footprint, up * 0.5f);
+    }
 
     /// <summary>An upright capsule centred on the origin; <paramref name="height"/> is the full height, caps included.</summary>
     public static Mesh Capsule(float radius, float height, int segments = 24) =>

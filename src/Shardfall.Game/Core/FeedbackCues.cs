@@ -77,6 +77,8 @@ public static class FeedbackCues
         ["impactOnBoltPowerUp"] = Sound("shatter", 0.6f, 1.045f, 1.155f) with { Shake = 0.25f, ShakeSeconds = 0.2f },
         ["redDamage"] = Sound("crack", 0.8f, 0.665f, 0.735f) with { Shake = 0.35f, ShakeSeconds = 0.2f },
         // The evolution gates and tier changes.
+        // The pulse of the panel the player went through (its burst is tinted by the gate).
+        ["gatePassed"] = new() { Punch = 0.22f, PunchSeconds = 0.35f },
         ["blueGate"] = Sound("gate_up", 0.7f, 1.35f, 1.5f) with { Punch = 0.12f },
         ["redGate"] = Sound("gate_down", 0.6f, 0.8f, 0.9f),
         ["evolved"] = Sound("clink", 1f, 1.6f, 1.7f) with { Punch = 0.3f },
@@ -89,6 +91,8 @@ public static class FeedbackCues
         ["boltPowerupActivated"] = Sound("bolt", 0.7f) with { Shake = 0.15f, ShakeSeconds = 0.35f },
         ["paraShootOpen"] = Sound("whoosh", 0.5f, 0.9f, 1f),
         ["pillowImpact"] = Sound("pillow", 0.8f, 0.9f, 1.1f),
+        // The squash of the item touching down after a jump, a glide or a fall: how much flatter it gets, how long it springs.
+        ["landed"] = new() { Punch = 0.34f, PunchSeconds = 0.4f },
         ["trampolineTriggered"] = Sound("trampoline", 0.7f, 0.95f, 1.05f),
         ["coinsCollect"] = Sound("coin", 0.6f, 1f, 1.1f),
         ["boltCollect"] = Sound("bolt", 0.5f, 1.3f, 1.4f),

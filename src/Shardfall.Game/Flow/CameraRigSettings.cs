@@ -12,7 +12,9 @@ public sealed record CameraRigSettings
     public CameraViewSettings Stairs { get; init; } = new(new(0f, 9f, -8f), new(0f, -1.5f, 5f), 62f, 0.2f, 0f);
     public CameraViewSettings StairsLevelEnd { get; init; } = new(new(0f, 10f, -11f), new(0f, -2f, 4f), 62f, 0.35f, 0f);
     public CameraViewSettings Gliding { get; init; } = new(new(0f, 5f, -12f), new(0f, -2f, 6f), 68f, 0.3f, 0f);
-    public CameraViewSettings Pouring { get; init; } = new(new(7f, 4.5f, -3f), new(0f, 0f, 3f), 58f, 0.25f, 0f);
+    // From the side, far enough out and looking only a little ahead that the tipped item stays left of the middle
+    // with the stream under it and the next containers of the row to its right.
+    public CameraViewSettings Pouring { get; init; } = new(new(9.5f, 6.5f, -2.5f), new(0f, 0.6f, 1.6f), 56f, 0.25f, 0f);
 
     /// <summary>Blend between views not listed below, in seconds of game time.</summary>
     public float DefaultBlendSeconds { get; init; } = 0.6f;

@@ -50,6 +50,7 @@ public sealed partial class PlayerImpact
         canInteractWithGate = false;
         gate.DisabelCollider();
         gate.CloseGate();
+        gate.PlayPassed();
         var calculation = gate.Calculation;
         switch (gate.Type)
         {

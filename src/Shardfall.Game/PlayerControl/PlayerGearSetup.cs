@@ -17,6 +17,7 @@ public static class PlayerGearSetup
 {
     public const string ParachuteName = "Parachute";
     public const string FireTrailsName = "FireTrails";
+    public const string SpeedTrailName = "SpeedTrail";
 
     /// <summary>Seconds the canopy takes to swell open.</summary>
     public const float OpenSeconds = 0.35f;
@@ -126,6 +127,36 @@ public static class PlayerGearSetup
 
         bolt.fireTrails_fx = trails;
         bolt.boltPowerupActivated_FB = fb;
+        BuildSpeedTrail(bolt);
+    }
+
+    /// <summary>
+    /// The streak behind the item while the powerup's speed-up is on: world-space sparks left where the item
+    /// was, white-blue like the bolt, shrinking and fading over half a second, so at speed they draw a line
+    /// several metres long. Its buffer holds every particle a full trail needs.
+    /// </summary>
+    public static BoltTrail BuildSpeedTrail(PlayerBoltPowerup bolt)
+    {
+        var holder = new GameObject(SpeedTrailName);
+        holder.Transform.SetParent(bolt.Transform, worldPositionStays: false);
+        var fx = holder.AddComponent<ParticleEffect>();
+        fx.Looping = true;
+        fx.Duration = 1f;
+        fx.RateOverTime = 220f;
+        fx.MaxParticles = 150;
+        fx.SimulationSpace = ParticleSpace.World;
+        fx.StartLifetime = new Vector2(0.45f, 0.6f);
+        fx.StartSpeed = new Vector2(0f, 0.15f);
+        fx.StartSize = new Vector2(0.4f, 0.55f);
+        fx.ShapeRadius = 0.12f;
+        fx.StartColorA = new Vector4(0.55f, 0.9f, 1f, 0.9f);
+        fx.StartColorB = new Vector4(1f, 1f, 1f, 0.9f);
+        fx.EndSizeFactor = 0.1f;
+        fx.EndAlphaFactor = 0f;
+        var trail = bolt.GameObject.GetComponent<BoltTrail>() ?? bolt.GameObject.AddComponent<BoltTrail>();
+        trail.bolt = bolt;
+        trail.trail_fx = fx;
+        return trail;
     }
 
     private static AnimClip Hold(string name, Vector3 scale) => new()

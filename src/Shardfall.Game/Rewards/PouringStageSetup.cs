@@ -146,7 +146,29 @@ public static class PouringStageSetup
         mechanic.filledContainersCount_text ??= Label(canvas.Transform, "Filled Containers Count", new Vector2(0.5f, 0.7f), 56f);
         mechanic.pouringStageResultFeedback_text ??= Label(canvas.Transform, "Pouring Result", new Vector2(0.5f, 0.62f), 64f);
         if (!canvas.GameObject.ActiveSelf) mechanic.labels_Gobj ??= canvas.GameObject;
+        EquipStream(player, mechanic);
         return mechanic;
+    }
+
+    /// <summary>
+    /// The stream of liquid the pour shows: a unit column (switched off) that <see cref="PourStream"/> stretches
+    /// from the item's spout down to the container under it, tinted with the item's pouring colour.
+    /// </summary>
+    public static PourStream EquipStream(GameObject player, PlayerPouringMechanic mechanic)
+    {
+        var stream = player.GetComponent<PourStream>() ?? player.AddComponent<PourStream>();
+        stream.mechanic = mechanic;
+        if (stream.stream_MR == null)
+        {
+            // Not under the player: the column hangs straight down in the world whatever the item's tilt.
+            var column = new GameObject("Pour Stream");
+            var look = column.AddComponent<Renderer>();
+            look.Mesh = MeshFactory.Cylinder(0.5f, 1f, 12);
+            look.SharedMaterial = new Material(ShaderKind.Toon, "Pour Stream") { Color = new Vector4(1f, 0.5f, 0.15f, 1f) };
+            column.SetActive(false);
+            stream.stream_MR = look;
+        }
+        return stream;
     }
 
     private static TextLabel Label(Transform parent, string name, Vector2 anchor, float size)

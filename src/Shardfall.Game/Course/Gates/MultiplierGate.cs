@@ -3,6 +3,7 @@ using System.Numerics;
 using Shardfall.Engine.Effects;
 using Shardfall.Engine.Physics;
 using Shardfall.Engine.Rendering;
+using Shardfall.Engine.Rendering.Particles;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Storage;
 
@@ -40,12 +41,17 @@ public sealed class MultiplierGate : Component
     public GameObject? unfavourableMark;
     public Renderer? meshRenderer;
     public FeedbackSequence? gateClose_FB;
+    /// <summary>Played on the gate the player went through (not on a neighbour closed with it): the panel's pulse.</summary>
+    public FeedbackSequence? gatePassed_FB;
+    /// <summary>The burst on passing, recoloured to the panel's tint each time it plays.</summary>
+    public ParticleEffect? gatePassed_fx;
     public Collider? collider;
 
     [NonCloned] private MaterialPropertyBlock? _colorOverride;
     [NonCloned] private PlayerSettings? _settings;
     [NonCloned] private Action? _onSettingsChanged;
     [NonCloned] private bool _tintedColorBlind;
+    [NonCloned] private Vector4 _tint = Vector4.One;
 
     public MultiplierGateType Type => gateType;
     public MultiplierGateCalculation Calculation => calculation;
@@ -64,6 +70,8 @@ public sealed class MultiplierGate : Component
     // The palette can change while a level runs (the settings open over the pause screen): the gates follow it.
     protected override void OnBecameActive()
     {
+        // Emitting nothing gives the burst its particle buffer now, at the level's load, not at the first pass.
+        if (gatePassed_fx != null && gatePassed_fx.IsAlive) gatePassed_fx.Emit(0);
         _settings = PlayerSettings.Current;
         _settings.Changed += _onSettingsChanged;
         OnSettingsChanged();
@@ -99,6 +107,22 @@ public sealed class MultiplierGate : Component
         gateClose_FB?.Play();
     }
 
+    /// <summary>
+    /// The player went through this gate: the panel pulses and a burst in the panel's own colour (green or red,
+    /// blue or orange in the colour-blind palette) flies off it.
+    /// </summary>
+    public void PlayPassed()
+    {
+        if (gatePassed_fx != null && gatePassed_fx.IsAlive)
+        {
+            var solid = _tint with { W = 1f };
+            gatePassed_fx.StartColorA = solid;
+            gatePassed_fx.StartColorB = Vector4.Lerp(solid, Vector4.One, 0.55f);
+            gatePassed_fx.Play();
+        }
+        gatePassed_FB?.Play();
+    }
+
     /// <summary>Panel text, then tint, then caption; a gate without a calculation keeps what the scene gave it.</summary>
     public void SetGateValueText()
     {
@@ -124,6 +148,7 @@ public sealed class MultiplierGate : Component
     public void ChangeGateColor(Vector4 colour)
     {
         _colorOverride ??= new MaterialPropertyBlock();
+        _tint = colour;
         _colorOverride.SetColor(ShaderProperty.Color, colour);
         // A darker rim of the same hue keeps the panel's edge readable against the course.
         _colorOverride.SetColor(ShaderProperty.OutlineColor, new Vector4(colour.X * 0.35f, colour.Y * 0.35f, colour.Z * 0.35f, 1f));
