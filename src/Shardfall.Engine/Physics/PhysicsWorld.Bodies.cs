@@ -9,21 +9,29 @@ namespace Shardfall.Engine.Physics;
 // Bodies and colliders coming and going: Jitter2 bodies made, rebuilt, weighed and given their material.
 public sealed partial class PhysicsWorld
 {
+    // Scratch lists of the body changes below, so a body coming or going allocates nothing of ours.
+    private readonly List<Collider> _adopted = new();
+    private readonly List<Collider> _released = new();
+    private RigidBodyShape?[] _rawShapes = new RigidBodyShape?[4];
+
     internal void AddRigidbody(Rigidbody rb)
     {
         if (rb.Body != null) return;
         var go = rb.GameObject;
-        var j = _world.CreateRigidBody();
+        // A rigid body that was in the world before takes back its own Jitter2 body, kept static and without
+        // shapes while it was away: shards and other objects switched off and on again make no new body.
+        var body = rb.TakeParkedBody() ?? new PhysicsBody(this, _world.CreateRigidBody(), go, rb);
+        var j = body.J;
         j.Damping = (0f, 0f);
         j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         j.AffectedByGravity = rb.UseGravity;
         j.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
-        var body = new PhysicsBody(this, j, go, rb);
         rb.EnteredWorld(body);
         AddBodyToLists(body);
 
         // Adopt the colliders below that now have this body as their nearest rigid body.
-        var found = new List<Collider>();
+        var found = _adopted;
+        found.Clear();
         go.GetComponentsInChildren(found);
         foreach (var c in found)
         {
@@ -39,6 +47,7 @@ public sealed partial class PhysicsWorld
             }
             AttachCollider(c, body);
         }
+        found.Clear();
         RebuildBody(body);
         rb.RestoreKeptVelocity();
     }
@@ -48,14 +57,39 @@ public sealed partial class PhysicsWorld
         var body = rb.Body;
         if (body == null) return;
         rb.KeepVelocity();
-        var colliders = body.Colliders.ToArray();
+        var colliders = _released;
+        colliders.Clear();
+        colliders.AddRange(body.Colliders);
         foreach (var c in colliders) DetachCollider(c);
-        DestroyBody(body);
+        ParkBody(body);
         rb.LeftWorld();
+        rb.Park(body);
         // Colliders that stay in the game fall back to a rigid body further up, or become static.
         foreach (var c in colliders)
             if (c.IsActiveAndEnabled && c.IsAlive && c.GameObject.ActiveInHierarchy) AddCollider(c);
+        colliders.Clear();
     }
+
+    /// <summary>
+    /// Takes a rigid body's Jitter2 body out of play without removing it from Jitter2: static, still, shapeless
+    /// (so in no pair and no island), and out of our lists, until its rigid body comes back or is destroyed.
+    /// </summary>
+    private void ParkBody(PhysicsBody body)
+    {
+        var j = body.J;
+        if (j.MotionType != MotionType.Static)
+        {
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+        }
+        j.Force = JVector.Zero;
+        j.Torque = JVector.Zero;
+        j.MotionType = MotionType.Static;
+        RemoveFromLists(body);
+    }
+
+    /// <summary>A destroyed rigid body's kept Jitter2 body leaves Jitter2 for good.</summary>
+    internal void ReleaseParkedBody(PhysicsBody body) => _world.Remove(body.J);
 
     internal void AddCollider(Collider c)
     {
@@ -95,7 +129,7 @@ public sealed partial class PhysicsWorld
         if (c.Shape != null)
         {
             body.J.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
-            c.Shape = null;
+            c.ShapeRemoved();
         }
         body.Colliders.Remove(c);
         c.GameObject.LayerChanged -= _onLayerChanged;
@@ -172,8 +206,13 @@ public sealed partial class PhysicsWorld
 
     private void DestroyBody(PhysicsBody body)
     {
-        foreach (var c in body.Colliders.ToArray()) DetachCollider(c);
+        for (int i = body.Colliders.Count - 1; i >= 0; i--) DetachCollider(body.Colliders[i]);
         _world.Remove(body.J);
+        RemoveFromLists(body);
+    }
+
+    private void RemoveFromLists(PhysicsBody body)
+    {
         RemoveAt(_bodies, body.Slot, static (b, i) => b.Slot = i);
         body.Slot = -1;
         if (body.MovingSlot >= 0)
@@ -215,14 +254,15 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.Shape != null) { j.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve); c.Shape = null; }
+            if (c.Shape != null) { j.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve); c.ShapeRemoved(); }
         }
 
         var t = b.OwnerTransform;
         var p = t.Position;
         var r = t.Rotation;
         int n = colliders.Count;
-        var raw = new RigidBodyShape?[n];
+        if (_rawShapes.Length < n) _rawShapes = new RigidBodyShape?[Math.Max(n, _rawShapes.Length * 2)];
+        var raw = _rawShapes;
         float totalMass = 0f;
         var com = Vector3.Zero;
         for (int i = 0; i < n; i++)
@@ -233,7 +273,7 @@ public sealed partial class PhysicsWorld
             c.PlacedRotation = relRot;
             c.PlacedScale = scale;
             c.PlacedRevision = c.Transform.Revision;
-            raw[i] = c.CreateShape(c.PlacedScale);
+            raw[i] = c.RawShape = c.ShapeFor(c.PlacedScale);
             if (b.IsStatic || c.IsTrigger || raw[i] == null) continue;
             raw[i]!.CalculateMassInertia(out _, out JVector localCom, out float m);
             totalMass += m;
@@ -254,6 +294,7 @@ public sealed partial class PhysicsWorld
             j.AddShape(placed, MassInertiaUpdateMode.Preserve);
         }
 
+        Array.Clear(raw, 0, n);
         if (!b.IsStatic) UpdateMassOnly(b);
         j.Position = (p + Vector3.Transform(b.ComLocal, r)).ToJ();
         j.Orientation = r.ToJ();
