@@ -157,6 +157,8 @@ public static class FragileSetup
             cap.Transform.LocalPosition = new Vector3(0f, height + 0.04f, 0f);
             item.capModels.Add(cap);
         }
+        // The shards that fly off are built now, with the level, not in the middle of a break.
+        item.BuildReleasedPieces();
         return item;
     }
 
