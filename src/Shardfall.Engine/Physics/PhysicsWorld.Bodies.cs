@@ -95,6 +95,9 @@ public sealed partial class PhysicsWorld
     {
         if (c.Body != null) return;
         var rb = FindRigidbody(c.GameObject);
+        // A rigid body on the way in (its object is being switched on or copied, the collider came first) will
+        // adopt the collider: a static body for it now would only be thrown away.
+        if (rb == null && HasRigidbodyComing(c.GameObject)) return;
         var body = rb != null ? rb.Body! : GetOrCreateStaticBody(c.GameObject);
         AttachCollider(c, body);
         RebuildBody(body);
@@ -168,6 +171,17 @@ public sealed partial class PhysicsWorld
         else RemoveTrigger(c);
         // Static bodies too: the shape's pairs in the broad phase are filtered when they are made.
         RebuildBody(body);
+    }
+
+    private static bool HasRigidbodyComing(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody r && r.Body == null && !r.IsActiveAndEnabled && r.Enabled && !r.IsDestroyed && t.GameObject.ActiveInHierarchy) return true;
+        }
+        return false;
     }
 
     private static Rigidbody? FindRigidbody(GameObject go)

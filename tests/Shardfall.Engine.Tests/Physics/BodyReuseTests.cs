@@ -93,3 +93,35 @@ public class BodyReuseTests
         Assert.Equal(bodies - 3, f.World.Jitter.RigidBodies.Count);
     }
 }
+
+/// <summary>
+/// A copy of an object whose collider comes before its rigid body (the shards of a shattered pot) makes only
+/// its dynamic body: no static one for the collider to be thrown away a moment later.
+/// </summary>
+public class ColliderBeforeBodyTests
+{
+    /// <summary>Jitter2 ids taken by making one copy of a template with a box and a rigid body in the given order.</summary>
+    private static ulong IdsTakenByACopy(bool colliderFirst)
+    {
+        using var f = new PhysicsFixture();
+        var template = GameObject.CreateTemplate("Shard");
+        if (colliderFirst) template.AddComponent<BoxCollider>().Size = new Vector3(0.3f);
+        template.AddComponent<Rigidbody>();
+        if (!colliderFirst) template.AddComponent<BoxCollider>().Size = new Vector3(0.3f);
+
+        var probe = f.World.Jitter.CreateRigidBody();
+        ulong before = probe.RigidBodyId;
+        f.World.Jitter.Remove(probe);
+        var copy = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var body = copy.GetComponent<Rigidbody>()!;
+        Assert.False(body.IsKinematic);
+        Assert.Single(f.World.Jitter.RigidBodies, b => b.Tag is not null && b.MotionType == Jitter2.Dynamics.MotionType.Dynamic);
+
+        probe = f.World.Jitter.CreateRigidBody();
+        return probe.RigidBodyId - before;
+    }
+
+    [Fact]
+    public void ACopyWhoseColliderComesFirstMakesNoThrowAwayStaticBody() =>
+        Assert.Equal(IdsTakenByACopy(colliderFirst: false), IdsTakenByACopy(colliderFirst: true));
+}
