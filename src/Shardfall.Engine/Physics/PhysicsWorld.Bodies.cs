@@ -13,6 +13,18 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _adopted = new();
     private readonly List<Collider> _released = new();
     private RigidBodyShape?[] _rawShapes = new RigidBodyShape?[4];
+    private readonly List<PhysicsBody> _wakeAfterStep = new(256);
+
+    /// <summary>Bodies taken back this step that Jitter2 left asleep are woken again (see <see cref="ParkBody"/>).</summary>
+    private void WakeTakenBackBodies()
+    {
+        for (int i = 0; i < _wakeAfterStep.Count; i++)
+        {
+            var b = _wakeAfterStep[i];
+            if (b.Slot >= 0 && !b.J.IsActive && b.Rigidbody is { IsKinematic: false } rb && rb.Velocity != Vector3.Zero) b.J.SetActivationState(true);
+        }
+        _wakeAfterStep.Clear();
+    }
 
     internal void AddRigidbody(Rigidbody rb)
     {
@@ -20,7 +32,8 @@ public sealed partial class PhysicsWorld
         var go = rb.GameObject;
         // A rigid body that was in the world before takes back its own Jitter2 body, kept static and without
         // shapes while it was away: shards and other objects switched off and on again make no new body.
-        var body = rb.TakeParkedBody() ?? new PhysicsBody(this, _world.CreateRigidBody(), go, rb);
+        var parked = rb.TakeParkedBody();
+        var body = parked ?? new PhysicsBody(this, _world.CreateRigidBody(), go, rb);
         var j = body.J;
         j.Damping = (0f, 0f);
         j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -50,6 +63,8 @@ public sealed partial class PhysicsWorld
         found.Clear();
         RebuildBody(body);
         rb.RestoreKeptVelocity();
+        // Jitter2 may have put the kept body to sleep just now; a wake-up asked for in the same step is lost.
+        if (parked != null && !rb.IsKinematic && _wakeAfterStep.Count < _wakeAfterStep.Capacity) _wakeAfterStep.Add(body);
     }
 
     internal void RemoveRigidbody(Rigidbody rb)
@@ -71,8 +86,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Takes a rigid body's Jitter2 body out of play without removing it from Jitter2: static, still, shapeless
-    /// (so in no pair and no island), and out of our lists, until its rigid body comes back or is destroyed.
+    /// Takes a rigid body's Jitter2 body out of play without removing it from Jitter2: shapeless (so in no pair
+    /// and alone in its island), still and weightless, and out of our lists, until its rigid body comes back or
+    /// is destroyed. It is left dynamic and awake for Jitter2 to put to sleep in its own time: a body sent to
+    /// sleep (or made static) and woken again one step later stays asleep in Jitter2 2.13.
     /// </summary>
     private void ParkBody(PhysicsBody body)
     {
@@ -84,7 +101,8 @@ public sealed partial class PhysicsWorld
         }
         j.Force = JVector.Zero;
         j.Torque = JVector.Zero;
-        j.MotionType = MotionType.Static;
+        j.AffectedByGravity = false;
+        if (j.MotionType == MotionType.Kinematic) j.MotionType = MotionType.Dynamic;
         RemoveFromLists(body);
     }
 

@@ -135,6 +135,7 @@ public sealed partial class PhysicsWorld
     {
         SyncIn(dt);
         _world.Step(dt, false);
+        WakeTakenBackBodies();
         SyncOut();
         CollectPairs();
     }

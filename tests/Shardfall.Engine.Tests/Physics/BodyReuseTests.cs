@@ -100,28 +100,26 @@ public class BodyReuseTests
 /// </summary>
 public class ColliderBeforeBodyTests
 {
-    /// <summary>Jitter2 ids taken by making one copy of a template with a box and a rigid body in the given order.</summary>
-    private static ulong IdsTakenByACopy(bool colliderFirst)
+    /// <summary>Bytes allocated by one copy (after a first one) of a template with a box and a rigid body in the given order.</summary>
+    private static long BytesOfACopy(bool colliderFirst)
     {
         using var f = new PhysicsFixture();
         var template = GameObject.CreateTemplate("Shard");
         if (colliderFirst) template.AddComponent<BoxCollider>().Size = new Vector3(0.3f);
         template.AddComponent<Rigidbody>();
         if (!colliderFirst) template.AddComponent<BoxCollider>().Size = new Vector3(0.3f);
+        GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
 
-        var probe = f.World.Jitter.CreateRigidBody();
-        ulong before = probe.RigidBodyId;
-        f.World.Jitter.Remove(probe);
-        var copy = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        var body = copy.GetComponent<Rigidbody>()!;
-        Assert.False(body.IsKinematic);
-        Assert.Single(f.World.Jitter.RigidBodies, b => b.Tag is not null && b.MotionType == Jitter2.Dynamics.MotionType.Dynamic);
-
-        probe = f.World.Jitter.CreateRigidBody();
-        return probe.RigidBodyId - before;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var copy = GameObject.Instantiate(template, Vector3.One, Quaternion.Identity);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(copy.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.Same(copy.GetComponent<Rigidbody>(), copy.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        return bytes;
     }
 
+    // A static body for the collider (a Jitter2 body, our record of it, its shape) would cost about a kilobyte more.
     [Fact]
     public void ACopyWhoseColliderComesFirstMakesNoThrowAwayStaticBody() =>
-        Assert.Equal(IdsTakenByACopy(colliderFirst: false), IdsTakenByACopy(colliderFirst: true));
+        Assert.InRange(BytesOfACopy(colliderFirst: true) - BytesOfACopy(colliderFirst: false), -128, 128);
 }
