@@ -19,9 +19,10 @@ public sealed class CatalogueAllocationTests
     /// <summary>Frames of play counted on each level (SHARDFALL_ALLOC_FRAMES to change; SHARDFALL_ALLOC_DUMP=file writes the table).</summary>
     private static readonly int MeasuredFrames = int.TryParse(Environment.GetEnvironmentVariable("SHARDFALL_ALLOC_FRAMES"), out int f) ? f : 400;
 
-    // Red today: a break still clones its shards and builds a physics body for each, and the 31st frame of play
-    // grows a buffer of 8-16 KB once per level. Unskip when shards and their bodies are pooled.
-    [Fact(Skip = "breaks still allocate: each shard is cloned and given a new body (about 3 KB a shard)")]
+    // Red today: a crack still copies its three drip effects (about 10 KB), the frame of a full break about 60 KB
+    // more (its splash copy and what the break's feedback starts), and a few frames of play 1-3 KB. Unskip when
+    // those are built ahead too.
+    [Fact(Skip = "a crack still copies its drip effects and a break its splash: 10-60 KB on those frames")]
     public void PlayingEveryLevelWithBreaksAllocatesNothingOnceWarmedUp()
     {
         var frames = new List<(int Level, int Frame, long Bytes, string What)>();
@@ -69,9 +70,13 @@ public sealed class CatalogueAllocationTests
         for (int i = 0; i < MeasuredFrames; i++)
         {
             probe.Bytes = 0;
+            long library = runtime.Physics.LibraryAllocatedBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // What Jitter2 grows inside its own step (new contact pairs, islands falling asleep) is the library's,
+            // shown apart: a raw Jitter2 world of a course's size does the same with no game around it.
+            long jitter = runtime.Physics.LibraryAllocatedBytes - library;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - jitter;
             var sets = player!.GetComponentInChildren<FragileEvolution>()?.Current_FragileItem?.fracturedModel?.Sets;
             string what = "";
             if (sets is { Count: > 1 })
@@ -83,7 +88,7 @@ public sealed class CatalogueAllocationTests
             }
             // A failed attempt's restart builds the course again: a load, not a frame of play.
             bool reloaded = player.GameplayState == PlayerGameplayState.GameplayStartIdle;
-            if (bytes > 0 && !reloaded) allocating.Add((level, i, bytes, what + " (" + player.GameplayState + ", the bot " + probe.Bytes + " B)"));
+            if (bytes > 0 && !reloaded) allocating.Add((level, i, bytes, what + " (" + player.GameplayState + ", the bot " + probe.Bytes + " B, Jitter2 " + jitter + " B apart)"));
         }
         session.Close();
         Directory.Delete(saves, recursive: true);
