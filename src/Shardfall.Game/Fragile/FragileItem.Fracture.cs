@@ -143,6 +143,16 @@ public sealed partial class FragileItem
             // Switched on once, so each copy's body is made now; off, it is kept aside for the break.
             parent.SetActive(false);
             set.ReleasedParent = parent;
+            if (set.SpawnLiquidfx && LiquidDripping_fx != null)
+                for (int n = _builtDrips.Count; n < set.SpawnfxCount; n++)
+                {
+                    var drip = GameObject.Instantiate(LiquidDripping_fx.GameObject, Transform);
+                    drip.SetActive(false);
+                    var fx = drip.GetComponent<ParticleEffect>()!;
+                    // No particles yet, but its buffers are made now rather than at the crack.
+                    fx.Emit(0);
+                    _builtDrips.Add(fx);
+                }
         }
     }
 
@@ -193,8 +203,13 @@ public sealed partial class FragileItem
         for (int n = 0; n < set.SpawnfxCount; n++)
         {
             var at = set.SpawnfxPositions[n % set.SpawnfxPositions.Count];
-            var copy = GameObject.Instantiate(LiquidDripping_fx.GameObject, at.Position, at.Rotation, Transform);
-            var fx = copy.GetComponent<ParticleEffect>()!;
+            var fx = TakeBuiltDrip();
+            if (fx != null)
+            {
+                fx.Transform.SetPositionAndRotation(at.Position, at.Rotation);
+                fx.GameObject.SetActive(true);
+            }
+            else fx = GameObject.Instantiate(LiquidDripping_fx.GameObject, at.Position, at.Rotation, Transform).GetComponent<ParticleEffect>()!;
             fx.Play();
             if (!spawnedPartciles.Contains(fx)) spawnedPartciles.Add(fx);
         }
@@ -207,6 +222,22 @@ public sealed partial class FragileItem
         var fx = copy.GetComponent<ParticleEffect>()!;
         fx.Play();
         spawnedPartciles.Add(fx);
+    }
+
+    /// <summary>A built drip not in use, or null when all are out (or none were built).</summary>
+    private ParticleEffect? TakeBuiltDrip()
+    {
+        foreach (var fx in _builtDrips)
+            if (fx.IsAlive && !fx.GameObject.ActiveSelf) return fx;
+        return null;
+    }
+
+    /// <summary>An effect that is done: a built drip is switched off for the next crack, a copy is destroyed.</summary>
+    private void PutAway(ParticleEffect fx)
+    {
+        if (!_builtDrips.Contains(fx)) { GameObject.Destroy(fx.GameObject); return; }
+        fx.Stop(clear: true);
+        fx.GameObject.SetActive(false);
     }
 
     private void PushFractureBodies()
@@ -224,7 +255,14 @@ public sealed partial class FragileItem
         {
             var fx = spawnedPartciles[i];
             if (!fx.IsAlive) { spawnedPartciles.RemoveAt(i); continue; }
-            if (!fx.IsPlaying) GameObject.Destroy(fx.GameObject, FinishedEffectLifetime);
+            if (fx.IsPlaying) continue;
+            if (_builtDrips.Contains(fx))
+            {
+                // Nothing of it shows any more: back with the item for the next crack.
+                PutAway(fx);
+                spawnedPartciles.RemoveAt(i);
+            }
+            else GameObject.Destroy(fx.GameObject, FinishedEffectLifetime);
         }
     }
 }

@@ -83,4 +83,26 @@ public sealed class ShardReuseTests : GameTest
         // The first break's shards carry on from where they are: none was pulled back to the item.
         Assert.Equal(old, set.Released[0].Transform.Position);
     }
+
+    [Fact]
+    public void ACracksDripsAreTheOnesBuiltWithTheItemAndAWholeItemPutsThemAway()
+    {
+        var item = Carried(out _);
+        var built = new List<Engine.Rendering.Particles.ParticleEffect>();
+        item.GetComponentsInChildren(built, includeInactive: true);
+        Assert.All(built, fx => Assert.False(fx.GameObject.ActiveSelf));
+
+        item.DecrementHealth(15f);
+        Host.Run(5);
+        Assert.Equal(item.fracturedModel!.Sets[0].SpawnfxCount, item.spawnedPartciles.Count);
+        Assert.All(item.spawnedPartciles, fx => Assert.Contains(fx, built));
+        Assert.All(item.spawnedPartciles, fx => Assert.True(fx.IsPlaying && fx.ParticleCount > 0));
+
+        // Whole again: the drips are switched off, none destroyed, and a new crack drips with them again.
+        item.GameObject.SetActive(false);
+        item.GameObject.SetActive(true);
+        Assert.All(built, fx => Assert.True(fx.IsAlive && !fx.GameObject.ActiveSelf));
+        item.DecrementHealth(15f);
+        Assert.All(item.spawnedPartciles, fx => Assert.Contains(fx, built));
+    }
 }

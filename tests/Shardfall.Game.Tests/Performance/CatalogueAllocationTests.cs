@@ -19,10 +19,9 @@ public sealed class CatalogueAllocationTests
     /// <summary>Frames of play counted on each level (SHARDFALL_ALLOC_FRAMES to change; SHARDFALL_ALLOC_DUMP=file writes the table).</summary>
     private static readonly int MeasuredFrames = int.TryParse(Environment.GetEnvironmentVariable("SHARDFALL_ALLOC_FRAMES"), out int f) ? f : 400;
 
-    // Red today: a crack still copies its three drip effects (about 10 KB), the frame of a full break about 60 KB
-    // more (its splash copy and what the break's feedback starts), and a few frames of play 1-3 KB. Unskip when
-    // those are built ahead too.
-    [Fact(Skip = "a crack still copies its drip effects and a break its splash: 10-60 KB on those frames")]
+    // Red today: the frame of a full break still allocates about 50 KB (its splash copy and what the break's
+    // feedback starts), a crack about 4 KB, and a few frames of play 1-3 KB. Unskip when those are built ahead too.
+    [Fact(Skip = "a break's frame still allocates about 50 KB and a crack's about 4 KB")]
     public void PlayingEveryLevelWithBreaksAllocatesNothingOnceWarmedUp()
     {
         var frames = new List<(int Level, int Frame, long Bytes, string What)>();
