@@ -24,6 +24,12 @@ public abstract class Collider : Component
     [field: NonCloned] internal PhysicsBody? Body { get; set; }
     /// <summary>The collider's shape as placed in its body (null until the body is built).</summary>
     [field: NonCloned] internal RigidBodyShape? Shape { get; set; }
+    /// <summary>The shape made from the collider's values, before any placement inside its body (may be <see cref="Shape"/> itself).</summary>
+    [field: NonCloned] internal RigidBodyShape? RawShape { get; set; }
+    // The last shape taken out of a body, kept to be used again while the values and the scale it was made for hold.
+    [NonCloned] private RigidBodyShape? _spareShape;
+    [NonCloned] private Vector3 _spareScale;
+    [NonCloned] private int _shapeVersion, _spareVersion, _rawVersion;
     /// <summary>Given once, on first entering a world: orders pairs and their events.</summary>
     [field: NonCloned] internal int Id { get; set; }
     /// <summary>The transform revision the placement below was taken at (−1: not placed).</summary>
@@ -97,7 +103,34 @@ public abstract class Collider : Component
     internal abstract RigidBodyShape? CreateShape(Vector3 scale);
 
     /// <summary>A size or centre changed: the body rebuilds its shapes.</summary>
-    protected void ShapeChanged() => Body?.World.RebuildBody(Body);
+    protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        Body?.World.RebuildBody(Body);
+    }
+
+    /// <summary>The collider's shape at <paramref name="scale"/>: the one it last had when nothing changed since, else a new one.</summary>
+    internal RigidBodyShape? ShapeFor(Vector3 scale)
+    {
+        var spare = _spareShape;
+        _spareShape = null;
+        // The version the shape is made for, read before the values could change again.
+        _rawVersion = _shapeVersion;
+        return spare != null && _spareVersion == _shapeVersion && _spareScale == scale ? spare : CreateShape(scale);
+    }
+
+    /// <summary>The collider's shape has been taken out of its body; the raw shape is kept for <see cref="ShapeFor"/>.</summary>
+    internal void ShapeRemoved()
+    {
+        if (RawShape != null)
+        {
+            _spareShape = RawShape;
+            _spareScale = PlacedScale;
+            _spareVersion = _rawVersion;
+        }
+        RawShape = null;
+        Shape = null;
+    }
 
     /// <inheritdoc/>
     protected internal sealed override void OnBecameActive() => Runtime.Physics.AddCollider(this);

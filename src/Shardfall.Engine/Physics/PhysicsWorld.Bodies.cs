@@ -9,21 +9,42 @@ namespace Shardfall.Engine.Physics;
 // Bodies and colliders coming and going: Jitter2 bodies made, rebuilt, weighed and given their material.
 public sealed partial class PhysicsWorld
 {
+    // Scratch lists of the body changes below, so a body coming or going allocates nothing of ours.
+    private readonly List<Collider> _adopted = new();
+    private readonly List<Collider> _released = new();
+    private RigidBodyShape?[] _rawShapes = new RigidBodyShape?[4];
+    private readonly List<PhysicsBody> _wakeAfterStep = new(256);
+
+    /// <summary>Bodies taken back this step that Jitter2 left asleep are woken again (see <see cref="ParkBody"/>).</summary>
+    private void WakeTakenBackBodies()
+    {
+        for (int i = 0; i < _wakeAfterStep.Count; i++)
+        {
+            var b = _wakeAfterStep[i];
+            if (b.Slot >= 0 && !b.J.IsActive && b.Rigidbody is { IsKinematic: false } rb && rb.Velocity != Vector3.Zero) b.J.SetActivationState(true);
+        }
+        _wakeAfterStep.Clear();
+    }
+
     internal void AddRigidbody(Rigidbody rb)
     {
         if (rb.Body != null) return;
         var go = rb.GameObject;
-        var j = _world.CreateRigidBody();
+        // A rigid body that was in the world before takes back its own Jitter2 body, kept static and without
+        // shapes while it was away: shards and other objects switched off and on again make no new body.
+        var parked = rb.TakeParkedBody();
+        var body = parked ?? new PhysicsBody(this, _world.CreateRigidBody(), go, rb);
+        var j = body.J;
         j.Damping = (0f, 0f);
         j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         j.AffectedByGravity = rb.UseGravity;
         j.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
-        var body = new PhysicsBody(this, j, go, rb);
         rb.EnteredWorld(body);
         AddBodyToLists(body);
 
         // Adopt the colliders below that now have this body as their nearest rigid body.
-        var found = new List<Collider>();
+        var found = _adopted;
+        found.Clear();
         go.GetComponentsInChildren(found);
         foreach (var c in found)
         {
@@ -39,8 +60,11 @@ public sealed partial class PhysicsWorld
             }
             AttachCollider(c, body);
         }
+        found.Clear();
         RebuildBody(body);
         rb.RestoreKeptVelocity();
+        // Jitter2 may have put the kept body to sleep just now; a wake-up asked for in the same step is lost.
+        if (parked != null && !rb.IsKinematic && _wakeAfterStep.Count < _wakeAfterStep.Capacity) _wakeAfterStep.Add(body);
     }
 
     internal void RemoveRigidbody(Rigidbody rb)
@@ -48,19 +72,50 @@ public sealed partial class PhysicsWorld
         var body = rb.Body;
         if (body == null) return;
         rb.KeepVelocity();
-        var colliders = body.Colliders.ToArray();
+        var colliders = _released;
+        colliders.Clear();
+        colliders.AddRange(body.Colliders);
         foreach (var c in colliders) DetachCollider(c);
-        DestroyBody(body);
+        ParkBody(body);
         rb.LeftWorld();
+        rb.Park(body);
         // Colliders that stay in the game fall back to a rigid body further up, or become static.
         foreach (var c in colliders)
             if (c.IsActiveAndEnabled && c.IsAlive && c.GameObject.ActiveInHierarchy) AddCollider(c);
+        colliders.Clear();
     }
+
+    /// <summary>
+    /// Takes a rigid body's Jitter2 body out of play without removing it from Jitter2: shapeless (so in no pair
+    /// and alone in its island), still and weightless, and out of our lists, until its rigid body comes back or
+    /// is destroyed. It is left dynamic and awake for Jitter2 to put to sleep in its own time: a body sent to
+    /// sleep (or made static) and woken again one step later stays asleep in Jitter2 2.13.
+    /// </summary>
+    private void ParkBody(PhysicsBody body)
+    {
+        var j = body.J;
+        if (j.MotionType != MotionType.Static)
+        {
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+        }
+        j.Force = JVector.Zero;
+        j.Torque = JVector.Zero;
+        j.AffectedByGravity = false;
+        if (j.MotionType == MotionType.Kinematic) j.MotionType = MotionType.Dynamic;
+        RemoveFromLists(body);
+    }
+
+    /// <summary>A destroyed rigid body's kept Jitter2 body leaves Jitter2 for good.</summary>
+    internal void ReleaseParkedBody(PhysicsBody body) => _world.Remove(body.J);
 
     internal void AddCollider(Collider c)
     {
         if (c.Body != null) return;
         var rb = FindRigidbody(c.GameObject);
+        // A rigid body on the way in (its object is being switched on or copied, the collider came first) will
+        // adopt the collider: a static body for it now would only be thrown away.
+        if (rb == null && HasRigidbodyComing(c.GameObject)) return;
         var body = rb != null ? rb.Body! : GetOrCreateStaticBody(c.GameObject);
         AttachCollider(c, body);
         RebuildBody(body);
@@ -95,7 +150,7 @@ public sealed partial class PhysicsWorld
         if (c.Shape != null)
         {
             body.J.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
-            c.Shape = null;
+            c.ShapeRemoved();
         }
         body.Colliders.Remove(c);
         c.GameObject.LayerChanged -= _onLayerChanged;
@@ -136,6 +191,17 @@ public sealed partial class PhysicsWorld
         RebuildBody(body);
     }
 
+    private static bool HasRigidbodyComing(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody r && r.Body == null && !r.IsActiveAndEnabled && r.Enabled && !r.IsDestroyed && t.GameObject.ActiveInHierarchy) return true;
+        }
+        return false;
+    }
+
     private static Rigidbody? FindRigidbody(GameObject go)
     {
         for (var t = go.Transform; t != null; t = t.Parent)
@@ -172,8 +238,13 @@ public sealed partial class PhysicsWorld
 
     private void DestroyBody(PhysicsBody body)
     {
-        foreach (var c in body.Colliders.ToArray()) DetachCollider(c);
+        for (int i = body.Colliders.Count - 1; i >= 0; i--) DetachCollider(body.Colliders[i]);
         _world.Remove(body.J);
+        RemoveFromLists(body);
+    }
+
+    private void RemoveFromLists(PhysicsBody body)
+    {
         RemoveAt(_bodies, body.Slot, static (b, i) => b.Slot = i);
         body.Slot = -1;
         if (body.MovingSlot >= 0)
@@ -215,14 +286,15 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.Shape != null) { j.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve); c.Shape = null; }
+            if (c.Shape != null) { j.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve); c.ShapeRemoved(); }
         }
 
         var t = b.OwnerTransform;
         var p = t.Position;
         var r = t.Rotation;
         int n = colliders.Count;
-        var raw = new RigidBodyShape?[n];
+        if (_rawShapes.Length < n) _rawShapes = new RigidBodyShape?[Math.Max(n, _rawShapes.Length * 2)];
+        var raw = _rawShapes;
         float totalMass = 0f;
         var com = Vector3.Zero;
         for (int i = 0; i < n; i++)
@@ -233,7 +305,7 @@ public sealed partial class PhysicsWorld
             c.PlacedRotation = relRot;
             c.PlacedScale = scale;
             c.PlacedRevision = c.Transform.Revision;
-            raw[i] = c.CreateShape(c.PlacedScale);
+            raw[i] = c.RawShape = c.ShapeFor(c.PlacedScale);
             if (b.IsStatic || c.IsTrigger || raw[i] == null) continue;
             raw[i]!.CalculateMassInertia(out _, out JVector localCom, out float m);
             totalMass += m;
@@ -254,6 +326,7 @@ public sealed partial class PhysicsWorld
             j.AddShape(placed, MassInertiaUpdateMode.Preserve);
         }
 
+        Array.Clear(raw, 0, n);
         if (!b.IsStatic) UpdateMassOnly(b);
         j.Position = (p + Vector3.Transform(b.ComLocal, r)).ToJ();
         j.Orientation = r.ToJ();

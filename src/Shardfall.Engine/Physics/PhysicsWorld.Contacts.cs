@@ -32,12 +32,15 @@ public sealed partial class PhysicsWorld
         public Vector3 RelativeVelocity, Impulse;
     }
 
-    private readonly Dictionary<long, PairRecord> _pairs = new();
-    private PairEvent[] _events = new PairEvent[64];
+    // Sized for a break: thirty-odd shards landing together meet the ground and each other in a few hundred
+    // pairs, which must not grow these in the middle of play.
+    private const int PairCapacity = 512;
+    private readonly Dictionary<long, PairRecord> _pairs = new(PairCapacity);
+    private PairEvent[] _events = new PairEvent[PairCapacity];
     private int _eventCount;
-    private List<PairEvent> _pendingEnds = new();
-    private List<PairEvent> _deliveringEnds = new();
-    private ContactPoint[] _contacts = new ContactPoint[256];
+    private List<PairEvent> _pendingEnds = new(PairCapacity / 2);
+    private List<PairEvent> _deliveringEnds = new(PairCapacity / 2);
+    private ContactPoint[] _contacts = new ContactPoint[PairCapacity * 4];
     private int _contactCount;
     private int _stepIndex;
 
@@ -74,9 +77,9 @@ public sealed partial class PhysicsWorld
 
     private void SortEvents(int from) => SortByPairKey(_events.AsSpan(from, _eventCount - from));
 
-    private long[] _sortKeys = new long[64];
-    private int[] _sortOrder = new int[64];
-    private PairEvent[] _sortScratch = new PairEvent[64];
+    private long[] _sortKeys = new long[PairCapacity];
+    private int[] _sortOrder = new int[PairCapacity];
+    private PairEvent[] _sortScratch = new PairEvent[PairCapacity];
 
     /// <summary>
     /// Orders events by their pair of collider ids, in place and allocation-free: the keys are sorted with their

@@ -128,13 +128,24 @@ public sealed partial class PhysicsWorld
     /// <summary>Touching pairs and trigger overlaps currently on record.</summary>
     public int PairCount => _pairs.Count;
 
+    /// <summary>
+    /// Bytes the physics library allocated inside its own step, on the stepping thread, since the world was made.
+    /// Jitter2 2.13 grows its contact bookkeeping (each body's set of contacts, its pool of contact pairs, its
+    /// island lists) as bodies meet new pairs or fall asleep, so a break or the first sleep of a course costs a
+    /// few kilobytes there; measured apart so our own per-frame count can exclude exactly that.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
+
     // ---- stepping ----
 
     /// <summary>Steps the world once by the fixed step.</summary>
     internal void Step(float dt)
     {
         SyncIn(dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        WakeTakenBackBodies();
         SyncOut();
         CollectPairs();
     }

@@ -286,6 +286,28 @@ public sealed partial class Rigidbody : Component
     /// <inheritdoc/>
     protected internal override void OnBecameInactive() => Runtime.Physics.RemoveRigidbody(this);
 
+    /// <inheritdoc/>
+    protected internal override void OnDestroyed()
+    {
+        if (_parked == null) return;
+        _parked.World.ReleaseParkedBody(_parked);
+        _parked = null;
+    }
+
+    // The Jitter2 body kept while this rigid body is out of the world, to be taken back when it returns.
+    [NonCloned] private PhysicsBody? _parked;
+
+    /// <summary>Keeps <paramref name="body"/> for this rigid body's return.</summary>
+    internal void Park(PhysicsBody body) => _parked = body;
+
+    /// <summary>The body kept while away, if any (it is this rigid body's no more).</summary>
+    internal PhysicsBody? TakeParkedBody()
+    {
+        var body = _parked;
+        _parked = null;
+        return body;
+    }
+
     private float FixedDt => _gameObject?.Runtime?.Time.FixedDeltaTime ?? Timing.Clock.DefaultFixedDeltaTime;
 
     /// <summary>The world made <paramref name="body"/> for this rigidbody.</summary>

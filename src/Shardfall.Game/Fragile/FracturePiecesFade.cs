@@ -13,14 +13,29 @@ public sealed class FracturePiecesFade : Component
 {
     public float Lifetime = 5f;
     public float FadeSeconds = 1.5f;
+    /// <summary>
+    /// Built copies used again by later breaks: at the end of their life the pieces are switched off (their
+    /// object kept for the next break) instead of being destroyed by whoever released them.
+    /// </summary>
+    public bool SwitchOffAtEnd;
 
     [NonCloned] private float _age;
     [NonCloned] private MaterialPropertyBlock? _block;
     [NonCloned] private readonly List<Renderer> _renderers = new();
     [NonCloned] private readonly List<Vector3> _scales = new();
 
+    protected override void OnBecameActive()
+    {
+        // Out again for another break: whole-sized and unfaded, a fresh life.
+        _age = 0f;
+        for (int i = 0; i < _renderers.Count; i++)
+            if (_renderers[i].IsAlive) _renderers[i].Transform.LocalScale = _scales[i];
+        _block?.SetColor(ShaderProperty.Tint, Vector4.One);
+    }
+
     protected override void OnFirstFrame()
     {
+        if (_renderers.Count > 0) return;
         GetComponentsInChildren(_renderers);
         foreach (var r in _renderers) _scales.Add(r.Transform.LocalScale);
         // Loose shards take a deep, nearly opaque shade of the item's glass, so they stand out on a pale track
@@ -48,6 +63,11 @@ public sealed class FracturePiecesFade : Component
     {
         _age += Runtime.Time.FrameDeltaTime;
         float left = Lifetime - _age;
+        if (SwitchOffAtEnd && left <= 0f)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
         if (left >= FadeSeconds) return;
         float k = Math.Clamp(left / FadeSeconds, 0f, 1f);
         _block ??= new MaterialPropertyBlock();

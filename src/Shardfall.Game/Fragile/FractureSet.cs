@@ -18,6 +18,13 @@ public sealed class FractureSet
     public bool LoseInsideItems;
     public List<GameObject> InsideItems = new();
     public bool IsUsed;
+    /// <summary>
+    /// The flying copies of <see cref="Pieces"/> (same order) under their own parent, built with the item and
+    /// switched on by a break, off again when they have faded; null until built. A break while they are still
+    /// out makes fresh copies instead.
+    /// </summary>
+    public GameObject? ReleasedParent;
+    public List<GameObject> Released = new();
 
     public void SetFractureSetUsed(bool status) => IsUsed = status;
 }

@@ -15,22 +15,29 @@ public sealed partial class FragileItem
         if (sets != null && isHalfHealth && sets.Count > 0 && !sets[0].IsUsed)
         {
             var set = sets[0];
-            var parent = new GameObject(PiecesParentName);
-            foreach (var piece in set.Pieces)
+            if (TryReleaseBuilt(set, clinkEach: true))
             {
-                ReleaseCopy(piece, parent.Transform);
-                piece.SetActive(false);
-                set.SetFractureSetUsed(true);
-                glassBrokenPieces_FB?.Play();
+                if (set.SpawnLiquidfx && Current_LiquidContained > 0f) SpawnDrips(set);
             }
-            if (set.SpawnLiquidfx && Current_LiquidContained > 0f) SpawnDrips(set);
-            StartFading(parent);
+            else
+            {
+                var parent = new GameObject(PiecesParentName);
+                foreach (var piece in set.Pieces)
+                {
+                    ReleaseCopy(piece, parent.Transform);
+                    piece.SetActive(false);
+                    set.SetFractureSetUsed(true);
+                    glassBrokenPieces_FB?.Play();
+                }
+                if (set.SpawnLiquidfx && Current_LiquidContained > 0f) SpawnDrips(set);
+                StartFading(parent);
+            }
         }
         if (sets != null && HasNoHealth && sets.Count > 1 && !sets[1].IsUsed)
         {
             var set = sets[1];
-            var parent = new GameObject(PiecesParentName);
-            ReleasePieces(set, parent.Transform, clinkEach: true);
+            var parent = TryReleaseBuilt(set, clinkEach: true) ? set.ReleasedParent! : new GameObject(PiecesParentName);
+            if (parent != set.ReleasedParent) ReleasePieces(set, parent.Transform, clinkEach: true);
             if (set.LoseInsideItems)
                 foreach (var inside in set.InsideItems)
                 {
@@ -38,7 +45,7 @@ public sealed partial class FragileItem
                     inside.SetActive(false);
                 }
             if (Current_LiquidContained > 0f) SpawnSplash();
-            StartFading(parent);
+            if (parent != set.ReleasedParent) StartFading(parent);
         }
         if (HasNoHealth) itemBroken_FB?.Play();
         PushFractureBodies();
@@ -55,8 +62,8 @@ public sealed partial class FragileItem
             foreach (var set in fracturedModel.Sets)
             {
                 if (set.IsUsed) continue;
-                var parent = new GameObject(PiecesParentName);
-                ReleasePieces(set, parent.Transform, clinkEach: false);
+                var parent = TryReleaseBuilt(set, clinkEach: false) ? set.ReleasedParent! : new GameObject(PiecesParentName);
+                if (parent != set.ReleasedParent) ReleasePieces(set, parent.Transform, clinkEach: false);
                 if (set.LoseInsideItems)
                     foreach (var inside in set.InsideItems)
                     {
@@ -64,7 +71,7 @@ public sealed partial class FragileItem
                         ReleaseCopy(inside, null);
                         inside.SetActive(false);
                     }
-                StartFading(parent);
+                if (parent != set.ReleasedParent) StartFading(parent);
             }
         }
         SpawnSplash();
@@ -90,6 +97,12 @@ public sealed partial class FragileItem
     /// <summary>A copy of a piece at its pose in the world, with a box around its mesh and a body of its own.</summary>
     private void ReleaseCopy(GameObject source, Transform? parent)
     {
+        var copy = MakeCopy(source, parent);
+        copy.GetComponent<Rigidbody>()!.Velocity = ItemVelocity();
+    }
+
+    private static GameObject MakeCopy(GameObject source, Transform? parent)
+    {
         var copy = GameObject.Instantiate(source, source.Transform.Position, source.Transform.Rotation, parent);
         // The body first: a collider added before it would build a static body only to throw it away.
         var body = copy.AddComponent<Rigidbody>();
@@ -102,7 +115,73 @@ public sealed partial class FragileItem
             box.Size = Vector3.Max(b.Size, new Vector3(0.06f));
         }
         body.Mass = 0.4f;
-        body.Velocity = ItemVelocity();
+        return copy;
+    }
+
+    /// <summary>
+    /// Builds the flying copies of every set's pieces now, switched off and ready (their bodies made and put
+    /// aside), so a break in the middle of play only switches them on. Called once the item is built.
+    /// </summary>
+    public void BuildReleasedPieces()
+    {
+        if (fracturedModel == null) return;
+        foreach (var set in fracturedModel.Sets)
+        {
+            if (set.ReleasedParent != null || set.Pieces.Count == 0) continue;
+            var parent = new GameObject(PiecesParentName);
+            var fade = parent.AddComponent<FracturePiecesFade>();
+            fade.Lifetime = PiecesLifetime;
+            fade.SwitchOffAtEnd = true;
+            set.Released.Clear();
+            foreach (var piece in set.Pieces)
+            {
+                bool was = piece.ActiveSelf;
+                piece.SetActive(true);
+                set.Released.Add(MakeCopy(piece, parent.Transform));
+                piece.SetActive(was);
+            }
+            // Switched on once, so each copy's body is made now; off, it is kept aside for the break.
+            parent.SetActive(false);
+            set.ReleasedParent = parent;
+            if (set.SpawnLiquidfx && LiquidDripping_fx != null)
+                for (int n = _builtDrips.Count; n < set.SpawnfxCount; n++)
+                {
+                    var drip = GameObject.Instantiate(LiquidDripping_fx.GameObject, Transform);
+                    drip.SetActive(false);
+                    var fx = drip.GetComponent<ParticleEffect>()!;
+                    // No particles yet, but its buffers are made now rather than at the crack.
+                    fx.Emit(0);
+                    _builtDrips.Add(fx);
+                }
+        }
+    }
+
+    /// <summary>
+    /// Sends the built copies of <paramref name="set"/>'s pieces flying from where the pieces are, and uses the
+    /// set; false (nothing done) when there are none or the last break's are still out.
+    /// </summary>
+    private bool TryReleaseBuilt(FractureSet set, bool clinkEach)
+    {
+        var parent = set.ReleasedParent;
+        if (parent == null || !parent.IsAlive || parent.ActiveSelf || set.Released.Count != set.Pieces.Count) return false;
+        var velocity = ItemVelocity();
+        for (int i = 0; i < set.Pieces.Count; i++)
+        {
+            var piece = set.Pieces[i].Transform;
+            var copy = set.Released[i];
+            copy.Transform.SetPositionAndRotation(piece.Position, piece.Rotation);
+            var body = copy.GetComponent<Rigidbody>()!;
+            body.Velocity = velocity;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        parent.SetActive(true);
+        foreach (var piece in set.Pieces)
+        {
+            piece.SetActive(false);
+            set.SetFractureSetUsed(true);
+            if (clinkEach) glassBrokenPieces_FB?.Play();
+        }
+        return true;
     }
 
     /// <summary>Released pieces carry on with the item's own speed, so a break at full roll sprays forward.</summary>
@@ -124,8 +203,13 @@ public sealed partial class FragileItem
         for (int n = 0; n < set.SpawnfxCount; n++)
         {
             var at = set.SpawnfxPositions[n % set.SpawnfxPositions.Count];
-            var copy = GameObject.Instantiate(LiquidDripping_fx.GameObject, at.Position, at.Rotation, Transform);
-            var fx = copy.GetComponent<ParticleEffect>()!;
+            var fx = TakeBuiltDrip();
+            if (fx != null)
+            {
+                fx.Transform.SetPositionAndRotation(at.Position, at.Rotation);
+                fx.GameObject.SetActive(true);
+            }
+            else fx = GameObject.Instantiate(LiquidDripping_fx.GameObject, at.Position, at.Rotation, Transform).GetComponent<ParticleEffect>()!;
             fx.Play();
             if (!spawnedPartciles.Contains(fx)) spawnedPartciles.Add(fx);
         }
@@ -138,6 +222,22 @@ public sealed partial class FragileItem
         var fx = copy.GetComponent<ParticleEffect>()!;
         fx.Play();
         spawnedPartciles.Add(fx);
+    }
+
+    /// <summary>A built drip not in use, or null when all are out (or none were built).</summary>
+    private ParticleEffect? TakeBuiltDrip()
+    {
+        foreach (var fx in _builtDrips)
+            if (fx.IsAlive && !fx.GameObject.ActiveSelf) return fx;
+        return null;
+    }
+
+    /// <summary>An effect that is done: a built drip is switched off for the next crack, a copy is destroyed.</summary>
+    private void PutAway(ParticleEffect fx)
+    {
+        if (!_builtDrips.Contains(fx)) { GameObject.Destroy(fx.GameObject); return; }
+        fx.Stop(clear: true);
+        fx.GameObject.SetActive(false);
     }
 
     private void PushFractureBodies()
@@ -155,7 +255,14 @@ public sealed partial class FragileItem
         {
             var fx = spawnedPartciles[i];
             if (!fx.IsAlive) { spawnedPartciles.RemoveAt(i); continue; }
-            if (!fx.IsPlaying) GameObject.Destroy(fx.GameObject, FinishedEffectLifetime);
+            if (fx.IsPlaying) continue;
+            if (_builtDrips.Contains(fx))
+            {
+                // Nothing of it shows any more: back with the item for the next crack.
+                PutAway(fx);
+                spawnedPartciles.RemoveAt(i);
+            }
+            else GameObject.Destroy(fx.GameObject, FinishedEffectLifetime);
         }
     }
 }

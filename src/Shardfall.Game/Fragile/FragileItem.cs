@@ -68,7 +68,9 @@ public sealed partial class FragileItem : Component
     [NonCloned] public bool isRefilled;
     [NonCloned] public float imageFillFactor;
     [NonCloned] public float liquidShaderFillFactor;
-    [NonCloned] public List<ParticleEffect> spawnedPartciles = new();
+    [NonCloned] public List<ParticleEffect> spawnedPartciles = new(8);
+    /// <summary>The crack's drips, built with the item and switched on by a crack (see <see cref="BuildReleasedPieces"/>).</summary>
+    [NonCloned] private readonly List<ParticleEffect> _builtDrips = new();
     [NonCloned] public ParticleEffect? PouringLiquid_Fx;
     [NonCloned] public CapsuleCollider? CapsuleCollider;
     [NonCloned] public CameraBrain? mainCamera;
@@ -94,7 +96,7 @@ public sealed partial class FragileItem : Component
         {
             var fx = spawnedPartciles[i];
             if (fx.IsAlive && fx.Transform.Parent != Transform) continue;
-            if (fx.IsAlive) GameObject.Destroy(fx.GameObject);
+            if (fx.IsAlive) PutAway(fx);
             spawnedPartciles.RemoveAt(i);
         }
         Current_Health = UpgradedHealth();

@@ -23,6 +23,8 @@ public static class FragileSetup
 
     /// <summary>Liquid lying this far above the middle of the item when it is full (a quarter of the height is air).</summary>
     private const float FullLevelShift = 0.5f;
+    /// <summary>Effects of a break that can play at once: the drips of two cracked tiers, a pour, two splashes.</summary>
+    private const int SpareEffectBuffers = 12;
 
     /// <summary>
     /// Fills the player's <see cref="FragileEvolution"/> (added when missing) with one item per tier of
@@ -54,6 +56,9 @@ public static class FragileSetup
         }
         if (ladder.PiggyBank != null)
             evolution.piggyBank_FragileItem = BuildItem(root.Transform, ladder.PiggyBank, fractureLayer, sounds, seed: 5);
+        // The drips and splashes of a break take particle buffers built now, not in the middle of play.
+        if (evolution.slots.Count > 0 && evolution.slots[0].FragileItem?.LiquidDripping_fx is { } drip)
+            ParticleEffect.ReserveBuffers(player.Runtime ?? Runtime.Current, drip.MaxParticles, SpareEffectBuffers);
 
         evolution.blueGate_FB = sounds.Sequence("Blue Gate", "blueGate");
         evolution.redGate = sounds.Sequence("Red Gate", "redGate");
@@ -152,6 +157,8 @@ public static class FragileSetup
             cap.Transform.LocalPosition = new Vector3(0f, height + 0.04f, 0f);
             item.capModels.Add(cap);
         }
+        // The shards that fly off are built now, with the level, not in the middle of a break.
+        item.BuildReleasedPieces();
         return item;
     }
 

@@ -153,6 +153,29 @@ public sealed class ParticleEffect : Component
     }
 
     /// <inheritdoc/>
+    protected internal override void OnDestroyed()
+    {
+        // The buffers go back to the runtime's spares, for the next copy of an effect of this size.
+        if (_sim != null) Registry.Of(Runtime).Return(_sim, _vertices!);
+        _sim = null;
+        _vertices = null;
+        _count = 0;
+    }
+
+    /// <summary>
+    /// Builds spare particle buffers for <paramref name="count"/> effects of <paramref name="maxParticles"/> on
+    /// <paramref name="runtime"/> ahead of need (at a level's load), so copies of an effect played in the middle
+    /// of play (drips and splashes of a break) take buffers instead of allocating them. A destroyed effect gives
+    /// its buffers back to the spares.
+    /// </summary>
+    public static void ReserveBuffers(Runtime runtime, int maxParticles, int count)
+    {
+        var registry = Registry.Of(runtime);
+        int cap = Math.Max(1, maxParticles);
+        for (int have = registry.SpareCount(cap); have < count; have++) registry.Return(new Sim[cap], new ParticleVertex[cap]);
+    }
+
+    /// <inheritdoc/>
     protected internal override void OnFrame()
     {
         float dt = Runtime.Time.FrameDeltaTime;
@@ -275,8 +298,13 @@ public sealed class ParticleEffect : Component
         int cap = Math.Max(1, MaxParticles);
         if (_sim == null || _sim.Length != cap)
         {
-            _sim = new Sim[cap];
-            _vertices = new ParticleVertex[cap];
+            var registry = Registry.Of(Runtime);
+            if (_sim != null) registry.Return(_sim, _vertices!);
+            if (!registry.TakeSpare(cap, out _sim, out _vertices))
+            {
+                _sim = new Sim[cap];
+                _vertices = new ParticleVertex[cap];
+            }
             _count = 0;
         }
         _random ??= new GameRandom((_gameObject?.Runtime?.Random.Seed ?? 1) * 0x9E3779B97F4A7C15UL + (ulong)Registry.Of(Runtime).NextSeed());
@@ -300,7 +328,31 @@ public sealed class ParticleEffect : Component
     {
         public static Registry Of(Runtime r) => r.Services.GetOrAdd(static _ => new Registry());
         public readonly List<ParticleEffect> Active = new();
+        private readonly List<(Sim[] Sim, ParticleVertex[] Vertices)> _spares = new(32);
         private int _seeds;
         public int NextSeed() => ++_seeds;
+
+        public int SpareCount(int cap)
+        {
+            int n = 0;
+            foreach (var s in _spares) if (s.Sim.Length == cap) n++;
+            return n;
+        }
+
+        public void Return(Sim[] sim, ParticleVertex[] vertices) => _spares.Add((sim, vertices));
+
+        public bool TakeSpare(int cap, out Sim[] sim, out ParticleVertex[] vertices)
+        {
+            for (int i = _spares.Count - 1; i >= 0; i--)
+            {
+                if (_spares[i].Sim.Length != cap) continue;
+                (sim, vertices) = _spares[i];
+                _spares.RemoveAt(i);
+                return true;
+            }
+            sim = null!;
+            vertices = null!;
+            return false;
+        }
     }
 }
