@@ -5,29 +5,6 @@ using Shardfall.Engine.Scenes;
 
 namespace Shardfall.Engine.Rendering.Particles;
 
-/// <summary>What a live particle looks like this frame: the backend draws each as a camera-facing quad.</summary>
-public struct ParticleVertex
-{
-    /// <summary>World position (local-space effects are already carried along with their object).</summary>
-    public Vector3 Position;
-    /// <summary>Edge length of the quad in world units.</summary>
-    public float Size;
-    /// <summary>Linear RGBA 0..1.</summary>
-    public Vector4 Color;
-}
-
-/// <summary>Where particles live once emitted.</summary>
-public enum ParticleSpace : byte
-{
-    /// <summary>Particles move with the effect's object (a trail of sparks on the player).</summary>
-    Local,
-    /// <summary>Particles stay where they were emitted (dust left behind).</summary>
-    World,
-}
-
-/// <summary>A number of particles emitted at once, <see cref="Time"/> seconds into each cycle.</summary>
-public sealed record ParticleBurst(float Time, int Count);
-
 /// <summary>
 /// CPU particles in a fixed-capacity buffer: emission over time and in bursts, random start speed, size, colour
 /// and lifetime in ranges, gravity, a cone of directions around the object's up, local or world space. Advances
