@@ -1,9 +1,4 @@
 using System.Numerics;
-using Shardfall.Content;
-using Shardfall.Content.Assembly;
-using Shardfall.Content.Scenes;
-using Shardfall.Engine.Analytics;
-using Shardfall.Engine.Input;
 using Shardfall.Engine.Scenes;
 using Shardfall.Game.Core;
 using Shardfall.Game.Flow;
@@ -25,17 +20,9 @@ public sealed class GhostAllocationTests : GameTest
     [Fact]
     public void RecordingAnAttemptAndPlayingBackTheGhostAllocateNothingPerFrame()
     {
-        Runtime.InputSource = NullInput.Instance;
-        AnalyticsService.OpenInMemory(Runtime);
-        string content = ContentPaths.Find();
-        GameScenes.Register(Runtime, CourseAssembler.Assemble(ContentLoader.Load(content)), GameScenes.Game, GameScenes.GameData.Load(content));
-        Runtime.Scenes.LoadScene(GameScenes.Boot);
-        Player? player = null;
-        Assert.True(Host.RunUntil(() => (player = GameObject.FindFirstObjectByType<Player>()) is { GameplayState: PlayerGameplayState.GameplayStartIdle }
-            && UIManager.Instance.LoadingScreen?.ActiveInHierarchy != true, 2000), "the game never reached a level's start screen");
-        Host.Run(120);
+        var player = StartScreenBoot.Boot(Host);
 
-        var recorder = player!.GetComponent<GhostRecorder>()!;
+        var recorder = player.GetComponent<GhostRecorder>()!;
         var replay = recorder.replay_ref!;
         // A stored ghost of three seconds that changes tier every half second.
         var stored = new GhostPath();

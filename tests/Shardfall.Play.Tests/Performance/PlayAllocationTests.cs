@@ -1,8 +1,3 @@
-using Shardfall.Content;
-using Shardfall.Content.Assembly;
-using Shardfall.Content.Scenes;
-using Shardfall.Engine.Analytics;
-using Shardfall.Engine.Input;
 using Shardfall.Engine.Scenes;
 using Shardfall.Game.Core;
 using Shardfall.Game.Flow;
@@ -24,15 +19,7 @@ public sealed class PlayAllocationTests : GameTest
     [Fact]
     public void TheGameFrameWithTheCoinCounterLevelNumberAndCardsChangingAllocatesNothing()
     {
-        Runtime.InputSource = NullInput.Instance;
-        AnalyticsService.OpenInMemory(Runtime);
-        string content = ContentPaths.Find();
-        GameScenes.Register(Runtime, CourseAssembler.Assemble(ContentLoader.Load(content)), GameScenes.Game, GameScenes.GameData.Load(content));
-        Runtime.Scenes.LoadScene(GameScenes.Boot);
-        Player? player = null;
-        Assert.True(Host.RunUntil(() => (player = GameObject.FindFirstObjectByType<Player>()) is { GameplayState: PlayerGameplayState.GameplayStartIdle }
-            && UIManager.Instance.LoadingScreen?.ActiveInHierarchy != true, 2000), "the game never reached a level's start screen");
-        Host.Run(120);
+        StartScreenBoot.Boot(Host);
 
         var ui = UIManager.Instance;
         var coins = ui.CoinScreen!.GetComponent<CoinScreenUI>()!;
