@@ -35,6 +35,8 @@ public sealed partial class CourseAssembler
     private const string BowlingBallColor = "#3a3f8f";
     private const string PillowColor = "#dccbff", PillowSeamColor = "#a98be6";
     private const string RefillColor = "#4aa8ff", HealColor = "#4fd07a", GateFrameColor = "#f4f4f8";
+    private const string HealSignColor = "#ff2338", RefillSignColor = "#ffc400";
+    private const string DecisionSignBackingColor = "#161a33", DecisionSignRimColor = "#ffffff";
     private const string TrampolinePadColor = "#ff6fa3", TrampolineFrameColor = "#3a3a48", TrampolineMarkColor = "#ffffff";
     private const string RotatingPropColor = "#ff9f43", ShuttlingPropColor = "#e05a8a", ArrowColor = "#ffd23f";
 
@@ -290,13 +292,18 @@ public sealed partial class CourseAssembler
         string color = heal ? HealColor : RefillColor;
         ShapeVisual(piece, MeshFactory.GateFrame(width, height, post, post), Vector3.Zero, GateFrameColor, "Frame");
         ShapeVisual(piece, MeshFactory.Box(width - post * 2, height - post * 2, 0.05f), new Vector3(0, height * 0.5f, 0), color, "Panel");
-        var sign = new Vector3(0, height * 0.5f, -0.06f);
+        // The icon in full colour on a dark disc in a white rim: the disc carries it against a light sky or track,
+        // the rim against a dark one, so it reads the same in every world.
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
+        ShapeVisual(piece, MeshFactory.Cylinder(0.78f, 0.03f), new Vector3(0, height * 0.5f, -0.05f), DecisionSignRimColor, "SignRim", facing);
+        ShapeVisual(piece, MeshFactory.Cylinder(0.68f, 0.03f), new Vector3(0, height * 0.5f, -0.08f), DecisionSignBackingColor, "SignBacking", facing);
+        var sign = new Vector3(0, height * 0.5f, -0.12f);
         if (heal)
         {
-            ShapeVisual(piece, MeshFactory.Box(0.9f, 0.3f, 0.05f), sign, GateFrameColor, "Sign");
-            ShapeVisual(piece, MeshFactory.Box(0.3f, 0.9f, 0.05f), sign, GateFrameColor, "Sign");
+            ShapeVisual(piece, MeshFactory.Box(0.9f, 0.3f, 0.05f), sign, HealSignColor, "Sign");
+            ShapeVisual(piece, MeshFactory.Box(0.3f, 0.9f, 0.05f), sign, HealSignColor, "Sign");
         }
-        else ShapeVisual(piece, MeshFactory.Sphere(0.4f), sign, GateFrameColor, "Sign");
+        else ShapeVisual(piece, MeshFactory.Sphere(0.4f), sign, RefillSignColor, "Sign");
     }
 
     /// <summary>A bouncy pad on the ground layer, its top on the given position, in a dark frame.</summary>
