@@ -36,15 +36,11 @@ public sealed class GhostAllocationTests : GameTest
         int samplesBefore = recorder.Attempt!.Count;
         bool[] tiersSeen = new bool[2];
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        SteadyAllocation.AssertAFrameAllocatesNothing(() =>
         {
             Host.Step();
             if (replay.IsShowing) tiersSeen[stored.TierAt((int)(replay.Seconds / stored.Interval))] = true;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        }, windows: 3, framesEach: 40);
         Assert.True(recorder.Attempt.Count - samplesBefore >= 35, $"the recorder took {recorder.Attempt.Count - samplesBefore} samples in two seconds");
         Assert.True(tiersSeen[0] && tiersSeen[1], "the ghost never changed tier while it was measured");
     }

@@ -27,14 +27,13 @@ public sealed class PlayAllocationTests : GameTest
         var stats = PlayerStatsController.Instance;
         for (int i = 0; i < 2; i++) ChangeTexts(i);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        int frame = 0;
+        SteadyAllocation.AssertAFrameAllocatesNothing(() =>
         {
-            ChangeTexts(i);
+            ChangeTexts(frame++);
             Host.Step();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal("Level 121", ui.StartScreenUI!.levelName!.Text);
+        });
+        Assert.Equal($"Level {frame + 1}", ui.StartScreenUI!.levelName!.Text);
 
         void ChangeTexts(int i)
         {
