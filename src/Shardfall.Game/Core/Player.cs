@@ -34,6 +34,8 @@ public sealed class Player : Component
     public PlayerMovementState MovementState { get; private set; }
     public LevelType Current_LevelType { get; private set; }
     public bool IsPlayerContactWithGround { get; set; }
+    /// <summary>On top of something solid that is not ground (the top of a side wall, a fallen brick, a shard).</summary>
+    public bool IsStandingOnSolid { get; set; }
 
     public FeedbackSequence? regularLevelCompleted_FB;
     public FeedbackSequence? bonusLevelCompleted_FB;
@@ -66,6 +68,7 @@ public sealed class Player : Component
         ChangeState(PlayerState.StartIdle);
         ChangeGameplayState(PlayerGameplayState.GameplayStartIdle);
         ChangeGroundType(PlayerGroundType.none);
+        IsStandingOnSolid = false;
         FindCameraSwitcher()?.SetTarget_StairsLevelEnd(Transform);
     }
 

@@ -38,12 +38,15 @@ public sealed partial class PlayerImpact
                 player.ChangeState(PlayerState.Movement);
             player.IsPlayerContactWithGround = true;
         }
-        else if (player != null && player.State == PlayerState.Falling && IsRestingOnTop(collision, player))
+        else if (player != null && IsOnTop(collision))
         {
+            // Standing on it holds the height rule off: on the top of a side wall the ground below is more than
+            // a fall's height away, and the item fell again every frame after landing there, for good.
+            player.IsStandingOnSolid = true;
             // A fall that comes to rest on something that is not ground (the top of a side wall, a fallen
             // brick) would never end: the drive stays off while falling, so the item could never roll on
             // and the attempt would wait for ever. Coming to rest on top of it ends the fall as ground does.
-            player.ChangeState(PlayerState.Movement);
+            if (player.State == PlayerState.Falling && IsResting(player)) player.ChangeState(PlayerState.Movement);
         }
         OnTrampolineContact(touched);
     }
@@ -51,14 +54,19 @@ public sealed partial class PlayerImpact
     /// <summary>Speed below which an item on top of something has come to rest (m/s).</summary>
     public const float RestingSpeed = 0.3f;
 
-    private static bool IsRestingOnTop(Collision collision, Player player) =>
-        player.Rb is { IsAlive: true } body && body.Velocity.LengthSquared() < RestingSpeed * RestingSpeed
-        && collision.ContactCount > 0 && collision.GetContact(0).Normal.Y > 0.7f;
+    private static bool IsResting(Player player) =>
+        player.Rb is { IsAlive: true } body && body.Velocity.LengthSquared() < RestingSpeed * RestingSpeed;
+
+    /// <summary>The touched body holds the item up: its contact pushes mostly upwards.</summary>
+    private static bool IsOnTop(Collision collision) => collision.ContactCount > 0 && collision.GetContact(0).Normal.Y > 0.7f;
 
     protected override void OnContactEnd(Collision collision)
     {
         var player = Player;
-        if (player != null && collision.GameObject.Layer == Layers.Ground) player.IsPlayerContactWithGround = false;
+        if (player == null) return;
+        if (collision.GameObject.Layer == Layers.Ground) player.IsPlayerContactWithGround = false;
+        // Any other contact's end clears it; one still held up on sets it again the next step.
+        else player.IsStandingOnSolid = false;
     }
 
     /// <summary>The ground kinds a fall, glide or jump lands on.</summary>

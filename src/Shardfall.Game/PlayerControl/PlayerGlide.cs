@@ -141,7 +141,9 @@ public sealed class PlayerGlide : Component
         if (player.IsPlayerContactWithGround) return;
         float h = Vector3.Distance(origin, hit.Point);
         if (h <= minimumHeightToCloseGlide && player.State == PlayerState.Gliding) player.ChangeState(PlayerState.Falling);
-        if (MinimumFallHeight < h && h < minimumHeightToStartGlide && player.State == PlayerState.Movement) player.ChangeState(PlayerState.Falling);
+        // An item standing on something that is not ground (the top of a side wall) has not rolled off an edge.
+        if (MinimumFallHeight < h && h < minimumHeightToStartGlide && player.State == PlayerState.Movement && !player.IsStandingOnSolid)
+            player.ChangeState(PlayerState.Falling);
     }
 
     // The contact code's value once it has one; see minimumFallHeight.

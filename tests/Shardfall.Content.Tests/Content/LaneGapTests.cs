@@ -11,7 +11,8 @@ namespace Shardfall.Game.Tests.Content;
 /// <summary>
 /// A gap beside an obstacle that an item rolls into but cannot pass pins it: the drive presses it in, the
 /// contact is not head-on so the obstacle neither hurts it nor pushes it back, and steering does not free it
-/// (the soak found a bottle 1.5 m long between a pot and the wall 1.16 m apart, and a tumbler in 0.86 m).
+/// (the soak found a bottle 1.5 m long between a pot and the wall 1.16 m apart, a tumbler in 0.86 m, and a
+/// carafe 1.45 m long wedged by its ends between two bollards of one row 1.1 m apart).
 /// Every gap across the lane, between an obstacle and a wall or between two obstacles, is either too narrow
 /// for any item to enter or wide enough for the largest to pass.
 /// </summary>
@@ -46,10 +47,12 @@ public sealed class LaneGapTests
                 for (int j = 0; j < solids.Count; j++)
                 {
                     var (a, b) = (solids[i].Bounds, solids[j].Bounds);
-                    if (i == j || Piece(solids[i]) == Piece(solids[j]) || a.Max.X > b.Min.X) continue; // a left of b, different pieces
+                    // a left of b: two pieces, or two parts of one (the poles of a row of bollards)
+                    if (i == j || a.Max.X > b.Min.X) continue;
                     bool side = a.Min.Z < b.Max.Z && b.Min.Z < a.Max.Z && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
                     float gap = b.Min.X - a.Max.X;
-                    if (side && gap >= enters && gap < passes)
+                    // A gap as wide as the longest item is long lets it through (a row of bollards 2 m apart).
+                    if (side && gap >= enters && gap < passes - 0.001f)
                         problems.Add($"{name}: {Piece(solids[i]).Name} and {Piece(solids[j]).Name} leave {gap:0.00} m between them at z {Math.Max(a.Min.Z, b.Min.Z):0.0}");
                 }
             GameObject.DestroyImmediate(clone);

@@ -78,6 +78,33 @@ public class CourseMechanicsTests : GameTest
         Assert.True(peak - padBox.Bounds.Max.Y >= 3f, $"the launch rose only to {peak - padBox.Bounds.Max.Y:0.00} m over the pad");
     }
 
+    // The pillow below the ledge of the pillow drop lay on the lower floor some metres past the ledge's foot: an
+    // item that landed short of it rolled into its front, which is no cushion from the side, and the drive pressed
+    // it there for good (the soak found a shot glass so). Whatever it lands on, the rolling item gets past.
+    [Theory]
+    [InlineData(-2f, 18f)]
+    [InlineData(0f, 18f)]
+    [InlineData(1.5f, 10f)]
+    [InlineData(0.5f, 4f)]
+    public void AnItemRollingOffTheLedgeOfThePillowDropGetsPastThePillow(float x, float speed)
+    {
+        _game.BootToStartScreen();
+        _game.Push(_input);
+        // Once the starting swipe is over the finger goes down again and stays, as a player's does, which keeps
+        // the forward drive on (and brings it back after a fall or a cushioned landing).
+        Host.Run(15);
+        _input.Down(Runtime.Time.FrameCount + 1, 270, 300);
+        var origin = new Vector3(0f, -60f, 3000f);
+        var clone = GameObject.Instantiate(new CourseAssembler().AssembleSegment(s_content.Value.Segments["pillow_drop"]));
+        clone.Transform.Position = origin;
+        Host.Step();
+        var player = _game.Player;
+        player.Rb!.Position = new Vector3(x, origin.Y + 0.6f, origin.Z + 4f);
+        player.Rb.Velocity = new Vector3(0f, 0f, speed);
+        Assert.True(Host.RunUntil(() => player.Transform.Position.Z > origin.Z + 29f, 900),
+            $"held at {player.Transform.Position - origin} from the segment's start, {player.State}, moving at {player.Rb.Velocity}");
+    }
+
     // The pouring rule's worked example in the game scene: an item holding 250 pours 100, 100 and 50 into three glasses.
     // The count and the verdict are on screen while the stage plays and gone once the item rolls on.
     [Fact]

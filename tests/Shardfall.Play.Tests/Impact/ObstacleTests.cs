@@ -155,6 +155,29 @@ public class ObstacleTests : GameTest
         Assert.True(Host.RunUntil(() => rig.Hub.State == PlayerState.Movement, 240), $"still {rig.Hub.State} at rest on top");
     }
 
+    // A side wall 1 m high, its inner face at x -5. An item that lands on its rim (its centre just over the lane,
+    // held up by the wall's edge) is more than a fall's height above the floor, and the height rule started the
+    // fall again every frame after the rest had ended it: the drive stayed off and the item sat there for good
+    // (the soak found a shot glass so at x -4.94).
+    [Theory]
+    [InlineData(-5.1f)]
+    [InlineData(-4.98f)]
+    [InlineData(-4.94f)]
+    [InlineData(-4.92f)]
+    public void AnItemThatLandsOnTheTopOrTheRimOfASideWallRollsOnAlongIt(float x)
+    {
+        ImpactRig.Floor(-20f, 40f);
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(-5.25f, 0.5f, 10f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1f, 60f);
+        var rig = new ImpactRig(new Vector3(x, 1.4f, 0f));
+        rig.Start();
+        rig.Hub.ChangeState(PlayerState.Falling);
+        Assert.True(Host.RunUntil(() => rig.Body.Position.Z > 5f, 300),
+            $"{rig.Hub.State} at {rig.Body.Position}, moving at {rig.Body.Velocity}");
+        Assert.Equal(PlayerState.Movement, rig.Hub.State);
+    }
+
     [Theory]
     [InlineData(0f, true)]
     [InlineData(2f, true)]
