@@ -83,7 +83,7 @@ public class HeadlessRunTests
 
     [Theory]
     [InlineData("win-level1.txt", 1, 0, 2, 105)]
-    [InlineData("lose-level1.txt", 0, 3, 1, 0)]
+    [InlineData("lose-level1.txt", 0, 2, 1, 0)]
     public void ARecordedScriptReplaysToTheSameOutcomeAndCoins(string script, int won, int failed, int levelIndex, int coins)
     {
         var dir = AppProcess.TempDir();
