@@ -16,7 +16,7 @@ public sealed partial class AutoplayBot
     /// </summary>
     private float WantedX(Vector3 at)
     {
-        if (--_refreshIn <= 0) RefreshCourse();
+        if (!_courseKnown) RefreshCourse();
         // Pinned against something (no headway for two seconds): steer hard to one side, then the other, the
         // way a player wriggles free.
         double now = _runtime.Time.TimeAsDouble;
@@ -144,10 +144,14 @@ public sealed partial class AutoplayBot
     /// <summary>An obstacle (middle and half width) or a gate (from, to) ahead, and what it adds to a lane it covers.</summary>
     private readonly record struct LaneSpan(float Middle, float Half, float From, float To, float Cost);
 
-    /// <summary>The gates and solid obstacles of the course as it stands (re-read now and then: tracks are rebuilt each attempt).</summary>
+    /// <summary>
+    /// The gates, coins and solid obstacles of the course, read once as an attempt starts (tracks are rebuilt for
+    /// each attempt and stand as built until the next): what changes in play, a gate shut, a coin taken, an
+    /// obstacle gone, is read from each one as the lanes are scored.
+    /// </summary>
     private void RefreshCourse()
     {
-        _refreshIn = 30;
+        _courseKnown = true;
         // One walk of the scene, sorted by kind: each list keeps the scene's order.
         _gates.Clear();
         _coins.Clear();

@@ -46,14 +46,18 @@ public sealed partial class AutoplayBot : IInputSource
     private const float CoinLookAhead = 14f;
 
     private readonly Runtime _runtime;
-    // What the course holds, re-read every half second (the tracks are rebuilt for each attempt).
+    // What the course holds, read as each attempt starts (the tracks are rebuilt for each attempt).
     private readonly List<MultiplierGate> _gates = new();
     private readonly List<Collider> _hazards = new();
     private readonly List<Collectable> _coins = new();
-    private readonly List<Component> _scratch = new();
     private readonly List<Component> _course = new();
     private readonly List<LaneSpan> _spans = new();
-    private int _refreshIn;
+    private bool _courseKnown;
+    // The player and the unlockables stay for the life of a scene: found once after each scene load, not by a
+    // walk of the whole scene every frame between attempts.
+    private Player? _player;
+    private readonly List<Unlockable> _unlockables = new();
+    private bool _unlockablesFound;
     // Steering.
     private Phase _phase = Phase.Idle;
     private Vector2 _finger = new(CentreX, FingerY);
@@ -79,6 +83,24 @@ public sealed partial class AutoplayBot : IInputSource
         _runtime = runtime;
         _random = new GameRandom(runtime.Random.Seed ^ 0xB07_D1CEUL);
         Style = style;
+        runtime.Scenes.SceneLoaded += (_, _) => ForgetScene();
+        runtime.Scenes.SceneUnloaded += _ => ForgetScene();
+    }
+
+    private void ForgetScene()
+    {
+        _player = null;
+        _courseKnown = false;
+        _unlockables.Clear();
+        _unlockablesFound = false;
+    }
+
+    /// <summary>The item in play: the scene's one player while it is alive and shown, else looked for again.</summary>
+    private Player? FindPlayer()
+    {
+        if (_player != null && _player.IsAlive && _player.GameObject.ActiveInHierarchy) return _player;
+        _player = GameObject.FindFirstObjectByType<Player>();
+        return _player;
     }
 
     public BotStyle Style { get; }
@@ -103,7 +125,7 @@ public sealed partial class AutoplayBot : IInputSource
         }
         if (_wait > 0) { _wait--; return; }
 
-        var player = GameObject.FindFirstObjectByType<Player>();
+        var player = FindPlayer();
         // The buttons that lead on only show between attempts: while the item rolls there is nothing to tap,
         // and looking through every component each frame would cost more than the game's own frame.
         bool rolling = player != null && player.GameObject.ActiveInHierarchy
@@ -135,10 +157,9 @@ public sealed partial class AutoplayBot : IInputSource
         var ui = UIManager.Instance;
         Button? target = null;
         // An unlocked item waits for its claim before anything else goes on.
-        _scratch.Clear();
-        _runtime.FindAll(_scratch);
-        foreach (var c in _scratch)
-            if (c is Unlockable u && u.claim_Button is { } claim && Usable(claim)) target = claim;
+        // A claim button is a child of its unlockable, so a usable one is on an unlockable that is shown.
+        foreach (var u in Unlockables())
+            if (u.IsAlive && u.claim_Button is { } claim && Usable(claim)) target = claim;
         if (target == null && ui.CelebrationScreen?.nextLevel_button is { } next && Usable(next)) target = next;
         if (target == null && ui.FailScreen?.restartLevel_button is { } restart && Usable(restart)) target = restart;
         if (target == null) return false;
@@ -151,6 +172,18 @@ public sealed partial class AutoplayBot : IInputSource
         _phase = Phase.Idle;
         Taps++;
         return true;
+    }
+
+    /// <summary>Every unlockable of the scene, shown or not, in scene order (built with the scene, found once per load).</summary>
+    private List<Unlockable> Unlockables()
+    {
+        bool stale = !_unlockablesFound;
+        for (int i = 0; i < _unlockables.Count && !stale; i++) stale = !_unlockables[i].IsAlive;
+        if (!stale) return _unlockables;
+        _unlockables.Clear();
+        _runtime.FindAll(_unlockables, includeInactive: true);
+        _unlockablesFound = true;
+        return _unlockables;
     }
 
     /// <summary>A player waits for the loading screen and the fader before swiping.</summary>
@@ -171,7 +204,7 @@ public sealed partial class AutoplayBot : IInputSource
             state.PressPointer(_finger);
             _phase = Phase.Swiping;
             _laneBias = Style == BotStyle.Careful ? _random.Range(-0.3f, 0.3f) : 0f;
-            _refreshIn = 0;
+            _courseKnown = false;
             _lastLane = 0f;
             _progressZ = float.NegativeInfinity;
             _wriggleUntil = 0;
