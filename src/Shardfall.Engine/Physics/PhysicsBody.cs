@@ -33,6 +33,10 @@ internal sealed class PhysicsBody
     public int Slot = -1;
     /// <summary>Index in the world's moving-body list, or -1 for static bodies.</summary>
     public int MovingSlot = -1;
+    /// <summary>The world's step round after which this body was last written by code or rebuilt (it may have moved).</summary>
+    public int TouchedRound = -1;
+    /// <summary>The last step round after which this body was awake.</summary>
+    public int ActiveRound = -1;
 
     /// <summary>Centre of mass in the owner's rotated (unscaled) frame: world COM = P + R·ComLocal.</summary>
     public Vector3 ComLocal;

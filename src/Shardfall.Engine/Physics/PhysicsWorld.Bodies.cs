@@ -334,6 +334,7 @@ public sealed partial class PhysicsWorld
         b.SyncedScale = t.LossyScale;
         b.SetPose(p, r, resetInterpolation: true);
         ApplyMaterial(b);
+        Touch(b);
         if (!b.IsStatic) j.SetActivationState(true);
     }
 

@@ -190,6 +190,7 @@ public sealed partial class PhysicsWorld
         b.J.Orientation = r.ToJ();
         b.SyncedRevision = t.Revision;
         b.SetPose(p, r, resetInterpolation: true);
+        Touch(b);
         if (!b.IsStatic) b.J.SetActivationState(true);
     }
 

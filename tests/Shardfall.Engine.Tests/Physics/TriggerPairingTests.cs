@@ -54,6 +54,39 @@ public class TriggerPairingTests
             return () => Heard(onBall, onZone);
         }, "Ball: enter Zone | Zone: enter Ball"),
 
+        // The same zone written away again while the ball sleeps on: the overlap ends though neither woke.
+        new Scene("zone moved off a sleeping ball", f =>
+        {
+            f.Ground();
+            var ball = f.Ball("Ball", new Vector3(0, 0.5f, 0));
+            var zone = f.Box("Zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
+            var onBall = ball.GameObject.AddComponent<ContactRecorder>();
+            var onZone = zone.AddComponent<ContactRecorder>();
+            Assert.True(f.Host.RunUntil(() => ball.IsSleeping, 600), "the ball falls asleep");
+            f.Steps(5);
+            zone.Transform.Position = new Vector3(10, 1, 0);
+            f.Steps(5);
+            Assert.True(ball.IsSleeping, "the ball still sleeps");
+            return () => Heard(onBall, onZone);
+        }, "Ball: enter Zone, exit Zone | Zone: enter Ball, exit Ball"),
+
+        // A sleeping ball inside a zone put on a layer the zone's does not meet: the overlap ends, nothing moved.
+        new Scene("sleeping ball moved to a layer apart", f =>
+        {
+            f.Runtime.Layers.SetCollides(8, Layers.Default, false);
+            f.Ground(layer: Layers.Ground);
+            var ball = f.Ball("Ball", new Vector3(0, 0.5f, 0));
+            var zone = f.Box("Zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
+            var onBall = ball.GameObject.AddComponent<ContactRecorder>();
+            var onZone = zone.AddComponent<ContactRecorder>();
+            Assert.True(f.Host.RunUntil(() => ball.IsSleeping, 600), "the ball falls asleep");
+            f.Steps(5);
+            ball.GameObject.Layer = 8;
+            f.Steps(5);
+            Assert.True(ball.IsSleeping, "the ball still sleeps on the ground");
+            return () => Heard(onBall, onZone);
+        }, "Ball: enter Zone, exit Zone | Zone: enter Ball, exit Ball"),
+
         // Two moving triggers crossing: found from both bodies, told once.
         new Scene("two moving triggers cross", f =>
         {
