@@ -26,7 +26,13 @@ public sealed class Animator : Component
     /// <summary>Raised with the state's name each time a state is entered.</summary>
     public event Action<string>? StateEntered;
 
-    private struct Binding { public Transform? Transform; public IFadeable? Fade; }
+    private struct Binding { public Transform? Transform; public IFadeable? Fade; public RotationKey[]? Rotations; }
+
+    /// <summary>
+    /// A rotation key's angles and the turn made from them: a spinning coin would otherwise turn the same two keys'
+    /// angles into quaternions every frame. Made again whenever the key's angles are not the ones it was made from.
+    /// </summary>
+    private struct RotationKey { public Vector3 Euler; public Quaternion Turn; public bool Made; }
 
     [NonCloned] private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     [NonCloned] private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
@@ -183,13 +189,13 @@ public sealed class Animator : Component
         for (int i = 0; i < clip.Tracks.Count && i < binds.Length; i++)
         {
             var track = clip.Tracks[i];
-            var b = binds[i];
+            ref var b = ref binds[i];
             if (track.Keys.Count == 0) continue;
             switch (track.Property)
             {
                 case AnimProperty.Position: if (b.Transform != null) b.Transform.LocalPosition = Sample(track.Keys, _time); break;
                 case AnimProperty.Scale: if (b.Transform != null) b.Transform.LocalScale = Sample(track.Keys, _time); break;
-                case AnimProperty.Rotation: if (b.Transform != null) b.Transform.LocalRotation = SampleRotation(track.Keys, _time); break;
+                case AnimProperty.Rotation: if (b.Transform != null) b.Transform.LocalRotation = SampleRotation(track.Keys, _time, ref b.Rotations); break;
                 case AnimProperty.Alpha: if (b.Fade != null) b.Fade.Alpha = Sample(track.Keys, _time).X; break;
             }
         }
@@ -201,13 +207,32 @@ public sealed class Animator : Component
         return i < 0 ? keys[0].Value : i >= keys.Count - 1 ? keys[^1].Value : Vector3.Lerp(keys[i].Value, keys[i + 1].Value, u);
     }
 
-    private static Quaternion SampleRotation(List<AnimKey> keys, float t)
+    private static Quaternion SampleRotation(List<AnimKey> keys, float t, ref RotationKey[]? turns)
     {
+        if (turns == null || turns.Length != keys.Count) turns = new RotationKey[keys.Count];
         int i = Segment(keys, t, out float u);
-        if (i < 0) return MathEx.FromEuler(keys[0].Value);
-        if (i >= keys.Count - 1) return MathEx.FromEuler(keys[^1].Value);
-        return Quaternion.Slerp(MathEx.FromEuler(keys[i].Value), MathEx.FromEuler(keys[i + 1].Value), u);
+        if (i < 0) return Turn(keys, 0, turns);
+        if (i >= keys.Count - 1) return Turn(keys, keys.Count - 1, turns);
+        return Quaternion.Slerp(Turn(keys, i, turns), Turn(keys, i + 1, turns), u);
     }
+
+    private static Quaternion Turn(List<AnimKey> keys, int i, RotationKey[] turns)
+    {
+        var euler = keys[i].Value;
+        ref var k = ref turns[i];
+        if (!k.Made || !SameBits(k.Euler, euler))
+        {
+            k.Euler = euler;
+            k.Turn = MathEx.FromEuler(euler);
+            k.Made = true;
+        }
+        return k.Turn;
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     // Index of the key the time lies after (-1 before the first), with the eased fraction to the next key.
     private static int Segment(List<AnimKey> keys, float t, out float u)
@@ -250,6 +275,7 @@ public sealed class Animator : Component
                 var t = FindPath(clip.Tracks[i].Path);
                 if (t == null) { Runtime.Logger.Warning($"{this}: clip '{clip.Name}' animates '{clip.Tracks[i].Path}', which is not there."); continue; }
                 binds[i].Transform = t;
+                if (clip.Tracks[i].Property == AnimProperty.Rotation) binds[i].Rotations = new RotationKey[clip.Tracks[i].Keys.Count];
                 if (clip.Tracks[i].Property == AnimProperty.Alpha) binds[i].Fade = t.GameObject.GetComponent<IFadeable>();
             }
             _bindings[s] = binds;

@@ -89,4 +89,27 @@ public class AnimatorTests
         fx.Host.Run(8); // the state is entered and advanced in the same frame: 8 frames at double speed, 0.267 s
         Assert.Equal(1f - 0.5f * (8 * 2f / 60f) / 0.5f, body.LocalScale.Y, 2);
     }
+
+    /// <summary>
+    /// A spinning clip turns each key's angles into a rotation once and keeps it; keys rewritten while it plays
+    /// (an editor's, a level's own tuning) must turn the object to the new angles, halfway keys included.
+    /// </summary>
+    [Theory]
+    [InlineData(0.3f, 45f)]   // past the last key: the last key's angles
+    [InlineData(0.1f, 22.5f)] // halfway between the two keys
+    public void RotationKeysRewrittenWhilePlayingTurnToTheNewAngles(float seconds, float expectedY)
+    {
+        using var fx = new PresentationFixture();
+        var (animator, body, _, _) = Stair();
+        fx.Host.Step();
+        animator.SetBool("Open", true);
+        fx.Host.Run(20);
+        Assert.Equal(90f, MathEx.ToEuler(body.LocalRotation).Y, 1);
+
+        var keys = animator.States[2].Clip!.Tracks[0].Keys;
+        keys[1] = keys[1] with { Value = new Vector3(0, 45, 0) };
+        animator.Play("Open");
+        fx.Host.Run((int)MathF.Round(seconds * 60f));
+        Assert.Equal(expectedY, MathEx.ToEuler(body.LocalRotation).Y, 1);
+    }
 }
