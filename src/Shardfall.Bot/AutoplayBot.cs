@@ -95,11 +95,14 @@ public sealed partial class AutoplayBot : IInputSource
         _unlockablesFound = false;
     }
 
-    /// <summary>The item in play: the scene's one player while it is alive and shown, else looked for again.</summary>
+    /// <summary>
+    /// The scene's one player, shown or not (the callers treat a hidden one as none): kept while it lives, so the
+    /// frames between attempts, with the player switched off, do not walk the scene looking for it.
+    /// </summary>
     private Player? FindPlayer()
     {
-        if (_player != null && _player.IsAlive && _player.GameObject.ActiveInHierarchy) return _player;
-        _player = GameObject.FindFirstObjectByType<Player>();
+        if (_player != null && _player.IsAlive) return _player;
+        _player = GameObject.FindFirstObjectByType<Player>(includeInactive: true);
         return _player;
     }
 
