@@ -142,6 +142,7 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         SyncIn(dt);
+        ShrinkPairSet();
         long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
