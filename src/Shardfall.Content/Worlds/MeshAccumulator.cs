@@ -3,11 +3,24 @@ using Shardfall.Engine.Rendering;
 
 namespace Shardfall.Content.Worlds;
 
-/// <summary>Flat-shaded triangles gathered for one colour, split into meshes that fit 16-bit indices.</summary>
+/// <summary>
+/// Flat-shaded triangles gathered for one colour, split into meshes that fit 16-bit indices. The lists they are
+/// gathered in are handed on to the next course's scenery once its meshes are made: a world of a few hundred
+/// thousand corners would otherwise grow its lists from empty, doubling and copying, for every course.
+/// </summary>
 internal sealed class MeshAccumulator
 {
     private const int MaxVertices = 60000;
-    private readonly List<(List<Vector3> V, List<Vector3> N)> _parts = new() { (new(), new()) };
+    [ThreadStatic] private static Stack<List<Vector3>>? s_spare;
+    private readonly List<(List<Vector3> V, List<Vector3> N)> _parts = new() { (Rent(), Rent()) };
+
+    private static List<Vector3> Rent() => s_spare is { Count: > 0 } spare ? spare.Pop() : new List<Vector3>();
+
+    private static void GiveBack(List<Vector3> list)
+    {
+        list.Clear();
+        (s_spare ??= new Stack<List<Vector3>>()).Push(list);
+    }
 
     public int VertexCount => _parts.Sum(p => p.V.Count);
 
@@ -19,7 +32,7 @@ internal sealed class MeshAccumulator
         n = Vector3.Normalize(n);
         if (Vector3.Dot(n, outward) < 0) { (b, c) = (c, b); n = -n; }
         var part = _parts[^1];
-        if (part.V.Count + 3 > MaxVertices) { part = (new(), new()); _parts.Add(part); }
+        if (part.V.Count + 3 > MaxVertices) { part = (Rent(), Rent()); _parts.Add(part); }
         // Counter-clockwise seen from outside here; meshes store clockwise (see Mesh), so b and c swap.
         part.V.Add(a); part.V.Add(c); part.V.Add(b);
         part.N.Add(n); part.N.Add(n); part.N.Add(n);
@@ -41,6 +54,7 @@ internal sealed class MeshAccumulator
         Quad(P(0, 0, 0), P(0, 1, 0), P(1, 1, 0), P(1, 0, 0), -Vector3.UnitZ);
     }
 
+    /// <summary>The meshes of the triangles gathered; afterwards the accumulator is spent (its lists go to the next one).</summary>
     public IEnumerable<Mesh> Build(string name)
     {
         foreach (var (v, n) in _parts)
@@ -50,5 +64,11 @@ internal sealed class MeshAccumulator
             for (int i = 0; i < indices.Length; i++) indices[i] = i;
             yield return new Mesh(v.ToArray(), n.ToArray(), indices, null, name);
         }
+        foreach (var (v, n) in _parts)
+        {
+            GiveBack(v);
+            GiveBack(n);
+        }
+        _parts.Clear();
     }
 }

@@ -132,6 +132,25 @@ public sealed class WorldTests : GameTest
         Assert.True(drawn == SceneryCulling.Shows(box, small, Vector3.Zero, Vector3.UnitZ, 90f + SceneryCulling.FogMargin), what);
     }
 
+    /// <summary>
+    /// Scenery is gathered in lists handed on from one course's build to the next: a world built again after
+    /// another must come out corner for corner as it did the first time, with nothing of the world between.
+    /// </summary>
+    [Fact]
+    public void SceneryBuiltAgainAfterAnotherWorldIsTheSameCornerForCorner()
+    {
+        var course = new CourseProfile(0f, [0f, -1f, -2f, -2f, -3f, -5f, -5f, -6f, -8f, -8f, -9f], [5f, 5f, 5f, 6f, 6f, 5f, 5f, 5f, 5f, 5f, 5f]);
+        var worlds = s_look.Value.Environments.Where(e => e.Value.Scenery.Count > 0).Take(2).ToList();
+        Assert.Equal(2, worlds.Count);
+        static List<Vector3[]> Corners(IReadOnlyList<SceneryPiece> pieces) => pieces.Select(p => p.Mesh.Vertices.ToArray()).ToList();
+        var first = Corners(SceneryBuilder.Build(worlds[0].Value.Scenery, course, 7));
+        var between = Corners(SceneryBuilder.Build(worlds[1].Value.Scenery, course, 8));
+        var again = Corners(SceneryBuilder.Build(worlds[0].Value.Scenery, course, 7));
+        Assert.NotEmpty(between);
+        Assert.Equal(first.Count, again.Count);
+        for (int i = 0; i < first.Count; i++) Assert.Equal(first[i], again[i]);
+    }
+
     [Fact]
     public void TheSameCourseIsDressedFromTheSameMeshesAndTheOldSceneryGoes()
     {
