@@ -22,7 +22,7 @@ public class PairSetTests
     private static void AssertLookupsFindEveryPair(PhysicsWorld world, int step)
     {
         var tree = world.Jitter.DynamicTree;
-        var set = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(tree)!;
+        var set = tree.GetType().GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(tree)!;
         var slots = (Array)set.GetType().GetField("Slots")!.GetValue(set)!;
         var contains = set.GetType().GetMethod("Contains")!;
         var pairType = slots.GetType().GetElementType()!;
