@@ -98,15 +98,26 @@ public static class GameRunner
         int limit = options.Frames ?? (window != null || options.Seconds == null ? int.MaxValue
             : (int)Math.Min(Math.Ceiling(options.Seconds.Value / frameTime - 1e-9), int.MaxValue));
         double seconds = window != null ? options.Seconds ?? double.PositiveInfinity : double.PositiveInfinity;
-        var stats = new FrameStats();
-        runtime.Scenes.SceneLoaded += (_, _) => stats.RestartWarmup();
+        var stats = new FrameStats { LibraryBytes = () => runtime.Physics.LibraryAllocatedBytes };
+        // A frame that builds a level: a scene load, or the level sequencer building a course (a level's start,
+        // a restart). Its bytes are filed as a load, not as a frame of play.
+        Game.Flow.LevelManager? levels = null;
+        bool sceneLoaded = false;
+        runtime.Scenes.SceneLoaded += (_, _) =>
+        {
+            stats.RestartWarmup();
+            sceneLoaded = true;
+            levels = Engine.Scenes.GameObject.FindFirstObjectByType<Game.Flow.LevelManager>(includeInactive: true);
+        };
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < limit && clock.Elapsed.TotalSeconds < seconds; i++)
         {
+            int courses = levels?.CoursesBuilt ?? 0;
+            sceneLoaded = false;
             stats.BeginFrame();
             bool goesOn = loop.Step();
-            stats.EndFrame();
+            stats.EndFrame(buildsLevel: sceneLoaded || (levels?.CoursesBuilt ?? 0) != courses);
             if (!goesOn) break; // the close button, or the pause screen's quit
             settings.FollowHost();
             if (stop.Requested) break; // SIGTERM or SIGINT: this frame was the last
