@@ -10,8 +10,8 @@ namespace Shardfall.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     // Scratch lists of the body changes below, so a body coming or going allocates nothing of ours.
-    private readonly List<Collider> _adopted = new();
-    private readonly List<Collider> _released = new();
+    private readonly List<Collider> _adopted = new(64);
+    private readonly List<Collider> _released = new(16);
     private RigidBodyShape?[] _rawShapes = new RigidBodyShape?[4];
     private readonly List<PhysicsBody> _wakeAfterStep = new(256);
 
@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
         // A rigid body that was in the world before takes back its own Jitter2 body, kept static and without
         // shapes while it was away: shards and other objects switched off and on again make no new body.
         var parked = rb.TakeParkedBody();
-        var body = parked ?? new PhysicsBody(this, _world.CreateRigidBody(), go, rb);
+        var body = parked ?? new PhysicsBody(this, NewJitterBody(), go, rb);
         var j = body.J;
         j.Damping = (0f, 0f);
         j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -218,7 +218,7 @@ public sealed partial class PhysicsWorld
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider o && o.Body != null && o.Body.IsStatic && o.Body.Owner == go) return o.Body;
-        var j = _world.CreateRigidBody();
+        var j = NewJitterBody();
         j.MotionType = MotionType.Static;
         var body = new PhysicsBody(this, j, go, null);
         AddBodyToLists(body);
@@ -321,7 +321,7 @@ public sealed partial class PhysicsWorld
             var offset = c.PlacedPosition - b.ComLocal;
             RigidBodyShape placed = JitterMath.Near(offset, Vector3.Zero, 1e-7f) && JitterMath.NearlyIdentity(c.PlacedRotation)
                 ? s
-                : new ColliderTransformedShape(c, s, offset.ToJ(), JMatrix.CreateFromQuaternion(c.PlacedRotation.ToJ()));
+                : c.PlacedShapeFor(s, offset.ToJ(), JMatrix.CreateFromQuaternion(c.PlacedRotation.ToJ()));
             c.Shape = placed;
             j.AddShape(placed, MassInertiaUpdateMode.Preserve);
         }
