@@ -29,6 +29,7 @@ public abstract class Collider : Component
     // The last shape taken out of a body, kept to be used again while the values and the scale it was made for hold.
     [NonCloned] private RigidBodyShape? _spareShape;
     [NonCloned] private Vector3 _spareScale;
+    [NonCloned] private bool _spareMadeAhead;
     [NonCloned] private ColliderTransformedShape? _sparePlaced;
     [NonCloned] private int _shapeVersion, _spareVersion, _rawVersion;
     /// <summary>Given once, on first entering a world: orders pairs and their events.</summary>
@@ -123,9 +124,16 @@ public abstract class Collider : Component
         _spareShape = null;
         // The version the shape is made for, read before the values could change again.
         _rawVersion = _shapeVersion;
+        bool madeAhead = _spareMadeAhead;
+        _spareMadeAhead = false;
         if (spare != null && _spareVersion == _shapeVersion)
         {
-            if (_spareScale == scale) return spare;
+            if (_spareScale == scale)
+            {
+                // Made ahead for this moment: numbered now, as the shape made here would be.
+                if (madeAhead) ColliderShapes.NumberAsNew(spare);
+                return spare;
+            }
             // Only the object's scale changed (an item squashed on landing): the same shape, resized, stands in
             // for the new one a rebuild would make, numbered as that new one would be.
             if (ResizeShape(spare, scale))
@@ -153,6 +161,17 @@ public abstract class Collider : Component
             return placed;
         }
         return _sparePlaced = new ColliderTransformedShape(this, raw, offset, rotation);
+    }
+
+    /// <summary>Makes the shape for the object's present scale now, to be taken by the next <see cref="ShapeFor"/>.</summary>
+    internal void BuildShapeAhead()
+    {
+        if (_spareShape != null && _spareVersion == _shapeVersion) return;
+        var scale = Transform.LossyScale;
+        _spareShape = CreateShape(scale);
+        _spareScale = scale;
+        _spareVersion = _shapeVersion;
+        _spareMadeAhead = true;
     }
 
     /// <summary>The collider's shape has been taken out of its body; the raw shape is kept for <see cref="ShapeFor"/>.</summary>

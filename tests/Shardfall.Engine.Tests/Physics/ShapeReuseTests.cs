@@ -11,6 +11,9 @@ namespace Shardfall.Engine.Tests.Physics;
 /// and a shape used again is numbered after every shape made before it, as a new one would be (the physics
 /// solver orders its work by those numbers).
 /// </summary>
+// Counts bytes while physics steps: Jitter2 keeps some pools for the whole process (islands), and a world
+// stepping in another test at the same time can leave them empty for this one, or this one for another.
+[Collection("Shares the process")]
 public class ShapeReuseTests
 {
     public static TheoryData<string> Kinds => new() { "box", "sphere", "capsule" };
