@@ -134,12 +134,12 @@ public sealed class PlayerBoltPowerup : Component
         }
     }
 
-    private IEnumerator<Wait> DrainPause()
-    {
-        isAdded = true;
-        yield return Wait.Seconds(newAddedDealy);
-        isAdded = false;
-    }
+    // The same short pause on every bolt picked up: kept and used again.
+    private IEnumerator<Wait> DrainPause() =>
+        _pauses.Next(_pauseStarts ??= () => isAdded = true, Wait.Seconds(newAddedDealy), _pauseEnds ??= () => isAdded = false);
+
+    [NonCloned] private readonly DelayedSteps _pauses = new();
+    [NonCloned] private Action? _pauseStarts, _pauseEnds;
 
     private IEnumerator<Wait> Activation()
     {
