@@ -83,7 +83,11 @@ public sealed partial class PlayerImpact : Component
     {
         _onGameplayState ??= Player_s_OnGamePlayStateChanged_event;
         Player.s_OnGamePlayStateChanged_event += _onGameplayState;
+        // The attempt's first pillow landing is made as the player is put on the course, not in the middle of play.
+        _nextPillowLanding ??= OnPillowImpacted();
     }
+
+    [NonCloned] private IEnumerator<Wait>? _nextPillowLanding;
 
     protected override void OnBecameInactive()
     {

@@ -55,7 +55,11 @@ public sealed class PlayerBoltPowerup : Component
         player_ref ??= GetComponent<Player>();
         _onGroundType ??= Player_s_OnGroundTypeChanged_event;
         Player.s_OnGroundTypeChanged_event += _onGroundType;
+        // The attempt's first activation is made as the player is put on the course, not in the middle of play.
+        _nextActivation ??= Activation();
     }
+
+    [NonCloned] private IEnumerator<Wait>? _nextActivation;
 
     protected override void OnBecameInactive()
     {
@@ -84,7 +88,9 @@ public sealed class PlayerBoltPowerup : Component
                 if (Current_ActivationAmount >= c_Required_ActivationAmount)
                 {
                     Current_ActivationAmount = c_Required_ActivationAmount;
-                    _activation = StartRoutine(Activation());
+                    var activation = _nextActivation ?? Activation();
+                    _nextActivation = null;
+                    _activation = StartRoutine(activation);
                 }
                 break;
             case PlayerPowerupState.Active:
