@@ -54,11 +54,14 @@ public sealed class FrameStats
     // The split of the bytes after warm-up, for runs that say which frames build a level (see EndFrame(bool)).
     private long _frameAllocStart, _frameLibraryStart;
     private long _playBytes, _loadBytes, _libraryBytes;
-    private int _playFrames, _loadFrames;
+    private int _playFrames, _loadFrames, _levelsBuilt;
 
     /// <summary>Frames after warm-up that played (built no level).</summary>
     public int PlayFrames => _playFrames;
-    /// <summary>Frames after warm-up that built a level: a scene load or the course of a level built (again).</summary>
+    /// <summary>
+    /// Frames after warm-up that built a level: a scene load or the course of a level built (again), and the
+    /// frame after each, where what was built takes its first-frame step.
+    /// </summary>
     public int LoadFrames => _loadFrames;
 
     public void BeginFrame()
@@ -69,10 +72,11 @@ public sealed class FrameStats
     }
 
     /// <summary>
-    /// Ends a frame and files its bytes: a frame that built a level (<paramref name="buildsLevel"/>) apart from the
-    /// frames of play, and the physics library's own bytes apart from both. Frames of the warm-up are not filed.
+    /// Ends a frame and files its bytes: a frame that built a level (<paramref name="buildsLevel"/>; it built
+    /// <paramref name="levelsBuilt"/> courses) apart from the frames of play, and the physics library's own bytes
+    /// apart from both. Frames of the warm-up are not filed.
     /// </summary>
-    public void EndFrame(bool buildsLevel)
+    public void EndFrame(bool buildsLevel, int levelsBuilt = 0)
     {
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _frameAllocStart;
         long library = (LibraryBytes?.Invoke() ?? 0) - _frameLibraryStart;
@@ -83,6 +87,7 @@ public sealed class FrameStats
         {
             _loadBytes += allocated - library;
             _loadFrames++;
+            _levelsBuilt += levelsBuilt;
         }
         else
         {
@@ -103,7 +108,7 @@ public sealed class FrameStats
 
     /// <summary>
     /// Managed bytes per frame after warm-up; over the whole run when it was shorter than the warm-up. When the
-    /// frames were filed (<see cref="EndFrame(bool)"/>), the game's own bytes per frame of play: frames that
+    /// frames were filed (<see cref="EndFrame(bool, int)"/>), the game's own bytes per frame of play: frames that
     /// built a level and the physics library's bytes are shown apart.
     /// </summary>
     public double AllocBytesPerFrame(long allocAtStart)
@@ -180,7 +185,10 @@ public sealed class FrameStats
             {
                 w.WriteNumber("playFrames", _playFrames);
                 w.WriteNumber("loadFrames", _loadFrames);
-                w.WriteNumber("loadAllocBytesPerLevel", _loadFrames == 0 ? 0 : Math.Round((double)_loadBytes / _loadFrames, 0));
+                w.WriteNumber("levelLoads", _levelsBuilt);
+                // Per course built; a run that was told of none (only scene loads) shares them out per load frame.
+                int loads = _levelsBuilt > 0 ? _levelsBuilt : _loadFrames;
+                w.WriteNumber("loadAllocBytesPerLevel", loads == 0 ? 0 : Math.Round((double)_loadBytes / loads, 0));
                 w.WriteNumber("libraryAllocBytesPerFrame", Math.Round((double)_libraryBytes / (_playFrames + _loadFrames), 2));
             }
             foreach (var (key, value) in extra)

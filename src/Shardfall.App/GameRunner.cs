@@ -100,9 +100,10 @@ public static class GameRunner
         double seconds = window != null ? options.Seconds ?? double.PositiveInfinity : double.PositiveInfinity;
         var stats = new FrameStats { LibraryBytes = () => runtime.Physics.LibraryAllocatedBytes };
         // A frame that builds a level: a scene load, or the level sequencer building a course (a level's start,
-        // a restart). Its bytes are filed as a load, not as a frame of play.
+        // a restart), and the frame after it, where the new course's pieces take their first-frame step (a flower
+        // pot builds its shattered copy there). Its bytes are filed as a load, not as a frame of play.
         Game.Flow.LevelManager? levels = null;
-        bool sceneLoaded = false;
+        bool sceneLoaded = false, loadFrame = false;
         runtime.Scenes.SceneLoaded += (_, _) =>
         {
             stats.RestartWarmup();
@@ -114,10 +115,13 @@ public static class GameRunner
         for (int i = 0; i < limit && clock.Elapsed.TotalSeconds < seconds; i++)
         {
             int courses = levels?.CoursesBuilt ?? 0;
+            bool afterLoad = loadFrame;
             sceneLoaded = false;
             stats.BeginFrame();
             bool goesOn = loop.Step();
-            stats.EndFrame(buildsLevel: sceneLoaded || (levels?.CoursesBuilt ?? 0) != courses);
+            int built = (levels?.CoursesBuilt ?? 0) - courses;
+            loadFrame = sceneLoaded || built > 0;
+            stats.EndFrame(buildsLevel: loadFrame || afterLoad, levelsBuilt: built);
             if (!goesOn) break; // the close button, or the pause screen's quit
             settings.FollowHost();
             if (stop.Requested) break; // SIGTERM or SIGINT: this frame was the last
