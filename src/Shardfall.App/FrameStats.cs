@@ -51,9 +51,15 @@ public sealed class FrameStats
     /// </summary>
     public Func<long>? LibraryBytes { get; set; }
 
+    /// <summary>
+    /// Bytes the input source (the bot) has allocated so far, read around each frame so they are shown apart from
+    /// the game's; null when nobody counts them (a person or a script plays).
+    /// </summary>
+    public Func<long>? InputBytes { get; set; }
+
     // The split of the bytes after warm-up, for runs that say which frames build a level (see EndFrame(bool)).
-    private long _frameAllocStart, _frameLibraryStart;
-    private long _playBytes, _loadBytes, _libraryBytes;
+    private long _frameAllocStart, _frameLibraryStart, _frameInputStart;
+    private long _playBytes, _loadBytes, _libraryBytes, _inputBytes;
     private int _playFrames, _loadFrames, _levelsBuilt;
 
     /// <summary>Frames after warm-up that played (built no level).</summary>
@@ -68,6 +74,7 @@ public sealed class FrameStats
     {
         _frameStart = Stopwatch.GetTimestamp();
         _frameLibraryStart = LibraryBytes?.Invoke() ?? 0;
+        _frameInputStart = InputBytes?.Invoke() ?? 0;
         _frameAllocStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -80,9 +87,12 @@ public sealed class FrameStats
     {
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _frameAllocStart;
         long library = (LibraryBytes?.Invoke() ?? 0) - _frameLibraryStart;
+        long input = (InputBytes?.Invoke() ?? 0) - _frameInputStart;
         EndFrame();
         if (_count <= _warmupEndsAt) return;
         _libraryBytes += library;
+        _inputBytes += input;
+        allocated -= input;
         if (buildsLevel)
         {
             _loadBytes += allocated - library;
@@ -190,6 +200,7 @@ public sealed class FrameStats
                 int loads = _levelsBuilt > 0 ? _levelsBuilt : _loadFrames;
                 w.WriteNumber("loadAllocBytesPerLevel", loads == 0 ? 0 : Math.Round((double)_loadBytes / loads, 0));
                 w.WriteNumber("libraryAllocBytesPerFrame", Math.Round((double)_libraryBytes / (_playFrames + _loadFrames), 2));
+                if (InputBytes != null) w.WriteNumber("botAllocBytesPerFrame", Math.Round((double)_inputBytes / (_playFrames + _loadFrames), 2));
             }
             foreach (var (key, value) in extra)
             {

@@ -83,7 +83,9 @@ public static class GameRunner
         var runtime = loop.Runtime;
         // A script or the bot plays, not a person at the window: another window taking the focus must not stop it.
         loop.PausesWhenAway = options.ScriptPath == null && !options.Autoplay;
-        if (options.Autoplay) input = new Bot.AutoplayBot(runtime, options.Reckless ? Bot.BotStyle.Reckless : Bot.BotStyle.Careful);
+        // The bot's own bytes are counted apart: it stands for the player, not for the game.
+        CountedInput? bot = null;
+        if (options.Autoplay) input = bot = new CountedInput(new Bot.AutoplayBot(runtime, options.Reckless ? Bot.BotStyle.Reckless : Bot.BotStyle.Careful));
         var recorder = WrapForRecording(options, input ?? runtime.InputSource);
         runtime.InputSource = (IInputSource?)recorder ?? input ?? runtime.InputSource;
         var session = GameSession.Start(runtime, options, out int failure);
@@ -98,7 +100,7 @@ public static class GameRunner
         int limit = options.Frames ?? (window != null || options.Seconds == null ? int.MaxValue
             : (int)Math.Min(Math.Ceiling(options.Seconds.Value / frameTime - 1e-9), int.MaxValue));
         double seconds = window != null ? options.Seconds ?? double.PositiveInfinity : double.PositiveInfinity;
-        var stats = new FrameStats { LibraryBytes = () => runtime.Physics.LibraryAllocatedBytes };
+        var stats = new FrameStats { LibraryBytes = () => runtime.Physics.LibraryAllocatedBytes, InputBytes = bot == null ? null : () => bot.AllocatedBytes };
         // A frame that builds a level: a scene load, or the level sequencer building a course (a level's start,
         // a restart), and the frame after it, where the new course's pieces take their first-frame step (a flower
         // pot builds its shattered copy there). Its bytes are filed as a load, not as a frame of play.
