@@ -70,7 +70,9 @@ public class ShapeReuseTests
 
         // Three times as wide across the model's own X (the world's Y, as it lies on its side).
         model.LocalScale = new Vector3(3f, 1f, 1f);
-        var madeBefore = new Jitter2.Collision.Shapes.SphereShape(1f);
+        // A shape made after the old one and before the rebuild: a pebble dropped in beside the item.
+        var pebble = f.Box("Pebble", new Vector3(5f, 0.5f, 0f), new Vector3(0.1f)).GetComponent<BoxCollider>()!;
+        var madeBefore = pebble.Shape!;
         f.Steps(1);
         Assert.Same(shape, collider.RawShape);
         Assert.True(collider.Shape!.ShapeId > madeBefore.ShapeId && shape.ShapeId > madeBefore.ShapeId,
