@@ -36,6 +36,7 @@ internal sealed unsafe partial class RaylibRenderer
         public Raylib_cs.Mesh Mesh;
         public Vector4 Color, OutlineColor, Pattern, Trim;
         public float Outline;
+        public uint Shadows;
         public Matrix4x4[] Transforms = Array.Empty<Matrix4x4>();
     }
 
@@ -47,6 +48,7 @@ internal sealed unsafe partial class RaylibRenderer
         public Vector4 Color, OutlineColor, Pattern, Trim, Surface, Tint;
         public float Outline, WobbleX, WobbleZ, Gloss;
         public Vector3 FillCentre;
+        public uint Shadows;
     }
 
     private struct RawSprite
@@ -97,6 +99,7 @@ internal sealed unsafe partial class RaylibRenderer
                 Mesh = _meshes.Get(b.Mesh), Color = b.Material.GetColor(ShaderProperty.Color), OutlineColor = b.Material.GetColor(ShaderProperty.OutlineColor),
                 Pattern = b.Material.GetColor(ShaderProperty.Pattern), Trim = b.Material.GetColor(ShaderProperty.TrimColor),
                 Outline = b.Material.GetFloat(ShaderProperty.OutlineWidth), Transforms = b.Transforms.AsSpan(0, b.Count).ToArray(),
+                Shadows = ShadowsReaching(b.Bounds),
             });
         }
         foreach (var r in _singles) raw.Singles.Add(CopyToon(r, r.SharedMaterial!.Shader == ShaderKind.Unlit));
@@ -173,7 +176,7 @@ internal sealed unsafe partial class RaylibRenderer
         Mesh = _meshes.Get(r.Mesh!), Model = Matrix4x4.Transpose(r.DrawMatrix), Unlit = unlit,
         Color = r.GetValue(ShaderProperty.Color), OutlineColor = r.GetValue(ShaderProperty.OutlineColor),
         Pattern = r.GetValue(ShaderProperty.Pattern), Trim = r.GetValue(ShaderProperty.TrimColor),
-        Outline = r.GetValue(ShaderProperty.OutlineWidth).X,
+        Outline = r.GetValue(ShaderProperty.OutlineWidth).X, Shadows = ShadowsReaching(r.Mesh!.Bounds.Transformed(r.DrawMatrix)),
     };
 
     /// <summary>Draws the copy <see cref="CopyScene"/> made into the scene texture with raylib calls alone; false when there is none.</summary>
@@ -186,6 +189,7 @@ internal sealed unsafe partial class RaylibRenderer
         _glass.SetFrame(_frame);
         _liquid.SetFrame(_frame);
         _unlit.SetFrame(_frame);
+        AllShadowsSet();
 
         RL.BeginTextureMode(_target);
         RL.ClearBackground(raw.Clear);
@@ -201,6 +205,7 @@ internal sealed unsafe partial class RaylibRenderer
             {
                 if (pass == 1) Rlgl.SetCullFace(RlCullFront);
                 var p = b.Transforms.Length == 1 ? _toon : _toonInstanced;
+                UseShadows(p, b.Shadows);
                 p.Set(p.Color, b.Color); p.Set(p.OutlineColor, b.OutlineColor); p.Set(p.OutlineWidth, pass == 1 ? b.Outline : 0f);
                 p.Set(p.Pattern, b.Pattern); p.Set(p.TrimColor, b.Trim);
                 if (b.Transforms.Length == 1) RL.DrawMesh(b.Mesh, p.Material, b.Transforms[0]);
@@ -363,6 +368,7 @@ internal sealed unsafe partial class RaylibRenderer
 
     private void RawToon(in RawMesh s, float outline)
     {
+        UseShadows(_toon, s.Shadows);
         _toon.Set(_toon.Color, s.Color); _toon.Set(_toon.OutlineColor, s.OutlineColor); _toon.Set(_toon.OutlineWidth, outline);
         _toon.Set(_toon.Pattern, s.Pattern); _toon.Set(_toon.TrimColor, s.Trim);
     }
