@@ -214,7 +214,7 @@ public static class BenchRunner
                 {
                     new("drawEngineMs", Math.Round(d.EngineMs, 3)), new("drawRawMs", Math.Round(d.RawMs, 3)),
                     new("drawRatio", Math.Round(d.Ratio, 3)), new("drawAllocBytesPerFrame", Math.Round(d.EngineBytesPerFrame, 2)),
-                    new("drawCalls", d.DrawCalls),
+                    new("drawCalls", d.DrawCalls), new("drawSamePicture", d.SamePicture),
                 });
             if (!bench.Ended)
             {
@@ -270,6 +270,8 @@ public static class BenchRunner
         {
             t.Add($"draw engine / raw raylib, heaviest level ({s.Number("drawEngineMs"):0.00} / {s.Number("drawRawMs"):0.00} ms)", s.Number("drawRatio"), "", 1.2, atLeast: false, "0.00");
             t.Add("draw bytes per frame, engine", s.Number("drawAllocBytesPerFrame"), " B", 0, atLeast: false, "0.0");
+            if (doc.RootElement.TryGetProperty("drawSamePicture", out var samePicture) && samePicture.ValueKind == System.Text.Json.JsonValueKind.False)
+                t.Note("draw engine / raw raylib", "NOT the same picture: the raw copy misses something the engine draws");
         }
         t.Add("start-up to first frame, headless", s.Number(Headless("startupMs")), " ms", 300, atLeast: false, "0");
         if (window)

@@ -9,7 +9,8 @@ namespace Shardfall.Engine.Hosting;
 /// <param name="RawMs">Median frame of the same picture from the flat copy.</param>
 /// <param name="EngineBytesPerFrame">Managed bytes allocated per engine draw, the UI included.</param>
 /// <param name="DrawCalls">Draw calls of the engine's scene.</param>
-public readonly record struct DrawComparison(double EngineMs, double RawMs, double EngineBytesPerFrame, int DrawCalls)
+/// <param name="SamePicture">The two scene textures were the same, pixel for pixel (otherwise the raw side does not draw the same scene and the ratio means nothing).</param>
+public readonly record struct DrawComparison(double EngineMs, double RawMs, double EngineBytesPerFrame, int DrawCalls, bool SamePicture)
 {
     /// <summary>Engine time over raw time (0 when the raw side was not measured).</summary>
     public double Ratio => RawMs > 0 ? EngineMs / RawMs : 0;

@@ -215,8 +215,12 @@ public sealed class GameHost : IDisposable
         _renderer.CopyScene(Runtime, camera);
         try
         {
-            // Warm both ways once, then count the bytes of whole engine draws (UI included) before the timed rounds.
-            EngineFrame(camera, box); RawFrame(box);
+            // Both ways once, each picture read back; then the bytes of whole engine draws (UI included) before the timed rounds.
+            EngineFrame(camera, box);
+            byte[] engineImage = _renderer.ReadScene();
+            _renderer.WipeScene();
+            RawFrame(box);
+            bool same = engineImage.AsSpan().SequenceEqual(_renderer.ReadScene());
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < framesPerRound; i++) Draw(box, skipScene: false);
             double bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / framesPerRound;
@@ -233,7 +237,7 @@ public sealed class GameHost : IDisposable
             }
             Array.Sort(engine);
             Array.Sort(raw);
-            return new DrawComparison(engine[rounds / 2], raw[rounds / 2], bytes, _renderer.LastDrawCalls);
+            return new DrawComparison(engine[rounds / 2], raw[rounds / 2], bytes, _renderer.LastDrawCalls, same);
         }
         finally
         {

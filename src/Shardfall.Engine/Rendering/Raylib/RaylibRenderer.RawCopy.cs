@@ -355,6 +355,29 @@ internal sealed unsafe partial class RaylibRenderer
         return true;
     }
 
+    /// <summary>Fills the scene texture with one colour, so a picture read back afterwards is one drawn since.</summary>
+    public void WipeScene()
+    {
+        RL.BeginTextureMode(_target);
+        RL.ClearBackground(new Color(255, 0, 255, 255));
+        RL.EndTextureMode();
+    }
+
+    /// <summary>The scene texture's pixels as they are now (RGBA, bottom row first).</summary>
+    public byte[] ReadScene()
+    {
+        var image = RL.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            int bytes = RL.GetPixelDataSize(image.Width, image.Height, image.Format);
+            return new ReadOnlySpan<byte>(image.Data, bytes).ToArray();
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
     /// <summary>Drops the copy and the programs it loaded.</summary>

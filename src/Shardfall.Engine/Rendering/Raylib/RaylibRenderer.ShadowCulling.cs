@@ -29,20 +29,25 @@ internal sealed partial class RaylibRenderer
         var max = box.Max;
         uint mask = 0;
         for (int i = 0; i < f.ShadowCount; i++)
-        {
-            var c = f.Shadows[i];
-            // The shader: nothing above the caster's centre; faded out at 8 w + 1 below it; and no further out than
-            // w (0.9 + depth / 4) from under it.
-            float reach = c.W * 8f + 1f;
-            if (min.Y > c.Y + ShadowReachSlack) continue;
-            if (c.Y - max.Y >= reach + ShadowReachSlack) continue;
-            float spread = c.W * (0.9f + reach * 0.25f) + ShadowReachSlack;
-            float dx = MathF.Max(0f, MathF.Max(min.X - c.X, c.X - max.X));
-            float dz = MathF.Max(0f, MathF.Max(min.Z - c.Z, c.Z - max.Z));
-            if (dx * dx + dz * dz >= spread * spread) continue;
-            mask |= 1u << i;
-        }
+            if (CanReach(f.Shadows[i], min, max)) mask |= 1u << i;
         return mask;
+    }
+
+    /// <summary>
+    /// Can the blob of caster <paramref name="c"/> (centre xyz, radius w) darken a point of the box from
+    /// <paramref name="min"/> to <paramref name="max"/>? False only where the toon program's factor is exactly 1 at
+    /// every point of the box: nothing above the caster's centre, faded out at 8 w + 1 below it, and no further out
+    /// than w (0.9 + depth / 4) from under it.
+    /// </summary>
+    internal static bool CanReach(Vector4 c, Vector3 min, Vector3 max)
+    {
+        float reach = c.W * 8f + 1f;
+        if (min.Y > c.Y + ShadowReachSlack) return false;
+        if (c.Y - max.Y >= reach + ShadowReachSlack) return false;
+        float spread = c.W * (0.9f + reach * 0.25f) + ShadowReachSlack;
+        float dx = MathF.Max(0f, MathF.Max(min.X - c.X, c.X - max.X));
+        float dz = MathF.Max(0f, MathF.Max(min.Z - c.Z, c.Z - max.Z));
+        return dx * dx + dz * dz < spread * spread;
     }
 
     /// <summary>Gives <paramref name="p"/> (one of the toon programs) the casters in <paramref name="mask"/>, unless it has them already.</summary>
