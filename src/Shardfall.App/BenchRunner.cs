@@ -263,9 +263,10 @@ public static class BenchRunner
         {
             if (!p.Name.StartsWith("physicsStepRatioLevel", StringComparison.Ordinal)) continue;
             string level = p.Name["physicsStepRatioLevel".Length..];
-            t.Add($"physics step engine / raw, level {level} ({s.Number("physicsStepEngineUsLevel" + level):0.0} / {s.Number("physicsStepRawUsLevel" + level):0.0} us)", p.Value.GetDouble(), "", 1.15, atLeast: false, "0.00");
+            t.Add($"physics step engine / raw Jitter2, level {level} ({s.Number("physicsStepEngineUsLevel" + level):0.0} / {s.Number("physicsStepRawUsLevel" + level):0.0} us)", p.Value.GetDouble(), "", 1.15, atLeast: false, "0.00");
             t.Add($"physics step bytes, engine, level {level}", s.Number("physicsStepBytesLevel" + level), " B", 0, atLeast: false, "0.0");
         }
+        t.Add($"physics step engine / raw Jitter2, synthetic course ({s.Number("physicsStepEngineUsSynthetic"):0.0} / {s.Number("physicsStepRawUsSynthetic"):0.0} us)", s.Number("physicsStepRatioSynthetic"), "", 1.15, atLeast: false, "0.00");
         if (window)
         {
             t.Add($"draw engine / raw raylib, heaviest level ({s.Number("drawEngineMs"):0.00} / {s.Number("drawRawMs"):0.00} ms)", s.Number("drawRatio"), "", 1.2, atLeast: false, "0.00");

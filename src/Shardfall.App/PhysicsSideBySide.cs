@@ -72,7 +72,66 @@ public static class PhysicsSideBySide
             for (int i = 0; i < steps; i++) raw.Step(Dt);
         }
 
-        EngineRound(); RawRound(); EngineRound(); RawRound();   // warm-up: the pools
+        return Time(EngineRound, RawRound, rounds, steps, pieces.Count) with { Level = level };
+    }
+
+    /// <summary>
+    /// The same side by side on a synthetic course: 2000 static 1 m floor tiles, one sphere rolling back and forth and
+    /// 50 dynamic boxes, nothing asleep (the engine's oldest physics budget, and no triggers).
+    /// </summary>
+    public static Result MeasureSyntheticCourse(int rounds = 9, int steps = 200)
+    {
+        const int tilesX = 40, tilesZ = 50, boxes = 50;
+        static Vector3 Tile(int x, int z) => new(x - tilesX / 2f + 0.5f, -0.1f, z - tilesZ / 2f + 0.5f);
+        static Vector3 Box(int i) => new((i % 10) * 3f - 13.5f, 0.5f, (i / 10) * 3f - 6f - 10f);
+        var start = new Vector3(0, 0.5f, 5);
+        var velocity = new Vector3(0, 0, 2);
+
+        using var host = new HeadlessHost(frameTime: Dt);
+        host.Runtime.Logger.Sink = null;
+        host.Runtime.Physics.AllowSleeping = false;
+        var raw = new RawJitterWorld(allowSleeping: false);
+        for (int x = 0; x < tilesX; x++)
+            for (int z = 0; z < tilesZ; z++)
+            {
+                var tile = new GameObject("Tile");
+                tile.Transform.Position = Tile(x, z);
+                tile.AddComponent<BoxCollider>().Size = new Vector3(1, 0.2f, 1);
+                raw.AddStatic(false, Tile(x, z), Quaternion.Identity, Vector3.One, Vector3.Zero, new Vector3(1, 0.2f, 1), trigger: false);
+            }
+        var ball = new GameObject("Ball");
+        ball.Transform.Position = start;
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        var engineBall = ball.AddComponent<Rigidbody>();
+        engineBall.AngularDrag = 0f;
+        engineBall.Velocity = velocity;
+        raw.ResetBall(start, velocity, undamped: true);
+        for (int i = 0; i < boxes; i++)
+        {
+            var box = new GameObject("Box");
+            box.Transform.Position = Box(i);
+            box.AddComponent<BoxCollider>();
+            box.AddComponent<Rigidbody>().AngularDrag = 0f;
+            raw.AddDynamicBox(Box(i));
+        }
+
+        // The ball rolls back and forth, so every round steps the same scene.
+        void EngineRound()
+        {
+            for (int i = 0; i < steps; i++) host.Step();
+            engineBall.Velocity = -engineBall.Velocity;
+        }
+        void RawRound()
+        {
+            for (int i = 0; i < steps; i++) raw.Step(Dt);
+            raw.ReverseBall();
+        }
+        return Time(EngineRound, RawRound, rounds, steps, raw.Pieces + boxes + 1);
+    }
+
+    private static Result Time(Action engineRound, Action rawRound, int rounds, int steps, int pieces)
+    {
+        engineRound(); rawRound(); engineRound(); rawRound();   // warm-up: the pools
         var engine = new double[rounds];
         var bare = new double[rounds];
         long bytes = 0;
@@ -80,14 +139,14 @@ public static class PhysicsSideBySide
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            EngineRound();
+            engineRound();
             engine[r] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / steps;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             t0 = Stopwatch.GetTimestamp();
-            RawRound();
+            rawRound();
             bare[r] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / steps;
         }
-        return new Result(level, pieces.Count, Median(engine), Median(bare), (double)bytes / (rounds * steps));
+        return new Result(0, pieces, Median(engine), Median(bare), (double)bytes / (rounds * steps));
     }
 
     /// <summary>The environment variable that makes a <c>--bench --headless</c> process measure only this, on the levels it lists.</summary>
@@ -120,6 +179,11 @@ public static class PhysicsSideBySide
             keys.Add(new($"physicsStepBytesLevel{level}", Math.Round(r.EngineBytesPerStep, 2)));
             keys.Add(new($"physicsStepPiecesLevel{level}", r.Pieces));
         }
+        var course = MeasureSyntheticCourse();
+        keys.Add(new("physicsStepEngineUsSynthetic", Math.Round(course.EngineMicroseconds, 2)));
+        keys.Add(new("physicsStepRawUsSynthetic", Math.Round(course.RawMicroseconds, 2)));
+        keys.Add(new("physicsStepRatioSynthetic", Math.Round(course.Ratio, 3)));
+        keys.Add(new("physicsStepBytesSynthetic", Math.Round(course.EngineBytesPerStep, 2)));
         Console.Out.WriteLine(BenchRunner.WithKeys("{}", keys));
         return 0;
     }

@@ -23,11 +23,11 @@ public sealed class RawJitterWorld
     private Sink _sink;
     private RigidBody? _ball;
 
-    /// <summary>An empty world: gravity 9.81 m/s² down, deterministic solving, as the engine's.</summary>
-    public RawJitterWorld()
+    /// <summary>An empty world: gravity 9.81 m/s² down, deterministic solving, as the engine's; bodies at rest sleep unless <paramref name="allowSleeping"/> is false.</summary>
+    public RawJitterWorld(bool allowSleeping = true)
     {
         _sink = new Sink(_found);
-        _world = new World { SolveMode = SolveMode.Deterministic, Gravity = new JVector(0, -9.81f, 0) };
+        _world = new World { SolveMode = SolveMode.Deterministic, Gravity = new JVector(0, -9.81f, 0), AllowDeactivation = allowSleeping };
         _world.DynamicTree.Filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && !_isTrigger.Contains(a) && !_isTrigger.Contains(b);
     }
 
@@ -56,8 +56,27 @@ public sealed class RawJitterWorld
         Pieces++;
     }
 
-    /// <summary>Puts the one moving ball (radius 0.5 m) at <paramref name="position"/> with <paramref name="velocity"/>, making it on first use.</summary>
-    public void ResetBall(Vector3 position, Vector3 velocity)
+    /// <summary>Adds a dynamic 1 m box at <paramref name="position"/> (no damping, friction 0.6).</summary>
+    public void AddDynamicBox(Vector3 position)
+    {
+        var body = _world.CreateRigidBody();
+        body.AddShape(new BoxShape(1));
+        body.Damping = (0f, 0f);
+        body.Friction = 0.6f;
+        body.Position = position.ToJ();
+    }
+
+    /// <summary>Sends the ball back the way it came.</summary>
+    public void ReverseBall()
+    {
+        if (_ball != null) _ball.Velocity = -_ball.Velocity;
+    }
+
+    /// <summary>
+    /// Puts the one moving ball (radius 0.5 m) at <paramref name="position"/> with <paramref name="velocity"/>, making it
+    /// on first use (with the library's default damping, or none when <paramref name="undamped"/>).
+    /// </summary>
+    public void ResetBall(Vector3 position, Vector3 velocity, bool undamped = false)
     {
         if (_ball == null)
         {
@@ -65,6 +84,7 @@ public sealed class RawJitterWorld
             _ball.AddShape(new SphereShape(0.5f));
             _ball.Friction = 0.6f;
         }
+        if (undamped) _ball.Damping = (0f, 0f);
         _ball.Position = position.ToJ();
         _ball.Velocity = velocity.ToJ();
         _ball.AngularVelocity = JVector.Zero;
