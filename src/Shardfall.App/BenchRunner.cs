@@ -14,7 +14,10 @@ namespace Shardfall.App;
 /// whose segments hold the most colliders) once, from a fresh save in a throw-away folder, headless with
 /// <c>--headless</c> and in the window otherwise (no vsync, no frame cap, so the frame time is the work of the
 /// frame). One JSON line reports the frames of play, the whole level's simulated time against the wall clock,
-/// the managed bytes of each frame of play after a warm-up, the start-up time and the peak working set.
+/// the managed bytes of each frame of play after a warm-up, the start-up time and the peak working set; then the
+/// headless run adds the warmed level, the physics step beside bare Jitter2 and the whole catalogue (fresh
+/// processes), and the window run adds the draw beside bare raylib and every headless figure (a fresh
+/// <c>--bench --headless</c>). Standard error gets the same figures as a table against their budgets.
 /// </summary>
 public static class BenchRunner
 {
@@ -204,8 +207,9 @@ public static class BenchRunner
             if (session == null) return 2;
             var bench = new Measurement(runtime, processStart);
             DrawComparison? draw = null;
-            // The draw side by side on a frozen frame in the middle of the level, where the course is in full view.
-            bench.MidLevel = () => draw = host.CompareDraw();
+            // The draw side by side on a frozen frame as the level's play begins, the course ahead in full view, within
+            // the warm-up, so the copy it makes is not counted in the bytes of play.
+            bench.EarlyInPlay = () => draw = host.CompareDraw();
             bench.Play(host.Step);
             session.Finish();
             summary = bench.Summary(session, headless: false);
@@ -368,9 +372,8 @@ public static class BenchRunner
         /// <summary>The catalogue's entries, the most colliders first (known once the game scene is loaded).</summary>
         public List<int> Ranked { get; private set; } = new();
 
-        /// <summary>Called once, between two frames, when the level has been played for <see cref="MidLevelSeconds"/>.</summary>
-        public Action? MidLevel { get; set; }
-        public const double MidLevelSeconds = 20;
+        /// <summary>Called once, between two frames, halfway through the warm-up of the level's play (its frames are not counted).</summary>
+        public Action? EarlyInPlay { get; set; }
         public double LevelSeconds => (Ended ? _levelEndGameTime : _runtime.Time.TimeAsDouble) - _levelStartGameTime;
 
         private double SinceProcessStartMs => (DateTime.UtcNow - _processStart).TotalMilliseconds;
@@ -421,11 +424,11 @@ public static class BenchRunner
                 _levelStartGameTime = _runtime.Time.TimeAsDouble;
                 _allocAtPlayStart = GC.GetAllocatedBytesForCurrentThread();
             }
-            if (MidLevel != null && _levelStartGameTime >= 0 && Phase() == PlayerGameplayState.Gameplay && LevelSeconds >= MidLevelSeconds)
+            if (EarlyInPlay != null && Phase() == PlayerGameplayState.Gameplay && _play.Frames >= PlayWarmupFrames / 2)
             {
-                var midLevel = MidLevel;
-                MidLevel = null;
-                midLevel();
+                var early = EarlyInPlay;
+                EarlyInPlay = null;
+                early();
             }
             if (Phase() is PlayerGameplayState.LevelCompleted or PlayerGameplayState.LevelFailed)
             {

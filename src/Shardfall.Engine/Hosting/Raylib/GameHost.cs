@@ -217,10 +217,13 @@ public sealed class GameHost : IDisposable
         {
             // Both ways once, each picture read back; then the bytes of whole engine draws (UI included) before the timed rounds.
             EngineFrame(camera, box);
-            byte[] engineImage = _renderer.ReadScene();
+            var engineImage = _renderer.ReadScene();
             _renderer.WipeScene();
             RawFrame(box);
-            bool same = engineImage.AsSpan().SequenceEqual(_renderer.ReadScene());
+            var rawImage = _renderer.ReadScene();
+            bool same = RaylibRenderer.SamePixels(engineImage, rawImage);
+            RaylibRenderer.ReleaseScene(engineImage);
+            RaylibRenderer.ReleaseScene(rawImage);
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < framesPerRound; i++) Draw(box, skipScene: false);
             double bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / framesPerRound;

@@ -363,20 +363,19 @@ internal sealed unsafe partial class RaylibRenderer
         RL.EndTextureMode();
     }
 
-    /// <summary>The scene texture's pixels as they are now (RGBA, bottom row first).</summary>
-    public byte[] ReadScene()
+    /// <summary>The scene texture's pixels as they are now, read back into native memory (give it back with <see cref="ReleaseScene"/>).</summary>
+    public Image ReadScene() => RL.LoadImageFromTexture(_target.Texture);
+
+    /// <summary>True when two read-back pictures hold the same pixels.</summary>
+    public static bool SamePixels(Image a, Image b)
     {
-        var image = RL.LoadImageFromTexture(_target.Texture);
-        try
-        {
-            int bytes = RL.GetPixelDataSize(image.Width, image.Height, image.Format);
-            return new ReadOnlySpan<byte>(image.Data, bytes).ToArray();
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-        }
+        if (a.Width != b.Width || a.Height != b.Height || a.Format != b.Format) return false;
+        int bytes = RL.GetPixelDataSize(a.Width, a.Height, a.Format);
+        return new ReadOnlySpan<byte>(a.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(b.Data, bytes));
     }
+
+    /// <summary>Frees a picture <see cref="ReadScene"/> gave.</summary>
+    public static void ReleaseScene(Image image) => RL.UnloadImage(image);
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
