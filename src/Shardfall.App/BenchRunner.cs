@@ -14,7 +14,10 @@ namespace Shardfall.App;
 /// whose segments hold the most colliders) once, from a fresh save in a throw-away folder, headless with
 /// <c>--headless</c> and in the window otherwise (no vsync, no frame cap, so the frame time is the work of the
 /// frame). One JSON line reports the frames of play, the whole level's simulated time against the wall clock,
-/// the managed bytes of each frame of play after a warm-up, the start-up time and the peak working set.
+/// the managed bytes of each frame of play after a warm-up, the start-up time and the peak working set; then the
+/// headless run adds the warmed level, the physics step beside bare Jitter2 and the whole catalogue (fresh
+/// processes), and the window run adds the draw beside bare raylib and every headless figure (a fresh
+/// <c>--bench --headless</c>). Standard error gets the same figures as a table against their budgets.
 /// </summary>
 public static class BenchRunner
 {
@@ -25,6 +28,8 @@ public static class BenchRunner
 
     public static int Run(RunOptions options)
     {
+        if (options.Headless && Environment.GetEnvironmentVariable(PhysicsSideBySide.LevelsVariable) is { Length: > 0 } physicsLevels)
+            return PhysicsSideBySide.RunListed(physicsLevels);
         // Start-up counts from the process start the operating system recorded, so the runtime's own start and
         // the JIT of everything up to the first frame are in it.
         var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
@@ -77,8 +82,78 @@ public static class BenchRunner
         bench.Play(() => { host.Step(); return true; });
         session.Finish();
         string summary = bench.Summary(session, headless: true);
-        Console.Out.WriteLine(bench.Ended ? WithWarmLevel(summary, options) : summary);
-        return bench.Ended ? 0 : 1;
+        if (!bench.Ended)
+        {
+            Console.Out.WriteLine(summary);
+            return 1;
+        }
+        summary = WithWarmLevel(summary, options);
+        summary = WithKeys(summary, HeadlessFigures(options, bench.Ranked.Take(2)));
+        Console.Error.Write(Table(summary, window: false));
+        Console.Out.WriteLine(summary);
+        return 0;
+    }
+
+    /// <summary>The whole catalogue played by the bot in one fresh process, with the frames <c>--frames</c> gives it.</summary>
+    public const int CatalogueFrames = 75_000;
+
+    /// <summary>
+    /// The figures a headless bench adds after its level: one physics step engine against the bare library on the two
+    /// heaviest levels (in this process), then the whole catalogue in a fresh process of its own.
+    /// </summary>
+    private static List<KeyValuePair<string, object>> HeadlessFigures(RunOptions options, IEnumerable<int> levels)
+    {
+        var keys = new List<KeyValuePair<string, object>>();
+        if (PhysicsSideBySide.RunInChild(levels, options.ContentDir) is { } physics)
+            foreach (var p in physics.EnumerateObject()) keys.Add(new(p.Name, p.Value.Clone()));
+        string dir = options.SaveDir + "-catalogue";
+        try
+        {
+            var args = new List<string> { "--headless", "--autoplay", "--level", "1", "--frames", CatalogueFrames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", options.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--save-dir", dir };
+            if (options.ContentDir != null) { args.Add("--content"); args.Add(options.ContentDir); }
+            var run = SelfProcess.Run(args.ToArray());
+            double simulated = run.Summary.Number("simulatedSeconds") ?? -1;
+            keys.Add(new("catalogueExitCode", run.ExitCode));
+            keys.Add(new("catalogueWallSeconds", Math.Round(run.WallSeconds, 3)));
+            keys.Add(new("catalogueSimulatedSeconds", Math.Round(simulated, 3)));
+            keys.Add(new("catalogueRealTimeMultiple", simulated > 0 ? Math.Round(simulated / run.WallSeconds, 1) : -1.0));
+            keys.Add(new("catalogueAllocBytesPerFrame", run.Summary.Number("allocBytesPerFrame") ?? -1.0));
+            keys.Add(new("catalogueLevelsWon", (int)(run.Summary.Number("levelsWon") ?? -1)));
+            keys.Add(new("catalogueLevelsFailed", (int)(run.Summary.Number("levelsFailed") ?? -1)));
+            keys.Add(new("catalogueStateHash", run.Summary.Text("stateHash") ?? ""));
+        }
+        finally
+        {
+            try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+        return keys;
+    }
+
+    /// <summary>Appends <paramref name="keys"/> to a summary line.</summary>
+    internal static string WithKeys(string summary, IEnumerable<KeyValuePair<string, object>> keys)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            using (var doc = System.Text.Json.JsonDocument.Parse(summary))
+                foreach (var p in doc.RootElement.EnumerateObject()) p.WriteTo(w);
+            foreach (var (key, value) in keys)
+            {
+                switch (value)
+                {
+                    case string t: w.WriteString(key, t); break;
+                    case int i: w.WriteNumber(key, i); break;
+                    case double d: w.WriteNumber(key, d); break;
+                    case bool b: w.WriteBoolean(key, b); break;
+                    case System.Text.Json.JsonElement e: w.WritePropertyName(key); e.WriteTo(w); break;
+                    default: w.WriteString(key, value.ToString()); break;
+                }
+            }
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
     }
 
     /// <summary>
@@ -107,6 +182,7 @@ public static class BenchRunner
 
     private static int RunWindow(RunOptions options, DateTime processStart)
     {
+        string summary;
         if (!Display.IsAvailable(out string reason))
         {
             Console.Error.WriteLine($"shardfall: cannot open the window: {reason}");
@@ -130,11 +206,115 @@ public static class BenchRunner
             var session = GameSession.Start(runtime, options);
             if (session == null) return 2;
             var bench = new Measurement(runtime, processStart);
+            DrawComparison? draw = null;
+            // The draw side by side on a frozen frame as the level's play begins, the course ahead in full view, within
+            // the warm-up, so the copy it makes is not counted in the bytes of play.
+            bench.EarlyInPlay = () => draw = host.CompareDraw();
             bench.Play(host.Step);
             session.Finish();
-            Console.Out.WriteLine(bench.Summary(session, headless: false));
-            return bench.Ended ? 0 : 1;
+            summary = bench.Summary(session, headless: false);
+            if (draw is { } d)
+                summary = WithKeys(summary, new KeyValuePair<string, object>[]
+                {
+                    new("drawEngineMs", Math.Round(d.EngineMs, 3)), new("drawRawMs", Math.Round(d.RawMs, 3)),
+                    new("drawRatio", Math.Round(d.Ratio, 3)), new("drawAllocBytesPerFrame", Math.Round(d.EngineBytesPerFrame, 2)),
+                    new("drawCalls", d.DrawCalls), new("drawSamePicture", d.SamePicture),
+                });
+            if (!bench.Ended)
+            {
+                Console.Out.WriteLine(summary);
+                return 1;
+            }
         }
+        // The headless figures from a fresh process of their own, once the window is closed.
+        var args = new List<string> { "--bench", "--headless", "--seed", options.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        if (options.ContentDir != null) { args.Add("--content"); args.Add(options.ContentDir); }
+        var child = SelfProcess.Run(args.ToArray());
+        var keys = new List<KeyValuePair<string, object>> { new("headlessExitCode", child.ExitCode) };
+        if (child.Summary is { } headless)
+            foreach (var p in headless.EnumerateObject())
+            {
+                if (p.Name.StartsWith("physicsStep", StringComparison.Ordinal) || p.Name.StartsWith("catalogue", StringComparison.Ordinal)) keys.Add(new(p.Name, p.Value));
+                else if (HeadlessKeys.Contains(p.Name)) keys.Add(new("headless" + char.ToUpperInvariant(p.Name[0]) + p.Name[1..], p.Value));
+            }
+        else Console.Error.Write(child.Error);
+        summary = WithKeys(summary, keys);
+        Console.Error.Write(Table(summary, window: true));
+        Console.Out.WriteLine(summary);
+        return child.ExitCode == 0 ? 0 : 1;
+    }
+
+    /// <summary>Keys of the headless bench the window bench reports with the prefix "headless".</summary>
+    private static readonly HashSet<string> HeadlessKeys = new()
+    {
+        "frames", "frameMsP50", "frameMsP99", "allocBytesPerFrame", "peakWorkingSetMb", "levelSimulatedSeconds", "levelWallSeconds",
+        "levelRealTimeMultiple", "playAllocatingFrames", "startupMs", "startupToGameMs", "stateHash", "warmLevelWallSeconds", "warmLevelRealTimeMultiple",
+    };
+
+    /// <summary>The figures of a summary line against their budgets (see <see cref="BenchTable"/>).</summary>
+    private static string Table(string summary, bool window)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(summary);
+        System.Text.Json.JsonElement? s = doc.RootElement;
+        string Headless(string key) => window ? "headless" + char.ToUpperInvariant(key[0]) + key[1..] : key;
+        var t = new BenchTable();
+        t.Add($"whole catalogue, fresh process, x real time ({s.Number("catalogueSimulatedSeconds"):0.0} s in {s.Number("catalogueWallSeconds"):0.00} s)", s.Number("catalogueRealTimeMultiple"), "x", 300, atLeast: true);
+        t.Add($"heaviest level (entry {s.Number("benchLevelIndex")}), cold process, x real time", s.Number(Headless("levelRealTimeMultiple")), "x", 100, atLeast: true);
+        t.Add("heaviest level warmed, x real time", s.Number(Headless("warmLevelRealTimeMultiple")), "x", 300, atLeast: true);
+        t.Add("bytes per frame in play, heaviest level (headless)", s.Number(Headless("allocBytesPerFrame")), " B", 0, atLeast: false, "0.0");
+        t.Add("bytes per frame, whole catalogue", s.Number("catalogueAllocBytesPerFrame"), " B", 0, atLeast: false, "0.0");
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            if (!p.Name.StartsWith("physicsStepRatioLevel", StringComparison.Ordinal)) continue;
+            string level = p.Name["physicsStepRatioLevel".Length..];
+            t.Add($"physics step engine / raw Jitter2, level {level} ({s.Number("physicsStepEngineUsLevel" + level):0.0} / {s.Number("physicsStepRawUsLevel" + level):0.0} us)", p.Value.GetDouble(), "", 1.15, atLeast: false, "0.00");
+            t.Add($"physics step bytes, engine, level {level}", s.Number("physicsStepBytesLevel" + level), " B", 0, atLeast: false, "0.0");
+        }
+        t.Add($"physics step engine / raw Jitter2, synthetic course ({s.Number("physicsStepEngineUsSynthetic"):0.0} / {s.Number("physicsStepRawUsSynthetic"):0.0} us)", s.Number("physicsStepRatioSynthetic"), "", 1.15, atLeast: false, "0.00");
+        if (window)
+        {
+            t.Add($"draw engine / raw raylib, heaviest level ({s.Number("drawEngineMs"):0.00} / {s.Number("drawRawMs"):0.00} ms)", s.Number("drawRatio"), "", 1.2, atLeast: false, "0.00");
+            t.Add("draw bytes per frame, engine", s.Number("drawAllocBytesPerFrame"), " B", 0, atLeast: false, "0.0");
+            if (doc.RootElement.TryGetProperty("drawSamePicture", out var samePicture) && samePicture.ValueKind == System.Text.Json.JsonValueKind.False)
+                t.Note("draw engine / raw raylib", "NOT the same picture: the raw copy misses something the engine draws");
+        }
+        t.Add("start-up to first frame, headless", s.Number(Headless("startupMs")), " ms", 300, atLeast: false, "0");
+        if (window)
+        {
+            t.Add("start-up to first frame, window", s.Number("startupMs"), " ms", 700, atLeast: false, "0");
+            t.Add("window frame time p50, heaviest level, 540 x 960", s.Number("frameMsP50"), " ms", 16.7, atLeast: false, "0.0");
+            t.Add("window frame time p99, heaviest level, 540 x 960", s.Number("frameMsP99"), " ms", 25, atLeast: false, "0.0");
+            t.Add("bytes per frame in play, window", s.Number("allocBytesPerFrame"), " B", 0, atLeast: false, "0.0");
+        }
+        else t.Note("window figures (frame time, draw, window start-up)", "run --bench without --headless");
+        t.Note("machine", $"{Environment.ProcessorCount} cores, load {LoadAverage()}");
+        return t.Render(window ? "shardfall --bench (window and headless)" : "shardfall --bench --headless");
+    }
+
+    /// <summary>The one-minute load average of the machine ("?" where it cannot be read).</summary>
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "?"; }
+    }
+
+    /// <summary>Catalogue entries (1 and up) by the colliders their segments hold, the most first (ties: the earlier entry).</summary>
+    public static List<int> RankByColliders(IReadOnlyList<Level> levels)
+    {
+        var colliders = new List<Collider>();
+        var counts = new List<(int Index, int Colliders)>();
+        for (int i = 1; i < levels.Count; i++)
+        {
+            int n = 0;
+            foreach (var track in levels[i].Tracks ?? new List<Track>())
+            {
+                colliders.Clear();
+                track.GetComponentsInChildren(colliders, includeInactive: true);
+                n += colliders.Count;
+            }
+            counts.Add((i, n));
+        }
+        return counts.OrderByDescending(c => c.Colliders).ThenBy(c => c.Index).Select(c => c.Index).ToList();
     }
 
     /// <summary>The catalogue entry (1 and up; entry 0 is never played) whose segments hold the most colliders.</summary>
@@ -182,11 +362,18 @@ public static class BenchRunner
                 var loop = GameObject.FindFirstObjectByType<LevelManager>(includeInactive: true);
                 if (loop == null) return;
                 (_levelIndex, _levelColliders) = HeaviestLevel(loop.levels);
+                Ranked = RankByColliders(loop.levels);
                 PreferenceStore.For(runtime)?.SetInt(SimpleSaveSystem.s_LevelIndex_Key, _levelIndex);
             };
         }
 
         public bool Ended { get; private set; }
+
+        /// <summary>The catalogue's entries, the most colliders first (known once the game scene is loaded).</summary>
+        public List<int> Ranked { get; private set; } = new();
+
+        /// <summary>Called once, between two frames, halfway through the warm-up of the level's play (its frames are not counted).</summary>
+        public Action? EarlyInPlay { get; set; }
         public double LevelSeconds => (Ended ? _levelEndGameTime : _runtime.Time.TimeAsDouble) - _levelStartGameTime;
 
         private double SinceProcessStartMs => (DateTime.UtcNow - _processStart).TotalMilliseconds;
@@ -236,6 +423,12 @@ public static class BenchRunner
                 _gameFirstFrameMs = SinceProcessStartMs;
                 _levelStartGameTime = _runtime.Time.TimeAsDouble;
                 _allocAtPlayStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+            if (EarlyInPlay != null && Phase() == PlayerGameplayState.Gameplay && _play.Frames >= PlayWarmupFrames / 2)
+            {
+                var early = EarlyInPlay;
+                EarlyInPlay = null;
+                early();
             }
             if (Phase() is PlayerGameplayState.LevelCompleted or PlayerGameplayState.LevelFailed)
             {

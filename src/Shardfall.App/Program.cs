@@ -32,7 +32,7 @@ public static class Program
         var reckless = new Option<bool>("--reckless") { Description = "With --autoplay: the bot steers into every obstacle and unfavourable gate (every level must be losable)." };
         var level = new Option<int?>("--level") { Description = "Play this catalogue entry first (1 = the first level; the save's position is overwritten).", CustomParser = WholeNumber("--level", "the number of a level in the catalogue, 1 or more") };
         var levelReport = new Option<string?>("--level-report") { Description = "Play every level with the careful and the reckless bot, write the level table (Markdown) to this file; exit 2 when a level cannot be won or cannot be lost." };
-        var bench = new Option<bool>("--bench") { Description = "Measure: the bot plays the heaviest level once; prints frame times, allocation, start-up and memory (headless with --headless)." };
+        var bench = new Option<bool>("--bench") { Description = "Measure every performance figure against its budget (about 80 s; with --headless all but the window's): the bot plays the heaviest level, then the physics step and the whole catalogue run in fresh processes. A table on standard error, one JSON line on standard output." };
         var checkContent = new Option<bool>("--check-content") { Description = "Validate the designer data and exit: 0 when valid, 2 with every error otherwise." };
         var editor = new Option<string?>("--editor") { Description = "Open the level editor on content/segments/SEGMENT.json (new when missing); with --headless, editor commands from --script or standard input.", Arity = ArgumentArity.ZeroOrOne };
 

@@ -201,6 +201,70 @@ public sealed class GameHost : IDisposable
         RL.EndDrawing();
     }
 
+    /// <summary>
+    /// Freezes the game where it is (no game frame runs) and draws its picture <paramref name="rounds"/> times
+    /// <paramref name="framesPerRound"/> frames through the engine, alternating with as many frames of the same picture
+    /// drawn from a flat copy with raylib calls alone; the medians of the rounds, and the engine's bytes per whole draw.
+    /// </summary>
+    public DrawComparison CompareDraw(int rounds = 7, int framesPerRound = 20)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(rounds, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(framesPerRound, 1);
+        var camera = CameraBrain.MainOf(Runtime)?.State ?? CameraState.Default;
+        var box = Letterbox;
+        _renderer.CopyScene(Runtime, camera);
+        try
+        {
+            // Both ways once, each picture read back; then the bytes of whole engine draws (UI included) before the timed rounds.
+            EngineFrame(camera, box);
+            var engineImage = _renderer.ReadScene();
+            _renderer.WipeScene();
+            RawFrame(box);
+            var rawImage = _renderer.ReadScene();
+            bool same = RaylibRenderer.SamePixels(engineImage, rawImage);
+            RaylibRenderer.ReleaseScene(engineImage);
+            RaylibRenderer.ReleaseScene(rawImage);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < framesPerRound; i++) Draw(box, skipScene: false);
+            double bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / framesPerRound;
+            var engine = new double[rounds];
+            var raw = new double[rounds];
+            for (int r = 0; r < rounds; r++)
+            {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                for (int i = 0; i < framesPerRound; i++) EngineFrame(camera, box);
+                engine[r] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds / framesPerRound;
+                t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                for (int i = 0; i < framesPerRound; i++) RawFrame(box);
+                raw[r] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds / framesPerRound;
+            }
+            Array.Sort(engine);
+            Array.Sort(raw);
+            return new DrawComparison(engine[rounds / 2], raw[rounds / 2], bytes, _renderer.LastDrawCalls, same);
+        }
+        finally
+        {
+            _renderer.ReleaseRawCopy();
+            Draw(box, skipScene: false);
+        }
+    }
+
+    private void EngineFrame(in CameraState camera, in Letterbox box)
+    {
+        _renderer.DrawScene(Runtime, camera);
+        RL.BeginDrawing();
+        _renderer.Present(box);
+        RL.EndDrawing();
+    }
+
+    private void RawFrame(in Letterbox box)
+    {
+        _renderer.DrawRawCopy();
+        RL.BeginDrawing();
+        _renderer.Present(box);
+        RL.EndDrawing();
+    }
+
     private unsafe void Capture()
     {
         Rlgl.DrawRenderBatchActive();

@@ -53,6 +53,15 @@ internal sealed unsafe class LitProgram : IDisposable
             fixed (Vector4* p = f.Shadows) RL.SetShaderValueV(Shader, _shadows, p, ShaderUniformDataType.Vec4, f.ShadowCount);
     }
 
+    /// <summary>The contact-shadow casters for the next draws: the first <paramref name="count"/> of <paramref name="shadows"/>.</summary>
+    public void SetShadows(Vector4[] shadows, int count)
+    {
+        if (!Valid) return;
+        Set(_shadowCount, count);
+        if (_shadows >= 0 && count > 0)
+            fixed (Vector4* p = shadows) RL.SetShaderValueV(Shader, _shadows, p, ShaderUniformDataType.Vec4, count);
+    }
+
     public void Set(int loc, float v) { if (loc >= 0) RL.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Float); }
     public void Set(int loc, int v) { if (loc >= 0) RL.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Int); }
     public void Set(int loc, Vector3 v) { if (loc >= 0) RL.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3); }

@@ -17,16 +17,19 @@ internal sealed unsafe partial class RaylibRenderer
             if (b.Count == 0) continue;
             var mesh = _meshes.Get(b.Mesh);
             float outline = b.Material.GetFloat(ShaderProperty.OutlineWidth);
+            uint shadows = ShadowsReaching(b.Bounds);
             for (int pass = 0; pass < (outline > 0 ? 2 : 1); pass++)
             {
                 if (pass == 1) Rlgl.SetCullFace(RlCullFront);
                 if (b.Count == 1)
                 {
+                    UseShadows(_toon, shadows);
                     SetToonValues(_toon, b.Material, null, pass == 1 ? outline : 0f);
                     RL.DrawMesh(mesh, _toon.Material, b.Transforms[0]);
                 }
                 else
                 {
+                    UseShadows(_toonInstanced, shadows);
                     SetToonValues(_toonInstanced, b.Material, null, pass == 1 ? outline : 0f);
                     fixed (Matrix4x4* t = b.Transforms) RL.DrawMeshInstanced(mesh, _toonInstanced.Material, t, b.Count);
                 }
@@ -40,7 +43,8 @@ internal sealed unsafe partial class RaylibRenderer
             var r = _singles[i];
             var mat = r.SharedMaterial!;
             var mesh = _meshes.Get(r.Mesh!);
-            var model = Matrix4x4.Transpose(r.DrawMatrix);
+            var drawn = r.DrawMatrix;
+            var model = Matrix4x4.Transpose(drawn);
             if (mat.Shader == ShaderKind.Unlit)
             {
                 _unlit.Set(_unlit.Color, r.GetValue(ShaderProperty.Color));
@@ -50,6 +54,7 @@ internal sealed unsafe partial class RaylibRenderer
                 LastDrawCalls++;
                 continue;
             }
+            UseShadows(_toon, ShadowsReaching(r.Mesh!.Bounds.Transformed(drawn)));
             SetToonValues(_toon, mat, r, 0f);
             RL.DrawMesh(mesh, _toon.Material, model);
             LastDrawCalls++;
@@ -68,8 +73,10 @@ internal sealed unsafe partial class RaylibRenderer
         for (int i = 0; i < _backdrop.Count; i++)
         {
             var r = _backdrop[i];
+            var drawn = r.DrawMatrix;
+            UseShadows(_toon, ShadowsReaching(r.Mesh!.Bounds.Transformed(drawn)));
             SetToonValues(_toon, r.SharedMaterial!, r, 0f);
-            RL.DrawMesh(_meshes.Get(r.Mesh!), _toon.Material, Matrix4x4.Transpose(r.DrawMatrix));
+            RL.DrawMesh(_meshes.Get(r.Mesh!), _toon.Material, Matrix4x4.Transpose(drawn));
             LastDrawCalls++;
         }
     }

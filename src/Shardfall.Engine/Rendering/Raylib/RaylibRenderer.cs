@@ -73,6 +73,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
         public long LastUsed;
+        public Bounds Bounds;
     }
 
     // ---------------------------------------------------------------- scene
@@ -147,6 +148,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         _glass.SetFrame(f);
         _liquid.SetFrame(f);
         _unlit.SetFrame(f);
+        AllShadowsSet();
     }
 
     private void SortRenderers(RenderWorld world, Vector3 eye)
@@ -182,7 +184,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                         _batches[key] = batch;
                     }
                     if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
-                    batch.Transforms[batch.Count++] = Matrix4x4.Transpose(r.DrawMatrix);
+                    var drawn = r.DrawMatrix;
+                    var box = r.Mesh.Bounds.Transformed(drawn);
+                    if (batch.Count == 0) batch.Bounds = box;
+                    else batch.Bounds = Bounds.FromMinMax(Vector3.Min(batch.Bounds.Min, box.Min), Vector3.Max(batch.Bounds.Max, box.Max));
+                    batch.Transforms[batch.Count++] = Matrix4x4.Transpose(drawn);
                     batch.LastUsed = _frameNumber;
                     break;
                 default:
