@@ -255,7 +255,11 @@ public static class FragileSetup
         evolution.evolution_UI_Gobj = panel.GameObject;
         panel.GameObject.SetActive(false);
         var movement = player.GetComponent<PlayerMovementController7>();
-        if (movement != null && movement.evolutionUI_rect == null) movement.evolutionUI_rect = panel.GetComponent<RectTransform>();
+        if (movement != null && movement.evolutionUI_rect == null)
+        {
+            movement.evolutionUI_rect = panel.GetComponent<RectTransform>();
+            movement.evolutionUI_fade = panel.GameObject.AddComponent<CanvasGroup>();
+        }
     }
 
     private static GameObject Child(Transform parent, string name)

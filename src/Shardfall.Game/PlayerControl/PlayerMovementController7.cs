@@ -25,7 +25,8 @@ namespace Shardfall.Game.PlayerControl;
 /// </para>
 /// <para>
 /// Its jobs stand in files of their own: the designer's values (.Tuning), the swipe detector (.Swipe), the ground
-/// probe and slope rule (.Ground), the steering pivot (.Steering) and the rolling sound (.RollingSound).
+/// probe and slope rule (.Ground), the steering pivot (.Steering), the rolling sound (.RollingSound) and the
+/// counter's way round the course's numbers (.Counter).
 /// </para>
 /// </summary>
 public sealed partial class PlayerMovementController7 : Component
@@ -52,6 +53,8 @@ public sealed partial class PlayerMovementController7 : Component
     public Transform? threeDPlaceHolder;
     /// <summary>The evolution counter's place on the full-screen canvas.</summary>
     public RectTransform? evolutionUI_rect;
+    /// <summary>Fades the evolution counter while it would cover a number on the course (see .Counter).</summary>
+    public CanvasGroup? evolutionUI_fade;
     /// <summary>The looping rolling sound; one is made on a child when the scene gives none.</summary>
     public AudioSource? glassRoll_AudioSource;
 
@@ -248,6 +251,7 @@ public sealed partial class PlayerMovementController7 : Component
         var anchor = new Vector2(rect.AnchorMin.X * CameraProjection.ScreenWidth, rect.AnchorMin.Y * CameraProjection.ScreenHeight);
         var target = new Vector2(screen.X, screen.Y) - anchor;
         rect.AnchoredPosition += (target - rect.AnchoredPosition) * MathEx.Clamp01(Runtime.Time.DeltaTime * 10f);
+        KeepCounterClearOfNumbers(rect, mainCamera.State);
     }
 
     protected override void OnFixedStep()

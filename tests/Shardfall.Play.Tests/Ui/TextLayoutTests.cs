@@ -4,6 +4,7 @@ using Shardfall.Content;
 using Shardfall.Content.Scenes;
 using Shardfall.Engine.Ui;
 using Shardfall.Game.Core;
+using Shardfall.Game.Course;
 using Shardfall.Game.Rewards;
 using Shardfall.Game.Tests.Support;
 using Shardfall.Game.Ui;
@@ -103,7 +104,9 @@ public class WholeGameTextLayoutTests
         {
             if (ScreenFader.HasInstance && ScreenFader.Instance.CoverAlpha > 0.01f) return;
             seen.Add(State());
-            foreach (var p in TextLayout.Problems(UiSystem.Of(runtime).DrawList, TextLayoutTests.Font))
+            // The course's numbers are read in play; the screens over the game cover them on purpose.
+            bool inPlay = Hub()?.GameplayState == PlayerGameplayState.Gameplay && !runtime.IsPaused;
+            foreach (var p in TextLayout.Problems(UiSystem.Of(runtime).DrawList, TextLayoutTests.Font).Concat(inPlay ? WorldProblems(runtime) : []))
                 if (faults.Count < 40 && !faults.Any(f => f.EndsWith(p))) faults.Add($"{State()}: {p}");
         }
         bool Walk(Func<bool> until, int frames)
@@ -146,11 +149,68 @@ public class WholeGameTextLayoutTests
         Tests.Support.GameEvents.DestroyEverything(runtime);
     }
 
+    internal static IEnumerable<string> WorldProblems(Engine.Hosting.Runtime runtime) =>
+        Engine.Cameras.CameraBrain.MainOf(runtime) is { IsAlive: true } brain
+            ? TextLayout.WorldProblems(UiSystem.Of(runtime).DrawList, Engine.Rendering.RenderWorld.Of(runtime), brain.State, TextLayoutTests.Font)
+            : [];
+
     private static float DrawnAlpha(UiDrawList list, string text)
     {
         foreach (ref readonly var c in list.Commands)
             if (c.Kind == UiDrawKind.Text && list.Texts.Slice(c.TextStart, c.TextLength).SequenceEqual(text)) return c.Color.W;
         return 0f;
+    }
+}
+
+/// <summary>
+/// The course's numbers as the careful bot rolls a level from the start through its reward steps: the numbers on
+/// gates and steps never meet each other, and the item's value floating over it never covers one.
+/// </summary>
+public class CourseNumberLayoutTests
+{
+    private const float LargestCaption = 960 / 10f;
+
+    [Theory]
+    [InlineData(1)] // gate rows (a "+40" the item's value passes over)
+    [InlineData(3)] // two flights of stairs, seen from low at their tops
+    public void TheCourseNumbersStayClearOfEachOtherAndOfTheItemsValue(int levelIndex)
+    {
+        using var host = new Engine.Hosting.HeadlessHost(seed: 1);
+        var runtime = host.Runtime;
+        runtime.RethrowExceptions = true;
+        runtime.Logger.Sink = null;
+        runtime.InputSource = new AutoplayBot(runtime);
+        Engine.Storage.PreferenceStore.OpenInMemory(runtime).SetInt(SimpleSaveSystem.s_LevelIndex_Key, levelIndex);
+        Engine.Analytics.AnalyticsService.OpenInMemory(runtime);
+        UiSystem.Of(runtime).TextMeasurer = TextLayoutTests.Font;
+        GameScenes.Register(runtime, CourseAssembler.Assemble(ContentLoader.Load(ContentPaths.Find())), GameScenes.Game);
+        runtime.Scenes.LoadScene(GameScenes.Game);
+        Player? Hub() => Engine.Scenes.GameObject.FindFirstObjectByType<Player>(includeInactive: true);
+
+        var faults = new List<string>();
+        int checkedFrames = 0, labelsSeen = 0;
+        bool playing = false;
+        for (int frame = 0; frame < 60 * 150; frame++)
+        {
+            host.Step();
+            var state = Hub()?.GameplayState;
+            playing |= state == PlayerGameplayState.Gameplay;
+            if (!playing || frame % 2 != 0) continue;
+            if (state is PlayerGameplayState.LevelCompleted or PlayerGameplayState.LevelFailed) break;
+            checkedFrames++;
+            var camera = Engine.Cameras.CameraBrain.MainOf(runtime)!.State;
+            var drawn = TextLayout.WorldTexts(Engine.Rendering.RenderWorld.Of(runtime), camera, TextLayoutTests.Font);
+            labelsSeen += drawn.Count;
+            // A caption over a gate faces the camera: passing through the gate it must not fill the screen.
+            foreach (var ink in drawn)
+                if (ink.H > LargestCaption && ink.Text is MultiplierGate.s_NewText or MultiplierGate.s_OldText && faults.Count < 30)
+                    faults.Add($"frame {frame} ({Hub()!.Transform.Position.Z:0.0} m): {ink} is drawn over {ink.H / 960:P0} of the screen's height");
+            foreach (var p in WholeGameTextLayoutTests.WorldProblems(runtime))
+                if (faults.Count < 30) faults.Add($"frame {frame} ({Hub()!.Transform.Position.Z:0.0} m): {p}");
+        }
+        Assert.True(checkedFrames > 300 && labelsSeen > 200, $"{checkedFrames} frames checked, {labelsSeen} labels seen");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Tests.Support.GameEvents.DestroyEverything(runtime);
     }
 }
 

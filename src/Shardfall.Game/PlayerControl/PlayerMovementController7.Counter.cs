@@ -1,0 +1,44 @@
+using Shardfall.Engine.Cameras;
+using Shardfall.Engine.Rendering;
+using Shardfall.Engine.Ui;
+
+namespace Shardfall.Game.PlayerControl;
+
+public sealed partial class PlayerMovementController7
+{
+    /// <summary>Pixels round the counter within which a gate's sum starts to fade it out.</summary>
+    private const float CounterFadeMargin = 14f;
+    /// <summary>How fast the counter fades out, and back in, in alpha per second.</summary>
+    private const float CounterFadeOutRate = 12f, CounterFadeInRate = 4f;
+
+    /// <summary>
+    /// The counter floats over the item, so it passes over the sums of the gates ahead: it fades out while it
+    /// comes near one and is gone while it would cover it, then comes back. The step numbers, which give way,
+    /// keep clear of it instead.
+    /// </summary>
+    private void KeepCounterClearOfNumbers(RectTransform rect, in CameraState camera)
+    {
+        var centre = new System.Numerics.Vector2(rect.AnchorMin.X * CameraProjection.ScreenWidth, rect.AnchorMin.Y * CameraProjection.ScreenHeight) + rect.AnchoredPosition;
+        var counter = new UiRect(centre.X - rect.Size.X * rect.Pivot.X, centre.Y - rect.Size.Y * rect.Pivot.Y, rect.Size.X, rect.Size.Y);
+        var world = RenderWorld.Of(Runtime);
+        if (rect.GameObject.ActiveInHierarchy) world.KeepClear(counter);
+        if (evolutionUI_fade == null) return;
+
+        var measurer = UiSystem.Of(Runtime).TextMeasurer;
+        bool covers = false, near = false;
+        var labels = world.ActiveLabels;
+        for (int i = 0; i < labels.Count && !covers; i++)
+        {
+            var l = labels[i];
+            if (l.GiveWay || !l.IsDrawn || !l.TryGetScreenInk(camera, measurer, out var ink, out _)) continue;
+            covers = Meets(counter, ink, 2f);
+            near |= Meets(counter, ink, CounterFadeMargin);
+        }
+        float dt = Runtime.Time.DeltaTime;
+        float alpha = evolutionUI_fade.Alpha;
+        evolutionUI_fade.Alpha = covers ? 0f : near ? alpha - dt * CounterFadeOutRate : alpha + dt * CounterFadeInRate;
+    }
+
+    private static bool Meets(in UiRect a, in UiRect b, float margin) =>
+        a.X - margin < b.X + b.Width && b.X < a.X + a.Width + margin && a.Y - margin < b.Y + b.Height && b.Y < a.Y + a.Height + margin;
+}
