@@ -202,9 +202,16 @@ public static class FragileSetup
         return fractured;
     }
 
-    private static Material BodyMaterial(LadderItem look) => look.Surface == LadderSurface.Glass
-        ? new Material(ShaderKind.Glass, look.Name) { Color = look.BodyColor }
-        : new Material(ShaderKind.Toon, look.Name) { Color = look.BodyColor };
+    /// <summary>How far the dark line round a glass item stands out, in metres: it reads on every track colour.</summary>
+    private const float GlassOutlineWidth = 0.028f;
+
+    private static Material BodyMaterial(LadderItem look)
+    {
+        if (look.Surface != LadderSurface.Glass) return new Material(ShaderKind.Toon, look.Name) { Color = look.BodyColor };
+        var glass = new Material(ShaderKind.Glass, look.Name) { Color = look.BodyColor };
+        glass.SetFloat(ShaderProperty.OutlineWidth, GlassOutlineWidth);
+        return glass;
+    }
 
     private static ParticleEffect DripTemplate(Vector4 colour)
     {
