@@ -14,6 +14,7 @@ public sealed partial class RenderWorld
     private readonly Runtime _runtime;
     private readonly Action _layOut;
     private readonly List<UiRect> _keptClear = new();
+    private readonly List<UiRect> _keptClearOfAll = new();
     private readonly List<UiRect> _taken = new();
     private UiRect[] _inks = new UiRect[64];
     private float[] _depths = new float[64];
@@ -28,6 +29,12 @@ public sealed partial class RenderWorld
     /// </summary>
     public void KeepClear(UiRect rect) => _keptClear.Add(rect);
 
+    /// <summary>
+    /// Keeps a place on the screen clear of every label, for this frame only: a bar of the HUD, under which a label
+    /// would peek out half covered.
+    /// </summary>
+    public void KeepClearOfEveryLabel(UiRect rect) => _keptClearOfAll.Add(rect);
+
     // At the end of every frame, after the cameras moved: the labels as the main camera will draw them.
     private void LayOutLabelsForMainCamera()
     {
@@ -35,6 +42,7 @@ public sealed partial class RenderWorld
         if (brain != null && brain.IsAlive && Labels.Count > 0)
             LayOutLabels(brain.State, UiSystem.TryOf(_runtime)?.TextMeasurer ?? ApproximateTextMeasurer.Instance);
         _keptClear.Clear();
+        _keptClearOfAll.Clear();
     }
 
     /// <summary>
@@ -55,6 +63,7 @@ public sealed partial class RenderWorld
             _waiting = new int[n * 2];
         }
         _taken.Clear();
+        _taken.AddRange(_keptClearOfAll);
         // Two queues, each nearest first: the labels that stand their ground (a gate's sum), then those that give way.
         int standing = 0, giving = 0;
         for (int i = 0; i < n; i++)
@@ -63,13 +72,14 @@ public sealed partial class RenderWorld
             l.Fade = FadeNearPlane(l, camera);
             bool wasOut = l.IsCrowdedOut;
             l.IsCrowdedOut = false;
-            if (!l.IsDrawn || !l.TryGetScreenInk(camera, measurer, out var ink, out float depth) || depth > camera.Far || !OnScreen(ink))
-                continue;
-            if (ink.Height < MinReadablePixels)
+            if (!l.IsDrawn || !l.TryGetScreenInk(camera, measurer, out var ink, out float depth)) continue;
+            // Past the far plane the label is clipped away; too small it would be a smear.
+            if (depth > camera.Far || ink.Height < MinReadablePixels)
             {
                 l.IsCrowdedOut = true;
                 continue;
             }
+            if (!OnScreen(ink)) continue;
             // A label that was left out last frame must stand a little further clear before it comes back.
             _inks[i] = wasOut ? new UiRect(ink.X - ComeBackMargin, ink.Y - ComeBackMargin, ink.Width + 2 * ComeBackMargin, ink.Height + 2 * ComeBackMargin) : ink;
             _depths[i] = depth;

@@ -10,6 +10,8 @@ public sealed partial class PlayerMovementController7
     private const float CounterFadeMargin = 14f;
     /// <summary>How fast the counter fades out, and back in, in alpha per second.</summary>
     private const float CounterFadeOutRate = 12f, CounterFadeInRate = 4f;
+    /// <summary>Pixels between the item's top on the screen and the counter's lower edge, at the least.</summary>
+    private const float CounterGapOverItem = 6f;
 
     /// <summary>
     /// The counter floats over the item, so it passes over the sums of the gates ahead: it fades out while it
@@ -37,6 +39,25 @@ public sealed partial class PlayerMovementController7
         float dt = Runtime.Time.DeltaTime;
         float alpha = evolutionUI_fade.Alpha;
         evolutionUI_fade.Alpha = covers ? 0f : near ? alpha - dt * CounterFadeOutRate : alpha + dt * CounterFadeInRate;
+    }
+
+    /// <summary>
+    /// The lowest the counter's centre may stand on the screen so it stays over the item's top, not across the item:
+    /// seen from low (a jump, a flight of stairs) the anchor above the item projects onto the item itself.
+    /// </summary>
+    private float CounterFloorOverItem(RectTransform rect, in CameraState camera)
+    {
+        if (collider == null || !collider.IsAlive) return float.MinValue;
+        var b = collider.Bounds;
+        float top = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new System.Numerics.Vector3(i % 2 == 0 ? b.Min.X : b.Max.X, (i / 2) % 2 == 0 ? b.Min.Y : b.Max.Y, i < 4 ? b.Min.Z : b.Max.Z);
+            var s = CameraProjection.WorldToScreen(camera, corner);
+            if (s.Z <= camera.Near) return float.MinValue;
+            top = MathF.Max(top, s.Y);
+        }
+        return top + CounterGapOverItem + rect.Size.Y * rect.Pivot.Y;
     }
 
     private static bool Meets(in UiRect a, in UiRect b, float margin) =>

@@ -250,7 +250,11 @@ public sealed partial class PlayerMovementController7 : Component
         var rect = evolutionUI_rect;
         var anchor = new Vector2(rect.AnchorMin.X * CameraProjection.ScreenWidth, rect.AnchorMin.Y * CameraProjection.ScreenHeight);
         var target = new Vector2(screen.X, screen.Y) - anchor;
+        float floor = CounterFloorOverItem(rect, mainCamera.State) - anchor.Y;
+        target.Y = MathF.Max(target.Y, floor);
         rect.AnchoredPosition += (target - rect.AnchoredPosition) * MathEx.Clamp01(Runtime.Time.DeltaTime * 10f);
+        // The counter follows smoothly, but never lags down across the item (a jump lifts the item fast).
+        if (rect.AnchoredPosition.Y < floor) rect.AnchoredPosition = rect.AnchoredPosition with { Y = floor };
         KeepCounterClearOfNumbers(rect, mainCamera.State);
     }
 

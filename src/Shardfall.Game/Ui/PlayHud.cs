@@ -1,3 +1,4 @@
+using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
 using Shardfall.Game.Core;
@@ -19,6 +20,7 @@ public sealed class PlayHud : Component
 
     [NonCloned] private Player? _player;
     [NonCloned] private int _shownCoins = -1;
+    [NonCloned] private RectTransform? _barRect;
 
     /// <summary>Whether the bar is up.</summary>
     public bool IsShown => bar_Gobj != null && bar_Gobj.IsAlive && bar_Gobj.ActiveSelf;
@@ -30,6 +32,9 @@ public sealed class PlayHud : Component
             && _player.GameplayState is PlayerGameplayState.Gameplay or PlayerGameplayState.LevelEnd or PlayerGameplayState.PouringStage;
         if (bar_Gobj != null && bar_Gobj.IsAlive && bar_Gobj.ActiveSelf != show) bar_Gobj.SetActive(show);
         if (!show) return;
+        // A number on the course peeking out from under the bar is left out whole.
+        _barRect ??= bar_Gobj?.GetComponent<RectTransform>();
+        if (_barRect != null) RenderWorld.Of(Runtime).KeepClearOfEveryLabel(_barRect.ScreenRect);
         int coins = CurrencyManager.HasInstance ? CurrencyManager.Instance.CurrentCurrencyCollected : 0;
         if (coins == _shownCoins) return;
         _shownCoins = coins;
