@@ -172,6 +172,14 @@ public static class FragileSetup
         int topBand = Math.Max(1, look.Bands) - 1;
         // The crack knocks out the shards of one spot near the rim: the side facing up and forward as it lies.
         int crackSector = Math.Max(3, look.Sectors) / 4;
+        // The pieces go without the glass's outline: drawn round each piece it would web the cracked item with
+        // lines, and a break's shards would cost two more draws each.
+        var pieceLook = body;
+        if (body.GetFloat(ShaderProperty.OutlineWidth) > 0f)
+        {
+            pieceLook = new Material(body) { Name = body.Name + " Pieces" };
+            pieceLook.SetFloat(ShaderProperty.OutlineWidth, 0f);
+        }
         foreach (var shard in shards)
         {
             var piece = Child(go.Transform, "Shard");
@@ -180,7 +188,7 @@ public static class FragileSetup
             var look3 = Child(piece.Transform, "Look");
             var r = look3.AddComponent<Renderer>();
             r.Mesh = shard.Mesh;
-            r.SharedMaterial = body;
+            r.SharedMaterial = pieceLook;
             bool crack = shard.Band == topBand && (shard.Sector == crackSector || shard.Sector == crackSector + 1);
             (crack ? crackSet : breakSet).Pieces.Add(piece);
             if (crack && crackSet.SpawnfxPositions.Count < 2)

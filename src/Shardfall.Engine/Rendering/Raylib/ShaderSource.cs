@@ -157,11 +157,14 @@ internal static class ShaderSource
             float a = clamp(_Color.a * _Tint.a + fresnel * 0.55 + specular, 0.0, 1.0);
             if (gl_FrontFacing)
             {
-                // Towards the silhouette a bright rim of light: with the dark outline round it the glass stands
-                // out of a light track and a dark one alike.
-                float rimLight = smoothstep(0.6, 0.2, facing);
+                // Towards the silhouette a bright rim of light, then a dark line on the silhouette itself (it
+                // carries on where the outline round the item is hidden, against the floor it lies on): the glass
+                // stands out of a light track and a dark one alike.
+                float edge = 1.0 - smoothstep(0.2, 0.2 + max(fwidth(facing) * 1.5, 0.05), facing);
+                float rimLight = smoothstep(0.65, 0.3, facing) * (1.0 - edge);
                 c = mix(c, lightColor * 0.7 + vec3(0.35), rimLight * 0.65);
-                a = max(a, rimLight * 0.75);
+                c = mix(c, _OutlineColor.rgb, edge);
+                a = max(a, max(rimLight * 0.75, edge));
             }
             finalColor = vec4(applyFog(c), a);
         }
