@@ -109,12 +109,15 @@ public class WholeGameTextLayoutTests
             foreach (var p in TextLayout.Problems(UiSystem.Of(runtime).DrawList, TextLayoutTests.Font).Concat(inPlay ? WorldProblems(runtime) : []))
                 if (faults.Count < 40 && !faults.Any(f => f.EndsWith(p))) faults.Add($"{State()}: {p}");
         }
+        int playFrames = 0;
         bool Walk(Func<bool> until, int frames)
         {
             for (int i = 0; i < frames; i++)
             {
                 host.Step();
-                if (i % 3 == 0) Check();
+                playFrames = Hub()?.GameplayState == PlayerGameplayState.Gameplay ? playFrames + 1 : 0;
+                // Every frame of the hand-over from the start screen to play, where screens go and the HUD comes.
+                if (i % 3 == 0 || playFrames is > 0 and <= 30) Check();
                 if (until()) return true;
             }
             return false;
