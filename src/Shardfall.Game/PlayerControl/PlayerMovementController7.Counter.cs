@@ -1,5 +1,6 @@
 using Shardfall.Engine.Cameras;
 using Shardfall.Engine.Rendering;
+using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
 
 namespace Shardfall.Game.PlayerControl;
@@ -11,7 +12,11 @@ public sealed partial class PlayerMovementController7
     /// <summary>How fast the counter fades out, and back in, in alpha per second.</summary>
     private const float CounterFadeOutRate = 12f, CounterFadeInRate = 4f;
     /// <summary>Pixels between the item's top on the screen and the counter's lower edge, at the least.</summary>
-    private const float CounterGapOverItem = 6f;
+    private const float CounterGapOverItem = 12f;
+    /// <summary>How much of the drawn item's box the item itself fills, in each direction.</summary>
+    private const float ItemBoxShrink = 0.8f;
+
+    [NonCloned] private Renderer? _drawnItem;
 
     /// <summary>
     /// The counter floats over the item, so it passes over the sums of the gates ahead: it fades out while it
@@ -47,13 +52,16 @@ public sealed partial class PlayerMovementController7
     /// </summary>
     private float CounterFloorOverItem(RectTransform rect, in CameraState camera)
     {
-        if (collider == null || !collider.IsAlive) return float.MinValue;
-        var b = collider.Bounds;
+        if (_drawnItem == null || !_drawnItem.IsAlive || !_drawnItem.IsActiveAndEnabled)
+            _drawnItem = GetComponentInChildren<Game.Fragile.FragileModelNormal>()?.GetComponent<Renderer>();
+        if (_drawnItem == null || !_drawnItem.Visible) return float.MinValue;
+        // The corners of the drawn item's box, drawn in a little: the box of a round body stands out beyond it.
+        var b = _drawnItem.Bounds;
         float top = float.MinValue;
         for (int i = 0; i < 8; i++)
         {
-            var corner = new System.Numerics.Vector3(i % 2 == 0 ? b.Min.X : b.Max.X, (i / 2) % 2 == 0 ? b.Min.Y : b.Max.Y, i < 4 ? b.Min.Z : b.Max.Z);
-            var s = CameraProjection.WorldToScreen(camera, corner);
+            var corner = new System.Numerics.Vector3(i % 2 == 0 ? -1f : 1f, (i / 2) % 2 == 0 ? -1f : 1f, i < 4 ? -1f : 1f);
+            var s = CameraProjection.WorldToScreen(camera, b.Center + corner * b.Size * (0.5f * ItemBoxShrink));
             if (s.Z <= camera.Near) return float.MinValue;
             top = MathF.Max(top, s.Y);
         }

@@ -59,6 +59,8 @@ public sealed partial class PlayerMovementController7 : Component
     public AudioSource? glassRoll_AudioSource;
 
     [NonCloned] private readonly SlopeDetailsModel _slopeDetail = new();
+    [NonCloned] private CameraBrain? _placedBy;
+    [NonCloned] private Action? _placeCounter;
     [NonCloned] private Vector3 _lastForce;
     [NonCloned] private bool _ownsGravityChecked;
 
@@ -113,6 +115,8 @@ public sealed partial class PlayerMovementController7 : Component
         PlayerInput.s_OnUserReleasedInp_event -= PlayerInput_s_OnUserReleasedInp_event;
         Player.s_OnStateChanged_event -= Player_s_OnStateChanged_event;
         Player.s_OnGamePlayStateChanged_event -= Player_s_OnGamePlayStateChanged_event;
+        if (_placedBy != null && _placeCounter != null) _placedBy.Moved -= _placeCounter;
+        _placedBy = null;
     }
 
     protected override void OnFirstFrame()
@@ -240,9 +244,18 @@ public sealed partial class PlayerMovementController7 : Component
 
     protected override void OnLateFrame()
     {
-        if (threeDPlaceHolder == null || evolutionUI_rect == null) return;
         mainCamera ??= CameraBrain.MainOf(Runtime);
-        if (mainCamera == null || !mainCamera.IsAlive) return;
+        if (mainCamera == null || !mainCamera.IsAlive || mainCamera == _placedBy) return;
+        // The counter is placed once the camera has moved this frame, so it sits where the frame draws the item.
+        _placeCounter ??= PlaceCounter;
+        if (_placedBy != null) _placedBy.Moved -= _placeCounter;
+        mainCamera.Moved += _placeCounter;
+        _placedBy = mainCamera;
+    }
+
+    private void PlaceCounter()
+    {
+        if (threeDPlaceHolder == null || evolutionUI_rect == null || mainCamera == null || !mainCamera.IsAlive) return;
         var screen = CameraProjection.WorldToScreen(mainCamera.State, threeDPlaceHolder.Position);
         // Behind the camera the projection means nothing: the counter stays where it was.
         if (!(screen.Z > 0f)) return;
