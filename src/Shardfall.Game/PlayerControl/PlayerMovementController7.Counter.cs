@@ -52,20 +52,32 @@ public sealed partial class PlayerMovementController7
     /// </summary>
     private float CounterFloorOverItem(RectTransform rect, in CameraState camera)
     {
+        if (!TryGetItemOnScreen(camera, out var item)) return float.MinValue;
+        // The step numbers give way to the item itself too: none is drawn across it.
+        RenderWorld.Of(Runtime).KeepClear(item);
+        return item.Y + item.Height + CounterGapOverItem + rect.Size.Y * rect.Pivot.Y;
+    }
+
+    /// <summary>Where the item is drawn on the screen: the box round its drawn box's corners, drawn in a little.</summary>
+    private bool TryGetItemOnScreen(in CameraState camera, out UiRect item)
+    {
+        item = default;
         if (_drawnItem == null || !_drawnItem.IsAlive || !_drawnItem.IsActiveAndEnabled)
             _drawnItem = GetComponentInChildren<Game.Fragile.FragileModelNormal>()?.GetComponent<Renderer>();
-        if (_drawnItem == null || !_drawnItem.Visible) return float.MinValue;
-        // The corners of the drawn item's box, drawn in a little: the box of a round body stands out beyond it.
+        if (_drawnItem == null || !_drawnItem.Visible) return false;
+        // The box of a round body stands out beyond the body.
         var b = _drawnItem.Bounds;
-        float top = float.MinValue;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < 8; i++)
         {
             var corner = new System.Numerics.Vector3(i % 2 == 0 ? -1f : 1f, (i / 2) % 2 == 0 ? -1f : 1f, i < 4 ? -1f : 1f);
             var s = CameraProjection.WorldToScreen(camera, b.Center + corner * b.Size * (0.5f * ItemBoxShrink));
-            if (s.Z <= camera.Near) return float.MinValue;
-            top = MathF.Max(top, s.Y);
+            if (s.Z <= camera.Near) return false;
+            minX = MathF.Min(minX, s.X); maxX = MathF.Max(maxX, s.X);
+            minY = MathF.Min(minY, s.Y); maxY = MathF.Max(maxY, s.Y);
         }
-        return top + CounterGapOverItem + rect.Size.Y * rect.Pivot.Y;
+        item = new UiRect(minX, minY, maxX - minX, maxY - minY);
+        return true;
     }
 
     private static bool Meets(in UiRect a, in UiRect b, float margin) =>

@@ -51,12 +51,12 @@ public static class TextLayout
     /// measured width, the cap height, about the drawn centre along the label's own axes) seen through the camera.
     /// Labels behind the camera or wholly off the screen are left out.
     /// </summary>
-    public static List<Ink> WorldTexts(RenderWorld world, CameraState camera, ITextMeasurer measurer)
+    public static List<Ink> WorldTexts(RenderWorld world, CameraState camera, ITextMeasurer measurer, Func<WorldTextLabel, bool>? which = null)
     {
         var inks = new List<Ink>();
         foreach (var l in world.ActiveLabels)
         {
-            if (!l.IsDrawn) continue;
+            if (!l.IsDrawn || which != null && !which(l)) continue;
             var text = l.TextSpan.ToString();
             // A gate's "x3" and "-:-2" are drawn as their signs.
             if (l.DrawSigns) text = (text.StartsWith('x') ? "\u00D7" + text[1..] : text).Replace("-:-", "\u00F7");

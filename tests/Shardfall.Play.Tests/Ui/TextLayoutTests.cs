@@ -173,22 +173,30 @@ public class CourseNumberLayoutTests
 {
     // The item's value floats over the item; it must not lie across the item's drawn body (its box seen on the screen,
     // a little shrunk: the box of a round body is wider than the body).
-    private static string? ValueCoversItem(Player hub, Engine.Cameras.CameraState camera)
+    private static IEnumerable<string> CoversItem(Engine.Hosting.Runtime runtime, Player hub, Engine.Cameras.CameraState camera)
     {
-        var movement = hub.GetComponent<Game.PlayerControl.PlayerMovementController7>()!;
-        var pill = movement.evolutionUI_rect;
-        if (pill == null || !pill.GameObject.ActiveInHierarchy || movement.evolutionUI_fade!.Alpha < 0.05f) return null;
         var body = hub.GetComponentInChildren<Game.Fragile.FragileModelNormal>()?.GetComponent<Engine.Rendering.Renderer>();
-        if (body == null || !body.IsActiveAndEnabled || !body.Visible) return null;
+        if (body == null || !body.IsActiveAndEnabled || !body.Visible) yield break;
         var b = body.Bounds;
         var corners = Enumerable.Range(0, 8).Select(i => Engine.Cameras.CameraProjection.WorldToScreen(camera, new System.Numerics.Vector3(
             i % 2 == 0 ? b.Min.X : b.Max.X, i / 2 % 2 == 0 ? b.Min.Y : b.Max.Y, i < 4 ? b.Min.Z : b.Max.Z))).ToArray();
-        if (corners.Any(c => c.Z <= camera.Near)) return null;
+        if (corners.Any(c => c.Z <= camera.Near)) yield break;
         float x0 = corners.Min(c => c.X), x1 = corners.Max(c => c.X), y0 = corners.Min(c => c.Y), y1 = corners.Max(c => c.Y);
         float shrinkX = (x1 - x0) * 0.15f, shrinkY = (y1 - y0) * 0.15f;
-        var r = pill.ScreenRect;
-        bool meets = r.X < x1 - shrinkX && x0 + shrinkX < r.X + r.Width && r.Y < y1 - shrinkY && y0 + shrinkY < r.Y + r.Height;
-        return meets ? $"the item's value at {r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0} lies across the item at {x0:0},{y0:0} {x1 - x0:0}x{y1 - y0:0}" : null;
+        bool Across(float x, float y, float w, float h) => x < x1 - shrinkX && x0 + shrinkX < x + w && y < y1 - shrinkY && y0 + shrinkY < y + h;
+        string item = $"the item at {x0:0},{y0:0} {x1 - x0:0}x{y1 - y0:0}";
+
+        var movement = hub.GetComponent<Game.PlayerControl.PlayerMovementController7>()!;
+        var pill = movement.evolutionUI_rect;
+        if (pill != null && pill.GameObject.ActiveInHierarchy && movement.evolutionUI_fade!.Alpha >= 0.05f)
+        {
+            var r = pill.ScreenRect;
+            if (Across(r.X, r.Y, r.Width, r.Height)) yield return $"the item's value at {r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0} lies across {item}";
+        }
+        // A step's number is not drawn across the item (a gate's sum may stand behind it, on its panel).
+        var steps = Engine.Rendering.RenderWorld.Of(runtime).ActiveLabels.Where(l => l.GiveWay).ToHashSet();
+        foreach (var ink in TextLayout.WorldTexts(Engine.Rendering.RenderWorld.Of(runtime), camera, TextLayoutTests.Font, steps.Contains))
+            if (Across(ink.X, ink.Y, ink.W, ink.H)) yield return $"step number {ink} lies across {item}";
     }
 
     private const float LargestCaption = 960 / 10f;
@@ -231,8 +239,8 @@ public class CourseNumberLayoutTests
                     faults.Add($"frame {frame} ({Hub()!.Transform.Position.Z:0.0} m): {ink} is drawn over {ink.H / 960:P0} of the screen's height");
             foreach (var p in WholeGameTextLayoutTests.WorldProblems(runtime))
                 if (faults.Count < 30) faults.Add($"frame {frame} ({Hub()!.Transform.Position.Z:0.0} m): {p}");
-            if (ValueCoversItem(Hub()!, camera) is { } cover && faults.Count < 30)
-                faults.Add($"frame {frame} ({Hub()!.Transform.Position.Z:0.0} m, {Hub()!.State}): {cover}");
+            foreach (var cover in CoversItem(runtime, Hub()!, camera))
+                if (faults.Count < 30) faults.Add($"frame {frame} ({Hub()!.Transform.Position.Z:0.0} m, {Hub()!.State}): {cover}");
         }
         Assert.True(checkedFrames > 300 && labelsSeen > 200, $"{checkedFrames} frames checked, {labelsSeen} labels seen");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
