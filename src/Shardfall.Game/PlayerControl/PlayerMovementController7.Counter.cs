@@ -17,6 +17,7 @@ public sealed partial class PlayerMovementController7
     private const float ItemBoxShrink = 0.8f;
 
     [NonCloned] private Renderer? _drawnItem;
+    [NonCloned] private Game.Fragile.FragileItem? _currentItem;
 
     /// <summary>
     /// The counter floats over the item, so it passes over the sums of the gates ahead: it fades out while it
@@ -62,9 +63,15 @@ public sealed partial class PlayerMovementController7
     private bool TryGetItemOnScreen(in CameraState camera, out UiRect item)
     {
         item = default;
-        if (_drawnItem == null || !_drawnItem.IsAlive || !_drawnItem.IsActiveAndEnabled)
-            _drawnItem = GetComponentInChildren<Game.Fragile.FragileModelNormal>()?.GetComponent<Renderer>();
-        if (_drawnItem == null || !_drawnItem.Visible) return false;
+        // The current item's whole body: drawn whole or, once cracked, as its pieces in the same place; once
+        // broken it is gone.
+        if (Hub?.State == Core.PlayerState.BrokenCompletely) return false;
+        if (_currentItem == null || !_currentItem.IsAlive || !_currentItem.GameObject.ActiveInHierarchy)
+        {
+            _currentItem = GetComponentInChildren<Game.Fragile.FragileItem>();
+            _drawnItem = _currentItem?.normalModel is { IsAlive: true } model ? model.GetComponent<Renderer>() : null;
+        }
+        if (_drawnItem == null || !_drawnItem.IsAlive) return false;
         // The box of a round body stands out beyond the body.
         var b = _drawnItem.Bounds;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;

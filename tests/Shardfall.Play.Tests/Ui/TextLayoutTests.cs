@@ -175,8 +175,10 @@ public class CourseNumberLayoutTests
     // a little shrunk: the box of a round body is wider than the body).
     private static IEnumerable<string> CoversItem(Engine.Hosting.Runtime runtime, Player hub, Engine.Cameras.CameraState camera)
     {
-        var body = hub.GetComponentInChildren<Game.Fragile.FragileModelNormal>()?.GetComponent<Engine.Rendering.Renderer>();
-        if (body == null || !body.IsActiveAndEnabled || !body.Visible) yield break;
+        // The item whole or cracked (its pieces stand where its body is); once broken there is no item.
+        if (hub.State == PlayerState.BrokenCompletely) yield break;
+        var body = hub.GetComponentInChildren<Game.Fragile.FragileItem>()?.normalModel?.GetComponent<Engine.Rendering.Renderer>();
+        if (body == null) yield break;
         var b = body.Bounds;
         var corners = Enumerable.Range(0, 8).Select(i => Engine.Cameras.CameraProjection.WorldToScreen(camera, new System.Numerics.Vector3(
             i % 2 == 0 ? b.Min.X : b.Max.X, i / 2 % 2 == 0 ? b.Min.Y : b.Max.Y, i < 4 ? b.Min.Z : b.Max.Z))).ToArray();
@@ -205,6 +207,7 @@ public class CourseNumberLayoutTests
     [InlineData(1)] // gate rows (a "+40" the item's value passes over)
     [InlineData(3)] // two flights of stairs, seen from low at their tops
     [InlineData(8)] // trampolines: in the jump the camera looks up at the item
+    [InlineData(22)] // a long vase down a flight: the step numbers beside it
     public void TheCourseNumbersStayClearOfEachOtherAndOfTheItemsValue(int levelIndex)
     {
         using var host = new Engine.Hosting.HeadlessHost(seed: 1);
