@@ -18,13 +18,16 @@ public sealed partial class PlayerMovementController7
 
     [NonCloned] private Renderer? _drawnItem;
     [NonCloned] private Game.Fragile.FragileItem? _currentItem;
+    [NonCloned] private Game.Ui.PlayHud? _hud;
+    [NonCloned] private RectTransform? _hudBar;
+    [NonCloned] private bool _hudSought;
 
     /// <summary>
     /// The counter floats over the item, so it passes over the sums of the gates ahead: it fades out while it
     /// comes near one and is gone while it would cover it, then comes back. The step numbers, which give way,
     /// keep clear of it instead.
     /// </summary>
-    private void KeepCounterClearOfNumbers(RectTransform rect, in CameraState camera)
+    private void KeepCounterClearOfNumbers(RectTransform rect, in CameraState camera, bool squeezed)
     {
         var centre = new System.Numerics.Vector2(rect.AnchorMin.X * CameraProjection.ScreenWidth, rect.AnchorMin.Y * CameraProjection.ScreenHeight) + rect.AnchoredPosition;
         var counter = new UiRect(centre.X - rect.Size.X * rect.Pivot.X, centre.Y - rect.Size.Y * rect.Pivot.Y, rect.Size.X, rect.Size.Y);
@@ -33,7 +36,7 @@ public sealed partial class PlayerMovementController7
         if (evolutionUI_fade == null) return;
 
         var measurer = UiSystem.Of(Runtime).TextMeasurer;
-        bool covers = false, near = false;
+        bool covers = squeezed, near = false;
         var labels = world.ActiveLabels;
         for (int i = 0; i < labels.Count && !covers; i++)
         {
@@ -57,6 +60,20 @@ public sealed partial class PlayerMovementController7
         // The step numbers give way to the item itself too: none is drawn across it.
         RenderWorld.Of(Runtime).KeepClear(item);
         return item.Y + item.Height + CounterGapOverItem + rect.Size.Y * rect.Pivot.Y;
+    }
+
+    /// <summary>The highest the counter's centre may stand: under the coin bar of play while the bar is up.</summary>
+    private float CounterCeilingUnderHud(RectTransform rect)
+    {
+        // Looked for once (a scene without the bar has none), and again if the bar's scene was replaced.
+        if (_hud == null ? !_hudSought : !_hud.IsAlive)
+        {
+            _hud = GameObject.FindFirstObjectByType<Game.Ui.PlayHud>(includeInactive: true);
+            _hudBar = _hud?.bar_Gobj?.GetComponent<RectTransform>();
+            _hudSought = true;
+        }
+        if (_hud == null || _hudBar == null || !_hud.IsShown) return float.MaxValue;
+        return _hudBar.ScreenRect.Y - CounterGapOverItem - rect.Size.Y * (1f - rect.Pivot.Y);
     }
 
     /// <summary>Where the item is drawn on the screen: the box round its drawn box's corners, drawn in a little.</summary>

@@ -264,11 +264,15 @@ public sealed partial class PlayerMovementController7 : Component
         var anchor = new Vector2(rect.AnchorMin.X * CameraProjection.ScreenWidth, rect.AnchorMin.Y * CameraProjection.ScreenHeight);
         var target = new Vector2(screen.X, screen.Y) - anchor;
         float floor = CounterFloorOverItem(rect, mainCamera.State) - anchor.Y;
-        target.Y = MathF.Max(target.Y, floor);
+        float ceiling = CounterCeilingUnderHud(rect) - anchor.Y;
+        target.Y = Math.Clamp(target.Y, floor, MathF.Max(floor, ceiling));
         rect.AnchoredPosition += (target - rect.AnchoredPosition) * MathEx.Clamp01(Runtime.Time.DeltaTime * 10f);
-        // The counter follows smoothly, but never lags down across the item (a jump lifts the item fast).
-        if (rect.AnchoredPosition.Y < floor) rect.AnchoredPosition = rect.AnchoredPosition with { Y = floor };
-        KeepCounterClearOfNumbers(rect, mainCamera.State);
+        // The counter follows smoothly, but never lags down across the item (a jump lifts the item fast), nor up
+        // under the coin bar.
+        float y = Math.Clamp(rect.AnchoredPosition.Y, floor, MathF.Max(floor, ceiling));
+        if (y != rect.AnchoredPosition.Y) rect.AnchoredPosition = rect.AnchoredPosition with { Y = y };
+        // With the item up against the bar there is no room between them: the counter steps out.
+        KeepCounterClearOfNumbers(rect, mainCamera.State, squeezed: floor > ceiling);
     }
 
     protected override void OnFixedStep()

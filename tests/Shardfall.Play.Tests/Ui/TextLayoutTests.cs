@@ -240,7 +240,7 @@ public class CourseNumberLayoutTests
             foreach (var ink in drawn)
                 if (ink.H > LargestCaption && ink.Text is MultiplierGate.s_NewText or MultiplierGate.s_OldText && faults.Count < 30)
                     faults.Add($"frame {frame} ({Hub()!.Transform.Position.Z:0.0} m): {ink} is drawn over {ink.H / 960:P0} of the screen's height");
-            foreach (var p in WholeGameTextLayoutTests.WorldProblems(runtime))
+            foreach (var p in WholeGameTextLayoutTests.WorldProblems(runtime).Concat(TextLayout.Problems(UiSystem.Of(runtime).DrawList, TextLayoutTests.Font)))
                 if (faults.Count < 30) faults.Add($"frame {frame} ({Hub()!.Transform.Position.Z:0.0} m): {p}");
             foreach (var cover in CoversItem(runtime, Hub()!, camera))
                 if (faults.Count < 30) faults.Add($"frame {frame} ({Hub()!.Transform.Position.Z:0.0} m, {Hub()!.State}): {cover}");
