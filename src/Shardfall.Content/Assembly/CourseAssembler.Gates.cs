@@ -17,7 +17,7 @@ public sealed partial class CourseAssembler
     /// <summary>Particles in the burst of a passed gate, all in one go.</summary>
     private const int GatePassParticles = 48;
     /// <summary>Metres before the gate's plane where its caption starts to fade; gone at half of it.</summary>
-    private const float CaptionFadeMetres = 7f;
+    private const float CaptionFadeMetres = 9f;
 
     /// <summary>
     /// Each gate: a trigger panel tagged "MultiplierGate" in a frame, its sum on the panel flanked by arrows (up on a
