@@ -21,6 +21,7 @@ public sealed partial class PlayerMovementController7
     [NonCloned] private Game.Ui.PlayHud? _hud;
     [NonCloned] private RectTransform? _hudBar;
     [NonCloned] private bool _hudSought;
+    [NonCloned] private long _itemSoughtAt = long.MinValue / 2;
 
     /// <summary>
     /// The counter floats over the item, so it passes over the sums of the gates ahead: it fades out while it
@@ -83,12 +84,15 @@ public sealed partial class PlayerMovementController7
         // The current item's whole body: drawn whole or, once cracked, as its pieces in the same place; once
         // broken it is gone.
         if (Hub?.State == Core.PlayerState.BrokenCompletely) return false;
-        if (_currentItem == null || !_currentItem.IsAlive || !_currentItem.GameObject.ActiveInHierarchy)
+        // Sought again when the item changes; with none (the piggy bank of a bonus level) twice a second at most.
+        if ((_currentItem == null || !_currentItem.IsAlive || !_currentItem.GameObject.ActiveInHierarchy)
+            && (_currentItem != null || Runtime.Time.FrameCount >= _itemSoughtAt + 30))
         {
+            _itemSoughtAt = Runtime.Time.FrameCount;
             _currentItem = GetComponentInChildren<Game.Fragile.FragileItem>();
             _drawnItem = _currentItem?.normalModel is { IsAlive: true } model ? model.GetComponent<Renderer>() : null;
         }
-        if (_drawnItem == null || !_drawnItem.IsAlive) return false;
+        if (_currentItem == null || _drawnItem == null || !_drawnItem.IsAlive) return false;
         // The box of a round body stands out beyond the body.
         var b = _drawnItem.Bounds;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
