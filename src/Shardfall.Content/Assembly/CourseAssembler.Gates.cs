@@ -16,6 +16,8 @@ public sealed partial class CourseAssembler
     private const string GateMarkColor = "#1f2a5c";
     /// <summary>Particles in the burst of a passed gate, all in one go.</summary>
     private const int GatePassParticles = 48;
+    /// <summary>Metres before the gate's plane where its caption starts to fade; gone at half of it.</summary>
+    private const float CaptionFadeMetres = 9f;
 
     /// <summary>
     /// Each gate: a trigger panel tagged "MultiplierGate" in a frame, its sum on the panel flanked by arrows (up on a
@@ -59,6 +61,8 @@ public sealed partial class CourseAssembler
 
             var captionText = Child(go, "Caption", new Vector3(0, height + 0.45f, 0)).AddComponent<WorldTextLabel>();
             captionText.Height = 0.5f;
+            // Faced by the camera, the caption would fill the screen as the camera passes through the gate.
+            captionText.FadeNearPlane = CaptionFadeMetres;
 
             var gate = go.AddComponent<MultiplierGate>();
             gate.gateType = Enum.Parse<MultiplierGateType>(g.Type!);

@@ -149,6 +149,8 @@ public sealed partial class CourseAssembler
         text.Color = colour;
         text.OutlineColor = new Vector4(0.08f, 0.06f, 0.12f, 1f);
         text.Outline = 0.14f;
+        // Seen from low down the flight the far steps' numbers close up: they give way to the nearer ones.
+        text.GiveWay = true;
         return text;
     }
 

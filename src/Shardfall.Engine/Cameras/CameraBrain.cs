@@ -132,7 +132,14 @@ public sealed class CameraBrain : Component
         _state = target;
         _hasOutput = true;
         Transform.SetPositionAndRotation(target.Position, target.Rotation);
+        Moved?.Invoke();
     }
+
+    /// <summary>
+    /// Raised each frame once <see cref="State"/> holds the frame's view (after blends and shake): what places
+    /// things on the screen over the world (a counter over the item) listens here, whatever its own turn.
+    /// </summary>
+    public event Action? Moved;
 
     [NonCloned] private CameraState _unshaken;
 

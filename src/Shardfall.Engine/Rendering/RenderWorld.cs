@@ -9,14 +9,21 @@ namespace Shardfall.Engine.Rendering;
 /// active, so a backend walks flat lists instead of the scene tree. Headless runs keep the same lists and
 /// simply never draw them.
 /// </summary>
-public sealed class RenderWorld
+public sealed partial class RenderWorld
 {
     internal readonly List<Renderer> Renderers = new();
     internal readonly List<WorldTextLabel> Labels = new();
     internal readonly List<WorldSprite> Sprites = new();
 
     /// <summary>The drawables of <paramref name="runtime"/>, made on first use.</summary>
-    public static RenderWorld Of(Runtime runtime) => runtime.Services.GetOrAdd(static _ => new RenderWorld());
+    public static RenderWorld Of(Runtime runtime) => runtime.Services.GetOrAdd(static r => new RenderWorld(r));
+
+    private RenderWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        _layOut = LayOutLabelsForMainCamera;
+        runtime.AddEndOfFrameHandler(_layOut);
+    }
 
     /// <summary>Fog, sky, light: one set per runtime.</summary>
     public RenderSettings Settings { get; } = new();

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Shardfall.Engine.Cameras;
 using Shardfall.Engine.Scenes;
+using Shardfall.Engine.Ui;
 
 namespace Shardfall.Engine.Rendering;
 
@@ -14,6 +16,9 @@ public sealed class WorldTextLabel : Component
     [NonCloned] private int _slot = -1;
     private char[] _chars = new char[16];
     private int _length;
+    // The last measure of the text's width, until the text, the height or the measurer changes.
+    [NonCloned] private ITextMeasurer? _measuredBy;
+    [NonCloned] private float _measuredHeight, _measuredWidth;
 
     /// <summary>Text height of a capital letter line, in metres.</summary>
     public float Height { get; set; } = 0.5f;
@@ -27,6 +32,65 @@ public sealed class WorldTextLabel : Component
     public bool Billboard { get; set; } = true;
     /// <summary>Drawn only while true.</summary>
     public bool Visible { get; set; } = true;
+    /// <summary>
+    /// Gives its place on the screen to any other label drawn nearer the camera (and to the places the game
+    /// keeps clear, <see cref="RenderWorld.KeepClear"/>): while its letters would meet theirs it is not drawn,
+    /// so a row of far numbers seen from low thins out instead of piling up.
+    /// </summary>
+    public bool GiveWay { get; set; }
+    /// <summary>
+    /// Metres from the plane of the label's object (its z axis) within which the label fades out as the camera
+    /// comes close (0: never): a caption the camera passes through is not drawn huge across the screen.
+    /// </summary>
+    public float FadeNearPlane { get; set; }
+    /// <summary>
+    /// True while the label is left out this frame: too small on the screen to read, or its letters would meet a
+    /// nearer label's (see <see cref="GiveWay"/> and <see cref="RenderWorld.LayOutLabels"/>).
+    /// </summary>
+    public bool IsCrowdedOut { get; internal set; }
+    /// <summary>How strongly the label is drawn this frame, 0..1, after the fade near its plane.</summary>
+    public float Fade { get; internal set; } = 1f;
+    /// <summary>Letters drawn at less than this alpha are dropped whole (the cut-out keeps only solid glyphs).</summary>
+    public const float MinDrawnAlpha = 0.35f;
+    /// <summary>True when the label is drawn this frame: shown, not crowded out, not faded past the cut-out, with letters.</summary>
+    public bool IsDrawn => Visible && !IsCrowdedOut && _length > 0 && Height > 0 && Color.W * Fade >= MinDrawnAlpha;
+
+    /// <summary>
+    /// Where the label's letters lie on the game's 540×960 screen seen through <paramref name="camera"/>: the box
+    /// round the four corners of its ink (the measured width, the cap height), as <see cref="Ui.UiRect"/> with y up.
+    /// False when a corner is behind the camera (then the box means nothing).
+    /// </summary>
+    public bool TryGetScreenInk(in CameraState camera, ITextMeasurer measurer, out UiRect ink, out float depth)
+    {
+        ink = default;
+        var centre = Transform.Position;
+        depth = CameraProjection.WorldToScreen(camera, centre).Z;
+        if (depth <= camera.Near || _length == 0) return false;
+        Span<char> signs = stackalloc char[Math.Min(_length, 64)];
+        scoped ReadOnlySpan<char> text = TextSpan;
+        if (DrawSigns && _length <= signs.Length) text = signs[..WithSigns(text, signs)];
+        if (!ReferenceEquals(_measuredBy, measurer) || _measuredHeight != Height)
+        {
+            _measuredWidth = measurer.Measure(text, Height).X;
+            _measuredBy = measurer;
+            _measuredHeight = Height;
+        }
+        float halfW = _measuredWidth * 0.5f, halfH = Height * 0.75f * 0.5f;
+        Vector3 right, up;
+        if (Billboard) { right = camera.Right; up = camera.Up; }
+        else { right = Transform.Right; up = Transform.Up; }
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var corner = centre + right * (i % 2 == 0 ? -halfW : halfW) + up * (i < 2 ? -halfH : halfH);
+            var s = CameraProjection.WorldToScreen(camera, corner);
+            if (s.Z <= camera.Near) return false;
+            minX = MathF.Min(minX, s.X); maxX = MathF.Max(maxX, s.X);
+            minY = MathF.Min(minY, s.Y); maxY = MathF.Max(maxY, s.Y);
+        }
+        ink = new UiRect(minX, minY, maxX - minX, maxY - minY);
+        return true;
+    }
     /// <summary>
     /// Draws the arithmetic the text spells in plain letters as its signs: a leading "x" as "×" and "-:-" as
     /// "÷" (a gate's "x3" and "-:-2" read as "×3" and "÷2"). The text itself keeps its letters.
@@ -67,6 +131,7 @@ public sealed class WorldTextLabel : Component
         if (text.Length > _chars.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
         text.CopyTo(_chars);
         _length = text.Length;
+        _measuredBy = null;
     }
 
     /// <summary>Shows <paramref name="value"/> with an optional prefix and suffix ("+5", "-20", "x3").</summary>
@@ -78,6 +143,7 @@ public sealed class WorldTextLabel : Component
         value.TryFormat(_chars.AsSpan(prefix.Length), out int written, default, System.Globalization.CultureInfo.InvariantCulture);
         suffix.CopyTo(_chars.AsSpan(prefix.Length + written));
         _length = prefix.Length + written + suffix.Length;
+        _measuredBy = null;
     }
 
     /// <inheritdoc/>

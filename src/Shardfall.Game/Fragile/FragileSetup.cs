@@ -172,6 +172,14 @@ public static class FragileSetup
         int topBand = Math.Max(1, look.Bands) - 1;
         // The crack knocks out the shards of one spot near the rim: the side facing up and forward as it lies.
         int crackSector = Math.Max(3, look.Sectors) / 4;
+        // The pieces go without the glass's outline: drawn round each piece it would web the cracked item with
+        // lines, and a break's shards would cost two more draws each.
+        var pieceLook = body;
+        if (body.GetFloat(ShaderProperty.OutlineWidth) > 0f)
+        {
+            pieceLook = new Material(body) { Name = body.Name + " Pieces" };
+            pieceLook.SetFloat(ShaderProperty.OutlineWidth, 0f);
+        }
         foreach (var shard in shards)
         {
             var piece = Child(go.Transform, "Shard");
@@ -180,7 +188,7 @@ public static class FragileSetup
             var look3 = Child(piece.Transform, "Look");
             var r = look3.AddComponent<Renderer>();
             r.Mesh = shard.Mesh;
-            r.SharedMaterial = body;
+            r.SharedMaterial = pieceLook;
             bool crack = shard.Band == topBand && (shard.Sector == crackSector || shard.Sector == crackSector + 1);
             (crack ? crackSet : breakSet).Pieces.Add(piece);
             if (crack && crackSet.SpawnfxPositions.Count < 2)
@@ -202,9 +210,16 @@ public static class FragileSetup
         return fractured;
     }
 
-    private static Material BodyMaterial(LadderItem look) => look.Surface == LadderSurface.Glass
-        ? new Material(ShaderKind.Glass, look.Name) { Color = look.BodyColor }
-        : new Material(ShaderKind.Toon, look.Name) { Color = look.BodyColor };
+    /// <summary>How far the dark line round a glass item stands out, in metres: it reads on every track colour.</summary>
+    private const float GlassOutlineWidth = 0.028f;
+
+    private static Material BodyMaterial(LadderItem look)
+    {
+        if (look.Surface != LadderSurface.Glass) return new Material(ShaderKind.Toon, look.Name) { Color = look.BodyColor };
+        var glass = new Material(ShaderKind.Glass, look.Name) { Color = look.BodyColor };
+        glass.SetFloat(ShaderProperty.OutlineWidth, GlassOutlineWidth);
+        return glass;
+    }
 
     private static ParticleEffect DripTemplate(Vector4 colour)
     {
@@ -255,7 +270,11 @@ public static class FragileSetup
         evolution.evolution_UI_Gobj = panel.GameObject;
         panel.GameObject.SetActive(false);
         var movement = player.GetComponent<PlayerMovementController7>();
-        if (movement != null && movement.evolutionUI_rect == null) movement.evolutionUI_rect = panel.GetComponent<RectTransform>();
+        if (movement != null && movement.evolutionUI_rect == null)
+        {
+            movement.evolutionUI_rect = panel.GetComponent<RectTransform>();
+            movement.evolutionUI_fade = panel.GameObject.AddComponent<CanvasGroup>();
+        }
     }
 
     private static GameObject Child(Transform parent, string name)

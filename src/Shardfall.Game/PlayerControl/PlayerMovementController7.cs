@@ -25,7 +25,8 @@ namespace Shardfall.Game.PlayerControl;
 /// </para>
 /// <para>
 /// Its jobs stand in files of their own: the designer's values (.Tuning), the swipe detector (.Swipe), the ground
-/// probe and slope rule (.Ground), the steering pivot (.Steering) and the rolling sound (.RollingSound).
+/// probe and slope rule (.Ground), the steering pivot (.Steering), the rolling sound (.RollingSound) and the
+/// counter's way round the course's numbers (.Counter).
 /// </para>
 /// </summary>
 public sealed partial class PlayerMovementController7 : Component
@@ -52,10 +53,14 @@ public sealed partial class PlayerMovementController7 : Component
     public Transform? threeDPlaceHolder;
     /// <summary>The evolution counter's place on the full-screen canvas.</summary>
     public RectTransform? evolutionUI_rect;
+    /// <summary>Fades the evolution counter while it would cover a number on the course (see .Counter).</summary>
+    public CanvasGroup? evolutionUI_fade;
     /// <summary>The looping rolling sound; one is made on a child when the scene gives none.</summary>
     public AudioSource? glassRoll_AudioSource;
 
     [NonCloned] private readonly SlopeDetailsModel _slopeDetail = new();
+    [NonCloned] private CameraBrain? _placedBy;
+    [NonCloned] private Action? _placeCounter;
     [NonCloned] private Vector3 _lastForce;
     [NonCloned] private bool _ownsGravityChecked;
 
@@ -110,6 +115,8 @@ public sealed partial class PlayerMovementController7 : Component
         PlayerInput.s_OnUserReleasedInp_event -= PlayerInput_s_OnUserReleasedInp_event;
         Player.s_OnStateChanged_event -= Player_s_OnStateChanged_event;
         Player.s_OnGamePlayStateChanged_event -= Player_s_OnGamePlayStateChanged_event;
+        if (_placedBy != null && _placeCounter != null) _placedBy.Moved -= _placeCounter;
+        _placedBy = null;
     }
 
     protected override void OnFirstFrame()
@@ -237,9 +244,18 @@ public sealed partial class PlayerMovementController7 : Component
 
     protected override void OnLateFrame()
     {
-        if (threeDPlaceHolder == null || evolutionUI_rect == null) return;
         mainCamera ??= CameraBrain.MainOf(Runtime);
-        if (mainCamera == null || !mainCamera.IsAlive) return;
+        if (mainCamera == null || !mainCamera.IsAlive || mainCamera == _placedBy) return;
+        // The counter is placed once the camera has moved this frame, so it sits where the frame draws the item.
+        _placeCounter ??= PlaceCounter;
+        if (_placedBy != null) _placedBy.Moved -= _placeCounter;
+        mainCamera.Moved += _placeCounter;
+        _placedBy = mainCamera;
+    }
+
+    private void PlaceCounter()
+    {
+        if (threeDPlaceHolder == null || evolutionUI_rect == null || mainCamera == null || !mainCamera.IsAlive) return;
         var screen = CameraProjection.WorldToScreen(mainCamera.State, threeDPlaceHolder.Position);
         // Behind the camera the projection means nothing: the counter stays where it was.
         if (!(screen.Z > 0f)) return;
@@ -247,7 +263,16 @@ public sealed partial class PlayerMovementController7 : Component
         var rect = evolutionUI_rect;
         var anchor = new Vector2(rect.AnchorMin.X * CameraProjection.ScreenWidth, rect.AnchorMin.Y * CameraProjection.ScreenHeight);
         var target = new Vector2(screen.X, screen.Y) - anchor;
+        float floor = CounterFloorOverItem(rect, mainCamera.State) - anchor.Y;
+        float ceiling = CounterCeilingUnderHud(rect) - anchor.Y;
+        target.Y = Math.Clamp(target.Y, floor, MathF.Max(floor, ceiling));
         rect.AnchoredPosition += (target - rect.AnchoredPosition) * MathEx.Clamp01(Runtime.Time.DeltaTime * 10f);
+        // The counter follows smoothly, but never lags down across the item (a jump lifts the item fast), nor up
+        // under the coin bar.
+        float y = Math.Clamp(rect.AnchoredPosition.Y, floor, MathF.Max(floor, ceiling));
+        if (y != rect.AnchoredPosition.Y) rect.AnchoredPosition = rect.AnchoredPosition with { Y = y };
+        // With the item up against the bar there is no room between them: the counter steps out.
+        KeepCounterClearOfNumbers(rect, mainCamera.State, squeezed: floor > ceiling);
     }
 
     protected override void OnFixedStep()

@@ -1,3 +1,4 @@
+using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Ui;
 using Shardfall.Game.Core;
@@ -8,6 +9,8 @@ namespace Shardfall.Game.Ui;
 public sealed class CoinScreenUI : Component
 {
     public TextLabel? coins_Text;
+    /// <summary>The counter's plate: a number on the course that would peek out from under it is left out.</summary>
+    public RectTransform? counter_rect;
 
     [NonCloned] private Action? _onSaved;
 
@@ -16,6 +19,11 @@ public sealed class CoinScreenUI : Component
         UpdateCoins_Text();
         _onSaved ??= UpdateCoins_Text;
         SimpleSaveSystem.s_SaveSystemUpdated_event += _onSaved;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (counter_rect != null && counter_rect.IsAlive) RenderWorld.Of(Runtime).KeepClearOfEveryLabel(counter_rect.ScreenRect);
     }
 
     protected override void OnBecameInactive()

@@ -135,6 +135,7 @@ public static class ScreenSetup
 
         var screen = canvas.GameObject.AddComponent<CoinScreenUI>();
         screen.coins_Text = text;
+        screen.counter_rect = rim.GetComponent<RectTransform>();
         return screen;
     }
 

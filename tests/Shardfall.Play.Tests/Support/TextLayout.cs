@@ -1,4 +1,6 @@
 using System.Numerics;
+using Shardfall.Engine.Cameras;
+using Shardfall.Engine.Rendering;
 using Shardfall.Engine.Ui;
 
 namespace Shardfall.Game.Tests.Support;
@@ -42,6 +44,64 @@ public static class TextLayout
             inks.Add(new Ink(text.ToString(), x, c.Position.Y + (c.Size.Y - h) / 2, w, h, i));
         }
         return inks;
+    }
+
+    /// <summary>
+    /// The world's labels drawn this frame, where their letters lie on the screen: the ink's four corners (the
+    /// measured width, the cap height, about the drawn centre along the label's own axes) seen through the camera.
+    /// Labels behind the camera or wholly off the screen are left out.
+    /// </summary>
+    public static List<Ink> WorldTexts(RenderWorld world, CameraState camera, ITextMeasurer measurer, Func<WorldTextLabel, bool>? which = null)
+    {
+        var inks = new List<Ink>();
+        foreach (var l in world.ActiveLabels)
+        {
+            if (!l.IsDrawn || which != null && !which(l)) continue;
+            var text = l.TextSpan.ToString();
+            // A gate's "x3" and "-:-2" are drawn as their signs.
+            if (l.DrawSigns) text = (text.StartsWith('x') ? "\u00D7" + text[1..] : text).Replace("-:-", "\u00F7");
+            if (string.IsNullOrWhiteSpace(text)) continue;
+            var centre = world.PoseOf(l.Transform).Translation;
+            var right = l.Billboard ? camera.Right : l.Transform.Right;
+            var up = l.Billboard ? camera.Up : l.Transform.Up;
+            float halfW = measurer.Measure(text, l.Height).X / 2, halfH = l.Height * 0.75f / 2;
+            var corners = new[] { -right * halfW - up * halfH, right * halfW - up * halfH, -right * halfW + up * halfH, right * halfW + up * halfH }
+                .Select(d => CameraProjection.WorldToScreen(camera, centre + d)).ToArray();
+            if (corners.Any(c => c.Z <= camera.Near)) continue;
+            float x0 = corners.Min(c => c.X), x1 = corners.Max(c => c.X), y0 = corners.Min(c => c.Y), y1 = corners.Max(c => c.Y);
+            if (x1 < 0 || x0 > UiRect.Screen.Width || y1 < 0 || y0 > UiRect.Screen.Height) continue;
+            inks.Add(new Ink(text, x0, y0, x1 - x0, y1 - y0, -1));
+        }
+        return inks;
+    }
+
+    /// <summary>
+    /// Every fault between the world's labels and the screen over them: two labels whose letters meet, a label
+    /// under a text of the UI, and a label covered by a shape of the UI that is no backdrop (a badge, a pill).
+    /// </summary>
+    public static List<string> WorldProblems(UiDrawList list, RenderWorld world, in CameraState camera, ITextMeasurer measurer)
+    {
+        var problems = new List<string>();
+        var labels = WorldTexts(world, camera, measurer);
+        for (int a = 0; a < labels.Count; a++)
+            for (int b = a + 1; b < labels.Count; b++)
+                if (labels[a].Intersects(labels[b].X, labels[b].Y, labels[b].W, labels[b].H))
+                    problems.Add($"label {labels[a]} overlaps label {labels[b]}");
+        var texts = Texts(list, measurer);
+        texts.RemoveAll(ink => Hidden(list.Commands, ink));
+        foreach (var label in labels)
+        {
+            foreach (var t in texts)
+                if (label.Intersects(t.X, t.Y, t.W, t.H)) problems.Add($"label {label} lies under {t}");
+            foreach (ref readonly var c in list.Commands)
+            {
+                if (c.Kind == UiDrawKind.Text || c.Transient || c.Color.W < 0.5f) continue;
+                var (x, y, w, h) = Bounds(c);
+                if (w >= UiRect.Screen.Width * 0.9f) continue;
+                if (label.Intersects(x, y, w, h)) problems.Add($"label {label} lies under a {c.Kind} at {x:0},{y:0} {w:0}x{h:0}");
+            }
+        }
+        return problems;
     }
 
     /// <summary>Every fault of the frame's texts, one line each; empty when the screen reads cleanly.</summary>

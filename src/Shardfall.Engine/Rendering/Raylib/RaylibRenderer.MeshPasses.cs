@@ -133,10 +133,13 @@ internal sealed unsafe partial class RaylibRenderer
             _glass.Set(_glass.Color, r.GetValue(ShaderProperty.Color));
             _glass.Set(_glass.Tint, r.GetValue(ShaderProperty.Tint));
             _glass.Set(_glass.Glossiness, r.GetValue(ShaderProperty.Glossiness).X);
+            _glass.Set(_glass.OutlineColor, r.GetValue(ShaderProperty.OutlineColor));
             _glass.Set(_glass.OutlineWidth, 0f);
             // Inside wall first, then the near wall over it.
             Rlgl.SetCullFace(RlCullFront);
             RL.DrawMesh(mesh, _glass.Material, model);
+            float outline = r.GetValue(ShaderProperty.OutlineWidth).X;
+            if (outline > 0f) DrawGlassOutline(mesh, model, outline);
             Rlgl.SetCullFace(RlCullBack);
             RL.DrawMesh(mesh, _glass.Material, model);
             LastDrawCalls += 2;
@@ -144,6 +147,25 @@ internal sealed unsafe partial class RaylibRenderer
         RL.EndBlendMode();
         Rlgl.EnableDepthMask();
         for (int i = 0; i < order.Length; i++) order[i].Renderer = null!;
+    }
+
+    // The outline of a glass item: the near wall's depth first (no colour), then the grown shell's far side, which
+    // the depth test keeps only where it stands out of the glass's own outline. Leaves the front faces culled.
+    private void DrawGlassOutline(Raylib_cs.Mesh mesh, Matrix4x4 model, float outline)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(RlCullBack);
+        RL.DrawMesh(mesh, _glass.Material, model);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthMask();
+        Rlgl.SetCullFace(RlCullFront);
+        _glass.Set(_glass.OutlineWidth, outline);
+        RL.DrawMesh(mesh, _glass.Material, model);
+        _glass.Set(_glass.OutlineWidth, 0f);
+        LastDrawCalls += 2;
     }
 
     private void DrawSprites(RenderWorld world, in CameraState camera)

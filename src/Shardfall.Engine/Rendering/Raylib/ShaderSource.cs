@@ -136,11 +136,14 @@ internal static class ShaderSource
         uniform vec4 _Color;
         uniform vec4 _Tint;
         uniform float _Glossiness;
+        uniform vec4 _OutlineColor;
+        uniform float outlineWidth;
         out vec4 finalColor;
         """ + Common + """
 
         void main()
         {
+            if (outlineWidth > 0.0) { finalColor = vec4(applyFog(_OutlineColor.rgb), 1.0); return; }
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 v = normalize(viewPos - fragPos);
@@ -152,6 +155,17 @@ internal static class ShaderSource
             float specular = pow(max(dot(n, h), 0.0), 60.0) * _Glossiness;
             vec3 c = base * (ambient * 0.6 + lightColor * (0.35 + 0.45 * ndl)) + fresnel * 0.45 + specular * lightColor;
             float a = clamp(_Color.a * _Tint.a + fresnel * 0.55 + specular, 0.0, 1.0);
+            if (gl_FrontFacing)
+            {
+                // Towards the silhouette a bright rim of light, then a dark line on the silhouette itself (it
+                // carries on where the outline round the item is hidden, against the floor it lies on): the glass
+                // stands out of a light track and a dark one alike.
+                float edge = 1.0 - smoothstep(0.2, 0.2 + max(fwidth(facing) * 1.5, 0.05), facing);
+                float rimLight = smoothstep(0.65, 0.3, facing) * (1.0 - edge);
+                c = mix(c, lightColor * 0.7 + vec3(0.35), rimLight * 0.65);
+                c = mix(c, _OutlineColor.rgb, edge);
+                a = max(a, max(rimLight * 0.75, edge));
+            }
             finalColor = vec4(applyFog(c), a);
         }
         """;

@@ -38,7 +38,7 @@ internal sealed class WorldLabelPass : IDisposable
         {
             var l = list[i];
             var text = l.TextSpan;
-            if (!l.Visible || text.IsEmpty || l.Height <= 0) continue;
+            if (!l.IsDrawn) continue;
             if (l.DrawSigns)
             {
                 if (_signs.Length < text.Length) _signs = new char[text.Length * 2];
@@ -60,7 +60,7 @@ internal sealed class WorldLabelPass : IDisposable
             // The text first; the outline a hair behind it, so the depth test keeps the letters on top.
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
-            _font.Draw(text, corner, baseSize, RaylibRenderer.ToColor(l.Color));
+            _font.Draw(text, corner, baseSize, RaylibRenderer.ToColor(l.Color with { W = l.Color.W * l.Fade }));
             Rlgl.PopMatrix();
             if (l.Outline > 0)
             {
@@ -68,7 +68,7 @@ internal sealed class WorldLabelPass : IDisposable
                 m.M41 += back.X; m.M42 += back.Y; m.M43 += back.Z;
                 Rlgl.PushMatrix();
                 Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
-                _font.DrawOutline(text, corner, baseSize, l.Outline * baseSize, RaylibRenderer.ToColor(l.OutlineColor));
+                _font.DrawOutline(text, corner, baseSize, l.Outline * baseSize, RaylibRenderer.ToColor(l.OutlineColor with { W = l.OutlineColor.W * l.Fade }));
                 Rlgl.PopMatrix();
             }
         }
