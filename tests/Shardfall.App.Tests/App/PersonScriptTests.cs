@@ -9,8 +9,8 @@ namespace Shardfall.Game.Tests.App;
 /// 0.6 s, nothing timed to the frame. Each wins its level, and still wins when every tap comes a fifth of a second
 /// early or late, so none of them leans on a frame-exact move.
 /// </summary>
-// It plays in real time in a window, against a wall-clock limit: it runs alone.
-[Collection("Shares the process")]
+// Each case is a game process of its own with its own save folder; the window case holds the display while it
+// plays (AppProcess takes the display lock), so the classes beside it run on.
 public class PersonScriptTests
 {
     private static string ScriptPath(int level) => Path.Combine(AppContext.BaseDirectory, "App", "Scripts", $"person-level{level}.txt");

@@ -8,7 +8,7 @@ namespace Shardfall.Game.Tests.App;
 /// Short forms of the soak runs (tests/soak): a game killed while it saves, damaged save files, and the game
 /// booted on hostile saves. The long forms are `saves-kill --runs 200` and `saves-fuzz --count 1000`.
 /// </summary>
-// The boots catch what the game writes to the console.
+// The boots catch what the game writes to the console, and the kills are timed against the machine's load.
 [Collection("Shares the process")]
 public class SaveSoakTests(ITestOutputHelper output)
 {
