@@ -36,7 +36,6 @@ public class SaveSoakTests(ITestOutputHelper output)
         Assert.All(new[] { figures.Defaults, figures.Partial, figures.Clean }, n => Assert.True(n > 0, figures.ToString()));
         Assert.True(figures.GhostsSound > 0 && figures.Ghosts - figures.GhostsSound > 0, figures.ToString());
     }
-
 }
 
 /// <summary>The game booted on hostile saves and damaged ghosts plays on (the boots of the soak runner's <c>saves-fuzz</c>).</summary>
