@@ -48,7 +48,7 @@ public static class ChildProcessTest
         string name = $"{test.GetType().FullName}.{method}";
         if (Environment.GetEnvironmentVariable(Variable) == name) return false;
         Outcome outcome;
-        using (DisplayLock.Take()) outcome = Run(test.GetType(), method);
+        using (var display = DisplayLock.Take()) outcome = Run(test.GetType(), method, display.Environment);
         if (outcome.Skipped) throw new SkipException(outcome.StdErr.Trim());
         if (!outcome.Passed) throw new Xunit.Sdk.XunitException(Describe(name, outcome));
         return true;

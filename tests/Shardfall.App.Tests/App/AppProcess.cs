@@ -20,6 +20,12 @@ internal static class AppProcess
         }
     }
 
+    /// <summary>
+    /// A game still running by then is hung, not slow: a window run of a whole level takes about a minute when the
+    /// machine is busy (the picture is drawn in software under the test display), several windows at once longer.
+    /// </summary>
+    private static readonly TimeSpan HungAfter = TimeSpan.FromMinutes(5);
+
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "Shardfall.dll");
 
     public static Result Run(params string[] args) => Run(null, args);
@@ -42,10 +48,11 @@ internal static class AppProcess
                 else psi.Environment[k] = v;
             }
         using var display = OpensAWindow(args) ? DisplayLock.Take() : null;
+        if (env?.ContainsKey("DISPLAY") != true) display?.Apply(psi);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(HungAfter))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"the game did not exit: {string.Join(' ', args)}");
@@ -77,7 +84,7 @@ internal static class AppProcess
 
         public Result Wait()
         {
-            if (!Process.WaitForExit(120_000))
+            if (!Process.WaitForExit(HungAfter))
             {
                 Process.Kill(entireProcessTree: true);
                 throw new TimeoutException("the game did not exit");
@@ -109,6 +116,7 @@ internal static class AppProcess
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         var display = OpensAWindow(args) ? DisplayLock.Take() : null;
+        display?.Apply(psi);
         return new Running(Process.Start(psi)!, display);
     }
 

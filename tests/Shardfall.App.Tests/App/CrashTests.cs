@@ -39,7 +39,8 @@ public class CrashTests : IDisposable
     {
         Skip.If(!headless && !Engine.Hosting.Display.IsAvailable(out _), "no display for the window run");
         // The window run holds the display: a window test of another test project beside it would take its focus.
-        using var display = headless ? null : DisplayLock.Take();
+        // The window opens in this process, on the test display it was started with.
+        using var display = headless ? null : DisplayLock.Take(ownServer: false);
         Engine.Hosting.Runtime? runtime = null;
         var err = new StringWriter();
         var savedErr = Console.Error;

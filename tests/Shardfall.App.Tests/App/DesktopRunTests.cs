@@ -4,8 +4,8 @@ using System.Text.RegularExpressions;
 namespace Shardfall.Game.Tests.App;
 
 /// <summary>The executable's desktop manners: its version line, its help, and quitting from the pause screen.</summary>
-// It plays in real time in a window, against a wall-clock limit: it runs alone.
-[Collection("Shares the process")]
+// Each case is a game process of its own with its own save folder; the window cases hold the display while they
+// run (AppProcess takes the display lock), so the classes beside them run on.
 public class DesktopRunTests
 {
     [Fact]

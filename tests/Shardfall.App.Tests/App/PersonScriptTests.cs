@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Shardfall.Engine.Input;
+using Shardfall.Game.Tests.Support;
 
 namespace Shardfall.Game.Tests.App;
 
@@ -9,11 +10,11 @@ namespace Shardfall.Game.Tests.App;
 /// 0.6 s, nothing timed to the frame. Each wins its level, and still wins when every tap comes a fifth of a second
 /// early or late, so none of them leans on a frame-exact move.
 /// </summary>
-// It plays in real time in a window, against a wall-clock limit: it runs alone.
-[Collection("Shares the process")]
+// Each case is a game process of its own with its own save folder; the window case holds the display while it
+// plays (AppProcess takes the display lock), so the classes beside it run on.
 public class PersonScriptTests
 {
-    private static string ScriptPath(int level) => Path.Combine(AppContext.BaseDirectory, "App", "Scripts", $"person-level{level}.txt");
+    internal static string ScriptPath(int level) => Path.Combine(AppContext.BaseDirectory, "App", "Scripts", $"person-level{level}.txt");
 
     public static TheoryData<int, int> LevelsAndShifts()
     {
@@ -64,25 +65,6 @@ public class PersonScriptTests
         }
     }
 
-    // The window plays a script frame for frame, however long its frames take, so it wins there too.
-    [SkippableFact]
-    public void ThePersonLikeScriptOfLevelOneWinsInTheWindow()
-    {
-        Skip.IfNot(Engine.Hosting.Display.IsAvailable(out var reason), reason);
-        var dir = AppProcess.TempDir();
-        try
-        {
-            var r = AppProcess.Run("--seed", "1", "--level", "1", "--frames", "1900", "--save-dir", dir, "--script", ScriptPath(1));
-            Assert.True(r.ExitCode == 0, r.StdErr);
-            Assert.Equal(1, r.Summary.GetProperty("levelsWon").GetInt32());
-            Assert.Equal(0, r.Summary.GetProperty("levelsFailed").GetInt32());
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
-    }
-
     // Every steering tap (those after the start) moved by the same number of frames.
     private static string Shifted(string script, int frames)
     {
@@ -95,5 +77,30 @@ public class PersonScriptTests
             sb.Append(string.Join(' ', parts)).Append('\n');
         }
         return sb.ToString();
+    }
+}
+
+/// <summary>The person-like script of level 1 played in the window.</summary>
+// The longest test here (a whole level drawn in software): it starts first, and the rest runs beside it.
+[Collection(StartsFirst.Name)]
+public class PersonScriptWindowTests
+{
+    // The window plays a script frame for frame, however long its frames take, so it wins there too.
+    [SkippableFact]
+    public void ThePersonLikeScriptOfLevelOneWinsInTheWindow()
+    {
+        Skip.IfNot(Engine.Hosting.Display.IsAvailable(out var reason), reason);
+        var dir = AppProcess.TempDir();
+        try
+        {
+            var r = AppProcess.Run("--seed", "1", "--level", "1", "--frames", "1900", "--save-dir", dir, "--script", PersonScriptTests.ScriptPath(1));
+            Assert.True(r.ExitCode == 0, r.StdErr);
+            Assert.Equal(1, r.Summary.GetProperty("levelsWon").GetInt32());
+            Assert.Equal(0, r.Summary.GetProperty("levelsFailed").GetInt32());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 }

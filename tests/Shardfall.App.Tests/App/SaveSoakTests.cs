@@ -8,14 +8,16 @@ namespace Shardfall.Game.Tests.App;
 /// Short forms of the soak runs (tests/soak): a game killed while it saves, damaged save files, and the game
 /// booted on hostile saves. The long forms are `saves-kill --runs 200` and `saves-fuzz --count 1000`.
 /// </summary>
-// The boots catch what the game writes to the console.
-[Collection("Shares the process")]
+// The killed games are processes of their own with their own save folder, and the damaged files are read in
+// folders of their own: the classes beside it run on. The boots, which catch the console, are apart below.
 public class SaveSoakTests(ITestOutputHelper output)
 {
     [Fact]
     public void AGameKilledWhileSavingAlwaysLeavesTheLastOrTheNextCompleteState()
     {
-        var figures = KillSoak.Run(runs: 50, seed: 7, maxWaitMs: 40);
+        // Up to 80 ms of saving before each kill: a couple of saves a run even when the machine is busy, so the
+        // kills land at every point of a save.
+        var figures = KillSoak.Run(runs: 50, seed: 7, maxWaitMs: 80);
         output.WriteLine(figures.ToString());
         Assert.True(figures.Ok, string.Join("\n", figures.Failures));
         // The kills must land in the middle of saving, or the run proves nothing.
@@ -34,7 +36,13 @@ public class SaveSoakTests(ITestOutputHelper output)
         Assert.All(new[] { figures.Defaults, figures.Partial, figures.Clean }, n => Assert.True(n > 0, figures.ToString()));
         Assert.True(figures.GhostsSound > 0 && figures.Ghosts - figures.GhostsSound > 0, figures.ToString());
     }
+}
 
+/// <summary>The game booted on hostile saves and damaged ghosts plays on (the boots of the soak runner's <c>saves-fuzz</c>).</summary>
+// The boots catch what the game writes to the console.
+[Collection("Shares the process")]
+public class HostileSaveBootTests(ITestOutputHelper output)
+{
     [Fact]
     public void TheGamePlaysOnFromHostileSaves()
     {

@@ -9,8 +9,8 @@ namespace Shardfall.Game.Tests.App;
 /// SIGTERM and SIGINT (Ctrl-C) sent to a real game process: it finishes the frame it is in, saves, writes the
 /// settings (in the window, with the window's place), prints its summary line and exits with 143 or 130.
 /// </summary>
-// It plays in real time in a window, against a wall-clock limit: it runs alone.
-[Collection("Shares the process")]
+// Each case is a game process of its own with its own save folder; the window cases hold the display while they
+// run (AppProcess takes the display lock), so the classes beside them run on.
 public sealed class StopSignalTests : IDisposable
 {
     private readonly string _dir = AppProcess.TempDir();

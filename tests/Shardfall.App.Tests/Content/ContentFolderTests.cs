@@ -9,8 +9,8 @@ namespace Shardfall.Game.Tests.Content;
 /// the one shipped beside the game, never a content/ found above the current directory; links inside it may
 /// point within it but never out of it.
 /// </summary>
-// Some of its cases open a window, which takes the display's focus from any other: it runs alone.
-[Collection("Shares the process")]
+// Its window cases are game processes of their own, holding the display while they run (AppProcess takes the
+// display lock); the rest read copies of the content in this process and write nothing beside them.
 public sealed class ContentFolderTests : IDisposable
 {
     private readonly string _root = AppProcess.TempDir();

@@ -9,6 +9,9 @@ namespace Shardfall.Engine.Tests.Physics;
 /// of a break, built ahead and reused): the round trip makes no garbage once warmed up, the body behaves as a
 /// new one would, a collider changed while away comes back changed, and a destroyed object's body leaves Jitter2.
 /// </summary>
+// It counts the bytes its thread allocates, a count that came out a few KB high now and then with other tests running
+// beside it in the process: it runs alone.
+[Collection("Shares the process")]
 public class BodyReuseTests
 {
     private static List<GameObject> Shards(PhysicsFixture f, int n)
@@ -98,6 +101,9 @@ public class BodyReuseTests
 /// A copy of an object whose collider comes before its rigid body (the shards of a shattered pot) makes only
 /// its dynamic body: no static one for the collider to be thrown away a moment later.
 /// </summary>
+// It counts the bytes its thread allocates, a count that came out a few KB high now and then with other tests running
+// beside it in the process: it runs alone.
+[Collection("Shares the process")]
 public class ColliderBeforeBodyTests
 {
     /// <summary>Bytes allocated by one copy (after a first one) of a template with a box and a rigid body in the given order.</summary>

@@ -108,6 +108,9 @@ public class MaterialTests
     }
 }
 
+// It counts the bytes its thread allocates, a count that came out a few KB high now and then with other tests running
+// beside it in the process: it runs alone.
+[Collection("Shares the process")]
 public class GradientTests
 {
     [Theory]

@@ -8,6 +8,9 @@ namespace Shardfall.Engine.Tests.Presentation;
 /// Copies of an effect played in the middle of play (a break's drips and splash) take particle buffers reserved
 /// at load instead of allocating them, and a destroyed copy hands its buffers on to the next one.
 /// </summary>
+// It counts the bytes its thread allocates, a count that came out a few KB high now and then with other tests running
+// beside it in the process: it runs alone.
+[Collection("Shares the process")]
 public class ParticleBufferSpareTests
 {
     [Fact]

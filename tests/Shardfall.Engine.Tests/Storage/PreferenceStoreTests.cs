@@ -3,6 +3,9 @@ using Shardfall.Engine.Storage;
 
 namespace Shardfall.Engine.Tests.Storage;
 
+// It counts the bytes its thread allocates, a count that came out a few KB high now and then with other tests running
+// beside it in the process: it runs alone.
+[Collection("Shares the process")]
 public class PreferenceStoreTests : IDisposable
 {
     private readonly SaveFolder _folder = new();

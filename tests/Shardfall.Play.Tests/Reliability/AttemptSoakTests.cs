@@ -9,7 +9,9 @@ namespace Shardfall.Game.Tests.Reliability;
 /// Hundreds of attempts in a row — played, won or failed, then next level or restart — with random touches
 /// mixed into the bot's play, must leave the game as lean as it was after the first few: the same objects
 /// beside the course, the same handlers on the class-wide events, the same running routines, and no more
-/// managed memory than a small allowance. Long form: SHARDFALL_SOAK_ATTEMPTS=500 dotnet test --filter Soak.
+/// managed memory than a small allowance. Every course is built once before the first attempt (each new course
+/// fills the mesh and template caches for good, which is growth but no leak), so the samples start after a short
+/// warm-up instead of a whole pass of the catalogue. Long form: SHARDFALL_SOAK_ATTEMPTS=500 dotnet test --filter Soak.
 /// </summary>
 // Its memory figures are of the whole process.
 [Collection("Shares the process")]
@@ -43,6 +45,7 @@ public class AttemptSoakTests(ITestOutputHelper output)
     {
         int attempts = SoakLength.Attempts;
         using var game = new PlayedGame(seed: 7);
+        BuildEveryCourseOnce(game);
         var finger = new RandomFinger(game, seed: 7, withBot: true, withKeys: false);
         game.Runtime.InputSource = finger;
         var clock = Stopwatch.StartNew();
@@ -57,7 +60,7 @@ public class AttemptSoakTests(ITestOutputHelper output)
         var headway = new Headway();
         var pins = new List<Pin>();
         int sampledAt = -1;
-        double attemptStartedAt = 0;
+        double attemptStartedAt = game.Runtime.Time.UnscaledTimeAsDouble;
         int lastPlayed = 0;
         while (true)
         {
@@ -76,9 +79,7 @@ public class AttemptSoakTests(ITestOutputHelper output)
                 pins.Add(Pin.EndAttempt(game));
                 SoakLength.Report(output, $"  pinned: {pins[^1]}");
             }
-            // Warm-up lasts until every level has been built once: each new course fills the mesh and template
-            // caches for good, which is growth but no leak.
-            bool warm = played >= WarmUpAttempts && loop != null && loop.CurrentGlobalLevelNumber > loop.levels.Count;
+            bool warm = played >= WarmUpAttempts && loop != null;
             if (played >= attempts + MaxWarmUpAttempts) Assert.Fail($"only {samples.Count} samples after {played} attempts: the warm-up pass never ended");
             if (played % SampleEvery != 0 || !warm || played == sampledAt || !game.OnStartScreen()) continue;
 
@@ -120,6 +121,37 @@ public class AttemptSoakTests(ITestOutputHelper output)
             Assert.False(trend.GrowsFasterThan(allowed), $"{what} grow by {trend} (allowed {allowed} per attempt)");
         Assert.True(pins.Count == 0, $"{pins.Count} attempts ended pinned: {string.Join("; ", pins)}");
         game.CloseAndCheckForLeftHandlers();
+    }
+
+    /// <summary>
+    /// Builds every level's course once, the way the pause screen's restart does, from the first start screen and
+    /// back to it on the level the save names: no attempt is played, won or lost.
+    /// </summary>
+    private static void BuildEveryCourseOnce(PlayedGame game)
+    {
+        StepUntil(game, () => game.Loop != null && game.OnStartScreen(), "the first start screen");
+        var loop = game.Loop!;
+        var save = SimpleSaveSystem.Instance;
+        int first = loop.CurrentLevelIndex;
+        for (int index = 1; index <= loop.levels.Count; index++)
+        {
+            int level = index < loop.levels.Count ? index : first;
+            save.Save_LevelIndex(level);
+            loop.RestartAttempt();
+            StepUntil(game, () => !game.OnStartScreen(), $"the restart onto level {level}");
+            StepUntil(game, () => loop.CurrentLevelIndex == level && game.OnStartScreen(), $"the start screen of level {level}");
+        }
+        Assert.Equal(0, loop.AttemptsPlayed);
+    }
+
+    private static void StepUntil(PlayedGame game, Func<bool> done, string what)
+    {
+        double until = game.Runtime.Time.UnscaledTimeAsDouble + AttemptTimeLimitSeconds;
+        while (!done())
+        {
+            Assert.True(game.Runtime.Time.UnscaledTimeAsDouble < until, $"waited {AttemptTimeLimitSeconds} s of game time in vain for {what}");
+            game.Host.Step();
+        }
     }
 
     private static string Stuck(PlayedGame game, int played)

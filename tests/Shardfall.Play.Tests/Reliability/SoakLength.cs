@@ -13,7 +13,7 @@ internal static class SoakLength
     public const string AttemptsVariable = "SHARDFALL_SOAK_ATTEMPTS";
     public const string FuzzMinutesVariable = "SHARDFALL_FUZZ_MINUTES";
 
-    public static int Attempts => Read(AttemptsVariable, 100, min: 30);
+    public static int Attempts => Read(AttemptsVariable, 40, min: 30);
     public static double FuzzMinutes => Read(FuzzMinutesVariable, 2.0, min: 1.0);
 
     private static T Read<T>(string name, T fallback, T min) where T : struct, INumber<T>

@@ -19,8 +19,8 @@ namespace Shardfall.Game.Tests.Ui;
 /// over it, and a resume that lets the attempt roll on. With <c>SHARDFALL_SCREENS=docs/screens</c> it also writes
 /// pause.png and settings.png. It runs in real time (a few seconds) and needs a display (xvfb-run).
 /// </summary>
-// It plays in real time in a window, against a wall-clock limit: it runs alone.
-[Collection("Shares the process")]
+// It plays in a child process of its own, holding the display while it runs (ChildProcessTest takes the display
+// lock), and counts turns, not seconds: the classes beside it run on.
 public class PauseWindowTests
 {
     [SkippableFact]
