@@ -118,6 +118,9 @@ public static class BenchRunner
             keys.Add(new("catalogueSimulatedSeconds", Math.Round(simulated, 3)));
             keys.Add(new("catalogueRealTimeMultiple", simulated > 0 ? Math.Round(simulated / run.WallSeconds, 1) : -1.0));
             keys.Add(new("catalogueAllocBytesPerFrame", run.Summary.Number("allocBytesPerFrame") ?? -1.0));
+            keys.Add(new("catalogueLevelLoads", (int)(run.Summary.Number("levelLoads") ?? -1)));
+            keys.Add(new("catalogueLoadAllocBytesPerLevel", run.Summary.Number("loadAllocBytesPerLevel") ?? -1.0));
+            keys.Add(new("catalogueLibraryAllocBytesPerFrame", run.Summary.Number("libraryAllocBytesPerFrame") ?? -1.0));
             keys.Add(new("catalogueLevelsWon", (int)(run.Summary.Number("levelsWon") ?? -1)));
             keys.Add(new("catalogueLevelsFailed", (int)(run.Summary.Number("levelsFailed") ?? -1)));
             keys.Add(new("catalogueStateHash", run.Summary.Text("stateHash") ?? ""));
@@ -262,7 +265,8 @@ public static class BenchRunner
         t.Add($"heaviest level (entry {s.Number("benchLevelIndex")}), cold process, x real time", s.Number(Headless("levelRealTimeMultiple")), "x", 100, atLeast: true);
         t.Add("heaviest level warmed, x real time", s.Number(Headless("warmLevelRealTimeMultiple")), "x", 300, atLeast: true);
         t.Add("bytes per frame in play, heaviest level (headless)", s.Number(Headless("allocBytesPerFrame")), " B", 0, atLeast: false, "0.0");
-        t.Add("bytes per frame, whole catalogue", s.Number("catalogueAllocBytesPerFrame"), " B", 0, atLeast: false, "0.0");
+        t.Add("bytes per frame in play, whole catalogue (the game's own)", s.Number("catalogueAllocBytesPerFrame"), " B", 0, atLeast: false, "0.0");
+        t.Note("  filed apart: a level's build, Jitter2's own", $"{s.Number("catalogueLoadAllocBytesPerLevel") / 1e6:0.00} MB a level ({s.Number("catalogueLevelLoads")} builds), {s.Number("catalogueLibraryAllocBytesPerFrame"):0.0} B a frame");
         foreach (var p in doc.RootElement.EnumerateObject())
         {
             if (!p.Name.StartsWith("physicsStepRatioLevel", StringComparison.Ordinal)) continue;
