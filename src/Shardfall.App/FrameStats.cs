@@ -45,7 +45,66 @@ public sealed class FrameStats
     public int Frames => _count;
     public double SimulatedSeconds { get; set; }
 
-    public void BeginFrame() => _frameStart = Stopwatch.GetTimestamp();
+    /// <summary>
+    /// Bytes the physics library has allocated inside its own step so far (the runtime's counter), read around
+    /// each frame so those bytes are shown apart from the game's; null when nobody counts them.
+    /// </summary>
+    public Func<long>? LibraryBytes { get; set; }
+
+    /// <summary>
+    /// Bytes the input source (the bot) has allocated so far, read around each frame so they are shown apart from
+    /// the game's; null when nobody counts them (a person or a script plays).
+    /// </summary>
+    public Func<long>? InputBytes { get; set; }
+
+    // The split of the bytes after warm-up, for runs that say which frames build a level (see EndFrame(bool)).
+    private long _frameAllocStart, _frameLibraryStart, _frameInputStart;
+    private long _playBytes, _loadBytes, _libraryBytes, _inputBytes;
+    private int _playFrames, _loadFrames, _levelsBuilt;
+
+    /// <summary>Frames after warm-up that played (built no level).</summary>
+    public int PlayFrames => _playFrames;
+    /// <summary>
+    /// Frames after warm-up that built a level: a scene load or the course of a level built (again), and the
+    /// frame after each, where what was built takes its first-frame step.
+    /// </summary>
+    public int LoadFrames => _loadFrames;
+
+    public void BeginFrame()
+    {
+        _frameStart = Stopwatch.GetTimestamp();
+        _frameLibraryStart = LibraryBytes?.Invoke() ?? 0;
+        _frameInputStart = InputBytes?.Invoke() ?? 0;
+        _frameAllocStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>
+    /// Ends a frame and files its bytes: a frame that built a level (<paramref name="buildsLevel"/>; it built
+    /// <paramref name="levelsBuilt"/> courses) apart from the frames of play, and the physics library's own bytes
+    /// apart from both. Frames of the warm-up are not filed.
+    /// </summary>
+    public void EndFrame(bool buildsLevel, int levelsBuilt = 0)
+    {
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - _frameAllocStart;
+        long library = (LibraryBytes?.Invoke() ?? 0) - _frameLibraryStart;
+        long input = (InputBytes?.Invoke() ?? 0) - _frameInputStart;
+        EndFrame();
+        if (_count <= _warmupEndsAt) return;
+        _libraryBytes += library;
+        _inputBytes += input;
+        allocated -= input;
+        if (buildsLevel)
+        {
+            _loadBytes += allocated - library;
+            _loadFrames++;
+            _levelsBuilt += levelsBuilt;
+        }
+        else
+        {
+            _playBytes += allocated - library;
+            _playFrames++;
+        }
+    }
 
     public void EndFrame()
     {
@@ -57,9 +116,14 @@ public sealed class FrameStats
         }
     }
 
-    /// <summary>Managed bytes per frame after warm-up; over the whole run when it was shorter than the warm-up.</summary>
+    /// <summary>
+    /// Managed bytes per frame after warm-up; over the whole run when it was shorter than the warm-up. When the
+    /// frames were filed (<see cref="EndFrame(bool, int)"/>), the game's own bytes per frame of play: frames that
+    /// built a level and the physics library's bytes are shown apart.
+    /// </summary>
     public double AllocBytesPerFrame(long allocAtStart)
     {
+        if (_playFrames + _loadFrames > 0) return _playFrames == 0 ? 0 : (double)_playBytes / _playFrames;
         long now = _allocAtEnd >= 0 ? _allocAtEnd : GC.GetAllocatedBytesForCurrentThread();
         if (_allocAtWarmup >= 0 && _count > _framesAtWarmup) return (double)(now - _allocAtWarmup) / (_count - _framesAtWarmup);
         return _count == 0 ? 0 : (double)(now - allocAtStart) / _count;
@@ -127,6 +191,17 @@ public sealed class FrameStats
             w.WriteNumber("frameMsP99", Math.Round(Percentile(99), 4));
             w.WriteNumber("allocBytesPerFrame", Math.Round(AllocBytesPerFrame(allocAtStart), 2));
             w.WriteNumber("peakWorkingSetMb", Math.Round(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1));
+            if (_playFrames + _loadFrames > 0)
+            {
+                w.WriteNumber("playFrames", _playFrames);
+                w.WriteNumber("loadFrames", _loadFrames);
+                w.WriteNumber("levelLoads", _levelsBuilt);
+                // Per course built; a run that was told of none (only scene loads) shares them out per load frame.
+                int loads = _levelsBuilt > 0 ? _levelsBuilt : _loadFrames;
+                w.WriteNumber("loadAllocBytesPerLevel", loads == 0 ? 0 : Math.Round((double)_loadBytes / loads, 0));
+                w.WriteNumber("libraryAllocBytesPerFrame", Math.Round((double)_libraryBytes / (_playFrames + _loadFrames), 2));
+                if (InputBytes != null) w.WriteNumber("botAllocBytesPerFrame", Math.Round((double)_inputBytes / (_playFrames + _loadFrames), 2));
+            }
             foreach (var (key, value) in extra)
             {
                 switch (value)

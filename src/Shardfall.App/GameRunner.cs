@@ -83,7 +83,9 @@ public static class GameRunner
         var runtime = loop.Runtime;
         // A script or the bot plays, not a person at the window: another window taking the focus must not stop it.
         loop.PausesWhenAway = options.ScriptPath == null && !options.Autoplay;
-        if (options.Autoplay) input = new Bot.AutoplayBot(runtime, options.Reckless ? Bot.BotStyle.Reckless : Bot.BotStyle.Careful);
+        // The bot's own bytes are counted apart: it stands for the player, not for the game.
+        CountedInput? bot = null;
+        if (options.Autoplay) input = bot = new CountedInput(new Bot.AutoplayBot(runtime, options.Reckless ? Bot.BotStyle.Reckless : Bot.BotStyle.Careful));
         var recorder = WrapForRecording(options, input ?? runtime.InputSource);
         runtime.InputSource = (IInputSource?)recorder ?? input ?? runtime.InputSource;
         var session = GameSession.Start(runtime, options, out int failure);
@@ -98,15 +100,30 @@ public static class GameRunner
         int limit = options.Frames ?? (window != null || options.Seconds == null ? int.MaxValue
             : (int)Math.Min(Math.Ceiling(options.Seconds.Value / frameTime - 1e-9), int.MaxValue));
         double seconds = window != null ? options.Seconds ?? double.PositiveInfinity : double.PositiveInfinity;
-        var stats = new FrameStats();
-        runtime.Scenes.SceneLoaded += (_, _) => stats.RestartWarmup();
+        var stats = new FrameStats { LibraryBytes = () => runtime.Physics.LibraryAllocatedBytes, InputBytes = bot == null ? null : () => bot.AllocatedBytes };
+        // A frame that builds a level: a scene load, or the level sequencer building a course (a level's start,
+        // a restart), and the frame after it, where the new course's pieces take their first-frame step (a flower
+        // pot builds its shattered copy there). Its bytes are filed as a load, not as a frame of play.
+        Game.Flow.LevelManager? levels = null;
+        bool sceneLoaded = false, loadFrame = false;
+        runtime.Scenes.SceneLoaded += (_, _) =>
+        {
+            stats.RestartWarmup();
+            sceneLoaded = true;
+            levels = Engine.Scenes.GameObject.FindFirstObjectByType<Game.Flow.LevelManager>(includeInactive: true);
+        };
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < limit && clock.Elapsed.TotalSeconds < seconds; i++)
         {
+            int courses = levels?.CoursesBuilt ?? 0;
+            bool afterLoad = loadFrame;
+            sceneLoaded = false;
             stats.BeginFrame();
             bool goesOn = loop.Step();
-            stats.EndFrame();
+            int built = (levels?.CoursesBuilt ?? 0) - courses;
+            loadFrame = sceneLoaded || built > 0;
+            stats.EndFrame(buildsLevel: loadFrame || afterLoad, levelsBuilt: built);
             if (!goesOn) break; // the close button, or the pause screen's quit
             settings.FollowHost();
             if (stop.Requested) break; // SIGTERM or SIGINT: this frame was the last

@@ -42,6 +42,9 @@ public sealed class AnalyticsService
     private readonly Logger _logger;
     private readonly Queue<string> _recent = new();
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
+    // Kept for the next line, so a level's start or end in the middle of a session makes little garbage.
+    private Utf8JsonWriter? _writer;
+    private readonly List<string> _keys = new();
     private bool _warned;
     private bool _lineMayBeCut;
 
@@ -147,7 +150,8 @@ public sealed class AnalyticsService
     {
         EventCount++;
         _buffer.ResetWrittenCount();
-        using (var w = new Utf8JsonWriter(_buffer, s_writerOptions))
+        var w = _writer ??= new Utf8JsonWriter(_buffer, s_writerOptions);
+        w.Reset(_buffer);
         {
             w.WriteStartObject();
             w.WriteString("event", name);
@@ -157,15 +161,17 @@ public sealed class AnalyticsService
             w.WriteStartObject("params");
             if (parameters != null && parameters.Count > 0)
             {
-                var keys = new string[parameters.Count];
-                int n = 0;
-                foreach (var pair in parameters) keys[n++] = pair.Key;
-                Array.Sort(keys, StringComparer.Ordinal);
+                var keys = _keys;
+                keys.Clear();
+                foreach (var pair in parameters) keys.Add(pair.Key);
+                keys.Sort(StringComparer.Ordinal);
                 foreach (var key in keys) w.WriteString(key, parameters[key]);
+                keys.Clear();
             }
             w.WriteEndObject();
             if (IncludeWallClock) w.WriteString("utc", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
             w.WriteEndObject();
+            w.Flush();
         }
         _buffer.Write("\n"u8);
 
@@ -181,7 +187,8 @@ public sealed class AnalyticsService
         try
         {
             System.IO.Directory.CreateDirectory(Directory!);
-            using var fs = new FileStream(FilePath!, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            // Unbuffered: the line goes in one write, and no buffer of 4 KB is made for it.
+            using var fs = new FileStream(FilePath!, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
             if (_lineMayBeCut && fs.Length > 0)
             {
                 // A full disk may have cut the last line short: end it, so this one stays a line of its own.

@@ -98,6 +98,14 @@ public sealed class FeedbackSequence : Component
     }
 
     /// <inheritdoc/>
+    protected internal override void OnCreate()
+    {
+        // The steps' play state is made with the sequence (a coin's, when the course is built), not by its
+        // first play in the middle of a run.
+        if (_state.Length < Steps.Count) _state = new StepState[Steps.Count];
+    }
+
+    /// <inheritdoc/>
     protected internal override void OnBecameActive()
     {
         if (PlayOnActivate) Play();

@@ -69,7 +69,21 @@ public sealed partial class Runtime
     internal void DestroyNow(GameObject go)
     {
         if (!go.IsAlive || go.IsTemplate) return;
-        var tree = new List<GameObject>();
+        // A destroy callback can destroy another tree at once (a scene unloading): each call takes its own list.
+        var tree = _destroyTrees.Count > 0 ? _destroyTrees.Pop() : new List<GameObject>();
+        try { DestroyTree(go, tree); }
+        finally
+        {
+            tree.Clear();
+            _destroyTrees.Push(tree);
+        }
+    }
+
+    // Lists of the trees being destroyed, kept for the next destruction.
+    private readonly Stack<List<GameObject>> _destroyTrees = new();
+
+    private void DestroyTree(GameObject go, List<GameObject> tree)
+    {
         Collect(go, tree);
         foreach (var o in tree) o.IsDestroyRequested = true;
         foreach (var o in tree)

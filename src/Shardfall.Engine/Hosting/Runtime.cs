@@ -31,7 +31,8 @@ public sealed partial class Runtime
     private readonly CallbackList _late = new(CallbackSlot.Late);
     private readonly CallbackList _fixed = new(CallbackSlot.Fixed);
     private readonly List<Component> _pendingFirstFrame = new();
-    private readonly List<(GameObject Target, Component? Component, double Due)> _destroyQueue = new();
+    // Room for a course's worth of pickups waiting out their destroy delay, so collecting one grows nothing.
+    private readonly List<(GameObject Target, Component? Component, double Due)> _destroyQueue = new(256);
     private readonly HandlerList _endOfFrame = new();
     private readonly HandlerList _pausedFrame = new();
     private readonly Action<Component> _callFrame, _callLate, _callFixed;

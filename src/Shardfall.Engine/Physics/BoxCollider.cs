@@ -25,9 +25,14 @@ public sealed class BoxCollider : Collider
 
     internal override Vector3 LocalCenter => _center;
 
-    internal override RigidBodyShape? CreateShape(Vector3 scale)
+    internal override RigidBodyShape? CreateShape(Vector3 scale) => new ColliderBoxShape(this, SizeAt(scale).ToJ());
+
+    internal override bool ResizeShape(RigidBodyShape shape, Vector3 scale)
     {
-        var s = Vector3.Max(Abs(_size * scale), new Vector3(1e-4f));
-        return new ColliderBoxShape(this, s.ToJ());
+        if (shape is not ColliderBoxShape box) return false;
+        box.Size = SizeAt(scale).ToJ();
+        return true;
     }
+
+    private Vector3 SizeAt(Vector3 scale) => Vector3.Max(Abs(_size * scale), new Vector3(1e-4f));
 }

@@ -56,6 +56,21 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape? CreateShape(Vector3 scale)
     {
+        var (r, length) = SizeAt(scale);
+        return new ColliderCapsuleShape(this, r, length);
+    }
+
+    internal override bool ResizeShape(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not ColliderCapsuleShape capsule) return false;
+        var (r, length) = SizeAt(scale);
+        capsule.Radius = r;
+        capsule.Length = length;
+        return true;
+    }
+
+    private (float Radius, float Length) SizeAt(Vector3 scale)
+    {
         var a = Abs(scale);
         float axis, across;
         switch (_direction)
@@ -66,6 +81,6 @@ public sealed class CapsuleCollider : Collider
         }
         float r = MathF.Max(_radius * across, 1e-4f);
         float length = MathF.Max(_height * axis - 2f * r, 0f);
-        return new ColliderCapsuleShape(this, r, length);
+        return (r, length);
     }
 }

@@ -29,6 +29,8 @@ public abstract class Collider : Component
     // The last shape taken out of a body, kept to be used again while the values and the scale it was made for hold.
     [NonCloned] private RigidBodyShape? _spareShape;
     [NonCloned] private Vector3 _spareScale;
+    [NonCloned] private bool _spareMadeAhead;
+    [NonCloned] private ColliderTransformedShape? _sparePlaced;
     [NonCloned] private int _shapeVersion, _spareVersion, _rawVersion;
     /// <summary>Given once, on first entering a world: orders pairs and their events.</summary>
     [field: NonCloned] internal int Id { get; set; }
@@ -102,6 +104,12 @@ public abstract class Collider : Component
     /// <summary>Builds the Jitter2 shape centred at its own origin, sized by the object's world scale.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale);
 
+    /// <summary>
+    /// Gives <paramref name="shape"/> (one this collider made) the size it has at <paramref name="scale"/>, as
+    /// <see cref="CreateShape"/> would make it; false for a kind of shape that cannot be resized (a hull).
+    /// </summary>
+    internal virtual bool ResizeShape(RigidBodyShape shape, Vector3 scale) => false;
+
     /// <summary>A size or centre changed: the body rebuilds its shapes.</summary>
     protected void ShapeChanged()
     {
@@ -116,7 +124,54 @@ public abstract class Collider : Component
         _spareShape = null;
         // The version the shape is made for, read before the values could change again.
         _rawVersion = _shapeVersion;
-        return spare != null && _spareVersion == _shapeVersion && _spareScale == scale ? spare : CreateShape(scale);
+        bool madeAhead = _spareMadeAhead;
+        _spareMadeAhead = false;
+        if (spare != null && _spareVersion == _shapeVersion)
+        {
+            if (_spareScale == scale)
+            {
+                // Made ahead for this moment: numbered now, as the shape made here would be.
+                if (madeAhead) ColliderShapes.NumberAsNew(spare);
+                return spare;
+            }
+            // Only the object's scale changed (an item squashed on landing): the same shape, resized, stands in
+            // for the new one a rebuild would make, numbered as that new one would be.
+            if (ResizeShape(spare, scale))
+            {
+                ColliderShapes.NumberAsNew(spare);
+                return spare;
+            }
+        }
+        return CreateShape(scale);
+    }
+
+    /// <summary>
+    /// The collider's shape placed at <paramref name="offset"/> and <paramref name="rotation"/> inside its
+    /// body: the placed shape it had before when that one wraps the same raw shape (moved, and numbered as a new
+    /// one), else a new one.
+    /// </summary>
+    internal ColliderTransformedShape PlacedShapeFor(RigidBodyShape raw, JVector offset, JMatrix rotation)
+    {
+        var placed = _sparePlaced;
+        if (placed != null && ReferenceEquals(placed.OriginalShape, raw) && placed.RigidBody == null)
+        {
+            placed.Translation = offset;
+            placed.Transformation = rotation;
+            ColliderShapes.NumberAsNew(placed);
+            return placed;
+        }
+        return _sparePlaced = new ColliderTransformedShape(this, raw, offset, rotation);
+    }
+
+    /// <summary>Makes the shape for the object's present scale now, to be taken by the next <see cref="ShapeFor"/>.</summary>
+    internal void BuildShapeAhead()
+    {
+        if (_spareShape != null && _spareVersion == _shapeVersion) return;
+        var scale = Transform.LossyScale;
+        _spareShape = CreateShape(scale);
+        _spareScale = scale;
+        _spareVersion = _shapeVersion;
+        _spareMadeAhead = true;
     }
 
     /// <summary>The collider's shape has been taken out of its body; the raw shape is kept for <see cref="ShapeFor"/>.</summary>

@@ -1,7 +1,21 @@
+using System.Runtime.CompilerServices;
+using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Shardfall.Engine.Physics;
+
+/// <summary>Helpers for the colliders' Jitter2 shapes.</summary>
+internal static class ColliderShapes
+{
+    /// <summary>
+    /// Gives a shape used again the number Jitter2 would give a new one. Jitter2 numbers shapes in the order they
+    /// are made and its deterministic solver goes by those numbers, so a resized or moved shape that kept its old
+    /// number would be solved in another order than the new shape it stands for, and the game would play
+    /// differently. Only for a shape that is in no body.
+    /// </summary>
+    public static void NumberAsNew(Shape shape) => Unsafe.AsRef(in shape.ShapeId) = World.RequestId();
+}
 
 /// <summary>A Jitter2 shape that knows the collider it stands for (Jitter2 shapes carry no tag of their own).</summary>
 internal interface IColliderShape

@@ -12,18 +12,29 @@ namespace Shardfall.Engine.Physics;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    public PhysicsBody(PhysicsWorld world, RigidBody j, GameObject owner, Rigidbody? rigidbody)
+    public PhysicsBody(PhysicsWorld world, RigidBody? j, GameObject owner, Rigidbody? rigidbody)
     {
         World = world;
-        J = j;
+        J = j!;
         Owner = owner;
         OwnerTransform = owner.Transform;
         Rigidbody = rigidbody;
-        j.Tag = this;
+        if (j != null) j.Tag = this;
     }
 
     public readonly PhysicsWorld World;
-    public readonly RigidBody J;
+    /// <summary>The Jitter2 body; null only for a body built ahead that has not come into play yet.</summary>
+    public RigidBody J { get; private set; }
+
+    /// <summary>True for a body built ahead that has no Jitter2 body yet (see <see cref="PhysicsWorld.BuildAhead"/>).</summary>
+    public bool WaitsForJitterBody => J == null;
+
+    /// <summary>Gives a body built ahead its Jitter2 body, as it first comes into play.</summary>
+    public void TakeJitterBody(RigidBody j)
+    {
+        J = j;
+        j.Tag = this;
+    }
     public readonly GameObject Owner;
     public readonly Transform OwnerTransform;
     public readonly Rigidbody? Rigidbody;

@@ -10,8 +10,8 @@ namespace Shardfall.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     // Scratch lists of the body changes below, so a body coming or going allocates nothing of ours.
-    private readonly List<Collider> _adopted = new();
-    private readonly List<Collider> _released = new();
+    private readonly List<Collider> _adopted = new(64);
+    private readonly List<Collider> _released = new(16);
     private RigidBodyShape?[] _rawShapes = new RigidBodyShape?[4];
     private readonly List<PhysicsBody> _wakeAfterStep = new(256);
 
@@ -33,7 +33,10 @@ public sealed partial class PhysicsWorld
         // A rigid body that was in the world before takes back its own Jitter2 body, kept static and without
         // shapes while it was away: shards and other objects switched off and on again make no new body.
         var parked = rb.TakeParkedBody();
-        var body = parked ?? new PhysicsBody(this, _world.CreateRigidBody(), go, rb);
+        var body = parked ?? new PhysicsBody(this, NewJitterBody(), go, rb);
+        // A body built ahead comes in as a new one: its Jitter2 body is made now.
+        bool builtAhead = body.WaitsForJitterBody;
+        if (builtAhead) body.TakeJitterBody(NewJitterBody());
         var j = body.J;
         j.Damping = (0f, 0f);
         j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -64,7 +67,7 @@ public sealed partial class PhysicsWorld
         RebuildBody(body);
         rb.RestoreKeptVelocity();
         // Jitter2 may have put the kept body to sleep just now; a wake-up asked for in the same step is lost.
-        if (parked != null && !rb.IsKinematic && _wakeAfterStep.Count < _wakeAfterStep.Capacity) _wakeAfterStep.Add(body);
+        if (parked != null && !builtAhead && !rb.IsKinematic && _wakeAfterStep.Count < _wakeAfterStep.Capacity) _wakeAfterStep.Add(body);
     }
 
     internal void RemoveRigidbody(Rigidbody rb)
@@ -107,7 +110,50 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A destroyed rigid body's kept Jitter2 body leaves Jitter2 for good.</summary>
-    internal void ReleaseParkedBody(PhysicsBody body) => _world.Remove(body.J);
+    internal void ReleaseParkedBody(PhysicsBody body)
+    {
+        if (!body.WaitsForJitterBody) RemoveJitterBody(body.J);
+    }
+
+    /// <summary>
+    /// Builds ahead what <paramref name="rb"/> needs of ours to come into play: its body record and its
+    /// colliders' shapes, kept aside as a parked body, so the rigid body's first switch-on only has Jitter2 make
+    /// its own body. The Jitter2 body itself is made then and not now: Jitter2 numbers bodies in the order they
+    /// are made and solves by those numbers, so one made ahead would play differently. Works whether or not the
+    /// object is switched on or its components created yet (a scene being built); does nothing for a body in the
+    /// world or one already kept.
+    /// </summary>
+    internal void BuildAhead(Rigidbody rb)
+    {
+        if (rb.Body != null || rb.HasParkedBody) return;
+        var go = rb.GameObject;
+        var body = new PhysicsBody(this, null, go, rb);
+        rb.Park(body);
+        var found = _adopted;
+        found.Clear();
+        go.GetComponentsInChildren(found, includeInactive: true);
+        int mine = 0;
+        foreach (var c in found)
+        {
+            if (c.IsDestroyed || NearestRigidbody(c.GameObject) != rb) continue;
+            c.BuildShapeAhead();
+            mine++;
+        }
+        found.Clear();
+        body.Colliders.EnsureCapacity(mine);
+    }
+
+    /// <summary>The nearest rigid body at or above <paramref name="go"/>, in the world or not.</summary>
+    private static Rigidbody? NearestRigidbody(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody r && !r.IsDestroyed) return r;
+        }
+        return null;
+    }
 
     internal void AddCollider(Collider c)
     {
@@ -149,7 +195,7 @@ public sealed partial class PhysicsWorld
         RemoveTrigger(c);
         if (c.Shape != null)
         {
-            body.J.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            RemoveJitterShape(body.J, c.Shape);
             c.ShapeRemoved();
         }
         body.Colliders.Remove(c);
@@ -218,7 +264,7 @@ public sealed partial class PhysicsWorld
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider o && o.Body != null && o.Body.IsStatic && o.Body.Owner == go) return o.Body;
-        var j = _world.CreateRigidBody();
+        var j = NewJitterBody();
         j.MotionType = MotionType.Static;
         var body = new PhysicsBody(this, j, go, null);
         AddBodyToLists(body);
@@ -239,7 +285,7 @@ public sealed partial class PhysicsWorld
     private void DestroyBody(PhysicsBody body)
     {
         for (int i = body.Colliders.Count - 1; i >= 0; i--) DetachCollider(body.Colliders[i]);
-        _world.Remove(body.J);
+        RemoveJitterBody(body.J);
         RemoveFromLists(body);
     }
 
@@ -286,7 +332,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.Shape != null) { j.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve); c.ShapeRemoved(); }
+            if (c.Shape != null) { RemoveJitterShape(j, c.Shape); c.ShapeRemoved(); }
         }
 
         var t = b.OwnerTransform;
@@ -321,9 +367,9 @@ public sealed partial class PhysicsWorld
             var offset = c.PlacedPosition - b.ComLocal;
             RigidBodyShape placed = JitterMath.Near(offset, Vector3.Zero, 1e-7f) && JitterMath.NearlyIdentity(c.PlacedRotation)
                 ? s
-                : new ColliderTransformedShape(c, s, offset.ToJ(), JMatrix.CreateFromQuaternion(c.PlacedRotation.ToJ()));
+                : c.PlacedShapeFor(s, offset.ToJ(), JMatrix.CreateFromQuaternion(c.PlacedRotation.ToJ()));
             c.Shape = placed;
-            j.AddShape(placed, MassInertiaUpdateMode.Preserve);
+            AddJitterShape(j, placed);
         }
 
         Array.Clear(raw, 0, n);

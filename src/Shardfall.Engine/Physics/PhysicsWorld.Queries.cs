@@ -11,7 +11,8 @@ public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
-    private readonly List<IDynamicTreeProxy> _proxies = new();
+    // Room for every piece a query around a break finds (its shards, the course beside it): it grows nothing in play.
+    private readonly List<IDynamicTreeProxy> _proxies = new(256);
     private ProxySink _proxySink;
     private int _queryMask;
     private bool _queryTriggers;

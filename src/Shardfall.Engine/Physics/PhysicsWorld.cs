@@ -23,9 +23,10 @@ namespace Shardfall.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly World _world;
-    private readonly List<PhysicsBody> _bodies = new();
-    private readonly List<PhysicsBody> _moving = new();
-    private readonly List<Collider> _triggers = new();
+    // Room for a course and a break's shards flying on top, so bodies coming into play grow no list.
+    private readonly List<PhysicsBody> _bodies = new(2048);
+    private readonly List<PhysicsBody> _moving = new(512);
+    private readonly List<Collider> _triggers = new(512);
     private int _nextColliderId = 1;
     private float _defaultFriction = 0.6f;
     private float _defaultBounciness;
@@ -129,12 +130,47 @@ public sealed partial class PhysicsWorld
     public int PairCount => _pairs.Count;
 
     /// <summary>
-    /// Bytes the physics library allocated inside its own step, on the stepping thread, since the world was made.
-    /// Jitter2 2.13 grows its contact bookkeeping (each body's set of contacts, its pool of contact pairs, its
-    /// island lists) as bodies meet new pairs or fall asleep, so a break or the first sleep of a course costs a
-    /// few kilobytes there; measured apart so our own per-frame count can exclude exactly that.
+    /// Bytes the physics library allocated inside its own calls, on the stepping thread, since the world was made:
+    /// its step, and its adding and removing of bodies and shapes. Jitter2 2.13 grows its contact bookkeeping
+    /// (each body's set of contacts, its pool of contact pairs, its island lists) as bodies meet new pairs or fall
+    /// asleep, so a break or the first sleep of a course costs a few kilobytes there; taking a shape out of a body
+    /// drops its contact pairs through lists of its own (about 130 B a shard as a break's shards are put away);
+    /// and a Jitter2 body (its shape list, contact and constraint sets) is made when a rigid body first comes into
+    /// play, not ahead: Jitter2 numbers bodies in the order they are made and its deterministic solver goes by
+    /// those numbers, so a body made earlier plays differently. Measured apart so our own per-frame count can
+    /// exclude exactly that.
     /// </summary>
     public long LibraryAllocatedBytes { get; private set; }
+
+    private void AddJitterShape(Jitter2.Dynamics.RigidBody j, Jitter2.Collision.Shapes.RigidBodyShape shape)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        j.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private void RemoveJitterShape(Jitter2.Dynamics.RigidBody j, Jitter2.Collision.Shapes.RigidBodyShape shape)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        j.RemoveShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private void RemoveJitterBody(Jitter2.Dynamics.RigidBody j)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _world.Remove(j);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>A new Jitter2 body; what Jitter2 allocates for it is counted in <see cref="LibraryAllocatedBytes"/>.</summary>
+    private Jitter2.Dynamics.RigidBody NewJitterBody()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var j = _world.CreateRigidBody();
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        return j;
+    }
 
     // ---- stepping ----
 

@@ -300,6 +300,17 @@ public sealed partial class Rigidbody : Component
     /// <summary>Keeps <paramref name="body"/> for this rigid body's return.</summary>
     internal void Park(PhysicsBody body) => _parked = body;
 
+    /// <summary>True while a body is kept aside for this rigid body's return.</summary>
+    internal bool HasParkedBody => _parked != null;
+
+    /// <summary>
+    /// Builds now what this rigid body and its colliders need to come into play (our record of the body, the
+    /// colliders' shapes), kept aside, so the first time the object is switched on (a shard sent flying by a
+    /// break, say) makes nothing of ours in the middle of play. Call it after the colliders were added; it works
+    /// while the object is switched off and while a scene is still being built.
+    /// </summary>
+    public void BuildBodyAhead() => (GameObject.Runtime ?? Hosting.Runtime.Current).Physics.BuildAhead(this);
+
     /// <summary>The body kept while away, if any (it is this rigid body's no more).</summary>
     internal PhysicsBody? TakeParkedBody()
     {

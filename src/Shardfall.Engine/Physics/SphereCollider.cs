@@ -25,10 +25,19 @@ public sealed class SphereCollider : Collider
 
     internal override Vector3 LocalCenter => _center;
 
-    internal override RigidBodyShape? CreateShape(Vector3 scale)
+    internal override RigidBodyShape? CreateShape(Vector3 scale) => new ColliderSphereShape(this, RadiusAt(scale));
+
+    internal override bool ResizeShape(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not ColliderSphereShape sphere) return false;
+        sphere.Radius = RadiusAt(scale);
+        return true;
+    }
+
+    private float RadiusAt(Vector3 scale)
     {
         var a = Abs(scale);
         float r = _radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
-        return new ColliderSphereShape(this, MathF.Max(r, 1e-4f));
+        return MathF.Max(r, 1e-4f);
     }
 }

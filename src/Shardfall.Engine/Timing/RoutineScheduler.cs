@@ -21,7 +21,12 @@ public sealed class RoutineScheduler
     {
         _clock = clock;
         _log = log;
+        // Records for as many routines as a game runs at once, made now: a hit or a pickup in the middle of play
+        // that starts one more routine than ever before takes one of these.
+        for (int i = 0; i < SpareRecords; i++) _pool.Push(new Routine());
     }
+
+    private const int SpareRecords = 64;
 
     /// <summary>Routines currently alive (for leak checks).</summary>
     public int Count { get; private set; }

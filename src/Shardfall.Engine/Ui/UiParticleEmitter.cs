@@ -72,8 +72,8 @@ public sealed class UiParticleEmitter : UiElement
             return;
         }
         if (_flightCount == MaxFlights) FinishFlight(0);
-        _particles ??= new Particle[Math.Max(1, Capacity)];
-        _random ??= new GameRandom(Runtime.Random.Seed ^ 0x5EED_C01Eu);
+        if (_particles == null || (_count == 0 && _particles.Length != Math.Max(1, Capacity))) _particles = new Particle[Math.Max(1, Capacity)];
+        _random ??= NewRandom();
         int id = ++_nextFlightId;
         int launched = 0;
         for (int i = 0; i < count && _count < _particles.Length; i++)
@@ -94,6 +94,16 @@ public sealed class UiParticleEmitter : UiElement
         if (launched == 0) { Raise(onAllArrived); return; }
         _flights[_flightCount++] = new Flight { Remaining = launched, Id = id, Done = onAllArrived };
     }
+
+    /// <summary>The particles and their random numbers are made with the emitter, not by its first flight.</summary>
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        _particles ??= new Particle[Math.Max(1, Capacity)];
+        _random ??= NewRandom();
+    }
+
+    private GameRandom NewRandom() => new(Runtime.Random.Seed ^ 0x5EED_C01Eu);
 
     /// <summary>Flies particles from where a world point shows on screen through the main camera.</summary>
     public void PlayFromWorld(int count, Vector3 world, Action? onAllArrived = null)

@@ -28,6 +28,8 @@ public sealed class LevelManager : Component
     public int CurrentGlobalLevelNumber { get; private set; }
     public Level CurrentLevel { get; private set; }
     public List<Track> Spawned_Tracks { get; private set; } = new();
+    /// <summary>Courses built so far (each level start and each restart builds one): the summary files those frames as loads.</summary>
+    public int CoursesBuilt { get; private set; }
 
     public bool breakFlowOnLevelFinish;
     public Dictionary<string, string> eventParameters = new();
@@ -269,6 +271,7 @@ public sealed class LevelManager : Component
     /// </summary>
     private void BuildCourse()
     {
+        CoursesBuilt++;
         foreach (var template in CurrentLevel.Tracks ?? new List<Track>()) Spawn(template);
         if (CurrentLevel.LevelType == LevelType.Regular) Spawn(LevelEnd_ref);
         else if (CurrentLevel.LevelType == LevelType.Bonus) Spawn(Bonus_LevelEnd_ref);

@@ -33,10 +33,16 @@ public sealed class FracturePiecesFade : Component
         _block?.SetColor(ShaderProperty.Tint, Vector4.One);
     }
 
-    protected override void OnFirstFrame()
+    protected override void OnFirstFrame() => GatherPieces();
+
+    /// <summary>
+    /// Finds the pieces to fade and gives them the shard shade; on the first frame, or ahead (shards built with
+    /// the item, switched off) so their first break finds them ready.
+    /// </summary>
+    public void GatherPieces()
     {
         if (_renderers.Count > 0) return;
-        GetComponentsInChildren(_renderers);
+        GetComponentsInChildren(_renderers, includeInactive: true);
         foreach (var r in _renderers) _scales.Add(r.Transform.LocalScale);
         // Loose shards take a deep, nearly opaque shade of the item's glass, so they stand out on a pale track
         // where the clear glass itself would vanish.

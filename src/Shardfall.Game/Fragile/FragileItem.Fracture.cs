@@ -140,8 +140,11 @@ public sealed partial class FragileItem
                 set.Released.Add(MakeCopy(piece, parent.Transform));
                 piece.SetActive(was);
             }
-            // Switched on once, so each copy's body is made now; off, it is kept aside for the break.
+            // Switched on once, so each copy's body is made now; off, it is kept aside for the break. While the
+            // scene is still being built nothing is switched on yet: what the bodies need is built ahead instead.
             parent.SetActive(false);
+            foreach (var copy in set.Released) copy.GetComponent<Rigidbody>()!.BuildBodyAhead();
+            fade.GatherPieces();
             set.ReleasedParent = parent;
             if (set.SpawnLiquidfx && LiquidDripping_fx != null)
                 for (int n = _builtDrips.Count; n < set.SpawnfxCount; n++)

@@ -77,7 +77,8 @@ public sealed partial class FragileItem : Component
 
     [NonCloned] private Action<PlayerGameplayState>? _onGameplayState;
     [NonCloned] private Action? _onStatUpgraded;
-    [NonCloned] private readonly List<Collider> _overlaps = new();
+    // Room for the shards of a break and a few more, so pushing them grows nothing in the middle of play.
+    [NonCloned] private readonly List<Collider> _overlaps = new(64);
 
     /// <summary>Half of <see cref="Health"/>, rounded half to even: at or below it the item cracks.</summary>
     public float CrackThreshold => MathF.Round(Health * 0.5f, MidpointRounding.ToEven);
@@ -86,6 +87,19 @@ public sealed partial class FragileItem : Component
     {
         mainCamera = CameraBrain.MainOf(Runtime);
         liquidShaderFillFactor = max_LiquidShaderFill / Start_LiquidContained;
+        // Subscribed for the item's whole life, not each time it is shown: a gate swaps the item carried in the
+        // middle of play, and subscribing again would make a new list of handlers every time. The handlers do
+        // nothing while the item is hidden.
+        _onGameplayState ??= Player_s_OnGamePlayStateChanged_event;
+        _onStatUpgraded ??= PlayerStatsController_s_StatUpgraded_event;
+        Player.s_OnGamePlayStateChanged_event += _onGameplayState;
+        PlayerStatsController.s_StatUpgraded_event += _onStatUpgraded;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_onGameplayState != null) Player.s_OnGamePlayStateChanged_event -= _onGameplayState;
+        if (_onStatUpgraded != null) PlayerStatsController.s_StatUpgraded_event -= _onStatUpgraded;
     }
 
     protected override void OnBecameActive()
@@ -117,17 +131,6 @@ public sealed partial class FragileItem : Component
         Current_LiquidContained = poured_LiquidContained = Start_LiquidContained;
         normalModel?.GameObject.SetActive(true);
         fracturedModel?.GameObject.SetActive(false);
-
-        _onGameplayState ??= Player_s_OnGamePlayStateChanged_event;
-        _onStatUpgraded ??= PlayerStatsController_s_StatUpgraded_event;
-        Player.s_OnGamePlayStateChanged_event += _onGameplayState;
-        PlayerStatsController.s_StatUpgraded_event += _onStatUpgraded;
-    }
-
-    protected override void OnBecameInactive()
-    {
-        if (_onGameplayState != null) Player.s_OnGamePlayStateChanged_event -= _onGameplayState;
-        if (_onStatUpgraded != null) PlayerStatsController.s_StatUpgraded_event -= _onStatUpgraded;
     }
 
     protected override void OnFrame()
@@ -178,10 +181,14 @@ public sealed partial class FragileItem : Component
 
     public void Player_s_OnGamePlayStateChanged_event(PlayerGameplayState state)
     {
+        if (!IsActiveAndEnabled) return;
         if (CapsuleCollider != null) CapsuleCollider.Enabled = state != PlayerGameplayState.PouringStage;
     }
 
-    public void PlayerStatsController_s_StatUpgraded_event() => Current_Health = UpgradedHealth();
+    public void PlayerStatsController_s_StatUpgraded_event()
+    {
+        if (IsActiveAndEnabled) Current_Health = UpgradedHealth();
+    }
 
     private float UpgradedHealth() =>
         PlayerStatsController.HasInstance ? PlayerStatsController.Instance.Upgraded_Health : Health;

@@ -65,7 +65,9 @@ public sealed partial class PlayerImpact
         float distance = Vector3.Distance(Transform.Position, collision.Collider.Bounds.Center);
         Log.Info("pillow landing " + distance.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " m from its middle");
         if (distance >= PillowCentreDistance) return;
-        StartRoutine(OnPillowImpacted());
+        var landing = _nextPillowLanding ?? OnPillowImpacted();
+        _nextPillowLanding = null;
+        StartRoutine(landing);
         SetVelocityZero();
         pillow.CompressPillow();
     }

@@ -83,7 +83,11 @@ public sealed partial class PlayerImpact : Component
     {
         _onGameplayState ??= Player_s_OnGamePlayStateChanged_event;
         Player.s_OnGamePlayStateChanged_event += _onGameplayState;
+        // The attempt's first pillow landing is made as the player is put on the course, not in the middle of play.
+        _nextPillowLanding ??= OnPillowImpacted();
     }
+
+    [NonCloned] private IEnumerator<Wait>? _nextPillowLanding;
 
     protected override void OnBecameInactive()
     {
@@ -273,12 +277,13 @@ public sealed partial class PlayerImpact : Component
     private IEnumerator<Wait> OnObstacleImpacted_Hammer() => ImpactedFor(0.5f);
     private IEnumerator<Wait> OnObstacleImpacted_Pot() => ImpactedFor(0.5f);
 
-    private IEnumerator<Wait> ImpactedFor(float seconds)
-    {
-        ChangeStateUnlessBroken(PlayerState.Impacted);
-        yield return Wait.Seconds(seconds);
-        ChangeStateUnlessBroken(PlayerState.Movement);
-    }
+    // Impacted for a while, then moving again: the same short routine on every hit, so it is kept and used again.
+    private IEnumerator<Wait> ImpactedFor(float seconds) =>
+        _impacts.Next(_toImpacted ??= () => ChangeStateUnlessBroken(PlayerState.Impacted), Wait.Seconds(seconds),
+            _toMovement ??= () => ChangeStateUnlessBroken(PlayerState.Movement));
+
+    [NonCloned] private readonly DelayedSteps _impacts = new();
+    [NonCloned] private Action? _toImpacted, _toMovement;
 
     private IEnumerator<Wait> OnPillowImpacted()
     {

@@ -55,7 +55,11 @@ public sealed class PlayerBoltPowerup : Component
         player_ref ??= GetComponent<Player>();
         _onGroundType ??= Player_s_OnGroundTypeChanged_event;
         Player.s_OnGroundTypeChanged_event += _onGroundType;
+        // The attempt's first activation is made as the player is put on the course, not in the middle of play.
+        _nextActivation ??= Activation();
     }
+
+    [NonCloned] private IEnumerator<Wait>? _nextActivation;
 
     protected override void OnBecameInactive()
     {
@@ -84,7 +88,9 @@ public sealed class PlayerBoltPowerup : Component
                 if (Current_ActivationAmount >= c_Required_ActivationAmount)
                 {
                     Current_ActivationAmount = c_Required_ActivationAmount;
-                    _activation = StartRoutine(Activation());
+                    var activation = _nextActivation ?? Activation();
+                    _nextActivation = null;
+                    _activation = StartRoutine(activation);
                 }
                 break;
             case PlayerPowerupState.Active:
@@ -134,12 +140,12 @@ public sealed class PlayerBoltPowerup : Component
         }
     }
 
-    private IEnumerator<Wait> DrainPause()
-    {
-        isAdded = true;
-        yield return Wait.Seconds(newAddedDealy);
-        isAdded = false;
-    }
+    // The same short pause on every bolt picked up: kept and used again.
+    private IEnumerator<Wait> DrainPause() =>
+        _pauses.Next(_pauseStarts ??= () => isAdded = true, Wait.Seconds(newAddedDealy), _pauseEnds ??= () => isAdded = false);
+
+    [NonCloned] private readonly DelayedSteps _pauses = new();
+    [NonCloned] private Action? _pauseStarts, _pauseEnds;
 
     private IEnumerator<Wait> Activation()
     {

@@ -61,6 +61,11 @@ public sealed class PlayerGlide : Component
 
     protected override void OnFirstFrame() => EnsureStarted();
 
+    // The attempt's first glide is made as the player is put on the course, not at the ramp in the middle of play.
+    protected override void OnBecameActive() => _nextGlide ??= GlideRoutine();
+
+    [NonCloned] private IEnumerator<Wait>? _nextGlide;
+
     protected override void OnFrame() => CalculateHeight();
 
     // The parachute hangs above the rolling body; keep it upright whatever the body's spin.
@@ -77,7 +82,9 @@ public sealed class PlayerGlide : Component
     {
         EnsureStarted();
         StopRoutine(_glide);
-        _glide = StartRoutine(GlideRoutine());
+        var glide = _nextGlide ?? GlideRoutine();
+        _nextGlide = null;
+        _glide = StartRoutine(glide);
     }
 
     private IEnumerator<Wait> GlideRoutine()

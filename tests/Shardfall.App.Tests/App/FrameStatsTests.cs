@@ -73,4 +73,44 @@ public class FrameStatsTests
         Assert.InRange(stats.Percentile(0), 0, 10.005);
         Assert.True(double.IsFinite(stats.Percentile(100)), "the summary line cannot hold an infinite frame time");
     }
+
+    [Fact]
+    public void BytesOfAFrameThatBuildsALevelAndThePhysicsLibrarysAreShownApartFromPlay()
+    {
+        long library = 0;
+        var stats = new FrameStats(warmupFrames: 2) { LibraryBytes = () => library };
+        byte[]? kept = null;
+        void Frame(bool buildsLevel, int ownBytes, int libraryBytes, int levels = 0)
+        {
+            stats.BeginFrame();
+            if (ownBytes > 0) kept = new byte[ownBytes];
+            if (libraryBytes > 0)
+            {
+                // What "the library" allocates, counted by its own counter as the physics world counts its step.
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                kept = new byte[libraryBytes];
+                library += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            stats.EndFrame(buildsLevel, levels);
+        }
+        // The warm-up's bytes are filed nowhere.
+        Frame(buildsLevel: true, ownBytes: 500_000, libraryBytes: 0);
+        Frame(buildsLevel: false, ownBytes: 10_000, libraryBytes: 0);
+        for (int i = 0; i < 8; i++) Frame(buildsLevel: false, ownBytes: 0, libraryBytes: i == 3 ? 4000 : 0);
+        Frame(buildsLevel: true, ownBytes: 1_000_000, libraryBytes: 0, levels: 1);
+        Frame(buildsLevel: true, ownBytes: 3_000_000, libraryBytes: 0, levels: 1);
+        Assert.NotNull(kept);
+
+        using var summary = System.Text.Json.JsonDocument.Parse(stats.ToSummaryJson(0, []));
+        var root = summary.RootElement;
+        Assert.Equal(8, root.GetProperty("playFrames").GetInt32());
+        Assert.Equal(2, root.GetProperty("loadFrames").GetInt32());
+        Assert.Equal(2, root.GetProperty("levelLoads").GetInt32());
+        // Play made nothing of its own: the library's array is counted apart, the loads per level built.
+        Assert.Equal(0, root.GetProperty("allocBytesPerFrame").GetDouble());
+        // About 4 KB over the ten frames filed.
+        Assert.InRange(root.GetProperty("libraryAllocBytesPerFrame").GetDouble(), 400, 410);
+        Assert.InRange(root.GetProperty("loadAllocBytesPerLevel").GetDouble(), 2_000_000, 2_001_000);
+        Assert.Equal(12, root.GetProperty("frames").GetInt32());
+    }
 }

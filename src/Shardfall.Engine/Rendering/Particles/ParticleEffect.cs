@@ -304,7 +304,8 @@ public sealed class ParticleEffect : Component
     private sealed class Registry
     {
         public static Registry Of(Runtime r) => r.Services.GetOrAdd(static _ => new Registry());
-        public readonly List<ParticleEffect> Active = new();
+        // Room for every effect a busy moment plays at once (a break's drips, a bolt's trails, pickups).
+        public readonly List<ParticleEffect> Active = new(64);
         private readonly List<(Sim[] Sim, ParticleVertex[] Vertices)> _spares = new(32);
         private int _seeds;
         public int NextSeed() => ++_seeds;

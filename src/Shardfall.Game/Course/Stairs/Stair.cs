@@ -48,7 +48,14 @@ public sealed class Stair : Component
     /// <summary>The colour record the step gives its renderers (null until the step exists in a running scene).</summary>
     public MaterialPropertyBlock? ColorOverride => _colorOverride;
 
-    protected override void OnCreate() => _colorOverride = new MaterialPropertyBlock();
+    protected override void OnCreate()
+    {
+        _colorOverride = new MaterialPropertyBlock();
+        // Made with the course, not at the touch in the middle of play; it reads its colours when it starts.
+        _touchedFade = TouchedFade();
+    }
+
+    [NonCloned] private IEnumerator<Wait>? _touchedFade;
 
     protected override void OnBecameActive()
     {
@@ -76,7 +83,9 @@ public sealed class Stair : Component
         if (IsTriggered) return;
         if (type == StairType.Gameplay_Stair)
         {
-            StartRoutine(ChangeColor(highlight_Color, disabled_Color, FadeDuration));
+            var fade = _touchedFade ?? TouchedFade();
+            _touchedFade = null;
+            StartRoutine(fade);
             damage_text?.GameObject.SetActive(false);
         }
         IsTriggered = true;
@@ -113,11 +122,15 @@ public sealed class Stair : Component
     }
 
     /// <summary>
-    /// The touched fade: jumps to <paramref name="from"/> and runs to <paramref name="to"/> frame by frame. The
-    /// last frame writes only the body colour, so the outline keeps the colour of the last step of the fade.
+    /// The touched fade: jumps to the highlight colour and runs to the disabled one frame by frame, over
+    /// <see cref="FadeDuration"/> as they are when it starts. The last frame writes only the body colour, so the
+    /// outline keeps the colour of the last step of the fade.
     /// </summary>
-    private IEnumerator<Wait> ChangeColor(Vector4 from, Vector4 to, float duration)
+    private IEnumerator<Wait> TouchedFade()
     {
+        var from = highlight_Color;
+        var to = disabled_Color;
+        float duration = FadeDuration;
         var block = _colorOverride ??= new MaterialPropertyBlock();
         float elapsed = 0f;
         while (elapsed < duration)
