@@ -137,12 +137,12 @@ public sealed class PlayerInput : Component
 
         if (down && !_inputStarted) _inputStarted = true;
 
-        if (held) s_OnUserTapandHoldingInp.Handlers?.Invoke();
+        if (held) foreach (var handler in s_OnUserTapandHoldingInp.Handlers) handler();
 
-        if (down) s_OnUserTapInp.Handlers?.Invoke();
+        if (down) foreach (var handler in s_OnUserTapInp.Handlers) handler();
         else if (up)
         {
-            s_OnUserReleasedInp.Handlers?.Invoke();
+            foreach (var handler in s_OnUserReleasedInp.Handlers) handler();
             _inputStarted = false;
         }
 
@@ -156,14 +156,14 @@ public sealed class PlayerInput : Component
             var screen = input.ScreenSize;
             float dx = swipeSensitivity * (_inputPosition.X - _previousInputPosition.X) / screen.X;
             float dy = swipeSensitivity * (_inputPosition.Y - _previousInputPosition.Y) / screen.Y;
-            s_OnSwipeXInp.Handlers?.Invoke(dx);
-            s_OnSwipeXYInp.Handlers?.Invoke(dx, dy);
+            foreach (var handler in s_OnSwipeXInp.Handlers) handler(dx);
+            foreach (var handler in s_OnSwipeXYInp.Handlers) handler(dx, dy);
         }
         else _hasInput = false;
         _previousInputPosition = _inputPosition;
 
         var stick = ResolveJoystick();
-        s_OnJoystickInput.Handlers?.Invoke(stick.Horizontal, stick.Vertical);
+        foreach (var handler in s_OnJoystickInput.Handlers) handler(stick.Horizontal, stick.Vertical);
 
         float h = stick.Horizontal;
         if (!stick.IsHeld)
@@ -174,12 +174,12 @@ public sealed class PlayerInput : Component
         }
         if (h > StartDeflection)
         {
-            s_OnStartedInp.Handlers?.Invoke();
+            foreach (var handler in s_OnStartedInp.Handlers) handler();
             _inputStarted = true;
         }
         else if (h < -StartDeflection && !_inputStarted)
         {
-            s_OnStartedInp.Handlers?.Invoke();
+            foreach (var handler in s_OnStartedInp.Handlers) handler();
             _inputStarted = true;
         }
     }
@@ -252,5 +252,5 @@ public sealed class PlayerInput : Component
     /// <summary>Sort order of the joystick this component makes when the scene has none.</summary>
     public const int MadeJoystickSortOrder = -1000;
 
-    internal static void RaiseStartedForTests() => s_OnStartedInp.Handlers?.Invoke();
+    internal static void RaiseStartedForTests() { foreach (var handler in s_OnStartedInp.Handlers) handler(); }
 }
