@@ -64,7 +64,7 @@ public sealed class Player : Component
 
     protected override void OnBecameActive()
     {
-        PlayerInput.s_OnStartedInp_event += OnInput;
+        PlayerInput.s_OnStartedInp_event += _onInput ??= OnInput;
         ChangeState(PlayerState.StartIdle);
         ChangeGameplayState(PlayerGameplayState.GameplayStartIdle);
         ChangeGroundType(PlayerGroundType.none);
@@ -72,7 +72,10 @@ public sealed class Player : Component
         FindCameraSwitcher()?.SetTarget_StairsLevelEnd(Transform);
     }
 
-    protected override void OnBecameInactive() => PlayerInput.s_OnStartedInp_event -= OnInput;
+    protected override void OnBecameInactive() => PlayerInput.s_OnStartedInp_event -= _onInput;
+
+    // Made once: a method named at each subscription would be a new delegate every time the player is switched off.
+    [NonCloned] private Action? _onInput;
 
     public void ChangeState(PlayerState playerState)
     {

@@ -97,14 +97,17 @@ public sealed class PlayerInput : Component
 
     protected override void OnBecameActive()
     {
-        Player.s_OnStateChanged_event += Player_s_OnStateChanged_event;
+        Player.s_OnStateChanged_event += _onState ??= Player_s_OnStateChanged_event;
         // The hub on our object may have entered the start idle in its own activation, just before we listened
         // (it comes first on the player), or may have been there all along: a new round is prepared either way.
         var hub = GetComponent<Player>();
         if (hub != null && hub.State == PlayerState.StartIdle) ResetInputstarted();
     }
 
-    protected override void OnBecameInactive() => Player.s_OnStateChanged_event -= Player_s_OnStateChanged_event;
+    protected override void OnBecameInactive() => Player.s_OnStateChanged_event -= _onState;
+
+    // Made once: a method named at each subscription would be a new delegate every time the player is switched off.
+    [NonCloned] private Action<PlayerState>? _onState;
 
     protected override void OnDestroyed()
     {
