@@ -40,7 +40,13 @@ public sealed class AnalyticsService
 
     private readonly Runtime _runtime;
     private readonly Logger _logger;
-    private readonly Queue<string> _recent = new();
+    // The last lines' bytes, oldest at _recentStart: kept buffers, so a line makes no string until Recent is read.
+    private readonly List<byte[]> _recentLines = new();
+    private readonly List<int> _recentLengths = new();
+    private int _recentStart;
+    // Buffers for the first lines, made with the service rather than as the lines come in the middle of play.
+    private readonly Stack<byte[]> _spareLines = new();
+    private static readonly Comparison<string> s_ordinal = string.CompareOrdinal;
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
     // Kept for the next line, so a level's start or end in the middle of a session makes little garbage.
     private Utf8JsonWriter? _writer;
@@ -52,6 +58,9 @@ public sealed class AnalyticsService
     {
         _runtime = runtime;
         _logger = runtime.Logger;
+        _recentLines.Capacity = KeptLines;
+        _recentLengths.Capacity = KeptLines;
+        for (int i = 0; i < KeptLines; i++) _spareLines.Push(new byte[256]);
         Directory = directory;
         FilePath = directory == null ? null : Path.Combine(directory, FileName);
     }
@@ -122,7 +131,19 @@ public sealed class AnalyticsService
     public int FailedWrites { get; private set; }
 
     /// <summary>The last few lines recorded (written or not), oldest first.</summary>
-    public IReadOnlyCollection<string> Recent => _recent;
+    public IReadOnlyCollection<string> Recent
+    {
+        get
+        {
+            var lines = new List<string>(_recentLines.Count);
+            for (int i = 0; i < _recentLines.Count; i++)
+            {
+                int at = (_recentStart + i) % _recentLines.Count;
+                lines.Add(System.Text.Encoding.UTF8.GetString(_recentLines[at], 0, _recentLengths[at]));
+            }
+            return lines;
+        }
+    }
 
     // ---- events ----
 
@@ -163,8 +184,10 @@ public sealed class AnalyticsService
             {
                 var keys = _keys;
                 keys.Clear();
-                foreach (var pair in parameters) keys.Add(pair.Key);
-                keys.Sort(StringComparer.Ordinal);
+                // A dictionary's own enumerator is a struct; through the interface it would be boxed.
+                if (parameters is Dictionary<string, string> dictionary) foreach (var pair in dictionary) keys.Add(pair.Key);
+                else foreach (var pair in parameters) keys.Add(pair.Key);
+                keys.Sort(s_ordinal);
                 foreach (var key in keys) w.WriteString(key, parameters[key]);
                 keys.Clear();
             }
@@ -176,16 +199,41 @@ public sealed class AnalyticsService
         _buffer.Write("\n"u8);
 
         var bytes = _buffer.WrittenSpan;
-        if (_recent.Count == KeptLines) _recent.Dequeue();
-        _recent.Enqueue(System.Text.Encoding.UTF8.GetString(bytes[..^1]));
+        Keep(bytes[..^1]);
 
         if (FilePath != null) Append(bytes);
+    }
+
+    private void Keep(ReadOnlySpan<byte> line)
+    {
+        int at;
+        if (_recentLines.Count < KeptLines)
+        {
+            at = _recentLines.Count;
+            _recentLines.Add(_spareLines.Count > 0 ? _spareLines.Pop() : new byte[256]);
+            _recentLengths.Add(0);
+        }
+        else
+        {
+            at = _recentStart;
+            _recentStart = (_recentStart + 1) % KeptLines;
+        }
+        if (_recentLines[at].Length < line.Length) _recentLines[at] = new byte[line.Length * 2];
+        line.CopyTo(_recentLines[at]);
+        _recentLengths[at] = line.Length;
     }
 
     private void Append(ReadOnlySpan<byte> line)
     {
         try
         {
+            if (!_lineMayBeCut && NativeFile.Available)
+            {
+                // One write to the end of the file, made straight to the C library: no stream, no garbage.
+                if (!NativeFile.Exists(Directory!)) System.IO.Directory.CreateDirectory(Directory!);
+                NativeFile.Append(FilePath!, line);
+                return;
+            }
             System.IO.Directory.CreateDirectory(Directory!);
             // Unbuffered: the line goes in one write, and no buffer of 4 KB is made for it.
             using var fs = new FileStream(FilePath!, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);

@@ -7,7 +7,7 @@ namespace Shardfall.Engine.Hosting;
 /// a static event declares its add and remove through one of these and raises <see cref="Handlers"/>, so two
 /// runtimes in one process (two tests running side by side) never hear each other. A handler on a component
 /// belongs to that component's runtime; any other handler to the runtime running on the calling thread.
-/// Raising allocates nothing.
+/// Raising allocates nothing: <c>foreach (var h in e.Handlers) h(x);</c> (see <see cref="ClassEventHandlerList{TDelegate}"/>).
 /// </summary>
 /// <typeparam name="TDelegate">The event's delegate type.</typeparam>
 public sealed class ClassEvent<TDelegate> : IClassEvent where TDelegate : Delegate
@@ -26,27 +26,25 @@ public sealed class ClassEvent<TDelegate> : IClassEvent where TDelegate : Delega
 
     internal int Slot { get; }
 
-    /// <summary>The handlers on the runtime running on this thread; null when there are none (or no runtime).</summary>
-    public TDelegate? Handlers => HandlersOf(Runtime.CurrentOrNull);
+    /// <summary>The handlers on the runtime running on this thread, to raise the event; empty when there are none (or no runtime).</summary>
+    public ClassEventHandlerList<TDelegate> Handlers => HandlersOf(Runtime.CurrentOrNull);
 
-    /// <summary>The handlers on <paramref name="runtime"/>; null when there are none.</summary>
-    public TDelegate? HandlersOf(Runtime? runtime) =>
-        runtime?.Services.GetOrNull<ClassEventHandlers>()?.Get(Slot) as TDelegate;
+    /// <summary>The handlers on <paramref name="runtime"/>, to raise the event there.</summary>
+    public ClassEventHandlerList<TDelegate> HandlersOf(Runtime? runtime) =>
+        new(runtime?.Services.GetOrNull<ClassEventHandlers>()?.Get(Slot));
 
     /// <summary>Adds <paramref name="handler"/> (the event's add accessor); null is ignored.</summary>
     public void Add(TDelegate? handler)
     {
         if (handler == null) return;
-        var handlers = ClassEventHandlers.Of(RuntimeOf(handler));
-        handlers.Set(Slot, this, Delegate.Combine(handlers.Get(Slot), handler));
+        ClassEventHandlers.Of(RuntimeOf(handler)).GetOrAdd(Slot, this).Add(handler);
     }
 
     /// <summary>Removes <paramref name="handler"/> (the event's remove accessor); one that was never added is ignored.</summary>
     public void Remove(TDelegate? handler)
     {
         if (handler == null) return;
-        var handlers = ClassEventHandlers.Of(RuntimeOf(handler));
-        handlers.Set(Slot, this, Delegate.Remove(handlers.Get(Slot), handler));
+        ClassEventHandlers.Of(RuntimeOf(handler)).Get(Slot)?.Remove(handler);
     }
 
     private static Runtime RuntimeOf(Delegate handler) =>

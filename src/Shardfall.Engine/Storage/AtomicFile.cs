@@ -19,6 +19,9 @@ internal static partial class AtomicFile
     public static Stream OpenTemp(string path) =>
         new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None);
 
+    /// <summary>The ordinary <see cref="OpenTemp"/>, one delegate for every store.</summary>
+    public static readonly Func<string, Stream> s_openTemp = OpenTemp;
+
     /// <summary>The name the previous good copy of <paramref name="path"/> is kept under.</summary>
     public static string BackupPath(string path) => path + BackupSuffix;
 
@@ -34,11 +37,33 @@ internal static partial class AtomicFile
     /// Writes <paramref name="bytes"/> as the new content of <paramref name="path"/>; with <paramref name="keepBackup"/>
     /// the content it replaces is kept as <see cref="BackupPath"/>.
     /// </summary>
-    public static void Write(string path, ReadOnlySpan<byte> bytes, Func<string, Stream> openTemp, bool keepBackup = true)
+    public static void Write(string path, ReadOnlySpan<byte> bytes, Func<string, Stream> openTemp, bool keepBackup = true) =>
+        Write(new Names(path), bytes, openTemp, keepBackup);
+
+    /// <summary>The names one file is written through, worked out once for a file written again and again.</summary>
+    public sealed class Names(string path)
     {
-        string dir = Path.GetDirectoryName(path)!;
+        public readonly string Path = path;
+        public readonly string Folder = System.IO.Path.GetDirectoryName(path)!;
+        public readonly string Temp = TempPath(path);
+        public readonly string Backup = BackupPath(path);
+    }
+
+    /// <summary>
+    /// <see cref="Write(string, ReadOnlySpan{byte}, Func{string, Stream}, bool)"/> through names worked out ahead: with
+    /// the ordinary temporary file on Linux it makes no garbage (the same steps, made straight to the C library).
+    /// </summary>
+    public static void Write(Names names, ReadOnlySpan<byte> bytes, Func<string, Stream> openTemp, bool keepBackup = true)
+    {
+        if (openTemp == s_openTemp && NativeFile.Available)
+        {
+            WriteNative(names, bytes, keepBackup);
+            return;
+        }
+        string path = names.Path;
+        string dir = names.Folder;
         Directory.CreateDirectory(dir);
-        string temp = TempPath(path);
+        string temp = names.Temp;
         try
         {
             using (var stream = openTemp(temp))
@@ -49,7 +74,7 @@ internal static partial class AtomicFile
             }
             // The old file becomes the backup only once the new one is complete on disk, so the backup is
             // always a file that was itself complete.
-            if (keepBackup && File.Exists(path)) File.Move(path, BackupPath(path), overwrite: true);
+            if (keepBackup && File.Exists(path)) File.Move(path, names.Backup, overwrite: true);
             File.Move(temp, path, overwrite: true);
         }
         catch
@@ -58,6 +83,24 @@ internal static partial class AtomicFile
             throw;
         }
         FlushFolder(dir);
+    }
+
+    // The same steps as the stream path above, in the same order, with the same clean-up on a failure.
+    private static void WriteNative(Names names, ReadOnlySpan<byte> bytes, bool keepBackup)
+    {
+        if (!NativeFile.Exists(names.Folder)) Directory.CreateDirectory(names.Folder);
+        try
+        {
+            NativeFile.WriteAll(names.Temp, bytes, flushToDisk: true);
+            if (keepBackup && NativeFile.FileExists(names.Path)) NativeFile.Move(names.Path, names.Backup);
+            NativeFile.Move(names.Temp, names.Path);
+        }
+        catch
+        {
+            TryDelete(names.Temp);
+            throw;
+        }
+        FlushFolder(names.Folder);
     }
 
     /// <summary>

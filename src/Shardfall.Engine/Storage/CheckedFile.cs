@@ -44,7 +44,7 @@ public static class CheckedFile
     /// at every instant, never half of one. A failure removes the temporary file and throws.
     /// </summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes) =>
-        AtomicFile.Write(Path.GetFullPath(path), bytes, AtomicFile.OpenTemp, keepBackup: false);
+        AtomicFile.Write(Path.GetFullPath(path), bytes, AtomicFile.s_openTemp, keepBackup: false);
 
     /// <summary>
     /// Deletes temporary files of <paramref name="path"/> left by writes that a kill cut off (this process's and

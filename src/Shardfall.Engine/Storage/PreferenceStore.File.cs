@@ -63,12 +63,9 @@ public sealed partial class PreferenceStore
     private bool Write()
     {
         _lastWriteFrame = _runtime.Time.FrameCount;
-        var data = new PreferenceFileData { Version = FormatVersion };
-        foreach (var pair in _values) data.Values[pair.Key] = pair.Value;
         try
         {
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(data, PreferenceJsonContext.Default.PreferenceFileData);
-            AtomicFile.Write(FilePath!, bytes, OpenTemp);
+            AtomicFile.Write(_names ??= new AtomicFile.Names(FilePath!), Serialize(), OpenTemp);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
@@ -80,6 +77,38 @@ public sealed partial class PreferenceStore
         _failing = false;
         WriteCount++;
         return true;
+    }
+
+    // Kept from one write to the next, so a save in the middle of a session makes no garbage.
+    private AtomicFile.Names? _names;
+    private readonly System.Buffers.ArrayBufferWriter<byte> _json = new(1024);
+    private Utf8JsonWriter? _jsonWriter;
+    private readonly List<string> _sortedKeys = new();
+    // Sorting with a comparer object makes a delegate of its Compare on every sort; this one is made once.
+    private static readonly Comparison<string> s_ordinal = string.CompareOrdinal;
+
+    /// <summary>
+    /// The file's bytes: the format version and every value by key in ordinal order, indented, as the file's
+    /// reader expects (the same bytes the serializer makes for <see cref="PreferenceFileData"/>).
+    /// </summary>
+    internal ReadOnlySpan<byte> Serialize()
+    {
+        _json.ResetWrittenCount();
+        var w = _jsonWriter ??= new Utf8JsonWriter(_json, new JsonWriterOptions { Indented = true });
+        w.Reset(_json);
+        var keys = _sortedKeys;
+        keys.Clear();
+        foreach (var pair in _values) keys.Add(pair.Key);
+        keys.Sort(s_ordinal);
+        w.WriteStartObject();
+        w.WriteNumber("version", FormatVersion);
+        w.WriteStartObject("values");
+        foreach (string key in keys) w.WriteNumber(key, _values[key]);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        keys.Clear();
+        return _json.WrittenSpan;
     }
 
     // ---- reading ----

@@ -150,7 +150,7 @@ public sealed partial class PreferenceStore
     public string? MovedAsidePath { get; private set; }
 
     /// <summary>The temporary file is opened through this; tests replace it with one that fails part-way.</summary>
-    internal Func<string, Stream> OpenTemp { get; set; } = AtomicFile.OpenTemp;
+    internal Func<string, Stream> OpenTemp { get; set; } = AtomicFile.s_openTemp;
 
     // ---- values ----
 

@@ -12,5 +12,5 @@ public sealed class GameManager : GenericSingleton<GameManager>
     private static readonly ClassEvent<Action<GameState>> s_OnStateChanged = new(typeof(GameManager), nameof(s_OnStateChanged_event));
 
     /// <summary>Kept for listeners that will care; raising it is a later design decision.</summary>
-    internal static bool HasStateListeners => s_OnStateChanged.Handlers != null;
+    internal static bool HasStateListeners => !s_OnStateChanged.Handlers.IsEmpty;
 }

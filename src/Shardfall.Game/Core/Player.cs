@@ -64,7 +64,7 @@ public sealed class Player : Component
 
     protected override void OnBecameActive()
     {
-        PlayerInput.s_OnStartedInp_event += OnInput;
+        PlayerInput.s_OnStartedInp_event += _onInput ??= OnInput;
         ChangeState(PlayerState.StartIdle);
         ChangeGameplayState(PlayerGameplayState.GameplayStartIdle);
         ChangeGroundType(PlayerGroundType.none);
@@ -72,13 +72,16 @@ public sealed class Player : Component
         FindCameraSwitcher()?.SetTarget_StairsLevelEnd(Transform);
     }
 
-    protected override void OnBecameInactive() => PlayerInput.s_OnStartedInp_event -= OnInput;
+    protected override void OnBecameInactive() => PlayerInput.s_OnStartedInp_event -= _onInput;
+
+    // Made once: a method named at each subscription would be a new delegate every time the player is switched off.
+    [NonCloned] private Action? _onInput;
 
     public void ChangeState(PlayerState playerState)
     {
         if (playerState == State) return;
         State = playerState;
-        s_OnStateChanged.Handlers?.Invoke(playerState);
+        foreach (var handler in s_OnStateChanged.Handlers) handler(playerState);
         switch (State)
         {
             case PlayerState.BrokenCompletely:
@@ -96,7 +99,7 @@ public sealed class Player : Component
     {
         if (gameplayState == GameplayState) return;
         GameplayState = gameplayState;
-        s_OnGamePlayStateChanged.Handlers?.Invoke(gameplayState);
+        foreach (var handler in s_OnGamePlayStateChanged.Handlers) handler(gameplayState);
         switch (GameplayState)
         {
             case PlayerGameplayState.PouringStage:
@@ -116,14 +119,14 @@ public sealed class Player : Component
     {
         if (type == GroundType) return;
         GroundType = type;
-        s_OnGroundTypeChanged.Handlers?.Invoke(type);
+        foreach (var handler in s_OnGroundTypeChanged.Handlers) handler(type);
     }
 
     public void ChangeStateMovement(PlayerMovementState state)
     {
         if (state == MovementState) return;
         MovementState = state;
-        s_OnMovementBoostStateChanged.Handlers?.Invoke(state);
+        foreach (var handler in s_OnMovementBoostStateChanged.Handlers) handler(state);
     }
 
     /// <summary>The first steering input of an attempt starts it; later raises change nothing.</summary>
@@ -156,7 +159,7 @@ public sealed class Player : Component
         if (levelType == LevelType.none) Log.Error("Level Type Not Assigned");
     }
 
-    public void initilized() => s_Initilized.Handlers?.Invoke();
+    public void initilized() { foreach (var handler in s_Initilized.Handlers) handler(); }
 
     public void SetPlayerContactWithGround(bool status) => IsPlayerContactWithGround = status;
 

@@ -50,7 +50,7 @@ public sealed class SimpleSaveSystem : GenericSingleton<SimpleSaveSystem>
     private static void Write(string key, int value, bool announce)
     {
         Store.SetInt(key, value);
-        if (announce) s_SaveSystemUpdated.Handlers?.Invoke();
+        if (announce) foreach (var handler in s_SaveSystemUpdated.Handlers) handler();
     }
 
     /// <summary>

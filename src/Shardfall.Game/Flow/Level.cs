@@ -29,8 +29,8 @@ public struct Level
     {
         if (levelState == State) return;
         State = levelState;
-        s_OnStateChanged.Handlers?.Invoke(levelState);
+        foreach (var handler in s_OnStateChanged.Handlers) handler(levelState);
     }
 
-    public readonly void SendLevelType() => s_OnLevelType.Handlers?.Invoke(LevelType);
+    public readonly void SendLevelType() { foreach (var handler in s_OnLevelType.Handlers) handler(LevelType); }
 }

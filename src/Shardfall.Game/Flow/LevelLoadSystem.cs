@@ -86,7 +86,7 @@ public sealed class LevelLoadSystem : GenericSingleton<LevelLoadSystem>
     private IEnumerator<Wait> DelayLevelLoadCompletedEvent()
     {
         yield return Wait.Seconds(0.1f);
-        s_LoadLevelCompleted.Handlers?.Invoke();
+        foreach (var handler in s_LoadLevelCompleted.Handlers) handler();
         IsLoading = false;
         var fader = ScreenFader.Instance;
         if (fader.State == ScreenFaderState.Showing) fader.UnShowScreenFade();

@@ -103,6 +103,23 @@ public sealed class LevelManager : Component
         while (loop.MoveNext()) yield return loop.Current;
     }
 
+    private int _eventLevelNumber = -1;
+    private LevelType _eventLevelType;
+
+    /// <summary>
+    /// Sets <see cref="eventParameters"/> to the level's type and its name ("Level 7") for the analytics lines of
+    /// its attempts: the one dictionary is kept, and filled again only when the level changes.
+    /// </summary>
+    private void FillEventParameters(int globalLevelNumber)
+    {
+        var type = CurrentLevel.LevelType;
+        if (globalLevelNumber == _eventLevelNumber && type == _eventLevelType && eventParameters.Count == 1) return;
+        _eventLevelNumber = globalLevelNumber;
+        _eventLevelType = type;
+        eventParameters.Clear();
+        eventParameters[type.ToString()] = "Level " + globalLevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     private IEnumerator<Wait> StartLevels()
     {
         var player = Player_ref!;
@@ -134,12 +151,11 @@ public sealed class LevelManager : Component
             ui.ShowDisplayUIScreen(UIScreenType.CurrencyScreen, 0, true);
             ui.StartScreenUI?.UpdateLevelText(CurrentLevel.LevelType);
 
+            // The attempt's analytics parameters are made while the course is built, not as play starts.
+            FillEventParameters(save.Get_GlobalLevelNumber());
             yield return Wait.Until(_playStarted!);
 
-            eventParameters = new Dictionary<string, string>
-            {
-                [CurrentLevel.LevelType.ToString()] = "Level " + save.Get_GlobalLevelNumber().ToString(System.Globalization.CultureInfo.InvariantCulture),
-            };
+            FillEventParameters(save.Get_GlobalLevelNumber());
             AnalyticsService.Current.MissionStarted(save.Get_GlobalLevelNumber(), eventParameters);
             ui.ShowDisplayUIScreen(UIScreenType.StartScreen, 0, false);
             ui.ShowDisplayUIScreen(UIScreenType.CurrencyScreen, 0, false);

@@ -79,9 +79,20 @@ public sealed partial class FragileItem
     public void SpawnPouringLiquidFx()
     {
         if ((PouringLiquid_Fx != null && PouringLiquid_Fx.IsAlive) || LiquidDripping_fx == null || pouringFxSpawnPoint == null) return;
-        var copy = GameObject.Instantiate(LiquidDripping_fx.GameObject, pouringFxSpawnPoint.Position, pouringFxSpawnPoint.Rotation);
-        copy.Transform.SetParent(pouringFxSpawnPoint, worldPositionStays: true);
-        var fx = copy.GetComponent<ParticleEffect>()!;
+        ParticleEffect fx;
+        if (_builtPouringFx is { IsAlive: true } built && !built.GameObject.ActiveSelf)
+        {
+            fx = built;
+            fx.Transform.SetPositionAndRotation(pouringFxSpawnPoint.Position, pouringFxSpawnPoint.Rotation);
+            fx.EmissionEnabled = true;
+            fx.GameObject.SetActive(true);
+        }
+        else
+        {
+            var copy = GameObject.Instantiate(LiquidDripping_fx.GameObject, pouringFxSpawnPoint.Position, pouringFxSpawnPoint.Rotation);
+            copy.Transform.SetParent(pouringFxSpawnPoint, worldPositionStays: true);
+            fx = copy.GetComponent<ParticleEffect>()!;
+        }
         fx.SimulationSpace = ParticleSpace.Local;
         fx.Looping = true;
         fx.Play();
@@ -92,8 +103,39 @@ public sealed partial class FragileItem
     {
         if (PouringLiquid_Fx == null || !PouringLiquid_Fx.IsAlive) { PouringLiquid_Fx = null; return; }
         PouringLiquid_Fx.EmissionEnabled = false;
-        GameObject.Destroy(PouringLiquid_Fx.GameObject, 3f);
+        // The stream's last drops fall for a while before it goes: the built one is switched off for the next
+        // stage then, a copy destroyed.
+        if (PouringLiquid_Fx == _builtPouringFx) _pouringFxOffIn = PouringFxTail;
+        else GameObject.Destroy(PouringLiquid_Fx.GameObject, PouringFxTail);
         PouringLiquid_Fx = null;
+    }
+
+    private const float PouringFxTail = 3f;
+    [NonCloned] private ParticleEffect? _builtPouringFx;
+    // Game time left before the built stream, no longer emitting, is switched off; below zero while it is not waiting.
+    [NonCloned] private float _pouringFxOffIn = -1f;
+
+    /// <summary>Builds the pouring stream with the item, switched off, so a pouring stage only switches it on.</summary>
+    public void BuildPouringFxAhead()
+    {
+        if (_builtPouringFx != null || LiquidDripping_fx == null || pouringFxSpawnPoint == null) return;
+        var copy = GameObject.Instantiate(LiquidDripping_fx.GameObject, pouringFxSpawnPoint);
+        copy.SetActive(false);
+        _builtPouringFx = copy.GetComponent<ParticleEffect>()!;
+        // No particles yet, but its buffers are made now rather than at the stage.
+        _builtPouringFx.Emit(0);
+    }
+
+    private void PutAwayPouringFx(float dt)
+    {
+        if (_pouringFxOffIn < 0f) return;
+        _pouringFxOffIn -= dt;
+        if (_pouringFxOffIn >= 0f) return;
+        _pouringFxOffIn = -1f;
+        var fx = _builtPouringFx;
+        if (fx == null || !fx.IsAlive || fx == PouringLiquid_Fx) return;
+        fx.Stop(clear: true);
+        fx.GameObject.SetActive(false);
     }
 
     public void EnableLiquidContainedUI(bool status) => LiquidContainedUI_RectT?.GameObject.SetActive(status);

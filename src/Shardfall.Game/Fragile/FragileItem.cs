@@ -137,6 +137,7 @@ public sealed partial class FragileItem : Component
     {
         bottleLiquidControl_ref?.SetFillAmount(max_LiquidShaderFill - liquidShaderFillFactor * Current_LiquidContained);
         UpdateLiquid(Runtime.Time.FrameDeltaTime);
+        PutAwayPouringFx(Runtime.Time.FrameDeltaTime);
         bool hasLiquid = Current_LiquidContained > 0f;
         if (liquid_MR != null && liquid_MR.GameObject.ActiveSelf != hasLiquid) liquid_MR.GameObject.SetActive(hasLiquid);
         bool cracksShown = isHalfHealth && !HasNoHealth;

@@ -97,14 +97,17 @@ public sealed class PlayerInput : Component
 
     protected override void OnBecameActive()
     {
-        Player.s_OnStateChanged_event += Player_s_OnStateChanged_event;
+        Player.s_OnStateChanged_event += _onState ??= Player_s_OnStateChanged_event;
         // The hub on our object may have entered the start idle in its own activation, just before we listened
         // (it comes first on the player), or may have been there all along: a new round is prepared either way.
         var hub = GetComponent<Player>();
         if (hub != null && hub.State == PlayerState.StartIdle) ResetInputstarted();
     }
 
-    protected override void OnBecameInactive() => Player.s_OnStateChanged_event -= Player_s_OnStateChanged_event;
+    protected override void OnBecameInactive() => Player.s_OnStateChanged_event -= _onState;
+
+    // Made once: a method named at each subscription would be a new delegate every time the player is switched off.
+    [NonCloned] private Action<PlayerState>? _onState;
 
     protected override void OnDestroyed()
     {
@@ -137,12 +140,12 @@ public sealed class PlayerInput : Component
 
         if (down && !_inputStarted) _inputStarted = true;
 
-        if (held) s_OnUserTapandHoldingInp.Handlers?.Invoke();
+        if (held) foreach (var handler in s_OnUserTapandHoldingInp.Handlers) handler();
 
-        if (down) s_OnUserTapInp.Handlers?.Invoke();
+        if (down) foreach (var handler in s_OnUserTapInp.Handlers) handler();
         else if (up)
         {
-            s_OnUserReleasedInp.Handlers?.Invoke();
+            foreach (var handler in s_OnUserReleasedInp.Handlers) handler();
             _inputStarted = false;
         }
 
@@ -156,14 +159,14 @@ public sealed class PlayerInput : Component
             var screen = input.ScreenSize;
             float dx = swipeSensitivity * (_inputPosition.X - _previousInputPosition.X) / screen.X;
             float dy = swipeSensitivity * (_inputPosition.Y - _previousInputPosition.Y) / screen.Y;
-            s_OnSwipeXInp.Handlers?.Invoke(dx);
-            s_OnSwipeXYInp.Handlers?.Invoke(dx, dy);
+            foreach (var handler in s_OnSwipeXInp.Handlers) handler(dx);
+            foreach (var handler in s_OnSwipeXYInp.Handlers) handler(dx, dy);
         }
         else _hasInput = false;
         _previousInputPosition = _inputPosition;
 
         var stick = ResolveJoystick();
-        s_OnJoystickInput.Handlers?.Invoke(stick.Horizontal, stick.Vertical);
+        foreach (var handler in s_OnJoystickInput.Handlers) handler(stick.Horizontal, stick.Vertical);
 
         float h = stick.Horizontal;
         if (!stick.IsHeld)
@@ -174,12 +177,12 @@ public sealed class PlayerInput : Component
         }
         if (h > StartDeflection)
         {
-            s_OnStartedInp.Handlers?.Invoke();
+            foreach (var handler in s_OnStartedInp.Handlers) handler();
             _inputStarted = true;
         }
         else if (h < -StartDeflection && !_inputStarted)
         {
-            s_OnStartedInp.Handlers?.Invoke();
+            foreach (var handler in s_OnStartedInp.Handlers) handler();
             _inputStarted = true;
         }
     }
@@ -252,5 +255,5 @@ public sealed class PlayerInput : Component
     /// <summary>Sort order of the joystick this component makes when the scene has none.</summary>
     public const int MadeJoystickSortOrder = -1000;
 
-    internal static void RaiseStartedForTests() => s_OnStartedInp.Handlers?.Invoke();
+    internal static void RaiseStartedForTests() { foreach (var handler in s_OnStartedInp.Handlers) handler(); }
 }

@@ -101,20 +101,27 @@ public sealed partial class PlayerMovementController7 : Component
         MakeRollingSound();
     }
 
+    // The handlers made once: a method named at each subscription is a new delegate, and so is the one taken
+    // away when the player is switched off at every level's end.
+    [NonCloned] private Action<float, float>? _onSwipe;
+    [NonCloned] private PlayerInput.FingerGesture? _onReleased;
+    [NonCloned] private Action<PlayerState>? _onState;
+    [NonCloned] private Action<PlayerGameplayState>? _onGameplay;
+
     protected override void OnBecameActive()
     {
-        PlayerInput.s_OnSwipeXYInp_event += SetDeltaPosition;
-        PlayerInput.s_OnUserReleasedInp_event += PlayerInput_s_OnUserReleasedInp_event;
-        Player.s_OnStateChanged_event += Player_s_OnStateChanged_event;
-        Player.s_OnGamePlayStateChanged_event += Player_s_OnGamePlayStateChanged_event;
+        PlayerInput.s_OnSwipeXYInp_event += _onSwipe ??= SetDeltaPosition;
+        PlayerInput.s_OnUserReleasedInp_event += _onReleased ??= PlayerInput_s_OnUserReleasedInp_event;
+        Player.s_OnStateChanged_event += _onState ??= Player_s_OnStateChanged_event;
+        Player.s_OnGamePlayStateChanged_event += _onGameplay ??= Player_s_OnGamePlayStateChanged_event;
     }
 
     protected override void OnBecameInactive()
     {
-        PlayerInput.s_OnSwipeXYInp_event -= SetDeltaPosition;
-        PlayerInput.s_OnUserReleasedInp_event -= PlayerInput_s_OnUserReleasedInp_event;
-        Player.s_OnStateChanged_event -= Player_s_OnStateChanged_event;
-        Player.s_OnGamePlayStateChanged_event -= Player_s_OnGamePlayStateChanged_event;
+        PlayerInput.s_OnSwipeXYInp_event -= _onSwipe;
+        PlayerInput.s_OnUserReleasedInp_event -= _onReleased;
+        Player.s_OnStateChanged_event -= _onState;
+        Player.s_OnGamePlayStateChanged_event -= _onGameplay;
         if (_placedBy != null && _placeCounter != null) _placedBy.Moved -= _placeCounter;
         _placedBy = null;
     }

@@ -30,7 +30,70 @@ public sealed class ColorChange : Component
     }
 
     /// <summary>Flashes the step white and fades it back to <see cref="originalColor"/> (the contact code calls it on landing).</summary>
-    public void StartColorChange() => StartRoutine(Fade());
+    public void StartColorChange()
+    {
+        // The step is landed on again and again as the item rolls over it: the kept fade is used again when it is
+        // free, and a fade started while it runs is a new one, running beside it as before.
+        if (_fade is { Running: false } kept)
+        {
+            kept.Begin();
+            StartRoutine(kept);
+        }
+        else if (_fade == null)
+        {
+            _fade = new KeptFade(this);
+            _fade.Begin();
+            StartRoutine(_fade);
+        }
+        else StartRoutine(Fade());
+    }
+
+    [NonCloned] private KeptFade? _fade;
+
+    /// <summary>The same steps as <see cref="Fade"/>, in a routine kept and used again.</summary>
+    private sealed class KeptFade(ColorChange owner) : IEnumerator<Wait>
+    {
+        private float _elapsed;
+        private bool _done;
+        public bool Running { get; private set; }
+
+        public void Begin()
+        {
+            _elapsed = 0f;
+            _done = false;
+            Running = true;
+        }
+
+        public Wait Current => Wait.NextFrame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (_done) return false;
+            var block = owner._colorOverride ??= new MaterialPropertyBlock();
+            if (_elapsed < FadeDuration)
+            {
+                float t = Math.Clamp(_elapsed / FadeDuration, 0f, 1f);
+                block.SetColor(ShaderProperty.Color, s_white + (owner.originalColor - s_white) * t);
+                owner.GiveToRenderers();
+                _elapsed += GameTime.DeltaTime;
+                return true;
+            }
+            block.SetColor(ShaderProperty.Color, owner.originalColor);
+            owner.GiveToRenderers();
+            _done = true;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        // The scheduler disposes a routine that ended or was stopped: free for the next landing.
+        public void Dispose()
+        {
+            _done = true;
+            Running = false;
+        }
+    }
 
     private IEnumerator<Wait> Fade()
     {

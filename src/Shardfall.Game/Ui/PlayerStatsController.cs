@@ -157,7 +157,7 @@ public sealed class PlayerStatsController : GenericSingleton<PlayerStatsControll
                     SetUpgraded(stat, Value(Stats[ReadLevel(stat)], stat));
                     UpdateUI();
                     CardOf(stat)?.PlayUpgradeFeedback();
-                    s_StatUpgraded.Handlers?.Invoke();
+                    foreach (var handler in s_StatUpgraded.Handlers) handler();
                 }
             }
         }

@@ -29,7 +29,7 @@ public sealed class StartScreenUI : Component
         if (tapToStart_Button != null) tapToStart_Button.Interactable = true;
     }
 
-    public void Play_Button_Clicked() => s_PlayButtonClicked.Handlers?.Invoke();
+    public void Play_Button_Clicked() { foreach (var handler in s_PlayButtonClicked.Handlers) handler(); }
 
     /// <summary>"Bonus" for a bonus level, "Level " and the saved global level number for a regular one; none leaves it.</summary>
     public void UpdateLevelText(LevelType levelType) => ScreenTexts.SetLevelTitle(levelName, levelType, "Bonus");

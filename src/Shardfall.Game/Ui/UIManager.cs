@@ -83,8 +83,60 @@ public sealed class UIManager : GenericSingleton<UIManager>
     /// <see cref="UIScreenType.ActiveScreen"/>, <see cref="UIScreenType.WinScreen"/> and
     /// <see cref="UIScreenType.TicketScreen"/> change nothing.
     /// </summary>
-    public void ShowDisplayUIScreen(UIScreenType screenType, float delay, bool status) =>
-        StartRoutine(DelayUIDisplay(screenType, delay, status));
+    public void ShowDisplayUIScreen(UIScreenType screenType, float delay, bool status)
+    {
+        var r = _freeSwitches.Count > 0 ? _freeSwitches.Pop() : new ScreenSwitch(this);
+        r.Begin(screenType, delay, status);
+        StartRoutine(r);
+    }
+
+    // The level sequencer switches screens a few times an attempt: the routines are kept and used again.
+    private readonly Stack<ScreenSwitch> _freeSwitches = new();
+
+    /// <summary>Waits the delay, then switches the screen (a kept form of a two-step routine).</summary>
+    private sealed class ScreenSwitch(UIManager owner) : IEnumerator<Wait>
+    {
+        private UIScreenType _type;
+        private float _delay;
+        private bool _status, _free;
+        private int _step;
+
+        public void Begin(UIScreenType type, float delay, bool status)
+        {
+            (_type, _delay, _status) = (type, delay, status);
+            _step = 0;
+            _free = false;
+        }
+
+        public Wait Current => _step == 1 ? Wait.Seconds(_delay) : default;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                _step = 1;
+                return true;
+            }
+            if (_step == 1)
+            {
+                _step = 2;
+                owner.ScreenObject(_type)?.SetActive(_status);
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        // The scheduler disposes a routine that ended or was stopped: back to the pool, once.
+        public void Dispose()
+        {
+            if (_free) return;
+            _free = true;
+            _step = 2;
+            owner._freeSwitches.Push(this);
+        }
+    }
 
     /// <summary>After 1 s switches off the start, coin and celebration screens, then sets the fail screen's object (designer-bound).</summary>
     public void DisableAllDisplay() => StartRoutine(DelayDisableAll());
@@ -118,12 +170,6 @@ public sealed class UIManager : GenericSingleton<UIManager>
         UIScreenType.CelebrationScreen => Live(celebrationScreen),
         _ => null,
     };
-
-    private IEnumerator<Wait> DelayUIDisplay(UIScreenType screenType, float delay, bool status)
-    {
-        yield return Wait.Seconds(delay);
-        ScreenObject(screenType)?.SetActive(status);
-    }
 
     private IEnumerator<Wait> DelayDisableAll()
     {
