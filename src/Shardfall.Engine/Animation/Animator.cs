@@ -213,6 +213,12 @@ public sealed class Animator : Component
         int i = Segment(keys, t, out float u);
         if (i < 0) return Turn(keys, 0, turns);
         if (i >= keys.Count - 1) return Turn(keys, keys.Count - 1, turns);
+        // A turn about the vertical alone (a pickup's spin) is the turn by the in-between angle: the same rotation
+        // the slerp of the two keys gives, for one sine and cosine in place of its four.
+        var a = keys[i].Value;
+        var b = keys[i + 1].Value;
+        if (a.X == 0f && a.Z == 0f && b.X == 0f && b.Z == 0f && MathF.Abs(b.Y - a.Y) < 180f)
+            return Quaternion.CreateFromAxisAngle(MathEx.Up, (a.Y + (b.Y - a.Y) * u) * MathEx.Deg2Rad);
         return Quaternion.Slerp(Turn(keys, i, turns), Turn(keys, i + 1, turns), u);
     }
 

@@ -41,10 +41,10 @@ public sealed partial class PlayerMovementController7
         d.PlayerMovementDirection = MathEx.Angle(laid, MathEx.Up) > 90f ? SlopeDetailsModel.Direction.Down : SlopeDetailsModel.Direction.Up;
     }
 
-    private Vector3 SlopeRule(Vector3 f, float dt)
+    private Vector3 SlopeRule(Vector3 f, float dt, bool grounded)
     {
         EvaluateSlope(f);
-        if (!CheckGrounded()) return f;
+        if (!grounded) return f;
         var d = _slopeDetail;
         float angle = d.SlopeAngle;
         if (angle == 0f) return f;

@@ -327,8 +327,10 @@ public sealed partial class PlayerMovementController7 : Component
     private void ApplyMovement(Rigidbody body, PlayerState state, PlayerGroundType ground, float dt)
     {
         var force = MovementForce(body, state);
-        force.Y = Gravity(state, ground, dt);
-        force = SlopeRule(force, dt);
+        // One ground probe serves both the pull and the slope rule: nothing moves between them.
+        bool grounded = CheckGrounded();
+        force.Y = Gravity(state, ground, dt, grounded);
+        force = SlopeRule(force, dt, grounded);
         body.AddForce(MathEx.Rotate(Transform.Rotation, force), ForceMode.Acceleration);
         _lastForce = force;
         // Lateral input is spent once per physics step.
@@ -359,9 +361,9 @@ public sealed partial class PlayerMovementController7 : Component
         };
     }
 
-    private float Gravity(PlayerState state, PlayerGroundType ground, float dt)
+    private float Gravity(PlayerState state, PlayerGroundType ground, float dt, bool grounded)
     {
-        if (CheckGrounded())
+        if (grounded)
         {
             currentGravityForce = initialGravityForce;
             return groundedGravityForce;
