@@ -112,4 +112,39 @@ public class AnimatorTests
         fx.Host.Run((int)MathF.Round(seconds * 60f));
         Assert.Equal(expectedY, MathEx.ToEuler(body.LocalRotation).Y, 1);
     }
+
+    public static TheoryData<Vector3, Vector3> TurnKeyPairs => new()
+    {
+        { Vector3.Zero, new Vector3(0, 90, 0) },               // a pickup's spin, first quarter
+        { new Vector3(0, 270, 0), new Vector3(0, 360, 0) },    // its last quarter, across the full turn
+        { new Vector3(0, 90, 0), new Vector3(0, -60, 0) },     // turning back
+        { Vector3.Zero, new Vector3(0, 270, 0) },              // more than half a turn apart: the short way round
+        { new Vector3(0, 360, 0), Vector3.Zero },              // a whole turn apart: the same rotation throughout
+        { new Vector3(30, 0, 0), new Vector3(30, 90, 0) },     // tilted, then turned about the vertical
+        { new Vector3(0, 0, 20), new Vector3(0, 90, 20) },
+    };
+
+    /// <summary>Halfway between two rotation keys the object is turned as the slerp of the two keys turns it.</summary>
+    [Theory]
+    [MemberData(nameof(TurnKeyPairs))]
+    public void RotationHalfwayBetweenKeysIsTheSlerpOfTheKeys(Vector3 from, Vector3 to)
+    {
+        using var fx = new PresentationFixture();
+        var root = new GameObject("Spinner");
+        var clip = new AnimClip
+        {
+            Name = "Turn",
+            Length = 2f,
+            Tracks = { new AnimTrack { Path = "", Property = AnimProperty.Rotation, Keys = { new(0f, from), new(1f, to) } } },
+        };
+        var animator = root.AddComponent<Animator>();
+        animator.States.Add(new AnimState { Name = "Turn", Clip = clip });
+        fx.Host.Step();
+        animator.Play("Turn");
+        fx.Host.Run(30);
+
+        var expected = Quaternion.Slerp(MathEx.FromEuler(from), MathEx.FromEuler(to), 0.5f);
+        var actual = root.Transform.LocalRotation;
+        Assert.True(MathF.Abs(Quaternion.Dot(actual, expected)) > 1f - 1e-5f, $"turned to {actual}, the slerp gives {expected}");
+    }
 }
