@@ -21,11 +21,20 @@ public static class CameraProjection
     /// Screen position of a world point: X, Y in reference pixels, Z the distance in front of the camera
     /// (negative when the point is behind it; X and Y are then meaningless).
     /// </summary>
-    public static Vector3 WorldToScreen(in CameraState camera, Vector3 world)
+    public static Vector3 WorldToScreen(in CameraState camera, Vector3 world) =>
+        WorldToScreen(camera, world, Quaternion.Conjugate(camera.Rotation), TanHalfFieldOfView(camera));
+
+    /// <summary>The tangent of half the camera's vertical field of view, which every projection through it scales by.</summary>
+    public static float TanHalfFieldOfView(in CameraState camera) => MathF.Tan(camera.FieldOfView * 0.5f * MathEx.Deg2Rad);
+
+    /// <summary>
+    /// <see cref="WorldToScreen(in CameraState, Vector3)"/> with the camera's inverse rotation and
+    /// <see cref="TanHalfFieldOfView"/> worked out once by the caller, for many points through the same camera.
+    /// </summary>
+    public static Vector3 WorldToScreen(in CameraState camera, Vector3 world, Quaternion inverseRotation, float tanHalf)
     {
-        var local = MathEx.Rotate(Quaternion.Conjugate(camera.Rotation), world - camera.Position);
+        var local = MathEx.Rotate(inverseRotation, world - camera.Position);
         float depth = local.Z;
-        float tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * MathEx.Deg2Rad);
         float z = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
         float ndcX = local.X / (z * tanHalf * Aspect);
         float ndcY = local.Y / (z * tanHalf);

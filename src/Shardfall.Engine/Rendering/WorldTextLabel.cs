@@ -64,7 +64,9 @@ public sealed class WorldTextLabel : Component
     {
         ink = default;
         var centre = Transform.Position;
-        depth = CameraProjection.WorldToScreen(camera, centre).Z;
+        var inverse = Quaternion.Conjugate(camera.Rotation);
+        float tanHalf = CameraProjection.TanHalfFieldOfView(camera);
+        depth = CameraProjection.WorldToScreen(camera, centre, inverse, tanHalf).Z;
         if (depth <= camera.Near || _length == 0) return false;
         Span<char> signs = stackalloc char[Math.Min(_length, 64)];
         scoped ReadOnlySpan<char> text = TextSpan;
@@ -83,7 +85,7 @@ public sealed class WorldTextLabel : Component
         for (int i = 0; i < 4; i++)
         {
             var corner = centre + right * (i % 2 == 0 ? -halfW : halfW) + up * (i < 2 ? -halfH : halfH);
-            var s = CameraProjection.WorldToScreen(camera, corner);
+            var s = CameraProjection.WorldToScreen(camera, corner, inverse, tanHalf);
             if (s.Z <= camera.Near) return false;
             minX = MathF.Min(minX, s.X); maxX = MathF.Max(maxX, s.X);
             minY = MathF.Min(minY, s.Y); maxY = MathF.Max(maxY, s.Y);

@@ -96,10 +96,12 @@ public sealed partial class PlayerMovementController7
         // The box of a round body stands out beyond the body.
         var b = _drawnItem.Bounds;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var inverse = System.Numerics.Quaternion.Conjugate(camera.Rotation);
+        float tanHalf = CameraProjection.TanHalfFieldOfView(camera);
         for (int i = 0; i < 8; i++)
         {
             var corner = new System.Numerics.Vector3(i % 2 == 0 ? -1f : 1f, (i / 2) % 2 == 0 ? -1f : 1f, i < 4 ? -1f : 1f);
-            var s = CameraProjection.WorldToScreen(camera, b.Center + corner * b.Size * (0.5f * ItemBoxShrink));
+            var s = CameraProjection.WorldToScreen(camera, b.Center + corner * b.Size * (0.5f * ItemBoxShrink), inverse, tanHalf);
             if (s.Z <= camera.Near) return false;
             minX = MathF.Min(minX, s.X); maxX = MathF.Max(maxX, s.X);
             minY = MathF.Min(minY, s.Y); maxY = MathF.Max(maxY, s.Y);
