@@ -44,7 +44,26 @@ public static class CheckedFile
     /// at every instant, never half of one. A failure removes the temporary file and throws.
     /// </summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes) =>
-        AtomicFile.Write(Path.GetFullPath(path), bytes, AtomicFile.s_openTemp, keepBackup: false);
+        AtomicFile.Write(NamesOf(path), bytes, AtomicFile.s_openTemp, keepBackup: false);
+
+    /// <summary>
+    /// Works out the names <paramref name="path"/> is written through ahead of its <see cref="Write"/> (the last
+    /// file prepared or written on the thread keeps them), so that write makes no garbage on Linux: a level's ghost, read as the
+    /// level begins, is written at its end.
+    /// </summary>
+    public static void PrepareWrite(string path) => NamesOf(path);
+
+    private static AtomicFile.Names NamesOf(string path)
+    {
+        var last = s_lastWritten;
+        if (last == null || !string.Equals(last.Key, path, StringComparison.Ordinal))
+            s_lastWritten = last = new LastWritten(path, new AtomicFile.Names(Path.GetFullPath(path)));
+        return last.Names;
+    }
+
+    private sealed record LastWritten(string Key, AtomicFile.Names Names);
+    // One a thread: the game writes from its own, and two sessions side by side (tests) never trade them.
+    [ThreadStatic] private static LastWritten? s_lastWritten;
 
     /// <summary>
     /// Deletes temporary files of <paramref name="path"/> left by writes that a kill cut off (this process's and

@@ -157,6 +157,14 @@ public sealed partial class FragileItem
                     _builtDrips.Add(fx);
                 }
         }
+        // The splash of the break the same way: one kept where the item breaks, switched on by the break.
+        if (LiquidPoolSplash_fx != null && _builtSplash == null)
+        {
+            var splash = GameObject.Instantiate(LiquidPoolSplash_fx.GameObject, Transform.Position, Quaternion.Identity);
+            splash.SetActive(false);
+            _builtSplash = splash.GetComponent<ParticleEffect>()!;
+            _builtSplash.Emit(0);
+        }
     }
 
     /// <summary>
@@ -221,10 +229,17 @@ public sealed partial class FragileItem
     private void SpawnSplash()
     {
         if (LiquidPoolSplash_fx == null) return;
-        var copy = GameObject.Instantiate(LiquidPoolSplash_fx.GameObject, Transform.Position, Quaternion.Identity);
-        var fx = copy.GetComponent<ParticleEffect>()!;
+        // The kept splash, unless the last break's is still splashing (one played out but not yet put away
+        // is used again as it is).
+        var fx = _builtSplash;
+        if (fx != null && fx.IsAlive && !(fx.GameObject.ActiveSelf && fx.IsPlaying))
+        {
+            fx.Transform.SetPositionAndRotation(Transform.Position, Quaternion.Identity);
+            fx.GameObject.SetActive(true);
+        }
+        else fx = GameObject.Instantiate(LiquidPoolSplash_fx.GameObject, Transform.Position, Quaternion.Identity).GetComponent<ParticleEffect>()!;
         fx.Play();
-        spawnedPartciles.Add(fx);
+        if (!spawnedPartciles.Contains(fx)) spawnedPartciles.Add(fx);
     }
 
     /// <summary>A built drip not in use, or null when all are out (or none were built).</summary>
@@ -238,7 +253,7 @@ public sealed partial class FragileItem
     /// <summary>An effect that is done: a built drip is switched off for the next crack, a copy is destroyed.</summary>
     private void PutAway(ParticleEffect fx)
     {
-        if (!_builtDrips.Contains(fx)) { GameObject.Destroy(fx.GameObject); return; }
+        if (fx != _builtSplash && !_builtDrips.Contains(fx)) { GameObject.Destroy(fx.GameObject); return; }
         fx.Stop(clear: true);
         fx.GameObject.SetActive(false);
     }
@@ -259,7 +274,7 @@ public sealed partial class FragileItem
             var fx = spawnedPartciles[i];
             if (!fx.IsAlive) { spawnedPartciles.RemoveAt(i); continue; }
             if (fx.IsPlaying) continue;
-            if (_builtDrips.Contains(fx))
+            if (fx == _builtSplash || _builtDrips.Contains(fx))
             {
                 // Nothing of it shows any more: back with the item for the next crack.
                 PutAway(fx);

@@ -71,6 +71,8 @@ public sealed partial class FragileItem : Component
     [NonCloned] public List<ParticleEffect> spawnedPartciles = new(8);
     /// <summary>The crack's drips, built with the item and switched on by a crack (see <see cref="BuildReleasedPieces"/>).</summary>
     [NonCloned] private readonly List<ParticleEffect> _builtDrips = new();
+    /// <summary>The break's splash, built with the item beside the drips and put away again once it has played.</summary>
+    [NonCloned] private ParticleEffect? _builtSplash;
     [NonCloned] public ParticleEffect? PouringLiquid_Fx;
     [NonCloned] public CapsuleCollider? CapsuleCollider;
     [NonCloned] public CameraBrain? mainCamera;
@@ -100,6 +102,8 @@ public sealed partial class FragileItem : Component
     {
         if (_onGameplayState != null) Player.s_OnGamePlayStateChanged_event -= _onGameplayState;
         if (_onStatUpgraded != null) PlayerStatsController.s_StatUpgraded_event -= _onStatUpgraded;
+        // The kept splash stands in the world, not under the item: it goes with it.
+        if (_builtSplash != null && _builtSplash.IsAlive) GameObject.Destroy(_builtSplash.GameObject);
     }
 
     protected override void OnBecameActive()

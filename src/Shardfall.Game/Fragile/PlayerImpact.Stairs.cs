@@ -53,11 +53,9 @@ public sealed partial class PlayerImpact
         CurrencyManager.Instance.SetRewardmultiplier(reward.Value);
     }
 
-    partial void OnRegularLevelCompleted() => StartRoutine(DelaySetCurrentRewardCollider());
+    // Wait, then reward the last step touched: a kept routine, used again at every level's end.
+    partial void OnRegularLevelCompleted() =>
+        StartRoutine(_impacts.Next(null, Wait.Seconds(RewardColliderDelay), _setRewardColliderStatus ??= () => CurrentRewardCollider?.SetRewardColliderStatus()));
 
-    private IEnumerator<Wait> DelaySetCurrentRewardCollider()
-    {
-        yield return Wait.Seconds(RewardColliderDelay);
-        CurrentRewardCollider?.SetRewardColliderStatus();
-    }
+    [NonCloned] private Action? _setRewardColliderStatus;
 }

@@ -28,6 +28,10 @@ public sealed class GhostShelf
     private GhostPath _best;
     private byte[] _buffer = new byte[GhostFile.MaxFileBytes + 1];
     private int _loadedLevel;
+    // The loaded level's file, its path and what is known of it made as the level's ghost is read, so keeping
+    // its best attempt at the end of the level makes neither again.
+    private string? _loadedPath;
+    private FileInfo? _loadedInfo;
     private bool _hasBest;
     private bool _writeFailing;
 
@@ -88,6 +92,7 @@ public sealed class GhostShelf
     public void Forget()
     {
         _loadedLevel = 0;
+        _loadedPath = null;
         _hasBest = false;
     }
 
@@ -96,8 +101,12 @@ public sealed class GhostShelf
         if (levelIndex == _loadedLevel) return;
         _loadedLevel = levelIndex;
         _hasBest = false;
-        string? path = PathFor(levelIndex);
+        string? path = _loadedPath = PathFor(levelIndex);
+        _loadedInfo = null;
         if (path == null) return;
+        _loadedInfo = new FileInfo(path);
+        // The names the file is written through are worked out now too, not as the level's end keeps its best attempt.
+        CheckedFile.PrepareWrite(path);
 
         int leftovers = CheckedFile.RemoveLeftovers(path);
         if (leftovers > 0) _logger.Info($"Removed {leftovers} temporary ghost file(s) left by a save that was cut off ({path}).");
@@ -142,13 +151,16 @@ public sealed class GhostShelf
 
     private void Save()
     {
-        string? path = PathFor(_best.LevelIndex);
+        bool loaded = _best.LevelIndex == _loadedLevel && _loadedPath != null;
+        string? path = loaded ? _loadedPath : PathFor(_best.LevelIndex);
         if (path == null) return;
         try
         {
             int length = GhostFile.Write(_best, _buffer);
+            var info = loaded ? _loadedInfo! : new FileInfo(path);
+            info.Refresh();
             // A folder or a link squatting on the name is moved aside first: a rename cannot replace a folder.
-            if (Directory.Exists(path) || new FileInfo(path).LinkTarget != null) SetAside(path, "it is not a file");
+            if (Directory.Exists(path) || info.LinkTarget != null) SetAside(path, "it is not a file");
             CheckedFile.Write(path, _buffer.AsSpan(0, length));
             WriteCount++;
             _writeFailing = false;

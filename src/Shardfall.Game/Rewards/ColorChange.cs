@@ -27,6 +27,9 @@ public sealed class ColorChange : Component
         _colorOverride = new MaterialPropertyBlock();
         _colorOverride.SetColor(ShaderProperty.Color, originalColor);
         GiveToRenderers();
+        // Made with the course, not at the first landing in the middle of play.
+        _fade ??= new KeptFade(this);
+        _secondFade ??= new KeptFade(this);
     }
 
     /// <summary>Flashes the step white and fades it back to <see cref="originalColor"/> (the contact code calls it on landing).</summary>
@@ -34,21 +37,17 @@ public sealed class ColorChange : Component
     {
         // The step is landed on again and again as the item rolls over it: the kept fade is used again when it is
         // free, and a fade started while it runs is a new one, running beside it as before.
-        if (_fade is { Running: false } kept)
+        // Two are kept: the item rolls over a step and lands on it again within the second as often as not.
+        var kept = _fade is { Running: false } ? _fade : _secondFade is { Running: false } ? _secondFade : null;
+        if (kept != null)
         {
             kept.Begin();
             StartRoutine(kept);
         }
-        else if (_fade == null)
-        {
-            _fade = new KeptFade(this);
-            _fade.Begin();
-            StartRoutine(_fade);
-        }
         else StartRoutine(Fade());
     }
 
-    [NonCloned] private KeptFade? _fade;
+    [NonCloned] private KeptFade? _fade, _secondFade;
 
     /// <summary>The same steps as <see cref="Fade"/>, in a routine kept and used again.</summary>
     private sealed class KeptFade(ColorChange owner) : IEnumerator<Wait>

@@ -105,4 +105,33 @@ public sealed class ShardReuseTests : GameTest
         item.DecrementHealth(15f);
         Assert.All(item.spawnedPartciles, fx => Assert.Contains(fx, built));
     }
+
+    [Fact]
+    public void ABreaksSplashIsTheOneBuiltWithTheItemUsedAgainOncePlayedAndGoneWithTheItem()
+    {
+        var item = Carried(out _);
+        var before = new List<Engine.Rendering.Particles.ParticleEffect>();
+        Engine.Hosting.Runtime.Current.FindAll(before, includeInactive: true);
+
+        item.DecrementHealth(30f);
+        var splash = Assert.Single(item.spawnedPartciles, fx => fx.Transform.Parent == null);
+        Assert.Contains(splash, before);
+        Assert.True(splash.GameObject.ActiveSelf && splash.IsPlaying);
+        Assert.True(Vector3.Distance(item.Transform.Position, splash.Transform.Position) < 0.01f, "the splash is not where the item broke");
+
+        // Played out, a fresh item's break splashes with the same one again.
+        Host.RunSeconds(6);
+        Assert.True(splash.IsAlive && !splash.IsPlaying, "the splash never ended");
+        item.GameObject.SetActive(false);
+        item.GameObject.SetActive(true);
+        Host.Run(1);
+        item.DecrementHealth(30f);
+        Assert.Same(splash, Assert.Single(item.spawnedPartciles, fx => fx.Transform.Parent == null));
+        Assert.True(splash.GameObject.ActiveSelf && splash.IsPlaying);
+
+        // It stands in the world, not under the item: it goes when the item does.
+        Engine.Scenes.GameObject.Destroy(item.GameObject);
+        Host.Run(1);
+        Assert.False(splash.IsAlive);
+    }
 }

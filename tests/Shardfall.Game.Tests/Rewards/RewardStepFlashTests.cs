@@ -8,8 +8,8 @@ namespace Shardfall.Game.Tests.Rewards;
 
 /// <summary>
 /// A reward step flashes white when landed on and fades back to its colour over a second; landing again while
-/// it fades starts a new flash from white, and a step landed on again and again makes no garbage once it has
-/// faded once.
+/// it fades starts a new flash from white, and a step landed on again and again makes no garbage, its first
+/// landings included (the step's fades are made with the course).
 /// </summary>
 [Collection("Shares the process")]
 public sealed class RewardStepFlashTests : GameTest
@@ -78,5 +78,29 @@ public sealed class RewardStepFlashTests : GameTest
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
         Assert.Equal(0f, Whiteness(step), 3);
+    }
+
+    [Fact]
+    public void AFreshStepsFirstLandingAndOneWhileItFadesAllocateNothing()
+    {
+        // Another step played first, so that only this step's own landings are counted.
+        var warm = Step();
+        Host.Run(1);
+        warm.StartColorChange();
+        Host.RunSeconds(0.3f);
+        warm.StartColorChange();
+        Host.RunSeconds(1.5f);
+
+        var step = Step();
+        Host.Run(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        step.StartColorChange();
+        Host.RunSeconds(0.3f);
+        step.StartColorChange();
+        Host.Run(1);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        // The second landing flashed it white again.
+        Assert.True(Whiteness(step) > 0.95f, $"whiteness {Whiteness(step)} after the second landing");
     }
 }

@@ -26,8 +26,15 @@ public sealed class Trampoline : Component
         _isTriggered = true;
         // A second launch restarts the wait, so the pad is never ready sooner than half a second after the last one.
         if (_rearm.IsRunning) StopRoutine(_rearm);
-        _rearm = StartRoutine(ResetTriggered());
+        // One wait runs at a time: the pad's kept one, made with the pad, not at a launch in the middle of play.
+        var wait = _rearmWait ??= new RearmWait(this);
+        wait.Begin();
+        _rearm = StartRoutine(wait);
     }
+
+    protected override void OnCreate() => _rearmWait ??= new RearmWait(this);
+
+    [NonCloned] private RearmWait? _rearmWait;
 
     /// <summary>
     /// Leaving the scene drops the re-arm wait; a pad that stayed triggered would never launch again once the
@@ -39,9 +46,40 @@ public sealed class Trampoline : Component
         _rearm = default;
     }
 
-    private IEnumerator<Wait> ResetTriggered()
+    /// <summary>Waits <see cref="s_RearmDelay"/>, then the pad is ready again: a routine kept and used again.</summary>
+    private sealed class RearmWait(Trampoline owner) : IEnumerator<Wait>
     {
-        yield return Wait.Seconds(s_RearmDelay);
-        _isTriggered = false;
+        private int _step;
+        private Wait _wait;
+
+        public void Begin()
+        {
+            _step = 0;
+            _wait = Wait.Seconds(s_RearmDelay);
+        }
+
+        public Wait Current => _step == 1 ? _wait : default;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    return true;
+                case 1:
+                    _step = 2;
+                    owner._isTriggered = false;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        // The scheduler disposes a routine that ended or was stopped: nothing more to do until the next launch.
+        public void Dispose() => _step = 2;
     }
 }
