@@ -357,6 +357,8 @@ public static class BenchRunner
         {
             _runtime = runtime;
             _processStart = processStart;
+            // Jitter2's own bytes are filed apart from the game's, as in a game run's summary.
+            _play.LibraryBytes = () => runtime.Physics.LibraryAllocatedBytes;
             runtime.Scenes.SceneLoaded += (scene, _) =>
             {
                 if (scene.Name != GameScenes.Game) return;
@@ -398,7 +400,7 @@ public static class BenchRunner
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
                 if (playing)
                 {
-                    _play.EndFrame();
+                    _play.EndFrame(buildsLevel: false);
                     if (_play.Frames > PlayWarmupFrames && allocated > 0) _allocatingFrames++;
                 }
                 _frames++;

@@ -142,7 +142,8 @@ internal sealed unsafe partial class RaylibRenderer
         foreach (var l in world.Labels)
         {
             var text = l.TextSpan;
-            if (!l.Visible || text.IsEmpty || l.Height <= 0) continue;
+            // The labels the layout kept, at their fade, as the label pass draws them.
+            if (!l.IsDrawn) continue;
             if (l.DrawSigns)
             {
                 if (signs.Length < text.Length) signs = new char[text.Length * 2];
@@ -157,7 +158,7 @@ internal sealed unsafe partial class RaylibRenderer
             var label = new RawLabel
             {
                 Utf8 = Encoding.UTF8.GetBytes(text.ToString() + "\0"), Text = Matrix4x4.Transpose(m), Corner = new Vector2(-size.X * 0.5f, -size.Y * 0.5f),
-                Size = baseSize, OutlinePx = l.Outline * baseSize, Color = ToColor(l.Color), OutlineColor = ToColor(l.OutlineColor),
+                Size = baseSize, OutlinePx = l.Outline * baseSize, Color = ToColor(l.Color with { W = l.Color.W * l.Fade }), OutlineColor = ToColor(l.OutlineColor with { W = l.OutlineColor.W * l.Fade }),
             };
             var back = Vector3.Normalize(fwd) * (l.Height * 0.02f);
             m.M41 += back.X; m.M42 += back.Y; m.M43 += back.Z;
@@ -305,9 +306,26 @@ internal sealed unsafe partial class RaylibRenderer
             foreach (var s in raw.Glass)
             {
                 _glass.Set(_glass.Color, s.Color); _glass.Set(_glass.Tint, s.Tint);
-                _glass.Set(_glass.Glossiness, s.Gloss); _glass.Set(_glass.OutlineWidth, 0f);
+                _glass.Set(_glass.Glossiness, s.Gloss); _glass.Set(_glass.OutlineColor, s.OutlineColor);
+                _glass.Set(_glass.OutlineWidth, 0f);
                 Rlgl.SetCullFace(RlCullFront);
                 RL.DrawMesh(s.Mesh, _glass.Material, s.Model);
+                if (s.Outline > 0f)
+                {
+                    // The outline: the near wall's depth without colour, then the grown shell's far side.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.ColorMask(false, false, false, false);
+                    Rlgl.EnableDepthMask();
+                    Rlgl.SetCullFace(RlCullBack);
+                    RL.DrawMesh(s.Mesh, _glass.Material, s.Model);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.ColorMask(true, true, true, true);
+                    Rlgl.DisableDepthMask();
+                    Rlgl.SetCullFace(RlCullFront);
+                    _glass.Set(_glass.OutlineWidth, s.Outline);
+                    RL.DrawMesh(s.Mesh, _glass.Material, s.Model);
+                    _glass.Set(_glass.OutlineWidth, 0f);
+                }
                 Rlgl.SetCullFace(RlCullBack);
                 RL.DrawMesh(s.Mesh, _glass.Material, s.Model);
             }
