@@ -23,13 +23,13 @@ public static class PlayHudSetup
         var bar = UiFactory.Add<Image>(canvas.Transform, "CoinBar", new(0.5f, 0.94f), Vector2.Zero, new(190, 64));
         bar.Color = BarColor;
         bar.CornerRadius = 32f;
-        var coin = UiFactory.Add<Image>(bar.Transform, "Coin", new(0f, 0.5f), new(34, 0), new(44, 44));
+        var coin = UiFactory.Add<Image>(bar.Transform, "Coin", new(0f, 0.5f), new(24, 0), new(44, 44));
         coin.Shape = ImageShape.Circle;
         coin.Color = GoldShade;
         var face = UiFactory.Add<Image>(coin.Transform, "Face", new(0.5f, 0.5f), Vector2.Zero, new(32, 32));
         face.Shape = ImageShape.Circle;
         face.Color = Gold;
-        var count = UiFactory.Add<TextLabel>(bar.Transform, "Coins", new(0.5f, 0.5f), new(22, 0), new(120, 56));
+        var count = UiFactory.Add<TextLabel>(bar.Transform, "Coins", new(0.5f, 0.5f), new(30, 0), new(120, 56));
         count.FontSize = 40f;
         count.OutlineWidth = 2f;
         count.Color = Vector4.One;
