@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Shardfall.Content.Scenes;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Physics;
 using Shardfall.Engine.Scenes;
@@ -30,29 +29,13 @@ public static class PhysicsSideBySide
         public double Ratio => RawMicroseconds > 0 ? EngineMicroseconds / RawMicroseconds : 0;
     }
 
-    private readonly record struct Piece(bool Sphere, Vector3 Position, Quaternion Rotation, Vector3 Scale, Vector3 Center, Vector3 Size, bool Trigger, int Layer);
-
     /// <summary>Measures catalogue entry <paramref name="level"/> (1 and up) over <paramref name="rounds"/> rounds of <paramref name="steps"/> steps a side.</summary>
     public static Result Measure(int level, int rounds = 9, int steps = 400)
     {
-        var pieces = ReadLevel(level, out var start);
+        var pieces = LevelColliderCopy.Read(level, out var start, "shardfall-bench-physics");
         using var host = new HeadlessHost(frameTime: Dt);
         host.Runtime.Logger.Sink = null;
-        foreach (var p in pieces)
-        {
-            var go = new GameObject("Piece") { Layer = p.Layer };
-            go.Transform.Position = p.Position;
-            go.Transform.Rotation = p.Rotation;
-            go.Transform.LocalScale = p.Scale;
-            Collider c;
-            if (p.Sphere) { var s = go.AddComponent<SphereCollider>(); s.Center = p.Center; s.Radius = p.Size.X; c = s; }
-            else { var b = go.AddComponent<BoxCollider>(); b.Center = p.Center; b.Size = p.Size; c = b; }
-            c.IsTrigger = p.Trigger;
-        }
-        var ball = new GameObject("Ball");
-        ball.Transform.Position = start;
-        var engineBall = ball.AddComponent<Rigidbody>();
-        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        var engineBall = LevelColliderCopy.Place(pieces, start);
 
         var raw = new RawJitterWorld();
         foreach (var p in pieces) raw.AddStatic(p.Sphere, p.Position, p.Rotation, p.Scale, p.Center, p.Size, p.Trigger);
@@ -192,43 +175,5 @@ public static class PhysicsSideBySide
     {
         Array.Sort(values);
         return values[values.Length / 2];
-    }
-
-    private static List<Piece> ReadLevel(int level, out Vector3 start)
-    {
-        string save = Path.Combine(Path.GetTempPath(), $"shardfall-bench-physics-{Environment.ProcessId}");
-        if (Directory.Exists(save)) Directory.Delete(save, recursive: true);
-        var pieces = new List<Piece>();
-        try
-        {
-            using var host = new HeadlessHost(1);
-            var runtime = host.Runtime;
-            runtime.Logger.Sink = null;
-            runtime.InputSource = new Bot.AutoplayBot(runtime);
-            var session = GameSession.Start(runtime, new SessionOptions { SaveDir = save, Level = level })
-                ?? throw new InvalidOperationException("the content is not valid");
-            host.Run(400);
-            var player = GameObject.FindFirstObjectByType<Game.Core.Player>() ?? throw new InvalidOperationException("no player");
-            start = player.Transform.Position + new Vector3(0, 0.5f, 0);
-            var colliders = new List<Collider>();
-            runtime.FindAll(colliders);
-            foreach (var c in colliders)
-            {
-                if (c.AttachedRigidbody is { IsKinematic: false }) continue; // the player and anything loose
-                var t = c.Transform;
-                switch (c)
-                {
-                    case BoxCollider b: pieces.Add(new Piece(false, t.Position, t.Rotation, t.LossyScale, b.Center, b.Size, c.IsTrigger, c.GameObject.Layer)); break;
-                    case SphereCollider s: pieces.Add(new Piece(true, t.Position, t.Rotation, t.LossyScale, s.Center, new Vector3(s.Radius), c.IsTrigger, c.GameObject.Layer)); break;
-                }
-            }
-            session.Finish();
-        }
-        finally
-        {
-            try { Directory.Delete(save, recursive: true); }
-            catch (IOException) { }
-        }
-        return pieces;
     }
 }

@@ -6,11 +6,9 @@ using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Shardfall.Bot;
-using Shardfall.Content.Scenes;
+using Shardfall.App;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Physics;
-using Shardfall.Engine.Scenes;
 using Shardfall.Engine.Timing;
 
 namespace Shardfall.Bench.Physics;
@@ -31,8 +29,6 @@ public class LevelPhysicsBenchmarks
     [Params(26, 28)]
     public int Level { get; set; }
 
-    private readonly record struct Piece(bool Sphere, Vector3 Position, Quaternion Rotation, Vector3 Scale, Vector3 Center, Vector3 Size, bool Trigger, int Layer);
-
     private HeadlessHost _host = null!;
     private Rigidbody _engineBall = null!;
     private World _raw = null!;
@@ -49,26 +45,12 @@ public class LevelPhysicsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var pieces = ReadLevel(Level, out _start);
+        var pieces = LevelColliderCopy.Read(Level, out _start, "shardfall-levelphysics");
         Pieces = pieces.Count;
 
         _host = new HeadlessHost(frameTime: Dt);
         _host.Runtime.Logger.Sink = null;
-        foreach (var p in pieces)
-        {
-            var go = new GameObject("Piece") { Layer = p.Layer };
-            go.Transform.Position = p.Position;
-            go.Transform.Rotation = p.Rotation;
-            go.Transform.LocalScale = p.Scale;
-            Collider c;
-            if (p.Sphere) { var s = go.AddComponent<SphereCollider>(); s.Center = p.Center; s.Radius = p.Size.X; c = s; }
-            else { var b = go.AddComponent<BoxCollider>(); b.Center = p.Center; b.Size = p.Size; c = b; }
-            c.IsTrigger = p.Trigger;
-        }
-        var ball = new GameObject("Ball");
-        ball.Transform.Position = _start;
-        _engineBall = ball.AddComponent<Rigidbody>();
-        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        _engineBall = LevelColliderCopy.Place(pieces, _start);
 
         _raw = new World { SolveMode = SolveMode.Deterministic, Gravity = new JVector(0, -9.81f, 0) };
         _raw.DynamicTree.Filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && !_isTrigger.Contains(a) && !_isTrigger.Contains(b);
@@ -134,40 +116,6 @@ public class LevelPhysicsBenchmarks
     private struct Sink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
     {
         public void Add(in IDynamicTreeProxy item) => list.Add(item);
-    }
-
-    /// <summary>The game builds the level (the bot plays its first seconds); its colliders are read as they stand.</summary>
-    private static List<Piece> ReadLevel(int level, out Vector3 start)
-    {
-        string save = Path.Combine(Path.GetTempPath(), $"shardfall-levelphysics-{Environment.ProcessId}");
-        if (Directory.Exists(save)) Directory.Delete(save, recursive: true);
-        var pieces = new List<Piece>();
-        using (var host = new HeadlessHost(1))
-        {
-            var runtime = host.Runtime;
-            runtime.Logger.Sink = null;
-            runtime.InputSource = new AutoplayBot(runtime);
-            var session = GameSession.Start(runtime, new SessionOptions { SaveDir = save, Level = level })
-                ?? throw new InvalidOperationException("the content is not valid");
-            host.Run(400);
-            var player = GameObject.FindFirstObjectByType<Shardfall.Game.Core.Player>() ?? throw new InvalidOperationException("no player");
-            start = player.Transform.Position + new Vector3(0, 0.5f, 0);
-            var colliders = new List<Collider>();
-            runtime.FindAll(colliders);
-            foreach (var c in colliders)
-            {
-                if (c.AttachedRigidbody is { IsKinematic: false }) continue; // the player and anything loose
-                var t = c.Transform;
-                switch (c)
-                {
-                    case BoxCollider b: pieces.Add(new Piece(false, t.Position, t.Rotation, t.LossyScale, b.Center, b.Size, c.IsTrigger, c.GameObject.Layer)); break;
-                    case SphereCollider s: pieces.Add(new Piece(true, t.Position, t.Rotation, t.LossyScale, s.Center, new Vector3(s.Radius), c.IsTrigger, c.GameObject.Layer)); break;
-                }
-            }
-            session.Finish();
-        }
-        Directory.Delete(save, recursive: true);
-        return pieces;
     }
 }
 
