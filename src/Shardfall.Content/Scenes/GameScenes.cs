@@ -70,14 +70,22 @@ public static class GameScenes
     /// Registers every scene on the runtime. <paramref name="bootTarget"/> is "Game" or "Toon";
     /// <paramref name="data"/> defaults to the tables of the content folder found from the program's folder.
     /// </summary>
-    public static void Register(Runtime runtime, CourseTemplates course, string bootTarget, GameData? data = null)
+    public static void Register(Runtime runtime, CourseTemplates course, string bootTarget, GameData? data = null) =>
+        Register(runtime, () => course, bootTarget, data);
+
+    /// <summary>
+    /// As <see cref="Register(Runtime, CourseTemplates, string, GameData?)"/>, with the course made by
+    /// <paramref name="course"/> when the game scene is first built (once), not before the boot's first frame.
+    /// </summary>
+    public static void Register(Runtime runtime, Func<CourseTemplates> course, string bootTarget, GameData? data = null)
     {
         var scenes = runtime.Scenes;
         var tables = data ?? GameData.Load(ContentPaths.Find());
         tables.Look.UseOn(runtime);
+        var templates = new Lazy<CourseTemplates>(course, LazyThreadSafetyMode.None);
         scenes.Register(Boot, _ => BuildBoot(bootTarget));
-        scenes.Register(Game, _ => BuildGame(course, toon: false, tables));
-        scenes.Register(Toon, _ => BuildGame(course, toon: true, tables));
+        scenes.Register(Game, _ => BuildGame(templates.Value, toon: false, tables));
+        scenes.Register(Toon, _ => BuildGame(templates.Value, toon: true, tables));
         scenes.Register(DemoScene.Name, DemoScene.Populate);
     }
 

@@ -34,19 +34,20 @@ public sealed class GameSession
     {
         exitCode = 2;
         runtime.MakeCurrent();
-        CourseTemplates course;
         GameScenes.GameData data;
         GameContent levels;
         try
         {
             string contentDir = ContentPaths.Find(options.ContentDir);
+            // The tables beside the course (stats, unlockables, ladder, tuning, the look and its sounds) are read on a
+            // worker while the catalogue and its segments are read here: neither touches the runtime.
+            var tables = Task.Run(() => GameScenes.GameData.Load(contentDir));
             levels = ContentLoader.Load(contentDir);
-            data = GameScenes.GameData.Load(contentDir);
+            data = tables.GetAwaiter().GetResult();
             // The course's pieces build their feedback from the look's cues.
             data.Look.UseOn(runtime);
             // Any sound not named by the look is looked for in the same folder, never in another content/.
             Engine.Audio.AudioSystem.Of(runtime).SoundFolder = Path.Combine(contentDir, Content.Look.SoundLoader.Folder);
-            course = CourseAssembler.Assemble(levels);
         }
         catch (ContentException e)
         {
@@ -91,7 +92,8 @@ public sealed class GameSession
         // The player is told on screen, not only in the log, while progress cannot be written.
         SaveNotice.Attach(runtime);
 
-        GameScenes.Register(runtime, course, options.Scene == GameScenes.Toon ? GameScenes.Toon : GameScenes.Game, data);
+        // The course's templates are built with the game scene, behind the boot's loading screen, not before its first frame.
+        GameScenes.Register(runtime, () => CourseAssembler.Assemble(levels), options.Scene == GameScenes.Toon ? GameScenes.Toon : GameScenes.Game, data);
         runtime.Scenes.LoadScene(options.Scene == DemoScene.Name ? DemoScene.Name : GameScenes.Boot);
         return new GameSession(runtime);
     }
