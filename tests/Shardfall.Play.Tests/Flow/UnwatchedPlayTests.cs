@@ -36,12 +36,15 @@ public sealed class UnwatchedPlayTests
         for (int i = 0; i < watched.Trace.Count; i++)
             Assert.True(watched.Trace[i] == unwatched.Trace[i], $"frame {(i + 1) * Every}: watched {watched.Trace[i]}, unwatched {unwatched.Trace[i]}");
         Assert.Equal(watched.States, unwatched.States);
-        // The picture's steps did run watched and did not unwatched: a label was left out of the crowd there.
+        // The picture's steps did run watched and did not unwatched: a label was left out of the crowd there, and
+        // the pickups spun.
         Assert.True(watched.CrowdedOut > 0, "no label was ever crowded out in the watched run");
         Assert.Equal(0, unwatched.CrowdedOut);
+        Assert.True(watched.Spinning > 0, "no pickup spun in the watched run");
+        Assert.Equal(0, unwatched.Spinning);
     }
 
-    private sealed record Run(List<string> Trace, List<PlayerGameplayState> States, int CrowdedOut);
+    private sealed record Run(List<string> Trace, List<PlayerGameplayState> States, int CrowdedOut, int Spinning);
 
     private static Run Play(int level, bool watched)
     {
@@ -70,7 +73,10 @@ public sealed class UnwatchedPlayTests
             if (frame % Every != 0) continue;
             trace.Add($"{runtime.Physics.StateHash():x16} {hub?.Transform.Position} {hub?.GameplayState} coins {SimpleSaveSystem.Instance.Get_Currency()}");
         }
+        var animators = new List<Engine.Animation.Animator>();
+        runtime.FindAll(animators);
+        int spinning = animators.Count(a => a.OnlyForTheEye && a.StateTime > 0f);
         Tests.Support.GameEvents.DestroyEverything(runtime);
-        return new Run(trace, states, crowded);
+        return new Run(trace, states, crowded, spinning);
     }
 }
