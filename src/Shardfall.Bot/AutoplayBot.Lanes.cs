@@ -63,10 +63,11 @@ public sealed partial class AutoplayBot
         // Nor into an obstacle: coins are for the open stretches. Bolts charge the powerup, so they are worth a
         // line past an obstacle (the lanes still keep clear of it).
         bool hazardAhead = false;
-        foreach (var h in _hazards)
+        var boxes = HazardBoxes();
+        for (int i = 0; i < boxes.Length && !hazardAhead; i++)
         {
-            if (!h.IsAlive || !h.Enabled || !h.GameObject.ActiveInHierarchy) continue;
-            float hazardZ = h.Bounds.Min.Z - at.Z;
+            if (!boxes[i].Live) continue;
+            float hazardZ = boxes[i].Box.Min.Z - at.Z;
             if (hazardZ > -1f && hazardZ < CoinLookAhead + HazardLookAhead) hazardAhead = true;
         }
         float nearest = CoinLookAhead;
@@ -100,11 +101,11 @@ public sealed partial class AutoplayBot
         // What covers which lanes does not depend on the lane: each obstacle and gate ahead is read once, as the
         // stretch of lanes it covers and what it costs there, and the row of lanes is scored against that short list.
         _spans.Clear();
-        for (int i = 0; i < _hazards.Count; i++)
+        var boxes = HazardBoxes();
+        for (int i = 0; i < boxes.Length; i++)
         {
-            var h = _hazards[i];
-            if (!h.IsAlive || !h.Enabled || !h.GameObject.ActiveInHierarchy) continue;
-            var b = h.Bounds;
+            if (!boxes[i].Live) continue;
+            var b = boxes[i].Box;
             float ahead = b.Min.Z - at.Z;
             if (b.Max.Z < at.Z - 0.5f || ahead > lookAhead || b.Min.Y > at.Y + 1.2f || b.Max.Y < at.Y - 1.5f) continue;
             // The lanes an obstacle covers, widened by the clearance (narrowed when it is negative, but never to
@@ -141,6 +142,28 @@ public sealed partial class AutoplayBot
         return chosen;
     }
 
+    /// <summary>
+    /// Each obstacle's box this frame, and whether it is there to meet (alive, switched on): worked out once a frame
+    /// for the coins' look and the lanes' scoring, which both read every obstacle of the course.
+    /// </summary>
+    private ReadOnlySpan<HazardBox> HazardBoxes()
+    {
+        long frame = _runtime.Time.FrameCount;
+        if (_boxesFrame == frame && _boxesCount == _hazards.Count) return _boxes.AsSpan(0, _boxesCount);
+        if (_boxes.Length < _hazards.Count) _boxes = new HazardBox[_hazards.Count * 2];
+        for (int i = 0; i < _hazards.Count; i++)
+        {
+            var h = _hazards[i];
+            bool live = h.IsAlive && h.Enabled && h.GameObject.ActiveInHierarchy;
+            _boxes[i] = new HazardBox(live, live ? h.Bounds : default);
+        }
+        _boxesFrame = frame;
+        _boxesCount = _hazards.Count;
+        return _boxes.AsSpan(0, _boxesCount);
+    }
+
+    private readonly record struct HazardBox(bool Live, Engine.Rendering.Bounds Box);
+
     /// <summary>An obstacle (middle and half width) or a gate (from, to) ahead, and what it adds to a lane it covers.</summary>
     private readonly record struct LaneSpan(float Middle, float Half, float From, float To, float Cost);
 
@@ -156,6 +179,7 @@ public sealed partial class AutoplayBot
         _gates.Clear();
         _coins.Clear();
         _hazards.Clear();
+        _boxesFrame = -1;
         _course.Clear();
         _runtime.FindAll(_course);
         foreach (var c in _course)
