@@ -42,9 +42,12 @@ public sealed class UnwatchedPlayTests
         Assert.Equal(0, unwatched.CrowdedOut);
         Assert.True(watched.Spinning > 0, "no pickup spun in the watched run");
         Assert.Equal(0, unwatched.Spinning);
+        // The world's scenery stands round the course watched, and is not built unwatched.
+        Assert.True(watched.Scenery > 0, "no scenery stood round the course in the watched run");
+        Assert.Equal(0, unwatched.Scenery);
     }
 
-    private sealed record Run(List<string> Trace, List<PlayerGameplayState> States, int CrowdedOut, int Spinning);
+    private sealed record Run(List<string> Trace, List<PlayerGameplayState> States, int CrowdedOut, int Spinning, int Scenery);
 
     private static Run Play(int level, bool watched)
     {
@@ -76,7 +79,8 @@ public sealed class UnwatchedPlayTests
         var animators = new List<Engine.Animation.Animator>();
         runtime.FindAll(animators);
         int spinning = animators.Count(a => a.OnlyForTheEye && a.StateTime > 0f);
+        int scenery = GameObject.Find(Shardfall.Content.Worlds.WorldDresser.SceneryRootName)?.Transform.ChildCount ?? 0;
         Tests.Support.GameEvents.DestroyEverything(runtime);
-        return new Run(trace, states, crowded, spinning);
+        return new Run(trace, states, crowded, spinning, scenery);
     }
 }
