@@ -45,9 +45,12 @@ public sealed class UnwatchedPlayTests
         // The world's scenery stands round the course watched, and is not built unwatched.
         Assert.True(watched.Scenery > 0, "no scenery stood round the course in the watched run");
         Assert.Equal(0, unwatched.Scenery);
+        // An item's liquid sloshes watched; its surface is not worked out unwatched.
+        Assert.True(watched.Liquids == 0 || watched.Sloshing > 0, "no liquid's surface was placed in the watched run");
+        Assert.Equal(0, unwatched.Sloshing);
     }
 
-    private sealed record Run(List<string> Trace, List<PlayerGameplayState> States, int CrowdedOut, int Spinning, int Scenery);
+    private sealed record Run(List<string> Trace, List<PlayerGameplayState> States, int CrowdedOut, int Spinning, int Scenery, int Liquids, int Sloshing);
 
     private static Run Play(int level, bool watched)
     {
@@ -79,8 +82,11 @@ public sealed class UnwatchedPlayTests
         var animators = new List<Engine.Animation.Animator>();
         runtime.FindAll(animators);
         int spinning = animators.Count(a => a.OnlyForTheEye && a.StateTime > 0f);
+        var liquids = new List<Shardfall.Game.Fragile.BottleLiquidControl>();
+        runtime.FindAll(liquids, includeInactive: true);
+        int sloshing = liquids.Count(l => l.FillOffset != System.Numerics.Vector3.Zero);
         int scenery = GameObject.Find(Shardfall.Content.Worlds.WorldDresser.SceneryRootName)?.Transform.ChildCount ?? 0;
         Tests.Support.GameEvents.DestroyEverything(runtime);
-        return new Run(trace, states, crowded, spinning, scenery);
+        return new Run(trace, states, crowded, spinning, scenery, liquids.Count, sloshing);
     }
 }
