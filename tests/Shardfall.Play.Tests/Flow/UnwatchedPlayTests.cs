@@ -25,6 +25,7 @@ public sealed class UnwatchedPlayTests
     [Theory]
     [InlineData(1)]  // gate rows
     [InlineData(14)] // gates, stairs and a pouring stage
+    [InlineData(11)] // glide gates and a glide ramp
     [InlineData(22)] // a long vase down a flight of stairs
     public void AnUnwatchedRunPlaysFrameForFrameAsAWatchedOne(int level)
     {
