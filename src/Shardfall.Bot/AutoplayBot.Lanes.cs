@@ -67,7 +67,7 @@ public sealed partial class AutoplayBot
         for (int i = 0; i < boxes.Length && !hazardAhead; i++)
         {
             if (!boxes[i].Live) continue;
-            float hazardZ = boxes[i].Box.Min.Z - at.Z;
+            float hazardZ = boxes[i].Min.Z - at.Z;
             if (hazardZ > -1f && hazardZ < CoinLookAhead + HazardLookAhead) hazardAhead = true;
         }
         float nearest = CoinLookAhead;
@@ -105,13 +105,13 @@ public sealed partial class AutoplayBot
         for (int i = 0; i < boxes.Length; i++)
         {
             if (!boxes[i].Live) continue;
-            var b = boxes[i].Box;
+            ref readonly var b = ref boxes[i];
             float ahead = b.Min.Z - at.Z;
             if (b.Max.Z < at.Z - 0.5f || ahead > lookAhead || b.Min.Y > at.Y + 1.2f || b.Max.Y < at.Y - 1.5f) continue;
             // The lanes an obstacle covers, widened by the clearance (narrowed when it is negative, but never to
             // nothing: the reckless bot aims at the middle of a pole narrower than its margin, not past it).
             float half = MathF.Max((b.Max.X - b.Min.X) * 0.5f + clearance, 0.1f);
-            _spans.Add(new LaneSpan(b.Center.X, half, float.NaN, float.NaN, obstacleWeight / (1f + MathF.Max(ahead, 0f) * 0.15f)));
+            _spans.Add(new LaneSpan(b.MiddleX, half, float.NaN, float.NaN, obstacleWeight / (1f + MathF.Max(ahead, 0f) * 0.15f)));
         }
         for (int i = 0; i < _gates.Count; i++)
         {
@@ -155,14 +155,16 @@ public sealed partial class AutoplayBot
         {
             var h = _hazards[i];
             bool live = h.IsAlive && h.Enabled && h.GameObject.ActiveInHierarchy;
-            _boxes[i] = new HazardBox(live, live ? h.Bounds : default);
+            var box = live ? h.Bounds : default;
+            _boxes[i] = new HazardBox(live, box.Min, box.Max, box.Center.X);
         }
         _boxesFrame = frame;
         _boxesCount = _hazards.Count;
         return _boxes.AsSpan(0, _boxesCount);
     }
 
-    private readonly record struct HazardBox(bool Live, Engine.Rendering.Bounds Box);
+    /// <summary>An obstacle's box this frame as the lanes read it: its corners and the middle of its width.</summary>
+    private readonly record struct HazardBox(bool Live, Vector3 Min, Vector3 Max, float MiddleX);
 
     /// <summary>An obstacle (middle and half width) or a gate (from, to) ahead, and what it adds to a lane it covers.</summary>
     private readonly record struct LaneSpan(float Middle, float Half, float From, float To, float Cost);
