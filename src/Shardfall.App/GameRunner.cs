@@ -61,6 +61,8 @@ public static class GameRunner
         var runtime = host.Runtime;
         // A callback that throws stops the run (see CrashReport) instead of playing on from a half-done frame.
         runtime.RethrowExceptions = true;
+        // Nothing is drawn: the steps that only make the picture stand still (the game plays the same).
+        runtime.IsWatched = false;
         try
         {
             return Play(host.Loop, window: null, options, input, stop);

@@ -63,10 +63,11 @@ public sealed partial class AutoplayBot
         // Nor into an obstacle: coins are for the open stretches. Bolts charge the powerup, so they are worth a
         // line past an obstacle (the lanes still keep clear of it).
         bool hazardAhead = false;
-        foreach (var h in _hazards)
+        var boxes = HazardBoxes();
+        for (int i = 0; i < boxes.Length && !hazardAhead; i++)
         {
-            if (!h.IsAlive || !h.Enabled || !h.GameObject.ActiveInHierarchy) continue;
-            float hazardZ = h.Bounds.Min.Z - at.Z;
+            if (!boxes[i].Live) continue;
+            float hazardZ = boxes[i].Min.Z - at.Z;
             if (hazardZ > -1f && hazardZ < CoinLookAhead + HazardLookAhead) hazardAhead = true;
         }
         float nearest = CoinLookAhead;
@@ -100,17 +101,17 @@ public sealed partial class AutoplayBot
         // What covers which lanes does not depend on the lane: each obstacle and gate ahead is read once, as the
         // stretch of lanes it covers and what it costs there, and the row of lanes is scored against that short list.
         _spans.Clear();
-        for (int i = 0; i < _hazards.Count; i++)
+        var boxes = HazardBoxes();
+        for (int i = 0; i < boxes.Length; i++)
         {
-            var h = _hazards[i];
-            if (!h.IsAlive || !h.Enabled || !h.GameObject.ActiveInHierarchy) continue;
-            var b = h.Bounds;
+            if (!boxes[i].Live) continue;
+            ref readonly var b = ref boxes[i];
             float ahead = b.Min.Z - at.Z;
             if (b.Max.Z < at.Z - 0.5f || ahead > lookAhead || b.Min.Y > at.Y + 1.2f || b.Max.Y < at.Y - 1.5f) continue;
             // The lanes an obstacle covers, widened by the clearance (narrowed when it is negative, but never to
             // nothing: the reckless bot aims at the middle of a pole narrower than its margin, not past it).
             float half = MathF.Max((b.Max.X - b.Min.X) * 0.5f + clearance, 0.1f);
-            _spans.Add(new LaneSpan(b.Center.X, half, float.NaN, float.NaN, obstacleWeight / (1f + MathF.Max(ahead, 0f) * 0.15f)));
+            _spans.Add(new LaneSpan(b.MiddleX, half, float.NaN, float.NaN, obstacleWeight / (1f + MathF.Max(ahead, 0f) * 0.15f)));
         }
         for (int i = 0; i < _gates.Count; i++)
         {
@@ -141,6 +142,30 @@ public sealed partial class AutoplayBot
         return chosen;
     }
 
+    /// <summary>
+    /// Each obstacle's box this frame, and whether it is there to meet (alive, switched on): worked out once a frame
+    /// for the coins' look and the lanes' scoring, which both read every obstacle of the course.
+    /// </summary>
+    private ReadOnlySpan<HazardBox> HazardBoxes()
+    {
+        long frame = _runtime.Time.FrameCount;
+        if (_boxesFrame == frame && _boxesCount == _hazards.Count) return _boxes.AsSpan(0, _boxesCount);
+        if (_boxes.Length < _hazards.Count) _boxes = new HazardBox[_hazards.Count * 2];
+        for (int i = 0; i < _hazards.Count; i++)
+        {
+            var h = _hazards[i];
+            bool live = h.IsAlive && h.Enabled && h.GameObject.ActiveInHierarchy;
+            var box = live ? h.Bounds : default;
+            _boxes[i] = new HazardBox(live, box.Min, box.Max, box.Center.X);
+        }
+        _boxesFrame = frame;
+        _boxesCount = _hazards.Count;
+        return _boxes.AsSpan(0, _boxesCount);
+    }
+
+    /// <summary>An obstacle's box this frame as the lanes read it: its corners and the middle of its width.</summary>
+    private readonly record struct HazardBox(bool Live, Vector3 Min, Vector3 Max, float MiddleX);
+
     /// <summary>An obstacle (middle and half width) or a gate (from, to) ahead, and what it adds to a lane it covers.</summary>
     private readonly record struct LaneSpan(float Middle, float Half, float From, float To, float Cost);
 
@@ -156,6 +181,7 @@ public sealed partial class AutoplayBot
         _gates.Clear();
         _coins.Clear();
         _hazards.Clear();
+        _boxesFrame = -1;
         _course.Clear();
         _runtime.FindAll(_course);
         foreach (var c in _course)

@@ -52,6 +52,9 @@ public sealed partial class AutoplayBot : IInputSource
     private readonly List<Collectable> _coins = new();
     private readonly List<Component> _course = new();
     private readonly List<LaneSpan> _spans = new();
+    private HazardBox[] _boxes = [];
+    private int _boxesCount;
+    private long _boxesFrame = -1;
     private bool _courseKnown;
     // The player and the unlockables stay for the life of a scene: found once after each scene load, not by a
     // walk of the whole scene every frame between attempts.

@@ -118,6 +118,7 @@ public sealed partial class CourseAssembler
     private static void Spin(GameObject model, float seconds, float phase)
     {
         var animator = model.AddComponent<Animator>();
+        animator.OnlyForTheEye = true;
         var track = new AnimTrack { Path = "", Property = AnimProperty.Rotation };
         for (int k = 0; k <= 4; k++) track.Keys.Add(new AnimKey(seconds * k / 4f, new Vector3(0f, 90f * k, 0f)));
         var clip = new AnimClip { Name = "Spin", Length = seconds, Loop = true, Tracks = { track } };

@@ -41,6 +41,7 @@ public sealed class SceneryCulling : Component
         // The first frame draws every piece, so each mesh reaches the graphics card while the level loads,
         // not in the middle of play when its stretch comes into view.
         if (!_shownOnce) { _shownOnce = true; return; }
+        if (!Runtime.IsWatched) return;
         var brain = CameraBrain.MainOf(Runtime);
         if (brain == null) return;
         var camera = brain.State;

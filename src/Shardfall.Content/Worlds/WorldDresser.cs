@@ -11,7 +11,8 @@ namespace Shardfall.Content.Worlds;
 /// Puts each spawned course in its world: the environment the level names (or the scene's own) sets the sky,
 /// fog, light and grade; the track's pieces take the world's palette, with tiles and trims on the floors; and the
 /// scenery of the environment stands around the course. Scenery is static drawing only (no body, no collider),
-/// built once per course and environment and kept for the next attempt.
+/// built once per course and environment and kept for the next attempt, and not built at all in a run nobody
+/// watches (<see cref="Runtime.IsWatched"/>).
 /// </summary>
 public sealed class WorldDresser : ICourseDresser
 {
@@ -54,7 +55,8 @@ public sealed class WorldDresser : ICourseDresser
         if (_root != null && _root.IsAlive) GameObject.Destroy(_root);
         _root = new GameObject(SceneryRootName);
         var watched = new List<(Renderer, bool)>();
-        Pieces = SceneryOf(name, env, tracks);
+        // Scenery is drawing alone: a run nobody watches builds none.
+        Pieces = Runtime.Current.IsWatched ? SceneryOf(name, env, tracks) : [];
         foreach (var piece in Pieces)
         {
             var go = new GameObject("Scenery Piece");

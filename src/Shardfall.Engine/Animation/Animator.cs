@@ -23,6 +23,12 @@ public sealed class Animator : Component
     /// <summary>State entered first; the first state when empty.</summary>
     public string DefaultState = "";
 
+    /// <summary>
+    /// The clips pose only what is drawn and fire no events the game hears (a pickup's spin): in a run nobody
+    /// watches (<see cref="Hosting.Runtime.IsWatched"/>) the animator stands still and the frame list passes it by.
+    /// </summary>
+    public bool OnlyForTheEye { get; set; }
+
     /// <summary>Raised with the state's name each time a state is entered.</summary>
     public event Action<string>? StateEntered;
 
@@ -91,6 +97,11 @@ public sealed class Animator : Component
     /// <inheritdoc/>
     protected internal override void OnFrame()
     {
+        if (OnlyForTheEye && !Runtime.IsWatched)
+        {
+            _frameIdle = true;
+            return;
+        }
         Bind();
         if (States.Count == 0) return;
         if (_current < 0) Enter(Math.Max(0, IndexOf(DefaultState)));

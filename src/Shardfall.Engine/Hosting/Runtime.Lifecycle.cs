@@ -58,14 +58,14 @@ public sealed partial class Runtime
         go.ActiveInHierarchy = go.ActiveSelf && go.IsAlive && (parent == null || parent.ActiveInHierarchy);
         if (_suspended == 0)
         {
-            var comps = go.Components;
+            var comps = go.ComponentList;
             for (int i = 0; i < comps.Count; i++)
             {
                 if (go.ActiveInHierarchy) CreateAndActivate(comps[i]);
                 else RefreshActivity(comps[i]);
             }
         }
-        var children = go.Transform.Children;
+        var children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) RefreshHierarchy(children[i].GameObject);
     }
 

@@ -35,10 +35,11 @@ public sealed partial class RenderWorld
     /// </summary>
     public void KeepClearOfEveryLabel(UiRect rect) => _keptClearOfAll.Add(rect);
 
-    // At the end of every frame, after the cameras moved: the labels as the main camera will draw them.
+    // At the end of every frame, after the cameras moved: the labels as the main camera will draw them. Nobody
+    // reads them in a run that is not watched.
     private void LayOutLabelsForMainCamera()
     {
-        var brain = CameraBrain.MainOf(_runtime);
+        var brain = _runtime.IsWatched ? CameraBrain.MainOf(_runtime) : null;
         if (brain != null && brain.IsAlive && Labels.Count > 0)
             LayOutLabels(brain.State, UiSystem.TryOf(_runtime)?.TextMeasurer ?? ApproximateTextMeasurer.Instance);
         _keptClear.Clear();

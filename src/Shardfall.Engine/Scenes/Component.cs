@@ -33,6 +33,8 @@ public abstract class Component
     /// frame list passes it by without a call but keeps its place, so once woken it runs in the same order as before.
     /// </summary>
     [NonCloned] private protected bool _frameIdle;
+    /// <summary>Set by every UI element as it is made, so the UI's walk tells its elements apart without a type test.</summary>
+    [NonCloned] internal bool IsUiElement;
 
     // The life cycle as the runtime keeps it (see the order above).
     /// <summary>The object the component is attached to, or null before it is attached.</summary>

@@ -81,6 +81,8 @@ public sealed class GameObject
     /// The object's components in the order they were added, destroyed ones included until the end of the frame.
     /// </summary>
     public IReadOnlyList<Component> Components => _components;
+    /// <summary>The components as the list itself, for the engine's walks that visit many objects a frame.</summary>
+    internal List<Component> ComponentList => _components;
 
     /// <summary>True when the object has the tag <paramref name="tag"/> (exact, case-sensitive).</summary>
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);

@@ -52,6 +52,8 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     /// <summary>The transforms directly under this one, in the order they were added.</summary>
     public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children as the list itself, for the engine's walks that visit many objects a frame.</summary>
+    internal List<Transform> ChildList => _children;
 
     /// <summary>The top of this transform's tree (itself at the root).</summary>
     public Transform Root

@@ -13,6 +13,9 @@ public abstract class UiElement : Component
 {
     [NonCloned] private protected UiRect _rect;
 
+    /// <summary>Marks the component as a UI element for the UI's walk.</summary>
+    protected UiElement() => IsUiElement = true;
+
     /// <summary>The frame the pointer routing last visited this element (−1: never).</summary>
     [field: NonCloned] internal long RoutedFrame { get; private set; } = -1;
     /// <summary>Whether the element could be pressed when the routing last visited it (no group blocked it).</summary>

@@ -167,7 +167,7 @@ public sealed class UiSystem
     private void Visit(GameObject go, GameObject canvasObject, UiRect parentRect, Vector2 parentScale, float alpha, bool interactable, bool blocks, long frame, UiDrawList? list)
     {
         if (!go.ActiveInHierarchy) return;
-        var comps = go.Components;
+        var comps = go.ComponentList;
         var rect = parentRect;
         var scale = parentScale;
         RectTransform? rt = null;
@@ -201,7 +201,9 @@ public sealed class UiSystem
         }
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not UiElement e || !e.IsActiveAndEnabled) continue;
+            var c = comps[i];
+            if (!c.IsUiElement || !c.IsActiveAndEnabled) continue;
+            var e = System.Runtime.CompilerServices.Unsafe.As<UiElement>(c);
             e.LaidOut(rect);
             if (list != null)
             {
@@ -214,7 +216,7 @@ public sealed class UiSystem
                 if (blocks && e.WantsPointer) _targets.Add(e);
             }
         }
-        var children = go.Transform.Children;
+        var children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
             Visit(children[i].GameObject, canvasObject, rect, scale, alpha, interactable, blocks, frame, list);
     }

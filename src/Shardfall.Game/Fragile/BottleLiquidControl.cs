@@ -62,6 +62,8 @@ public sealed class BottleLiquidControl : Component
 
     protected override void OnFrame()
     {
+        // The slosh and the surface are the liquid's look alone: nobody watching, nothing to work out.
+        if (!Runtime.IsWatched) return;
         var clock = Runtime.Time;
         float dt = updateMode switch
         {

@@ -140,7 +140,8 @@ public sealed partial class PlayerImpact : Component
             }
         }
 
-        if (Physics.Raycast(origin, -MathEx.Up, out var any, ProbeDistance, ignore: ignore) && landingAim_SR != null)
+        // The landing marker is for the eye alone: with nobody watching its probe is not cast.
+        if (landingAim_SR != null && Runtime.IsWatched && Physics.Raycast(origin, -MathEx.Up, out var any, ProbeDistance, ignore: ignore))
         {
             if (player.State == PlayerState.Gliding)
             {

@@ -262,6 +262,8 @@ public sealed partial class PlayerMovementController7 : Component
 
     private void PlaceCounter()
     {
+        // Where the counter stands and how strongly it is drawn is for the eye alone.
+        if (!Runtime.IsWatched) return;
         if (threeDPlaceHolder == null || evolutionUI_rect == null || mainCamera == null || !mainCamera.IsAlive) return;
         var screen = CameraProjection.WorldToScreen(mainCamera.State, threeDPlaceHolder.Position);
         // Behind the camera the projection means nothing: the counter stays where it was.

@@ -22,3 +22,33 @@ public class UiFactoryTests
         Assert.Equal(group.ScreenRect.Center, inside.ScreenRect.Center);
     }
 }
+
+public class ClonedUiTests
+{
+    /// <summary>
+    /// A screen's pieces made from a template (a card cloned into a list, a button copied) are elements of the UI as
+    /// much as those built in place: each is laid out, drawn and takes the pointer.
+    /// </summary>
+    [Fact]
+    public void AClonedButtonIsLaidOutDrawnAndClicked()
+    {
+        using var f = new PresentationFixture();
+        var canvas = f.Canvas();
+        var template = UiFactory.Add<Image>(canvas.Transform, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
+        template.GameObject.AddComponent<Button>();
+        template.GameObject.SetActive(false);
+        var copy = Engine.Scenes.GameObject.Instantiate(template.GameObject, canvas.Transform);
+        copy.SetActive(true);
+        var button = copy.GetComponent<Button>()!;
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        f.Host.Step();
+        Assert.Equal(new Vector2(200, 80), button.ScreenRect.Size);
+        Assert.Equal(PresentationFixture.Centre, button.ScreenRect.Center);
+        Assert.Contains(f.Ui.DrawList.Commands.ToArray(), c => c.Size == new Vector2(200, 80));
+        long at = f.Runtime.Time.FrameCount + 1;
+        f.Script.Down(at, PresentationFixture.Centre.X, PresentationFixture.Centre.Y).Up(at + 1, PresentationFixture.Centre.X, PresentationFixture.Centre.Y);
+        f.Host.Run(3);
+        Assert.Equal(1, clicks);
+    }
+}
