@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _world.BroadPhaseFilter = new LayerFilter(runtime.Layers);
-        _world.DynamicTree.Filter = KeepsTriggersApart;
+        _world.DynamicTree.Filter = MakesPair;
         _rayPre = AcceptProxy;
         _sweepPre = AcceptProxy;
         _proxySink = new ProxySink(_proxies);
@@ -180,7 +180,10 @@ public sealed partial class PhysicsWorld
         SyncIn(dt);
         ShrinkPairSet();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        _world.Step(dt, false);
+        // Until the first sub-step (see SetContactFriction), Jitter2 walks only pairs it keeps.
+        _walkingKeptPairs = true;
+        try { _world.Step(dt, false); }
+        finally { _walkingKeptPairs = false; }
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         WakeTakenBackBodies();
         SyncOut();
