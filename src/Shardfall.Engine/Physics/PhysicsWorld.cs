@@ -144,6 +144,9 @@ public sealed partial class PhysicsWorld
 
     private void AddJitterShape(Jitter2.Dynamics.RigidBody j, Jitter2.Collision.Shapes.RigidBodyShape shape)
     {
+        // The shape's pairs go into a set with room for them (a break's shards come in a few dozen at once).
+        if (j.MotionType != Jitter2.Dynamics.MotionType.Static) _movingShapesComing++;
+        FitPairSet();
         long before = GC.GetAllocatedBytesForCurrentThread();
         j.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -178,7 +181,7 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         SyncIn(dt);
-        ShrinkPairSet();
+        FitPairSetForStep();
         long before = GC.GetAllocatedBytesForCurrentThread();
         // Until the first sub-step (see SetContactFriction), Jitter2 walks only pairs it keeps.
         _walkingKeptPairs = true;
