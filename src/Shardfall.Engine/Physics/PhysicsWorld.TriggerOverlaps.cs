@@ -223,6 +223,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Overlaps on record whose two bodies have both stayed where they were go on (their layers permitting).</summary>
     private void KeepRestingOverlaps()
     {
+        if (_seenOverlaps == _overlapsOnRecord) return; // every overlap on record was seen in this step
         var layers = Runtime.Layers;
         int n = 0;
         foreach (var kv in _pairs)
