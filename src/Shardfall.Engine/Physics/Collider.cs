@@ -46,6 +46,8 @@ public abstract class Collider : Component
     [field: NonCloned] internal int TriggerSlot { get; set; } = -1;
     /// <summary>How many touching pairs and overlaps on record include this collider.</summary>
     [field: NonCloned] internal int PairsOnRecord { get; set; }
+    /// <summary>The trigger's box in the world's tree of triggers (made when the collider first is a trigger in a world).</summary>
+    [field: NonCloned] internal PhysicsWorld.TriggerBox? TriggerBox { get; set; }
 
     /// <summary>A trigger reports overlaps and never pushes.</summary>
     public bool IsTrigger

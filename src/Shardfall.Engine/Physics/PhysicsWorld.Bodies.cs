@@ -212,12 +212,14 @@ public sealed partial class PhysicsWorld
         if (c.TriggerSlot >= 0) return;
         c.TriggerSlot = _triggers.Count;
         _triggers.Add(c);
+        PlaceTriggerBox(c);
     }
 
     private void RemoveTrigger(Collider c)
     {
         int slot = c.TriggerSlot;
         if (slot < 0) return;
+        TakeOutTriggerBox(c);
         int last = _triggers.Count - 1;
         var moved = _triggers[last];
         _triggers[slot] = moved;

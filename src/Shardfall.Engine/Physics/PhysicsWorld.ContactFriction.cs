@@ -14,6 +14,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SetContactFriction(Jitter2.TimeStep step)
     {
+        // The narrow phase is over: pairs made from here on (the broad phase at the end of the step) are filtered.
+        _walkingKeptPairs = false;
         for (int i = 0; i < _moving.Count; i++)
         {
             var body = _moving[i];

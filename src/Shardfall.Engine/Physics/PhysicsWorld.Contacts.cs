@@ -47,9 +47,14 @@ public sealed partial class PhysicsWorld
     private static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
+    // Records marked in this step (of them, overlaps), and overlaps on record: when every record was seen, no
+    // record has ended and no resting overlap waits, and neither is looked for over all the records.
+    private int _seenPairs, _seenOverlaps, _overlapsOnRecord;
+
     private void CollectPairs()
     {
         _stepIndex++;
+        _seenPairs = _seenOverlaps = 0;
         _contactCount = 0;
         // Jitter2's per-body contact sets iterate in an order that differs from one process to the next, so each
         // group of events is put in the order of its collider ids (given when a collider joins the world) before it
@@ -63,13 +68,13 @@ public sealed partial class PhysicsWorld
         from = _eventCount;
 
         // Whatever was not seen this step has ended.
+        if (_seenPairs == _pairs.Count) return;
         foreach (var kv in _pairs)
         {
             if (kv.Value.LastSeen == _stepIndex) continue;
             var rec = kv.Value;
             AddEvent(new PairEvent { Kind = PairEventKind.End, Trigger = rec.Trigger, A = rec.A, B = rec.B, RbA = rec.RbA, RbB = rec.RbB });
-            rec.A.PairsOnRecord--;
-            rec.B.PairsOnRecord--;
+            Forget(rec);
             _pairs.Remove(kv.Key);
         }
         SortEvents(from);
@@ -217,8 +222,11 @@ public sealed partial class PhysicsWorld
             rec.Trigger = trigger;
             a.PairsOnRecord++;
             b.PairsOnRecord++;
+            if (trigger) _overlapsOnRecord++;
         }
         rec.LastSeen = _stepIndex;
+        _seenPairs++;
+        if (rec.Trigger) _seenOverlaps++;
         AddEvent(new PairEvent
         {
             Kind = exists ? PairEventKind.Stay : PairEventKind.Begin,
@@ -243,10 +251,17 @@ public sealed partial class PhysicsWorld
             var rec = kv.Value;
             if (!ReferenceEquals(rec.A, c) && !ReferenceEquals(rec.B, c)) continue;
             _pendingEnds.Add(new PairEvent { Kind = PairEventKind.End, Trigger = rec.Trigger, A = rec.A, B = rec.B, RbA = rec.RbA, RbB = rec.RbB, Key = kv.Key });
-            rec.A.PairsOnRecord--;
-            rec.B.PairsOnRecord--;
+            Forget(rec);
             _pairs.Remove(kv.Key);
         }
+    }
+
+    /// <summary>Counts a record out as it is removed.</summary>
+    private void Forget(in PairRecord rec)
+    {
+        rec.A.PairsOnRecord--;
+        rec.B.PairsOnRecord--;
+        if (rec.Trigger) _overlapsOnRecord--;
     }
 
     private void AddEvent(in PairEvent e)

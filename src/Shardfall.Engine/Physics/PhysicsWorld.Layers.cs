@@ -1,5 +1,6 @@
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Shardfall.Engine.Hosting;
 using Shardfall.Engine.Scenes;
@@ -46,11 +47,31 @@ public sealed partial class PhysicsWorld
     /// A trigger never makes a pair in Jitter2's broad phase, so its overlaps cost Jitter2 nothing from one step to the
     /// next: the pairs the tree keeps are re-filtered each step, where this filter runs only when two boxes first
     /// overlap. A collider turned into a trigger or back rebuilds its body, so its pairs are made again.
+    /// Two pieces of static scenery make no pair either: Jitter2 would carry it from step to step and never
+    /// test it (neither side moves), and a course's walls, floors and steps touching each other made hundreds
+    /// of such pairs at each segment's build. Our static bodies stay static for life (a rigid body gets a body of
+    /// its own), so the answer cannot change while the pair would be kept.
     /// </summary>
     private static bool KeepsTriggersApart(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         World.DefaultDynamicTreeFilter(a, b)
         && a is not IColliderShape { Collider.IsTrigger: true }
-        && b is not IColliderShape { Collider.IsTrigger: true };
+        && b is not IColliderShape { Collider.IsTrigger: true }
+        && !BothStatic(a, b);
+
+    private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
+
+    /// <summary>True while Jitter2 walks the pairs it keeps (the start of its step): they passed the filter when made.</summary>
+    private bool _walkingKeptPairs;
+
+    /// <summary>
+    /// The tree's filter. Jitter2 runs it when two boxes first overlap, and again on every kept pair at every
+    /// step; what it reads (which body a shape is on, whether a collider is a trigger, whether a body is static)
+    /// cannot change for a shape while it stays in the tree (a change rebuilds the body, taking its shapes out and
+    /// putting them back), so the second asking is answered at once. We use no continuous collision, the one
+    /// thing that would make pairs in that part of the step.
+    /// </summary>
+    private bool MakesPair(IDynamicTreeProxy a, IDynamicTreeProxy b) => _walkingKeptPairs || KeepsTriggersApart(a, b);
 
     /// <summary>Layers decide which colliders meet; triggers never reach Jitter2's narrow phase (the adapter tests them).</summary>
     private sealed class LayerFilter(Layers layers) : IBroadPhaseFilter

@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _world.BroadPhaseFilter = new LayerFilter(runtime.Layers);
-        _world.DynamicTree.Filter = KeepsTriggersApart;
+        _world.DynamicTree.Filter = MakesPair;
         _rayPre = AcceptProxy;
         _sweepPre = AcceptProxy;
         _proxySink = new ProxySink(_proxies);
@@ -144,6 +144,9 @@ public sealed partial class PhysicsWorld
 
     private void AddJitterShape(Jitter2.Dynamics.RigidBody j, Jitter2.Collision.Shapes.RigidBodyShape shape)
     {
+        // The shape's pairs go into a set with room for them (a break's shards come in a few dozen at once).
+        if (j.MotionType != Jitter2.Dynamics.MotionType.Static) _movingShapesComing++;
+        FitPairSet();
         long before = GC.GetAllocatedBytesForCurrentThread();
         j.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -178,9 +181,12 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         SyncIn(dt);
-        ShrinkPairSet();
+        FitPairSetForStep();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        _world.Step(dt, false);
+        // Until the first sub-step (see SetContactFriction), Jitter2 walks only pairs it keeps.
+        _walkingKeptPairs = true;
+        try { _world.Step(dt, false); }
+        finally { _walkingKeptPairs = false; }
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         WakeTakenBackBodies();
         SyncOut();

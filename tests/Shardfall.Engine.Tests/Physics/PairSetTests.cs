@@ -16,7 +16,7 @@ public class PairSetTests
     [Fact]
     public void ThePhysicsLibraryKeepsItsPairSetWhereTheWorldShrinksIt() => Assert.True(PhysicsWorld.CanShrinkPairSet);
 
-    private sealed record Run(ulong[] Hashes, int MostPairs, int LargestSet, int LastSet, int SmallSteps);
+    private sealed record Run(ulong[] Hashes, int MostPairs, int LargestSet, int LastSet, int SmallSteps, int[] SmallSizes);
 
     /// <summary>Every pair in the library's set is where its own lookup finds it, and the set holds as many as it counts.</summary>
     private static void AssertLookupsFindEveryPair(PhysicsWorld world, int step)
@@ -55,6 +55,7 @@ public class PairSetTests
                 }
         var hashes = new List<ulong>();
         int largest = 0, most = 0, smallSteps = 0;
+        var sizes = new SortedSet<int>();
         for (int step = 0; step < 300; step++)
         {
             if (step == 200)
@@ -67,13 +68,14 @@ public class PairSetTests
             hashes.Add(f.World.StateHash());
             largest = Math.Max(largest, size);
             most = Math.Max(most, count);
-            if (shrink && size == PhysicsWorld.SmallPairSlots)
+            if (shrink && size <= PhysicsWorld.SmallPairSlots)
             {
                 smallSteps++;
+                sizes.Add(size);
                 AssertLookupsFindEveryPair(f.World, step);
             }
         }
-        return new Run(hashes.ToArray(), most, largest, f.World.Jitter.DynamicTree.HashSetInfo.TotalSize, smallSteps);
+        return new Run(hashes.ToArray(), most, largest, f.World.Jitter.DynamicTree.HashSetInfo.TotalSize, smallSteps, sizes.ToArray());
     }
 
     [Fact]
@@ -83,8 +85,35 @@ public class PairSetTests
         var full = Pile(shrink: false);
         Assert.True(small.MostPairs > PhysicsWorld.SmallPairSlots / 2, $"the pile made only {small.MostPairs} pairs: the set never grew");
         Assert.True(small.LargestSet > PhysicsWorld.SmallPairSlots, "the set grew back to the library's own size");
-        Assert.Equal(PhysicsWorld.SmallPairSlots, small.LastSet);
+        Assert.True(small.LastSet <= PhysicsWorld.SmallPairSlots, $"the set ended in {small.LastSet} slots");
         Assert.True(small.SmallSteps > 50, $"the set was small for only {small.SmallSteps} steps");
+        Assert.True(small.SmallSizes.Length >= 2, $"the small set took only the sizes {string.Join(", ", small.SmallSizes)}");
         Assert.Equal(full.Hashes, small.Hashes);
+    }
+
+    [Fact]
+    public void ShardsComingInTogetherGrowTheSmallSetBeforeTheLibraryWould()
+    {
+        // Jitter2 grows a set past half full into one of its own size (a new array of 128 KB): the shapes of a
+        // break coming in at once must find room in a larger small set first.
+        using var f = new PhysicsFixture();
+        f.Ground();
+        f.Ball("Ball", new Vector3(0, 0.5f, 0));
+        f.Steps(5);
+        Assert.Equal(PhysicsWorld.SmallestPairSlots, f.World.Jitter.DynamicTree.HashSetInfo.TotalSize);
+        for (int x = 0; x < 3; x++)
+            for (int y = 0; y < 4; y++)
+                for (int z = 0; z < 3; z++)
+                    f.Box("Shard", new Vector3(x * 0.55f + 3f, 0.3f + y * 0.55f, z * 0.55f), new Vector3(0.5f, 0.5f, 0.5f)).AddComponent<Rigidbody>();
+        int most = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            var (size, count) = f.World.Jitter.DynamicTree.HashSetInfo;
+            most = Math.Max(most, count);
+            Assert.True(size <= PhysicsWorld.SmallPairSlots, $"frame {i}: the library grew the set to {size} slots for {count} pairs");
+            AssertLookupsFindEveryPair(f.World, i);
+            f.Steps(1);
+        }
+        Assert.True(most > PhysicsWorld.SmallestPairSlots / 2, $"only {most} pairs: the smallest set would have held them");
     }
 }

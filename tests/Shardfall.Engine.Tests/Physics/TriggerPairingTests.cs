@@ -126,6 +126,51 @@ public class TriggerPairingTests
             return () => Heard(onBall);
         }, "Ball: enter Third, enter First, enter Second, exit Third, exit First, exit Second"),
 
+        // The scenes below are found from the rolling ball (made first, so of the lower id) in the tree of
+        // triggers: each trigger's box there must follow its shape.
+
+        // A moving zone far from where it came into the world meets a rolling ball.
+        new Scene("moving zone meets a rolling ball", f =>
+        {
+            var ball = f.Ball("Ball", new Vector3(0, 0, 0), gravity: false);
+            var zone = f.Box("Zone", new Vector3(4, 0, 6), new Vector3(1, 1, 1), trigger: true);
+            Kinematic(zone, new Vector3(0, 0, -3));
+            var onBall = ball.GameObject.AddComponent<ContactRecorder>();
+            ball.Velocity = new Vector3(2, 0, 0);
+            f.Steps(150);
+            return () => Heard(onBall);
+        }, "Ball: enter Zone, exit Zone"),
+
+        // A standing zone written by code into the path of a rolling ball, then out of it.
+        new Scene("zone moved into a rolling ball's path", f =>
+        {
+            var ball = f.Ball("Ball", new Vector3(0, 0, 0), gravity: false);
+            var zone = f.Box("Zone", new Vector3(0, 0, 20), new Vector3(1, 1, 1), trigger: true);
+            var onBall = ball.GameObject.AddComponent<ContactRecorder>();
+            ball.Velocity = new Vector3(2, 0, 0);
+            f.Steps(10);
+            zone.Transform.Position = new Vector3(2, 0, 0);
+            f.Steps(30);
+            zone.Transform.Position = new Vector3(-5, 0, 0);
+            f.Steps(30);
+            return () => Heard(onBall);
+        }, "Ball: enter Zone, exit Zone"),
+
+        // A standing box turned into a trigger in the ball's path, and a zone grown over it by scale.
+        new Scene("box turned trigger and zone grown in a ball's path", f =>
+        {
+            var ball = f.Ball("Ball", new Vector3(0, 0, 0), gravity: false);
+            var gate = f.Box("Gate", new Vector3(3, 0, 0), new Vector3(0.2f, 2, 2));
+            var zone = f.Box("Zone", new Vector3(6, 0, 0), new Vector3(0.1f, 0.1f, 0.1f), trigger: true);
+            var onBall = ball.GameObject.AddComponent<ContactRecorder>();
+            f.Steps(2);
+            gate.GetComponent<BoxCollider>()!.IsTrigger = true;
+            zone.Transform.LocalScale = new Vector3(20, 20, 20);
+            ball.Velocity = new Vector3(3, 0, 0);
+            f.Steps(150);
+            return () => Heard(onBall);
+        }, "Ball: enter Gate, exit Gate, enter Zone, exit Zone"),
+
         // Two standing colliders never pair, trigger or not.
         new Scene("standing trigger over a standing box", f =>
         {
