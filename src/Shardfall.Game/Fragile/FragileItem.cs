@@ -104,6 +104,8 @@ public sealed partial class FragileItem : Component
         if (_onStatUpgraded != null) PlayerStatsController.s_StatUpgraded_event -= _onStatUpgraded;
         // The kept splash stands in the world, not under the item: it goes with it.
         if (_builtSplash != null && _builtSplash.IsAlive) GameObject.Destroy(_builtSplash.GameObject);
+        foreach (var cap in _builtCaps)
+            if (cap.IsAlive) GameObject.Destroy(cap);
     }
 
     protected override void OnBecameActive()

@@ -160,6 +160,7 @@ public static class FragileSetup
         // The shards that fly off are built now, with the level, not in the middle of a break.
         item.BuildReleasedPieces();
         item.BuildPouringFxAhead();
+        item.BuildPoppedCapsAhead();
         return item;
     }
 
