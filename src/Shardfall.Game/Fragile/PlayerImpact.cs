@@ -349,11 +349,11 @@ public sealed partial class PlayerImpact : Component
         if (player != null && player.State != PlayerState.BrokenCompletely) player.ChangeState(state);
     }
 
-    private IEnumerator<Wait> DelayEnableIsKinamatic()
-    {
-        yield return Wait.Seconds(0.25f);
-        SetKinematic(false);
-    }
+    // A gate's quarter-second halt, then rolling on: kept and used again at every gate.
+    private IEnumerator<Wait> DelayEnableIsKinamatic() =>
+        _impacts.Next(null, Wait.Seconds(0.25f), _letGo ??= () => SetKinematic(false));
+
+    [NonCloned] private Action? _letGo;
 
     private IEnumerator<Wait> OnFallDeath()
     {
