@@ -66,7 +66,8 @@ public sealed class CatalogueAllocationTests
     /// </summary>
     [Theory]
     [InlineData(1)]
-    [InlineData(8)]
+    [InlineData(6)]  // the piggy bank's level: the player taken off the course leaves a collider of its own below it
+    [InlineData(8)]  // a brick wall knocked down
     [InlineData(15)]
     public void LosingAttemptAfterAttemptAllocatesNothing(int level)
     {
