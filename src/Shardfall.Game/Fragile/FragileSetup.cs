@@ -161,6 +161,8 @@ public static class FragileSetup
         item.BuildReleasedPieces();
         item.BuildPouringFxAhead();
         item.BuildPoppedCapsAhead();
+        // The item is switched on only when the player reaches its tier: its capsule's shape is made now.
+        capsule.PrepareShape();
         return item;
     }
 
