@@ -40,8 +40,9 @@ public sealed class Animator : Component
     /// </summary>
     private struct RotationKey { public Vector3 Euler; public Quaternion Turn; public bool Made; }
 
-    [NonCloned] private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
-    [NonCloned] private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    // Room made with the animator: a safe's first trigger or a pillow's first squash, in the middle of play, grows nothing.
+    [NonCloned] private readonly HashSet<string> _triggers = new(4, StringComparer.Ordinal);
+    [NonCloned] private readonly Dictionary<string, bool> _bools = new(4, StringComparer.Ordinal);
     [NonCloned] private Binding[][] _bindings = Array.Empty<Binding[]>();
     [NonCloned] private Action?[][] _methods = Array.Empty<Action?[]>();
     [NonCloned] private int _current = -1;

@@ -63,6 +63,9 @@ public sealed class FeedbackSequence : Component
     public FeedbackSequence Add(FeedbackStep step)
     {
         Steps.Add(step);
+        // The play state grows with the steps: a sequence built in code on a hidden screen is ready before the
+        // screen first opens, not at its first play.
+        if (_state.Length < Steps.Count) Array.Resize(ref _state, Math.Max(Steps.Count, 2 * _state.Length));
         return this;
     }
 

@@ -176,6 +176,19 @@ public abstract class Collider : Component
         _spareMadeAhead = true;
     }
 
+    /// <summary>
+    /// Makes the collider's shape for its object's present scale now, and its placing inside the body of a rigid
+    /// body further up, to be taken when the collider next joins the world: a collider built switched off (an
+    /// item shown only when the player reaches its tier) then comes into play without garbage. Its Jitter2
+    /// shape is numbered as it joins, as a new one would be.
+    /// </summary>
+    public void PrepareShape()
+    {
+        BuildShapeAhead();
+        if (_spareShape != null && _sparePlaced == null && Transform.Parent != null)
+            _sparePlaced = new ColliderTransformedShape(this, _spareShape, JVector.Zero, JMatrix.Identity);
+    }
+
     /// <summary>The collider's shape has been taken out of its body; the raw shape is kept for <see cref="ShapeFor"/>.</summary>
     internal void ShapeRemoved()
     {

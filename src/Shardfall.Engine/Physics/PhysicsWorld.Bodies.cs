@@ -82,10 +82,22 @@ public sealed partial class PhysicsWorld
         ParkBody(body);
         rb.LeftWorld();
         rb.Park(body);
-        // Colliders that stay in the game fall back to a rigid body further up, or become static.
+        // Colliders that stay in the game fall back to a rigid body further up, or become static. Those below a
+        // rigid body whose object is being switched off go with it: their own objects are switched off a moment
+        // later, and a static body made for them now would only be thrown away.
         foreach (var c in colliders)
-            if (c.IsActiveAndEnabled && c.IsAlive && c.GameObject.ActiveInHierarchy) AddCollider(c);
+            if (c.IsActiveAndEnabled && c.IsAlive && c.GameObject.ActiveInHierarchy && !GoesOffWith(c, rb)) AddCollider(c);
         colliders.Clear();
+    }
+
+    /// <summary>True when <paramref name="c"/> sits at or below <paramref name="rb"/>'s object and that object is off.</summary>
+    private static bool GoesOffWith(Collider c, Rigidbody rb)
+    {
+        var owner = rb.GameObject;
+        if (owner.ActiveInHierarchy) return false;
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t.GameObject == owner) return true;
+        return false;
     }
 
     /// <summary>

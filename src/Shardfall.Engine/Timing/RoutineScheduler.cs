@@ -13,7 +13,7 @@ public sealed class RoutineScheduler
 {
     private readonly Clock _clock;
     private readonly Logger _log;
-    private readonly List<Routine> _running = new();
+    private readonly List<Routine> _running = new(SpareRecords);
     private readonly Stack<Routine> _pool = new();
     private bool _needsCompaction;
 

@@ -51,12 +51,14 @@ public sealed class UiParticleEmitter : UiElement
         public Action? Done;
     }
 
-    [Scenes.NonCloned] private Particle[]? _particles;
+    // Made with the emitter (the designer's capacity, if another, at its creation): a screen built hidden has them
+    // before it first opens.
+    [Scenes.NonCloned] private Particle[]? _particles = new Particle[64];
     [Scenes.NonCloned] private int _count;
     [Scenes.NonCloned] private readonly Flight[] _flights = new Flight[MaxFlights];
     [Scenes.NonCloned] private int _flightCount;
     [Scenes.NonCloned] private int _nextFlightId;
-    [Scenes.NonCloned] private GameRandom? _random;
+    [Scenes.NonCloned] private readonly GameRandom _random = new(0);
 
     /// <summary>Particles in the air.</summary>
     public int ParticlesInFlight => _count;
@@ -73,7 +75,6 @@ public sealed class UiParticleEmitter : UiElement
         }
         if (_flightCount == MaxFlights) FinishFlight(0);
         if (_particles == null || (_count == 0 && _particles.Length != Math.Max(1, Capacity))) _particles = new Particle[Math.Max(1, Capacity)];
-        _random ??= NewRandom();
         int id = ++_nextFlightId;
         int launched = 0;
         for (int i = 0; i < count && _count < _particles.Length; i++)
@@ -99,11 +100,9 @@ public sealed class UiParticleEmitter : UiElement
     protected internal override void OnCreate()
     {
         base.OnCreate();
-        _particles ??= new Particle[Math.Max(1, Capacity)];
-        _random ??= NewRandom();
+        if (_particles == null || _particles.Length != Math.Max(1, Capacity)) _particles = new Particle[Math.Max(1, Capacity)];
+        _random.Reseed(Runtime.Random.Seed ^ 0x5EED_C01Eu);
     }
-
-    private GameRandom NewRandom() => new(Runtime.Random.Seed ^ 0x5EED_C01Eu);
 
     /// <summary>Flies particles from where a world point shows on screen through the main camera.</summary>
     public void PlayFromWorld(int count, Vector3 world, Action? onAllArrived = null)

@@ -59,20 +59,61 @@ public sealed partial class FragileItem
     public void PopCap()
     {
         if (isPouring) return;
-        foreach (var cap in capModels)
+        for (int i = 0; i < capModels.Count; i++)
         {
+            var cap = capModels[i];
             if (cap.ActiveSelf)
             {
-                var copy = GameObject.Instantiate(cap, cap.Transform.Position, cap.Transform.Rotation);
-                var body = copy.AddComponent<Rigidbody>();
-                body.AddForce(-5f * Transform.Right, ForceMode.Impulse);
-                var hull = copy.AddComponent<MeshCollider>();
-                var mesh = copy.GetComponent<Renderer>()?.Mesh;
-                if (mesh != null) hull.SetPoints(mesh.Vertices);
-                GameObject.Destroy(copy, 3f);
+                var kept = i < _builtCaps.Count ? _builtCaps[i] : null;
+                if (kept != null && kept.IsAlive && !kept.ActiveSelf)
+                {
+                    // The copy built with the item flies off from where the cap sits.
+                    kept.Transform.SetPositionAndRotation(cap.Transform.Position, cap.Transform.Rotation);
+                    var keptBody = kept.GetComponent<Rigidbody>()!;
+                    keptBody.Velocity = Vector3.Zero;
+                    keptBody.AngularVelocity = Vector3.Zero;
+                    kept.SetActive(true);
+                    keptBody.AddForce(-5f * Transform.Right, ForceMode.Impulse);
+                }
+                else
+                {
+                    var copy = GameObject.Instantiate(cap, cap.Transform.Position, cap.Transform.Rotation);
+                    var body = copy.AddComponent<Rigidbody>();
+                    body.AddForce(-5f * Transform.Right, ForceMode.Impulse);
+                    var hull = copy.AddComponent<MeshCollider>();
+                    var mesh = copy.GetComponent<Renderer>()?.Mesh;
+                    if (mesh != null) hull.SetPoints(mesh.Vertices);
+                    GameObject.Destroy(copy, PoppedCapLifetime);
+                }
                 capPop_Fb?.Play();
             }
             cap.SetActive(false);
+        }
+    }
+
+    private const float PoppedCapLifetime = 3f;
+    // One switched-off copy of each cap, with its body and hull, built with the item (see BuildPoppedCapsAhead).
+    [NonCloned] private readonly List<GameObject> _builtCaps = new();
+
+    /// <summary>
+    /// Builds the copy of each cap that flies off when the pouring stage pops it, switched off, with its hull and
+    /// what its body needs of ours made now: a pop only places it and switches it on. Its Jitter2 body is still
+    /// made at the pop, as a new copy's would be, so the game plays the same.
+    /// </summary>
+    public void BuildPoppedCapsAhead()
+    {
+        for (int i = _builtCaps.Count; i < capModels.Count; i++)
+        {
+            var cap = capModels[i];
+            var copy = GameObject.Instantiate(cap, cap.Transform.Position, cap.Transform.Rotation);
+            copy.SetActive(false);
+            copy.AddComponent<Rigidbody>();
+            var hull = copy.AddComponent<MeshCollider>();
+            var mesh = copy.GetComponent<Renderer>()?.Mesh;
+            if (mesh != null) hull.SetPoints(mesh.Vertices);
+            copy.AddComponent<PoppedCap>().Lifetime = PoppedCapLifetime;
+            copy.GetComponent<Rigidbody>()!.BuildBodyAhead();
+            _builtCaps.Add(copy);
         }
     }
 

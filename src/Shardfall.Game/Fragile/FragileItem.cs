@@ -85,6 +85,14 @@ public sealed partial class FragileItem : Component
     /// <summary>Half of <see cref="Health"/>, rounded half to even: at or below it the item cracks.</summary>
     public float CrackThreshold => MathF.Round(Health * 0.5f, MidpointRounding.ToEven);
 
+    // The handlers are made with the item: it is first switched on (and created) in the middle of play, when the
+    // player reaches its tier.
+    public FragileItem()
+    {
+        _onGameplayState = Player_s_OnGamePlayStateChanged_event;
+        _onStatUpgraded = PlayerStatsController_s_StatUpgraded_event;
+    }
+
     protected override void OnCreate()
     {
         mainCamera = CameraBrain.MainOf(Runtime);
@@ -104,6 +112,8 @@ public sealed partial class FragileItem : Component
         if (_onStatUpgraded != null) PlayerStatsController.s_StatUpgraded_event -= _onStatUpgraded;
         // The kept splash stands in the world, not under the item: it goes with it.
         if (_builtSplash != null && _builtSplash.IsAlive) GameObject.Destroy(_builtSplash.GameObject);
+        foreach (var cap in _builtCaps)
+            if (cap.IsAlive) GameObject.Destroy(cap);
     }
 
     protected override void OnBecameActive()

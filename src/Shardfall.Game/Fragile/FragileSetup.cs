@@ -160,6 +160,9 @@ public static class FragileSetup
         // The shards that fly off are built now, with the level, not in the middle of a break.
         item.BuildReleasedPieces();
         item.BuildPouringFxAhead();
+        item.BuildPoppedCapsAhead();
+        // The item is switched on only when the player reaches its tier: its capsule's shape is made now.
+        capsule.PrepareShape();
         return item;
     }
 

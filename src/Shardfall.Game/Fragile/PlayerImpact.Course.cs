@@ -63,7 +63,7 @@ public sealed partial class PlayerImpact
         if (pillow == null || pillow.IsUsed || collision.ContactCount == 0) return;
         if (Vector3.Dot(collision.GetContact(0).Normal, MathEx.Up) <= FromAbove) return;
         float distance = Vector3.Distance(Transform.Position, collision.Collider.Bounds.Center);
-        Log.Info("pillow landing " + distance.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " m from its middle");
+        Log.Info($"pillow landing {distance:0.00} m from its middle");
         if (distance >= PillowCentreDistance) return;
         var landing = _nextPillowLanding ?? OnPillowImpacted();
         _nextPillowLanding = null;

@@ -288,12 +288,58 @@ public sealed partial class PlayerImpact : Component
 
     private IEnumerator<Wait> OnPillowImpacted()
     {
-        ChangeStateUnlessBroken(PlayerState.Impacted);
-        yield return Wait.Seconds(0.25f);
-        SetKinematic(true);
-        yield return Wait.Seconds(0.25f);
-        SetKinematic(false);
-        ChangeStateUnlessBroken(PlayerState.Movement);
+        var landing = _freeLandings.Count > 0 ? _freeLandings.Pop() : new PillowLanding(this);
+        landing.Begin();
+        return landing;
+    }
+
+    // Room for the landings that ever run at once, so putting one back grows nothing.
+    [NonCloned] private readonly Stack<PillowLanding> _freeLandings = new(4);
+
+    /// <summary>
+    /// A pillow landing: stunned, a quarter second later held still, a quarter second after that rolling on. Kept
+    /// and used again when it has ended or was stopped, so a course of many pillows makes one.
+    /// </summary>
+    private sealed class PillowLanding(PlayerImpact owner) : IEnumerator<Wait>
+    {
+        private int _step = 3;
+
+        public void Begin() => _step = 0;
+
+        public Wait Current => _step is 1 or 2 ? Wait.Seconds(0.25f) : default;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    owner.ChangeStateUnlessBroken(PlayerState.Impacted);
+                    return true;
+                case 1:
+                    _step = 2;
+                    owner.SetKinematic(true);
+                    return true;
+                case 2:
+                    _step = 3;
+                    owner.SetKinematic(false);
+                    owner.ChangeStateUnlessBroken(PlayerState.Movement);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        // The scheduler disposes a routine that ended or was stopped: back to the kept ones, once.
+        public void Dispose()
+        {
+            if (_step == 4) return;
+            _step = 4;
+            owner._freeLandings.Push(this);
+        }
     }
 
     // The hit that broke the last item has already ended the attempt: the item stays broken, it is not
@@ -304,11 +350,11 @@ public sealed partial class PlayerImpact : Component
         if (player != null && player.State != PlayerState.BrokenCompletely) player.ChangeState(state);
     }
 
-    private IEnumerator<Wait> DelayEnableIsKinamatic()
-    {
-        yield return Wait.Seconds(0.25f);
-        SetKinematic(false);
-    }
+    // A gate's quarter-second halt, then rolling on: kept and used again at every gate.
+    private IEnumerator<Wait> DelayEnableIsKinamatic() =>
+        _impacts.Next(null, Wait.Seconds(0.25f), _letGo ??= () => SetKinematic(false));
+
+    [NonCloned] private Action? _letGo;
 
     private IEnumerator<Wait> OnFallDeath()
     {

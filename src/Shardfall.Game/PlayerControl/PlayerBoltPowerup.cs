@@ -147,24 +147,45 @@ public sealed class PlayerBoltPowerup : Component
     [NonCloned] private readonly DelayedSteps _pauses = new();
     [NonCloned] private Action? _pauseStarts, _pauseEnds;
 
-    private IEnumerator<Wait> Activation()
+    // The powerup's start and end, kept and used again at every bolt: made with the powerup.
+    [NonCloned] private readonly KeptRoutine _activating, _deactivating;
+
+    public PlayerBoltPowerup()
     {
-        ChangeState(PlayerPowerupState.Activated);
-        SetKinematic(true);
-        boltPowerupActivated_FB?.Play();
-        fireTrails_fx?.SetActive(true);
-        yield return Wait.Seconds(powerupActivationTime);
-        ChangeState(PlayerPowerupState.Active);
-        SetKinematic(false);
-        PlayerRef?.ChangeState(PlayerState.Movement);
-        yield return Wait.Seconds(powerupActiveTime);
-        EndPowerup();
+        _activating = new KeptRoutine(ActivationStep);
+        _deactivating = new KeptRoutine(DeactivationStep);
     }
 
-    private IEnumerator<Wait> Deactivation()
+    private IEnumerator<Wait> Activation() => _activating.Start();
+
+    private Wait? ActivationStep(int step)
     {
-        yield return Wait.NextFrame;
+        switch (step)
+        {
+            case 0:
+                ChangeState(PlayerPowerupState.Activated);
+                SetKinematic(true);
+                boltPowerupActivated_FB?.Play();
+                fireTrails_fx?.SetActive(true);
+                return Wait.Seconds(powerupActivationTime);
+            case 1:
+                ChangeState(PlayerPowerupState.Active);
+                SetKinematic(false);
+                PlayerRef?.ChangeState(PlayerState.Movement);
+                return Wait.Seconds(powerupActiveTime);
+            default:
+                EndPowerup();
+                return null;
+        }
+    }
+
+    private IEnumerator<Wait> Deactivation() => _deactivating.Start();
+
+    private Wait? DeactivationStep(int step)
+    {
+        if (step == 0) return Wait.NextFrame;
         EndPowerup();
+        return null;
     }
 
     private void EndPowerup()

@@ -59,9 +59,17 @@ public sealed class MoneySafe : Component
         StartRoutine(DelayIsOpened());
     }
 
-    private IEnumerator<Wait> DelayIsOpened()
+    // Kept and used again, made with the safe: the money flies out in the middle of play.
+    [NonCloned] private readonly KeptRoutine _opening;
+
+    public MoneySafe() => _opening = new KeptRoutine(OpeningStep);
+
+    private IEnumerator<Wait> DelayIsOpened() => _opening.Start();
+
+    private Wait? OpeningStep(int step)
     {
-        yield return Wait.Seconds(OpenedDelay);
+        if (step == 0) return Wait.Seconds(OpenedDelay);
         IsOpened = true;
+        return null;
     }
 }

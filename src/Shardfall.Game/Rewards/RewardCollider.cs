@@ -80,26 +80,43 @@ public sealed class RewardCollider : Component
         spawnedCurrency = clone.GetComponent<Collectable>();
     }
 
-    private IEnumerator<Wait> StartRewardColliderSequence()
+    // The step's reward, kept and used again at every attempt's end: made with the step, not when it is rewarded.
+    [NonCloned] private readonly KeptRoutine _reward;
+    [NonCloned] private int _savedBest;
+    [NonCloned] private LevelEnd? _levelEnd;
+
+    public RewardCollider() => _reward = new KeptRoutine(RewardStep);
+
+    private IEnumerator<Wait> StartRewardColliderSequence() => _reward.Start();
+
+    private Wait? RewardStep(int step)
     {
-        yield return Wait.NextFrame;
-        var save = SimpleSaveSystem.Instance;
-        int saved = save.Get_HighScore_Value();
-        var cameras = GameObject.FindFirstObjectByType<CameraSwitcher>();
-        if (cameras != null)
+        switch (step)
         {
-            cameras.SetTarget_StairsLevelEnd(Transform);
-            cameras.Select(CameraSwitcher.StairsLevelEnd);
-        }
-        var levelEnd = GetComponentInParent<LevelEnd>();
-        levelEnd?.PlayStairRewardedFeedback(Transform.Position);
-        yield return Wait.Seconds(LookAtStepSeconds);
-        levelEnd?.LookAtHighScoreFlag();
-        if (saved < Value)
-        {
-            save.Save_HighScore_Value(Value);
-            levelEnd?.EnableHighScoreFlag();
-            levelEnd?.PlayHighScoreFlagPlacedFeedback();
+            case 0: return Wait.NextFrame;
+            case 1:
+            {
+                _savedBest = SimpleSaveSystem.Instance.Get_HighScore_Value();
+                var cameras = GameObject.FindFirstObjectByType<CameraSwitcher>();
+                if (cameras != null)
+                {
+                    cameras.SetTarget_StairsLevelEnd(Transform);
+                    cameras.Select(CameraSwitcher.StairsLevelEnd);
+                }
+                _levelEnd = GetComponentInParent<LevelEnd>();
+                _levelEnd?.PlayStairRewardedFeedback(Transform.Position);
+                return Wait.Seconds(LookAtStepSeconds);
+            }
+            default:
+                _levelEnd?.LookAtHighScoreFlag();
+                if (_savedBest < Value)
+                {
+                    SimpleSaveSystem.Instance.Save_HighScore_Value(Value);
+                    _levelEnd?.EnableHighScoreFlag();
+                    _levelEnd?.PlayHighScoreFlagPlacedFeedback();
+                }
+                _levelEnd = null;
+                return null;
         }
     }
 }

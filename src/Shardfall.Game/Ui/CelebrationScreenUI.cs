@@ -183,13 +183,32 @@ public sealed class CelebrationScreenUI : Component
     /// <summary>The coins this level won: the attempt's coins plus the reward step's bonus.</summary>
     private static int RewardedCoins() => CurrencyManager.Instance.GetTotalCurrencyCollected();
 
-    private IEnumerator<Wait> ScreenOpenedSequence()
+    // The screen's routines are kept and used again at every opening; made with the screen, which is built hidden
+    // and first opens in the middle of play.
+    [NonCloned] private readonly KeptRoutine _opened, _closing, _stars;
+
+    public CelebrationScreenUI()
     {
-        yield return Wait.Seconds(ButtonLockSeconds);
-        _popUpsShown ??= PopUpsShown;
-        yield return Wait.Until(_popUpsShown);
-        yield return Wait.Seconds(ButtonUnlockPause);
-        if (nextLevel_button != null) nextLevel_button.Interactable = true;
+        _opened = new KeptRoutine(ScreenOpenedStep);
+        _closing = new KeptRoutine(CloseStep);
+        _stars = new KeptRoutine(LevelStarStep);
+    }
+
+    private IEnumerator<Wait> ScreenOpenedSequence() => _opened.Start();
+
+    private Wait? ScreenOpenedStep(int step)
+    {
+        switch (step)
+        {
+            case 0: return Wait.Seconds(ButtonLockSeconds);
+            case 1:
+                _popUpsShown ??= PopUpsShown;
+                return Wait.Until(_popUpsShown);
+            case 2: return Wait.Seconds(ButtonUnlockPause);
+            default:
+                if (nextLevel_button != null) nextLevel_button.Interactable = true;
+                return null;
+        }
     }
 
     // This level's progress is on show once its bar has filled or the walk is over; after a restart with many
@@ -201,20 +220,26 @@ public sealed class CelebrationScreenUI : Component
         return _poper == null || _poper.IsProgressShown;
     }
 
-    private IEnumerator<Wait> DelayCloseState()
+    private IEnumerator<Wait> DelayCloseState() => _closing.Start();
+
+    private Wait? CloseStep(int step)
     {
-        yield return Wait.Seconds(CloseDelay);
+        if (step == 0) return Wait.Seconds(CloseDelay);
         ChangeState(UIScreenState.Closed);
+        return null;
     }
 
-    private IEnumerator<Wait> ShowLevelStarSequence()
+    private IEnumerator<Wait> ShowLevelStarSequence() => _stars.Start();
+
+    // The stars one after another: step 0 waits for the first, step k lights star k - 1 (after marking all shown
+    // once the third star's pause has passed).
+    private Wait? LevelStarStep(int step)
     {
-        yield return Wait.Seconds(StarsStartDelay);
-        for (int i = 0; i < levelStars.Count; i++)
-        {
-            levelStars[i]?.ShowStar();
-            yield return Wait.Seconds(levelStarsDelay);
-            if (i == 2) LevelStarsShown = true;
-        }
+        if (step == 0) return Wait.Seconds(StarsStartDelay);
+        if (step - 2 == 2) LevelStarsShown = true;
+        int i = step - 1;
+        if (i >= levelStars.Count) return null;
+        levelStars[i]?.ShowStar();
+        return Wait.Seconds(levelStarsDelay);
     }
 }

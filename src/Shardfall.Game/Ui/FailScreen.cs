@@ -49,11 +49,24 @@ public sealed class FailScreen : Component
     /// <summary>Kept for designer bindings; the fail screen shows no amount.</summary>
     public void UpdateCurrentCurrency_Text(int currency) { }
 
-    private IEnumerator<Wait> RestartbuttonClickSequence()
+    // The restart press's cover and close, kept and used again at every lost attempt: made with the screen.
+    [NonCloned] private readonly KeptRoutine _restart;
+
+    public FailScreen() => _restart = new KeptRoutine(RestartStep);
+
+    private IEnumerator<Wait> RestartbuttonClickSequence() => _restart.Start();
+
+    private Wait? RestartStep(int step)
     {
-        yield return Wait.Seconds(CoverDelay);
-        ScreenFader.Instance.ShowScreenFade();
-        yield return Wait.Seconds(CloseDelay);
-        ChangeState(UIScreenState.Closed);
+        switch (step)
+        {
+            case 0: return Wait.Seconds(CoverDelay);
+            case 1:
+                ScreenFader.Instance.ShowScreenFade();
+                return Wait.Seconds(CloseDelay);
+            default:
+                ChangeState(UIScreenState.Closed);
+                return null;
+        }
     }
 }

@@ -80,65 +80,110 @@ public sealed class UnlockablePoper : Component
     /// The walk over the list for the level just completed. <see cref="Status"/> is Active when the starting
     /// call returns and Done when the routine ends, also for a list of fewer than two entries.
     /// </summary>
-    public IEnumerator<Wait> ShowPopUps()
+    public IEnumerator<Wait> ShowPopUps() => _walk.Start();
+
+    // The walk is a kept routine made with the service and used again at every level's end. Its steps, in the
+    // order the walk takes them: each returns the wait before the next, moving _walkAt on.
+    [NonCloned] private readonly KeptRoutine _walk;
+    [NonCloned] private WalkAt _walkAt;
+    [NonCloned] private UnlockableItemPop? _walkEntry;
+    [NonCloned] private int _walkLevel;
+    [NonCloned] private bool _walkProgress;
+
+    private enum WalkAt { Begin, NextEntry, EntryPaused, Opening, BarReported, CelebrationGone, Claimed, Covered, EntryDone }
+
+    public UnlockablePoper() => _walk = new KeptRoutine(WalkStep);
+
+    private Wait? WalkStep(int step)
     {
-        _barReported ??= BarReported;
-        _celebrationGone ??= CelebrationHasClosed;
-        _claimed ??= Claimed;
-
-        currentIndex = 1;
-        currentGlobalLevelnumber = SimpleSaveSystem.Instance.Get_GlobalLevelNumber();
-        int level = currentGlobalLevelnumber;
-        BeginWatchingCelebration();
-        _popUpThisWalk = false;
-        _progressReached = false;
-        ChangeStatus(UnlockablePoperStatus.Active);
-
-        while (currentIndex < itemPops.Count)
+        if (step == 0) _walkAt = WalkAt.Begin;
+        while (true)
         {
-            var entry = itemPops[currentIndex];
-            if (entry != null && entry.State != UnlockableItemPopState.Claimed)
+            switch (_walkAt)
             {
-                yield return Wait.Seconds(EntryPause);
-                bool progress = entry.ShowsProgressAt(level);
-                bool unlock = !progress && entry.UnlocksAt(level);
-                if ((progress || unlock) && StartPopUp(entry, level))
+                case WalkAt.Begin:
+                    _barReported ??= BarReported;
+                    _celebrationGone ??= CelebrationHasClosed;
+                    _claimed ??= Claimed;
+                    currentIndex = 1;
+                    currentGlobalLevelnumber = SimpleSaveSystem.Instance.Get_GlobalLevelNumber();
+                    _walkLevel = currentGlobalLevelnumber;
+                    BeginWatchingCelebration();
+                    _popUpThisWalk = false;
+                    _progressReached = false;
+                    ChangeStatus(UnlockablePoperStatus.Active);
+                    _walkAt = WalkAt.NextEntry;
+                    break;
+                case WalkAt.NextEntry:
+                    if (currentIndex >= itemPops.Count)
+                    {
+                        // A list of fewer than two entries never enters the loop; the sequencer must not wait on it for ever.
+                        ChangeStatus(UnlockablePoperStatus.Done);
+                        _walkEntry = null;
+                        return null;
+                    }
+                    _walkEntry = itemPops[currentIndex];
+                    _walkAt = WalkAt.EntryDone;
+                    if (_walkEntry != null && _walkEntry.State != UnlockableItemPopState.Claimed)
+                    {
+                        _walkAt = WalkAt.EntryPaused;
+                        return Wait.Seconds(EntryPause);
+                    }
+                    break;
+                case WalkAt.EntryPaused:
                 {
-                    var item = _item!;
-                    var bar = _bar!;
-                    yield return Wait.Seconds(OpenPause);
-                    bar.ChangeState(UnlockableProgressBarState.Opened);
+                    var entry = _walkEntry!;
+                    _walkProgress = entry.ShowsProgressAt(_walkLevel);
+                    bool unlock = !_walkProgress && entry.UnlocksAt(_walkLevel);
+                    _walkAt = WalkAt.EntryDone;
+                    if ((_walkProgress || unlock) && StartPopUp(entry, _walkLevel))
+                    {
+                        _walkAt = WalkAt.Opening;
+                        return Wait.Seconds(OpenPause);
+                    }
+                    break;
+                }
+                case WalkAt.Opening:
+                    _bar!.ChangeState(UnlockableProgressBarState.Opened);
                     // Either end state will do: a window of many levels can round its last partial step to 100 %.
-                    yield return Wait.Until(_barReported);
+                    _walkAt = WalkAt.BarReported;
+                    return Wait.Until(_barReported!);
+                case WalkAt.BarReported:
                     _progressReached = true;
-                    entry.ChangeState(progress ? UnlockableItemPopState.locked : UnlockableItemPopState.Unlocked);
+                    _walkEntry!.ChangeState(_walkProgress ? UnlockableItemPopState.locked : UnlockableItemPopState.Unlocked);
                     // Latched for the whole walk, so a second pop-up on the same level does not wait for a
                     // screen that has already gone.
-                    yield return Wait.Until(_celebrationGone);
-                    if (progress)
+                    _walkAt = WalkAt.CelebrationGone;
+                    return Wait.Until(_celebrationGone!);
+                case WalkAt.CelebrationGone:
+                    if (_walkProgress)
                     {
-                        CloseBar(bar);
-                        entry.ChangeState(UnlockableItemPopState.locked);
-                        SwitchOff(item);
+                        CloseBar(_bar!);
+                        _walkEntry!.ChangeState(UnlockableItemPopState.locked);
+                        SwitchOff(_item!);
+                        _walkAt = WalkAt.EntryDone;
+                        break;
                     }
-                    else
-                    {
-                        Uncover();
-                        CloseBar(bar);
-                        item.Enable_Unlocked_Gobj(true);
-                        yield return Wait.Until(_claimed);
-                        if (ScreenFader.HasInstance) ScreenFader.Instance.ShowScreenFade();
-                        yield return Wait.Seconds(CoverPause);
-                        SwitchOff(item);
-                    }
-                }
+                    Uncover();
+                    CloseBar(_bar!);
+                    _item!.Enable_Unlocked_Gobj(true);
+                    _walkAt = WalkAt.Claimed;
+                    return Wait.Until(_claimed!);
+                case WalkAt.Claimed:
+                    if (ScreenFader.HasInstance) ScreenFader.Instance.ShowScreenFade();
+                    _walkAt = WalkAt.Covered;
+                    return Wait.Seconds(CoverPause);
+                case WalkAt.Covered:
+                    SwitchOff(_item!);
+                    _walkAt = WalkAt.EntryDone;
+                    break;
+                default: // EntryDone
+                    currentIndex++;
+                    if (currentIndex >= itemPops.Count) ChangeStatus(UnlockablePoperStatus.Done);
+                    _walkAt = WalkAt.NextEntry;
+                    return Wait.NextFrame;
             }
-            currentIndex++;
-            if (currentIndex >= itemPops.Count) ChangeStatus(UnlockablePoperStatus.Done);
-            yield return Wait.NextFrame;
         }
-        // A list of fewer than two entries never enters the loop; the sequencer must not wait on it for ever.
-        ChangeStatus(UnlockablePoperStatus.Done);
     }
 
     protected override void OnFrame()

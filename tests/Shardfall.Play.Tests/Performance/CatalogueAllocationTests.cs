@@ -12,9 +12,10 @@ namespace Shardfall.Game.Tests.Performance;
 /// <summary>
 /// A short form of the whole catalogue: the reckless bot plays the first seconds of every level four times, breaking
 /// its item on the way, and on the last two attempts (the game warmed up: every item shown and broken once, as a
-/// session does in its first levels) no frame of play makes garbage, breaks and cracks included. Frames that
-/// build a level (a restart building the course again) are loads, not play; what the bot itself allocates and
-/// what Jitter2 allocates inside its own step or for a body it makes are shown apart.
+/// session does in its first levels) no frame of play makes garbage, breaks, cracks and log lines included. Frames
+/// that build a level (a restart building the course again) are loads, not play; what the bot itself allocates and
+/// what Jitter2 allocates inside its own step or for a body it makes are shown apart. Lost attempts from their end
+/// through the fail screen and its restart to the next push make no garbage either, on levels lost over and over.
 /// </summary>
 // Counts bytes while physics steps: Jitter2 keeps some pools for the whole process (islands), and a world
 // stepping in another test at the same time can leave them empty for this one.
@@ -57,6 +58,76 @@ public sealed class CatalogueAllocationTests
         Assert.True(steady.Count == 0, $"levels whose every measured attempt allocated:\n{string.Join("\n", steady)}\nthe largest frames:\n{table}");
     }
 
+    /// <summary>
+    /// The reckless bot loses the level again and again: the item breaks, the fail screen opens, its restart is
+    /// pressed, the fader covers, the course is built again and the bot pushes off. Two lost attempts warm up;
+    /// over the next two, from one push to the push after, no frame but those that build the course (the restart's
+    /// build and the frame after it) makes garbage of the game's own.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]  // the piggy bank's level: the player taken off the course leaves a collider of its own below it
+    [InlineData(8)]  // a brick wall knocked down
+    [InlineData(15)]
+    public void LosingAttemptAfterAttemptAllocatesNothing(int level)
+    {
+        string saves = TempFolder.New();
+        using var host = new HeadlessHost(seed: 1);
+        var runtime = host.Runtime;
+        runtime.RethrowExceptions = true;
+        runtime.Logger.Sink = null;
+        var probe = new Probe(new AutoplayBot(runtime, BotStyle.Reckless)); runtime.InputSource = probe;
+        var session = GameSession.Start(runtime, new SessionOptions { SaveDir = saves, Level = level })
+            ?? throw new InvalidOperationException("the shipped content did not start");
+        Player? player = null;
+        Assert.True(host.RunUntil(() => (player = GameObject.FindFirstObjectByType<Player>()) is { GameplayState: PlayerGameplayState.Gameplay }, 60 * 30),
+            $"level {level}: the bot never started to play");
+        var levels = GameObject.FindFirstObjectByType<LevelManager>()!;
+        const int Limit = 60 * 120;
+        bool NextPush()
+        {
+            // Out of play (lost), then back in it: the next attempt's push.
+            return host.RunUntil(() => player!.GameplayState != PlayerGameplayState.Gameplay, Limit)
+                && host.RunUntil(() => player!.GameplayState == PlayerGameplayState.Gameplay, Limit);
+        }
+        for (int warm = 0; warm < 2; warm++) Assert.True(NextPush(), $"level {level}: the bot did not lose and start again");
+
+        var bytes = new List<long>();
+        var frames = new List<string>();
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            int failedBefore = levels.AttemptsFailed;
+            long own = 0;
+            bool left = false, builtBefore = false;
+            for (int i = 0; i < Limit; i++)
+            {
+                probe.Bytes = 0;
+                long library = runtime.Physics.LibraryAllocatedBytes;
+                int courses = levels.CoursesBuilt;
+                var state = player!.GameplayState;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.Step();
+                long frame = GC.GetAllocatedBytesForCurrentThread() - before - probe.Bytes - (runtime.Physics.LibraryAllocatedBytes - library);
+                bool built = levels.CoursesBuilt != courses;
+                // As the run's summary files them: the frame that builds the course and the one after it are a load.
+                if (!built && !builtBefore && frame > 0)
+                {
+                    own += frame;
+                    frames.Add($"attempt {attempt + 3}, frame {i}: {frame} B ({state} to {player.GameplayState})");
+                }
+                builtBefore = built;
+                if (player.GameplayState != PlayerGameplayState.Gameplay) left = true;
+                else if (left) break;
+            }
+            Assert.True(levels.AttemptsFailed == failedBefore + 1, $"level {level}: the measured attempt was not lost (lost {levels.AttemptsFailed - failedBefore})");
+            bytes.Add(own);
+        }
+        session.Close();
+        Directory.Delete(saves, recursive: true);
+        // As above: code that allocates as attempts are lost does so on both; the runtime's odd bytes show in one.
+        Assert.True(bytes.Min() == 0, $"level {level}: bytes of the two lost attempts {string.Join(", ", bytes)}:\n{string.Join("\n", frames.Take(40))}");
+    }
+
     /// <summary>Counts what the bot itself allocates, so a failure tells the player's input from the game.</summary>
     private sealed class Probe(Engine.Input.IInputSource inner) : Engine.Input.IInputSource
     {
@@ -90,10 +161,9 @@ public sealed class CatalogueAllocationTests
         Assert.True(host.RunUntil(() => (player = GameObject.FindFirstObjectByType<Player>()) is { GameplayState: PlayerGameplayState.Gameplay }, 60 * 30),
             $"level {level}: the bot never started to play");
         var levels = GameObject.FindFirstObjectByType<LevelManager>()!;
-        // A line of the log is formatted into a new string (the game writes one at a pillow landing): such a
-        // frame is not counted.
-        int lines = 0;
-        runtime.Logger.LineWritten += (_, _) => lines++;
+        // Lines of the log (a pillow landing's) are counted too: the log keeps them without strings. Nobody listens
+        // to its lines, which would have them made into strings.
+        Func<int> lines = () => runtime.Logger.LineCount;
 
         // The warm-up attempts: the items shown, cracked, broken and faded, the course's pickups and effects
         // played, as the first levels of a session do. Then the same level again from its start, measured twice.
@@ -108,7 +178,7 @@ public sealed class CatalogueAllocationTests
             }
             host.Run(WarmupFrames);
             if (attempt < WarmupAttempts) host.Run(MeasuredFrames);
-            else measured.Add(MeasureAttempt(host, player!, levels, probe, () => lines, level, attempt, allocating));
+            else measured.Add(MeasureAttempt(host, player!, levels, probe, lines, level, attempt, allocating));
         }
         session.Close();
         Directory.Delete(saves, recursive: true);
@@ -146,11 +216,11 @@ public sealed class CatalogueAllocationTests
                 cracked = sets[0].IsUsed;
                 broken = sets[1].IsUsed;
             }
-            // Frames of play are those the item rolls on the course all through (the state the bench counts too):
-            // not a restart building the course again, nor the frames an attempt starts or ends on (its screens
-            // and its record in the analytics file).
-            bool play = levels.CoursesBuilt == courses && stateBefore == PlayerGameplayState.Gameplay && player.GameplayState == PlayerGameplayState.Gameplay
-                && lines() == linesBefore;
+            // Frames of play are those the item rolls on the course all through (the state the bench counts too),
+            // frames that write a log line (a pillow landing's) included: not a restart building the course again,
+            // nor the frames an attempt ends on (see LosingAttemptAfterAttemptAllocatesNothing for a lost one).
+            bool play = levels.CoursesBuilt == courses && stateBefore == PlayerGameplayState.Gameplay && player.GameplayState == PlayerGameplayState.Gameplay;
+            if (lines() != linesBefore) what += " (a log line)";
             if (bytes > 0 && play)
             {
                 own += bytes;

@@ -66,7 +66,10 @@ public sealed class ParticleEffect : Component
     [NonCloned] private bool _playing, _emitting = true;
     [NonCloned] private float _time, _emitDebt;
     [NonCloned] private int _burstCursor;
-    [NonCloned] private GameRandom? _random;
+    // Made with the effect and seeded at its first play or emission, as it always was: an effect first played in
+    // the middle of play (a level end's confetti) makes nothing then.
+    [NonCloned] private readonly GameRandom _random = new(0);
+    [NonCloned] private bool _seeded;
     [NonCloned] private bool _registered;
 
     /// <summary>Live particles as of the last frame, in world space.</summary>
@@ -233,7 +236,7 @@ public sealed class ParticleEffect : Component
     private void Spawn()
     {
         if (_count >= _sim!.Length) return;
-        var r = _random!;
+        var r = _random;
         float cos = MathF.Cos(Math.Clamp(ConeAngle, 0f, 180f) * MathEx.Deg2Rad);
         float z = r.Range(cos, 1f);
         float phi = r.Range(0f, MathF.Tau);
@@ -284,7 +287,11 @@ public sealed class ParticleEffect : Component
             }
             _count = 0;
         }
-        _random ??= new GameRandom((_gameObject?.Runtime?.Random.Seed ?? 1) * 0x9E3779B97F4A7C15UL + (ulong)Registry.Of(Runtime).NextSeed());
+        if (!_seeded)
+        {
+            _seeded = true;
+            _random.Reseed((_gameObject?.Runtime?.Random.Seed ?? 1) * 0x9E3779B97F4A7C15UL + (ulong)Registry.Of(Runtime).NextSeed());
+        }
     }
 
     private void Register()

@@ -62,13 +62,19 @@ public sealed class Obstacle : Component
             brick.Velocity = Vector3.Zero;
             brick.AddForce(push, ForceMode.VelocityChange);
         }
-        StartRoutine(ClearBricks());
+        StartRoutine(_clearBricks.Start());
     }
 
-    private System.Collections.Generic.IEnumerator<Engine.Timing.Wait> ClearBricks()
+    // The loose bricks' clearing, made with the wall: a wall knocked down in the middle of play starts it without garbage.
+    [NonCloned] private readonly Engine.Timing.KeptRoutine _clearBricks;
+
+    public Obstacle() => _clearBricks = new Engine.Timing.KeptRoutine(ClearBricksStep);
+
+    private Engine.Timing.Wait? ClearBricksStep(int step)
     {
-        yield return Engine.Timing.Wait.Seconds(brickClearSeconds);
+        if (step == 0) return Engine.Timing.Wait.Seconds(brickClearSeconds);
         for (int i = 0; i < bricks.Count; i++)
             if (bricks[i] is { IsAlive: true } brick) GameObject.Destroy(brick.GameObject);
+        return null;
     }
 }
