@@ -21,7 +21,7 @@ internal sealed unsafe partial class RaylibRenderer
             for (int pass = 0; pass < (outline > 0 ? 2 : 1); pass++)
             {
                 if (pass == 1) Rlgl.SetCullFace(RlCullFront);
-                if (b.Count == 1)
+                if (b.Total == 1)
                 {
                     UseShadows(_toon, shadows);
                     SetToonValues(_toon, b.Material, null, pass == 1 ? outline : 0f);

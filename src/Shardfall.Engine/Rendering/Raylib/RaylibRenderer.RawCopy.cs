@@ -37,6 +37,7 @@ internal sealed unsafe partial class RaylibRenderer
         public Vector4 Color, OutlineColor, Pattern, Trim;
         public float Outline;
         public uint Shadows;
+        public bool Instanced;
         public Matrix4x4[] Transforms = Array.Empty<Matrix4x4>();
     }
 
@@ -99,7 +100,7 @@ internal sealed unsafe partial class RaylibRenderer
                 Mesh = _meshes.Get(b.Mesh), Color = b.Material.GetColor(ShaderProperty.Color), OutlineColor = b.Material.GetColor(ShaderProperty.OutlineColor),
                 Pattern = b.Material.GetColor(ShaderProperty.Pattern), Trim = b.Material.GetColor(ShaderProperty.TrimColor),
                 Outline = b.Material.GetFloat(ShaderProperty.OutlineWidth), Transforms = b.Transforms.AsSpan(0, b.Count).ToArray(),
-                Shadows = ShadowsReaching(b.Bounds),
+                Shadows = ShadowsReaching(b.Bounds), Instanced = b.Total > 1,
             });
         }
         foreach (var r in _singles) raw.Singles.Add(CopyToon(r, r.SharedMaterial!.Shader == ShaderKind.Unlit));
@@ -205,11 +206,11 @@ internal sealed unsafe partial class RaylibRenderer
             for (int pass = 0; pass < (b.Outline > 0 ? 2 : 1); pass++)
             {
                 if (pass == 1) Rlgl.SetCullFace(RlCullFront);
-                var p = b.Transforms.Length == 1 ? _toon : _toonInstanced;
+                var p = b.Instanced ? _toonInstanced : _toon;
                 UseShadows(p, b.Shadows);
                 p.Set(p.Color, b.Color); p.Set(p.OutlineColor, b.OutlineColor); p.Set(p.OutlineWidth, pass == 1 ? b.Outline : 0f);
                 p.Set(p.Pattern, b.Pattern); p.Set(p.TrimColor, b.Trim);
-                if (b.Transforms.Length == 1) RL.DrawMesh(b.Mesh, p.Material, b.Transforms[0]);
+                if (!b.Instanced) RL.DrawMesh(b.Mesh, p.Material, b.Transforms[0]);
                 else fixed (Matrix4x4* t = b.Transforms) RL.DrawMeshInstanced(b.Mesh, p.Material, t, b.Transforms.Length);
                 if (pass == 1) Rlgl.SetCullFace(RlCullBack);
             }

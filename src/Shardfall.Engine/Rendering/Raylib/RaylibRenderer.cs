@@ -74,6 +74,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         public int Count;
         public long LastUsed;
         public Bounds Bounds;
+        /// <summary>Instances this frame, seen or not: a batch of several stays on the instanced program however many are in view.</summary>
+        public int Total;
+        /// <summary>The material's outline this frame (how far its shell stands out of each instance's box).</summary>
+        public float Grow;
     }
 
     // ---------------------------------------------------------------- scene
@@ -120,6 +124,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         var f = _frame;
         f.ViewProjRl = Matrix4x4.Transpose(viewProj);
+        SetViewPlanes(viewProj);
         f.ViewPos = camera.Position;
         var ld = s.LightDirection;
         f.LightDir = ld.LengthSquared() > 1e-12f ? Vector3.Normalize(ld) : -Vector3.UnitY;
@@ -153,7 +158,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     private void SortRenderers(RenderWorld world, Vector3 eye)
     {
-        foreach (var b in _batches.Values) b.Count = 0;
+        foreach (var b in _batches.Values) b.Count = b.Total = 0;
         _singles.Clear();
         _liquids.Clear();
         _backdrop.Clear();
@@ -174,7 +179,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                     _liquids.Add(r);
                     break;
                 case ShaderKind.Toon when mat.Backdrop:
-                    _backdrop.Add(r);
+                    if (InView(r.Bounds, 0f)) _backdrop.Add(r);
                     break;
                 case ShaderKind.Toon when r.PropertyBlock == null || r.PropertyBlock.IsEmpty:
                     var key = (r.Mesh!.Id, mat);
@@ -183,15 +188,18 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                         batch = new Batch { Mesh = r.Mesh, Material = mat };
                         _batches[key] = batch;
                     }
-                    if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
+                    if (batch.Total++ == 0) batch.Grow = MathF.Max(0f, mat.GetFloat(ShaderProperty.OutlineWidth));
+                    batch.LastUsed = _frameNumber;
                     var drawn = r.DrawMatrix;
                     var box = r.Mesh.Bounds.Transformed(drawn);
+                    if (!InView(box, batch.Grow)) break;
+                    if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
                     if (batch.Count == 0) batch.Bounds = box;
                     else batch.Bounds = Bounds.FromMinMax(Vector3.Min(batch.Bounds.Min, box.Min), Vector3.Max(batch.Bounds.Max, box.Max));
                     batch.Transforms[batch.Count++] = Matrix4x4.Transpose(drawn);
-                    batch.LastUsed = _frameNumber;
                     break;
                 default:
+                    if (!InView(r.Bounds, MathF.Max(0f, r.GetValue(ShaderProperty.OutlineWidth).X))) break;
                     _singles.Add(r);
                     break;
             }
