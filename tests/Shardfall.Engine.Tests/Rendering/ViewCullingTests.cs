@@ -83,4 +83,56 @@ public class ViewCullingTests
 
         float Next(float from, float to) => from + (float)random.NextDouble() * (to - from);
     }
+
+    /// <summary>The toon program's fog factor at a point (its <c>applyFog</c>, in single precision).</summary>
+    private static float FogFactor(Vector3 eye, Vector3 p, float start, float end) =>
+        Math.Clamp(((eye - p).Length() - start) / MathF.Max(end - start, 0.001f), 0f, 1f);
+
+    public static TheoryData<string, Vector3, float, bool, float, float, bool> OutlineCases => new()
+    {
+        { "a tile near the camera", new Vector3(0, 0, 20), 0.025f, true, 25, 90, true },
+        { "a tile wholly past the fog's end", new Vector3(0, 0, 120), 0.025f, true, 25, 90, false },
+        { "a tile whose near edge is just inside the fog's end", new Vector3(0, 0, 91), 0.025f, true, 25, 90, true },
+        { "a tile past the fog's end whose shell reaches back into it", new Vector3(0, 0, 92.1f), 1.5f, true, 25, 90, true },
+        { "a far tile with no fog", new Vector3(0, 0, 400), 0.025f, false, 25, 90, true },
+        { "a far tile under a fog whose end lies before its start", new Vector3(0, 0, 400), 0.025f, true, 500, 90, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutlineCases))]
+    public void AnOutlineIsDrawnUnlessAllOfItLiesInFullFog(string what, Vector3 centre, float grow, bool fog, float start, float end, bool drawn)
+    {
+        var box = new Bounds(centre, new Vector3(10, 1, 2));
+        Assert.True(RaylibRenderer.OutlineShows(Vector3.Zero, box, grow, fog, start, end) == drawn, what);
+    }
+
+    [Fact]
+    public void AnOutlineLeftOutHasNoPointTheFogLeavesAnyColourOf()
+    {
+        var random = new Random(5);
+        int shown = 0, hidden = 0;
+        for (int n = 0; n < 3000; n++)
+        {
+            float start = Next(0, 60), end = start + Next(-10, 80);
+            var eye = new Vector3(Next(-5, 5), Next(0, 10), Next(-5, 5));
+            var min = new Vector3(Next(-120, 120), Next(-20, 20), Next(-120, 120));
+            var size = new Vector3(Next(0, 20), Next(0, 6), Next(0, 20));
+            float grow = Next(0, 0.5f);
+            if (RaylibRenderer.OutlineShows(eye, Bounds.FromMinMax(min, min + size), grow, true, start, end)) { shown++; continue; }
+            hidden++;
+            // The shell stands at most the outline's width out of the body: from each point of the box, the point
+            // that far towards the eye.
+            for (int i = 0; i <= 5; i++)
+                for (int j = 0; j <= 5; j++)
+                    for (int k = 0; k <= 5; k++)
+                    {
+                        var q = min + size * new Vector3(i / 5f, j / 5f, k / 5f);
+                        var p = q + Vector3.Normalize(eye - q) * grow;
+                        Assert.True(FogFactor(eye, p, start, end) == 1f, $"the outline of {min}..{min + size} was left out but the fog leaves {1 - FogFactor(eye, p, start, end)} of its colour at {p}");
+                    }
+        }
+        Assert.True(shown > 300 && hidden > 300, $"{shown} shown, {hidden} left out");
+
+        float Next(float from, float to) => from + (float)random.NextDouble() * (to - from);
+    }
 }

@@ -5,7 +5,7 @@ namespace Shardfall.Engine.Rendering.Raylib;
 // What the camera cannot see is not handed to the driver. The software rasteriser shades every vertex of every draw
 // and sets up every triangle on the game's own thread before it clips anything: the whole course, behind the
 // camera and past the far plane, cost that every frame. A box wholly outside one plane of the view makes no pixel,
-// so leaving it out draws the same picture.
+// so leaving it out draws the same picture. An outline's shell wholly in full fog is left out too.
 internal sealed partial class RaylibRenderer
 {
     /// <summary>Slack around a box before it is tested, metres: a box this near the view is kept.</summary>
@@ -19,6 +19,28 @@ internal sealed partial class RaylibRenderer
 
     /// <summary>False when the box lies wholly outside the frame's view (see <see cref="InView(ReadOnlySpan{Vector4}, in Bounds, float)"/>).</summary>
     private bool InView(in Bounds box, float grow) => InView(_planes, box, grow);
+
+    /// <summary>
+    /// Can the outline shell of a box show? Not where all of it lies in full fog: the toon program paints the shell
+    /// and the body under it the fog's colour alike, so only a sliver of the silhouette, a fraction of a pixel that
+    /// far out, would change; yet the shell costs as many vertices and triangles as the body (half the opaque
+    /// pass's work was the far course's shells).
+    /// </summary>
+    private bool OutlineShows(Vector3 eye, in Bounds box, float grow) =>
+        OutlineShows(eye, box, grow, _frame.FogOn != 0, _frame.FogStart, _frame.FogEnd);
+
+    /// <summary>
+    /// False only when every point within <paramref name="grow"/> metres of <paramref name="box"/> is at least as far
+    /// from <paramref name="eye"/> as the toon program's fog reaches full strength.
+    /// </summary>
+    internal static bool OutlineShows(Vector3 eye, in Bounds box, float grow, bool fog, float fogStart, float fogEnd)
+    {
+        if (!fog) return true;
+        // Where the program's fog factor reaches 1 (it divides by at least 1 mm).
+        float fullFog = fogStart + MathF.Max(fogEnd - fogStart, 0.001f);
+        var outside = Vector3.Max(Vector3.Zero, Vector3.Abs(eye - box.Center) - box.Extents);
+        return outside.Length() - grow - CullSlack < fullFog;
+    }
 
     /// <summary>
     /// The six planes of the view volume of <paramref name="viewProj"/> (row vectors, clip depth -1..1) into

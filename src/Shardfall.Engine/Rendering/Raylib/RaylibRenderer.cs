@@ -78,6 +78,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         public int Total;
         /// <summary>The material's outline this frame (how far its shell stands out of each instance's box).</summary>
         public float Grow;
+        /// <summary>The instances in view whose outline can show (see <see cref="OutlineShows(Vector3, in Bounds, float)"/>), and how many.</summary>
+        public Matrix4x4[] Outlined = new Matrix4x4[16];
+        public int OutlinedCount;
     }
 
     // ---------------------------------------------------------------- scene
@@ -156,9 +159,12 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         AllShadowsSet();
     }
 
+    private Vector3 _eye;
+
     private void SortRenderers(RenderWorld world, Vector3 eye)
     {
-        foreach (var b in _batches.Values) b.Count = b.Total = 0;
+        _eye = eye;
+        foreach (var b in _batches.Values) b.Count = b.Total = b.OutlinedCount = 0;
         _singles.Clear();
         _liquids.Clear();
         _backdrop.Clear();
@@ -197,6 +203,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                     if (batch.Count == 0) batch.Bounds = box;
                     else batch.Bounds = Bounds.FromMinMax(Vector3.Min(batch.Bounds.Min, box.Min), Vector3.Max(batch.Bounds.Max, box.Max));
                     batch.Transforms[batch.Count++] = Matrix4x4.Transpose(drawn);
+                    if (batch.Grow > 0f && OutlineShows(eye, box, batch.Grow))
+                    {
+                        if (batch.OutlinedCount == batch.Outlined.Length) Array.Resize(ref batch.Outlined, batch.OutlinedCount * 2);
+                        batch.Outlined[batch.OutlinedCount++] = batch.Transforms[batch.Count - 1];
+                    }
                     break;
                 default:
                     if (!InView(r.Bounds, MathF.Max(0f, r.GetValue(ShaderProperty.OutlineWidth).X))) break;
