@@ -229,6 +229,13 @@ public static class BenchRunner
                 return 1;
             }
         }
+        // The window's figures alone, for quick turns on the window frame: no headless child.
+        if (Environment.GetEnvironmentVariable(WindowOnlyVariable) == "1")
+        {
+            Console.Error.Write(Table(summary, window: true));
+            Console.Out.WriteLine(summary);
+            return 0;
+        }
         // The headless figures from a fresh process of their own, once the window is closed.
         var args = new List<string> { "--bench", "--headless", "--seed", options.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         if (options.ContentDir != null) { args.Add("--content"); args.Add(options.ContentDir); }
@@ -246,6 +253,9 @@ public static class BenchRunner
         Console.Out.WriteLine(summary);
         return child.ExitCode == 0 ? 0 : 1;
     }
+
+    /// <summary>Set to 1, the window bench reports only the window's figures (about 25 s instead of 80).</summary>
+    public const string WindowOnlyVariable = "SHARDFALL_BENCH_WINDOW_ONLY";
 
     /// <summary>Keys of the headless bench the window bench reports with the prefix "headless".</summary>
     private static readonly HashSet<string> HeadlessKeys = new()

@@ -20,18 +20,22 @@ internal sealed unsafe partial class RaylibRenderer
             uint shadows = ShadowsReaching(b.Bounds);
             for (int pass = 0; pass < (outline > 0 ? 2 : 1); pass++)
             {
+                // The shells only of the instances whose outline can show.
+                var transforms = pass == 1 ? b.Outlined : b.Transforms;
+                int count = pass == 1 ? b.OutlinedCount : b.Count;
+                if (count == 0) break;
                 if (pass == 1) Rlgl.SetCullFace(RlCullFront);
-                if (b.Count == 1)
+                if (b.Total == 1)
                 {
                     UseShadows(_toon, shadows);
                     SetToonValues(_toon, b.Material, null, pass == 1 ? outline : 0f);
-                    RL.DrawMesh(mesh, _toon.Material, b.Transforms[0]);
+                    RL.DrawMesh(mesh, _toon.Material, transforms[0]);
                 }
                 else
                 {
                     UseShadows(_toonInstanced, shadows);
                     SetToonValues(_toonInstanced, b.Material, null, pass == 1 ? outline : 0f);
-                    fixed (Matrix4x4* t = b.Transforms) RL.DrawMeshInstanced(mesh, _toonInstanced.Material, t, b.Count);
+                    fixed (Matrix4x4* t = transforms) RL.DrawMeshInstanced(mesh, _toonInstanced.Material, t, count);
                 }
                 LastDrawCalls++;
                 if (pass == 1) Rlgl.SetCullFace(RlCullBack);
@@ -59,7 +63,7 @@ internal sealed unsafe partial class RaylibRenderer
             RL.DrawMesh(mesh, _toon.Material, model);
             LastDrawCalls++;
             float outline = r.GetValue(ShaderProperty.OutlineWidth).X;
-            if (outline > 0)
+            if (outline > 0 && OutlineShows(_eye, r.Mesh!.Bounds.Transformed(drawn), outline))
             {
                 Rlgl.SetCullFace(RlCullFront);
                 _toon.Set(_toon.OutlineWidth, outline);

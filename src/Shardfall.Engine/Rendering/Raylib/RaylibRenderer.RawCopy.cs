@@ -37,7 +37,9 @@ internal sealed unsafe partial class RaylibRenderer
         public Vector4 Color, OutlineColor, Pattern, Trim;
         public float Outline;
         public uint Shadows;
+        public bool Instanced;
         public Matrix4x4[] Transforms = Array.Empty<Matrix4x4>();
+        public Matrix4x4[] Outlined = Array.Empty<Matrix4x4>();
     }
 
     private struct RawMesh
@@ -99,7 +101,8 @@ internal sealed unsafe partial class RaylibRenderer
                 Mesh = _meshes.Get(b.Mesh), Color = b.Material.GetColor(ShaderProperty.Color), OutlineColor = b.Material.GetColor(ShaderProperty.OutlineColor),
                 Pattern = b.Material.GetColor(ShaderProperty.Pattern), Trim = b.Material.GetColor(ShaderProperty.TrimColor),
                 Outline = b.Material.GetFloat(ShaderProperty.OutlineWidth), Transforms = b.Transforms.AsSpan(0, b.Count).ToArray(),
-                Shadows = ShadowsReaching(b.Bounds),
+                Outlined = b.Outlined.AsSpan(0, b.OutlinedCount).ToArray(),
+                Shadows = ShadowsReaching(b.Bounds), Instanced = b.Total > 1,
             });
         }
         foreach (var r in _singles) raw.Singles.Add(CopyToon(r, r.SharedMaterial!.Shader == ShaderKind.Unlit));
@@ -177,7 +180,8 @@ internal sealed unsafe partial class RaylibRenderer
         Mesh = _meshes.Get(r.Mesh!), Model = Matrix4x4.Transpose(r.DrawMatrix), Unlit = unlit,
         Color = r.GetValue(ShaderProperty.Color), OutlineColor = r.GetValue(ShaderProperty.OutlineColor),
         Pattern = r.GetValue(ShaderProperty.Pattern), Trim = r.GetValue(ShaderProperty.TrimColor),
-        Outline = r.GetValue(ShaderProperty.OutlineWidth).X, Shadows = ShadowsReaching(r.Mesh!.Bounds.Transformed(r.DrawMatrix)),
+        Outline = OutlineShows(_eye, r.Mesh!.Bounds.Transformed(r.DrawMatrix), r.GetValue(ShaderProperty.OutlineWidth).X) ? r.GetValue(ShaderProperty.OutlineWidth).X : 0f,
+        Shadows = ShadowsReaching(r.Mesh!.Bounds.Transformed(r.DrawMatrix)),
     };
 
     /// <summary>Draws the copy <see cref="CopyScene"/> made into the scene texture with raylib calls alone; false when there is none.</summary>
@@ -204,13 +208,15 @@ internal sealed unsafe partial class RaylibRenderer
         foreach (var b in raw.Batches)
             for (int pass = 0; pass < (b.Outline > 0 ? 2 : 1); pass++)
             {
+                var transforms = pass == 1 ? b.Outlined : b.Transforms;
+                if (transforms.Length == 0) break;
                 if (pass == 1) Rlgl.SetCullFace(RlCullFront);
-                var p = b.Transforms.Length == 1 ? _toon : _toonInstanced;
+                var p = b.Instanced ? _toonInstanced : _toon;
                 UseShadows(p, b.Shadows);
                 p.Set(p.Color, b.Color); p.Set(p.OutlineColor, b.OutlineColor); p.Set(p.OutlineWidth, pass == 1 ? b.Outline : 0f);
                 p.Set(p.Pattern, b.Pattern); p.Set(p.TrimColor, b.Trim);
-                if (b.Transforms.Length == 1) RL.DrawMesh(b.Mesh, p.Material, b.Transforms[0]);
-                else fixed (Matrix4x4* t = b.Transforms) RL.DrawMeshInstanced(b.Mesh, p.Material, t, b.Transforms.Length);
+                if (!b.Instanced) RL.DrawMesh(b.Mesh, p.Material, transforms[0]);
+                else fixed (Matrix4x4* t = transforms) RL.DrawMeshInstanced(b.Mesh, p.Material, t, transforms.Length);
                 if (pass == 1) Rlgl.SetCullFace(RlCullBack);
             }
         foreach (var s in raw.Singles)

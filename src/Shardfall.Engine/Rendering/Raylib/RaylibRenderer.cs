@@ -74,6 +74,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         public int Count;
         public long LastUsed;
         public Bounds Bounds;
+        /// <summary>Instances this frame, seen or not: a batch of several stays on the instanced program however many are in view.</summary>
+        public int Total;
+        /// <summary>The material's outline this frame (how far its shell stands out of each instance's box).</summary>
+        public float Grow;
+        /// <summary>The instances in view whose outline can show (see <see cref="OutlineShows(Vector3, in Bounds, float)"/>), and how many.</summary>
+        public Matrix4x4[] Outlined = new Matrix4x4[16];
+        public int OutlinedCount;
     }
 
     // ---------------------------------------------------------------- scene
@@ -120,6 +127,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         var f = _frame;
         f.ViewProjRl = Matrix4x4.Transpose(viewProj);
+        SetViewPlanes(viewProj);
         f.ViewPos = camera.Position;
         var ld = s.LightDirection;
         f.LightDir = ld.LengthSquared() > 1e-12f ? Vector3.Normalize(ld) : -Vector3.UnitY;
@@ -151,9 +159,12 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         AllShadowsSet();
     }
 
+    private Vector3 _eye;
+
     private void SortRenderers(RenderWorld world, Vector3 eye)
     {
-        foreach (var b in _batches.Values) b.Count = 0;
+        _eye = eye;
+        foreach (var b in _batches.Values) b.Count = b.Total = b.OutlinedCount = 0;
         _singles.Clear();
         _liquids.Clear();
         _backdrop.Clear();
@@ -174,7 +185,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                     _liquids.Add(r);
                     break;
                 case ShaderKind.Toon when mat.Backdrop:
-                    _backdrop.Add(r);
+                    if (InView(r.Bounds, 0f)) _backdrop.Add(r);
                     break;
                 case ShaderKind.Toon when r.PropertyBlock == null || r.PropertyBlock.IsEmpty:
                     var key = (r.Mesh!.Id, mat);
@@ -183,15 +194,23 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                         batch = new Batch { Mesh = r.Mesh, Material = mat };
                         _batches[key] = batch;
                     }
-                    if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
+                    if (batch.Total++ == 0) batch.Grow = MathF.Max(0f, mat.GetFloat(ShaderProperty.OutlineWidth));
+                    batch.LastUsed = _frameNumber;
                     var drawn = r.DrawMatrix;
                     var box = r.Mesh.Bounds.Transformed(drawn);
+                    if (!InView(box, batch.Grow)) break;
+                    if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
                     if (batch.Count == 0) batch.Bounds = box;
                     else batch.Bounds = Bounds.FromMinMax(Vector3.Min(batch.Bounds.Min, box.Min), Vector3.Max(batch.Bounds.Max, box.Max));
                     batch.Transforms[batch.Count++] = Matrix4x4.Transpose(drawn);
-                    batch.LastUsed = _frameNumber;
+                    if (batch.Grow > 0f && OutlineShows(eye, box, batch.Grow))
+                    {
+                        if (batch.OutlinedCount == batch.Outlined.Length) Array.Resize(ref batch.Outlined, batch.OutlinedCount * 2);
+                        batch.Outlined[batch.OutlinedCount++] = batch.Transforms[batch.Count - 1];
+                    }
                     break;
                 default:
+                    if (!InView(r.Bounds, MathF.Max(0f, r.GetValue(ShaderProperty.OutlineWidth).X))) break;
                     _singles.Add(r);
                     break;
             }
