@@ -66,16 +66,23 @@ internal sealed class PhysicsBody
 
     public bool IsStatic => Rigidbody == null;
 
-    /// <summary>The collider whose shape has <paramref name="shapeId"/>, or null.</summary>
-    public Collider? FindByShapeId(ulong shapeId)
+    /// <summary>
+    /// The collider whose shape has <paramref name="first"/>, else the one whose shape has <paramref name="second"/>,
+    /// or null: which of a contact's two shape ids is this body's, in one pass over its colliders.
+    /// </summary>
+    public Collider? FindByShapeIds(ulong first, ulong second)
     {
         var list = Colliders;
+        Collider? other = null;
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i].Shape;
-            if (s != null && s.ShapeId == shapeId) return list[i];
+            if (s == null) continue;
+            ulong id = s.ShapeId;
+            if (id == first) return list[i];
+            if (id == second) other ??= list[i];
         }
-        return null;
+        return other;
     }
 
     /// <summary>Velocity of the body's material at a world point, from the velocities before the solve.</summary>

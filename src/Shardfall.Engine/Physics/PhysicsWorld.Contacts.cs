@@ -135,8 +135,8 @@ public sealed partial class PhysicsWorld
                 if (b1.Tag is not PhysicsBody pb1 || b2.Tag is not PhysicsBody pb2) continue;
 
                 ref var cd = ref arbiter.Handle.Data;
-                var c1 = pb1.FindByShapeId(cd.Key.Key1) ?? pb1.FindByShapeId(cd.Key.Key2);
-                var c2 = pb2.FindByShapeId(cd.Key.Key2) ?? pb2.FindByShapeId(cd.Key.Key1);
+                var c1 = pb1.FindByShapeIds(cd.Key.Key1, cd.Key.Key2);
+                var c2 = pb2.FindByShapeIds(cd.Key.Key2, cd.Key.Key1);
                 if (c1 == null || c2 == null) continue;
 
                 // Normals run from body 1 to body 2; A (lower id) is the receiver the records are written for.

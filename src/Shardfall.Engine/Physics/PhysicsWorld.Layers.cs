@@ -33,8 +33,8 @@ public sealed partial class PhysicsWorld
             {
                 if (arbiter.Body1.Tag is not PhysicsBody pb1 || arbiter.Body2.Tag is not PhysicsBody pb2) continue;
                 ref var cd = ref arbiter.Handle.Data;
-                var c1 = pb1.FindByShapeId(cd.Key.Key1) ?? pb1.FindByShapeId(cd.Key.Key2);
-                var c2 = pb2.FindByShapeId(cd.Key.Key2) ?? pb2.FindByShapeId(cd.Key.Key1);
+                var c1 = pb1.FindByShapeIds(cd.Key.Key1, cd.Key.Key2);
+                var c2 = pb2.FindByShapeIds(cd.Key.Key2, cd.Key.Key1);
                 if (c1 == null || c2 == null || layers.Collides(c1.GameObject.Layer, c2.GameObject.Layer)) continue;
                 if (!_dropped.Contains(arbiter)) _dropped.Add(arbiter);
             }

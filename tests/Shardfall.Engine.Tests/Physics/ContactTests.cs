@@ -124,6 +124,31 @@ public class ContactTests
     }
 
     [Fact]
+    public void AContactIsToldToTheColliderOfABodyOfSeveralThatWasTouched()
+    {
+        // A kinematic body of three pieces (the colliders on its object's children) under a ball that lands on
+        // the last: only that piece's object hears of it.
+        using var f = new PhysicsFixture();
+        var stand = new GameObject("Stand");
+        stand.AddComponent<Rigidbody>().IsKinematic = true;
+        var heard = new List<ContactRecorder>();
+        foreach (var (name, x) in new[] { ("Left", -3f), ("Middle", 0f), ("Right", 3f) })
+        {
+            var piece = new GameObject(name);
+            piece.Transform.SetParent(stand.Transform);
+            piece.Transform.LocalPosition = new Vector3(x, -0.5f, 0);
+            piece.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 2);
+            heard.Add(piece.AddComponent<ContactRecorder>());
+        }
+        var ball = f.Ball("Ball", new Vector3(3, 2, 0));
+        var onBall = ball.GameObject.AddComponent<ContactRecorder>();
+        f.Steps(60);
+
+        Assert.Equal(new[] { 0, 0, 1 }, heard.Select(r => r.Begins));
+        Assert.Equal("Right", onBall.LastOther);
+    }
+
+    [Fact]
     public void ColliderAddedAtRunTimeIsSeenByQueriesAtOnceAndCollidesFromTheNextStep()
     {
         using var f = new PhysicsFixture();
