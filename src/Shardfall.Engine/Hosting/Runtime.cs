@@ -101,8 +101,9 @@ public sealed partial class Runtime
     /// <summary>
     /// False when nobody sees or reads what a frame prepares for the picture: a headless run that only plays (the
     /// bot's catalogue, the bench). The steps that only make the picture then stand still: the world labels' layout,
-    /// the scenery culling, the item's value placed over the item. Nothing the game plays by reads them, so the game
-    /// plays exactly as it does watched. True by default: a window draws every frame, and tests read the labels and
+    /// the scenery round the course and its culling, the pickups' spin, the liquids' slosh, the item's value placed
+    /// over the item, the glide's landing marker. Nothing the game plays by reads them, so the game plays exactly as
+    /// it does watched. True by default: a window draws every frame, and tests read the labels and
     /// the drawing lists headless. Set it before the first frame.
     /// </summary>
     public bool IsWatched { get; set; } = true;

@@ -35,6 +35,11 @@ public sealed class TextLabel : UiElement
     public float MinFontSize = 12f;
     /// <summary>The largest size auto-size uses, in reference pixels.</summary>
     public float MaxFontSize = 64f;
+    /// <summary>
+    /// Draws the arithmetic the text spells in plain letters as its signs, as the course's labels do: a leading "x"
+    /// before a digit as "×" and "-:-" as "÷" (a count's "x4" reads "×4"). <see cref="Text"/> keeps its letters.
+    /// </summary>
+    public bool DrawSigns;
 
     [Scenes.NonCloned] private int _fitVersion = -1;
     [Scenes.NonCloned] private Vector2 _fitBox;
@@ -167,7 +172,10 @@ public sealed class TextLabel : UiElement
         var measurer = _gameObject?.Runtime is { } r ? UiSystem.Of(r).TextMeasurer : ApproximateTextMeasurer.Instance;
         float size = FittedFontSize(_rect.Size, measurer);
         DrawnFontSize = size;
-        ref var c = ref list.AddText(Chars);
+        Span<char> signs = stackalloc char[Math.Min(_length, 64)];
+        scoped ReadOnlySpan<char> text = Chars;
+        if (DrawSigns && _length <= signs.Length) text = signs[..Rendering.WorldTextLabel.WithSigns(text, signs)];
+        ref var c = ref list.AddText(text);
         c.Position = _rect.Min;
         c.Size = _rect.Size;
         c.Color = col;

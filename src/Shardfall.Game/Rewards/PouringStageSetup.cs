@@ -144,6 +144,8 @@ public static class PouringStageSetup
         mechanic.pouringStageResultFeedback_FB ??= FeedbackCues.Get("pouringStageResult").AddTo(Sequence(rig, "Pouring Result"));
 
         mechanic.filledContainersCount_text ??= Label(canvas.Transform, "Filled Containers Count", new Vector2(0.5f, 0.7f), 56f);
+        // The count reads "×4" like a gate's sum; its text keeps the letter for whoever reads it.
+        mechanic.filledContainersCount_text.DrawSigns = true;
         mechanic.pouringStageResultFeedback_text ??= Label(canvas.Transform, "Pouring Result", new Vector2(0.5f, 0.62f), 64f);
         if (!canvas.GameObject.ActiveSelf) mechanic.labels_Gobj ??= canvas.GameObject;
         EquipStream(player, mechanic);

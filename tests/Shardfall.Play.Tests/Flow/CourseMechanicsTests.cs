@@ -127,6 +127,14 @@ public class CourseMechanicsTests : GameTest
         Assert.Equal("x3", count.Text);
         Assert.Equal("Good", verdict.Text);
         Assert.True(count.GameObject.ActiveInHierarchy && verdict.GameObject.ActiveInHierarchy, "the labels are not on screen");
+        // On screen the count reads with the multiplication sign, as a gate's sum does.
+        Host.Step();
+        var list = Engine.Ui.UiSystem.Of(Runtime).DrawList;
+        var drawn = new List<string>();
+        foreach (ref readonly var c in list.Commands)
+            if (c.Kind == Engine.Ui.UiDrawKind.Text) drawn.Add(list.Texts.Slice(c.TextStart, c.TextLength).ToString());
+        Assert.Contains("\u00D73", drawn);
+        Assert.DoesNotContain("x3", drawn);
         Assert.Equal(mechanic.green_Color, verdict.Color);
 
         _game.Wait(() => _game.Player.GameplayState == PlayerGameplayState.Gameplay, 600, "play to resume");

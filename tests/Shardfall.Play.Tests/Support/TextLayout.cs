@@ -10,11 +10,21 @@ namespace Shardfall.Game.Tests.Support;
 /// its alignment, the cap height centred in its box) must fit its box, must not touch another text, must not run
 /// into an icon (round shapes, rings, stars and strokes, unless the icon is a badge holding the whole text), and must not
 /// lie partly under a shape drawn after it. A text wholly under a later opaque backdrop is taken as hidden.
+/// Beside an icon a text also keeps a clear gap of <see cref="IconGap"/>: touching is not enough to read as apart.
 /// </summary>
 public static class TextLayout
 {
     private const float Slack = 1f;
     private const float Visible = 0.05f;
+
+    /// <summary>
+    /// The clear gap a text keeps from an icon beside it, in reference pixels (540 x 960). The measured ink is the
+    /// letters' advance box; the drawn letters reach up to their outline (2 px on the HUD's counts) and a pixel of
+    /// smoothing beyond it, and the icon's rim has its own smoothed pixel. 4 px leaves a pixel or two of the plate
+    /// between the two, the least that reads as two things rather than one blot (a 40 px count one pixel off the
+    /// coin's rim looked joined to it).
+    /// </summary>
+    public const float IconGap = 4f;
 
     public readonly record struct Ink(string Text, float X, float Y, float W, float H, int Order)
     {
@@ -130,8 +140,13 @@ public static class TextLayout
                 ref readonly var c = ref cmds[i];
                 if (c.Color.W < Visible || c.Kind == UiDrawKind.Text || c.Transient && !inFlight) continue;
                 var (x, y, w, h) = Bounds(c);
-                if (!ink.Intersects(x, y, w, h)) continue;
                 bool icon = c.Kind is UiDrawKind.Circle or UiDrawKind.RingSector or UiDrawKind.Line or UiDrawKind.Star;
+                if (!ink.Intersects(x, y, w, h))
+                {
+                    float gap = icon ? Gap(c, ink) : float.MaxValue;
+                    if (gap < IconGap) problems.Add($"{ink} stands {gap:0.0} px from a {c.Kind} at {x:0},{y:0} {w:0}x{h:0} (keep {IconGap:0} px clear)");
+                    continue;
+                }
                 if (icon && !(c.Kind == UiDrawKind.Circle && CircleHolds(c, ink)))
                     problems.Add($"{ink} runs into a {c.Kind} at {x:0},{y:0} {w:0}x{h:0}");
                 else if (!icon && i > ink.Order && c.Color.W > 0.5f && !Holds(x, y, w, h, ink))
@@ -162,6 +177,21 @@ public static class TextLayout
             MathF.Abs(c.Size.X) + c.Thickness, MathF.Abs(c.Size.Y) + c.Thickness),
         _ => (c.Position.X, c.Position.Y, c.Size.X, c.Size.Y),
     };
+
+    // How far the ink's box lies from the icon's shape: from a round icon's rim (a ring's or a star's outer circle),
+    // from a stroke's box. Zero or less when they meet.
+    private static float Gap(in UiDrawCommand c, Ink ink)
+    {
+        if (c.Kind == UiDrawKind.Line)
+        {
+            var (x, y, w, h) = Bounds(c);
+            float dx = MathF.Max(0, MathF.Max(x - (ink.X + ink.W), ink.X - (x + w)));
+            float dy = MathF.Max(0, MathF.Max(y - (ink.Y + ink.H), ink.Y - (y + h)));
+            return MathF.Sqrt(dx * dx + dy * dy);
+        }
+        var nearest = Vector2.Clamp(c.Position, new Vector2(ink.X, ink.Y), new Vector2(ink.X + ink.W, ink.Y + ink.H));
+        return Vector2.Distance(nearest, c.Position) - c.Radius;
+    }
 
     private static bool CircleHolds(in UiDrawCommand c, Ink ink)
     {

@@ -72,6 +72,32 @@ public class TextLayoutTests : GameTest
     }
 }
 
+/// <summary>The play HUD's coin bar alone on the screen, with counts of every length an attempt reaches.</summary>
+public class PlayCoinBarLayoutTests : GameTest
+{
+    public PlayCoinBarLayoutTests() => UiSystem.Of(Runtime).TextMeasurer = TextLayoutTests.Font;
+
+    // The play bar's count stands clear of its coin from one digit to four (a three-digit count once touched its rim).
+    [Theory]
+    [InlineData(0)]
+    [InlineData(42)]
+    [InlineData(100)]
+    [InlineData(888)]
+    [InlineData(2066)]
+    public void ThePlayCoinBarReadsCleanlyWithCountsOfOneToFourDigits(int coins)
+    {
+        var hud = PlayHudSetup.Build();
+        hud.Enabled = false;
+        hud.bar_Gobj!.SetActive(true);
+        hud.coins_Text!.SetNumber(coins);
+        Host.Step();
+        var list = UiSystem.Of(Runtime).DrawList;
+        Assert.Contains(TextLayout.Texts(list, TextLayoutTests.Font), ink => ink.Text == coins.ToString());
+        var problems = TextLayout.Problems(list, TextLayoutTests.Font);
+        Assert.True(problems.Count == 0, $"coin bar {coins}:\n" + string.Join("\n", problems));
+    }
+}
+
 /// <summary>
 /// The whole game walked headless by the careful bot on a level with gates, stairs and a pouring stage: the
 /// start screen, the upgrades, every HUD state of the attempt, the celebration with its unlock pop-up and the
