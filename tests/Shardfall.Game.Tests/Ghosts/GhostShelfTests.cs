@@ -152,7 +152,9 @@ public sealed class GhostShelfTests : IDisposable
         string dir = Path.GetDirectoryName(GhostFilePath)!;
         Directory.CreateDirectory(dir);
         if (old) File.WriteAllBytes(GhostFilePath, GhostFixture.Bytes(GhostFixture.Path(score: Won(3))));
-        if (temp) File.WriteAllBytes(GhostFilePath + ".31337.tmp", GhostFixture.Bytes(GhostFixture.Path(score: Won(8)))[..50]);
+        // The killed writer's number is one no process can have (a small number may belong to a running process
+        // on a busy machine, whose write in progress is rightly left alone).
+        if (temp) File.WriteAllBytes(GhostFilePath + ".999999999.tmp", GhostFixture.Bytes(GhostFixture.Path(score: Won(8)))[..50]);
         if (!old && !temp) File.WriteAllBytes(GhostFilePath, GhostFixture.Bytes(GhostFixture.Path(score: Won(8))));
 
         var found = Shelf().Best(1, 77);
