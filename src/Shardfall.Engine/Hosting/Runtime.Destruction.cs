@@ -79,8 +79,16 @@ public sealed partial class Runtime
         }
     }
 
-    // Lists of the trees being destroyed, kept for the next destruction.
-    private readonly Stack<List<GameObject>> _destroyTrees = new();
+    // Lists of the trees being destroyed, kept for the next destruction; the first made with the runtime, so the
+    // first pickup destroyed in play makes none.
+    private readonly Stack<List<GameObject>> _destroyTrees = FirstTrees();
+
+    private static Stack<List<GameObject>> FirstTrees()
+    {
+        var trees = new Stack<List<GameObject>>(4);
+        trees.Push(new List<GameObject>(64));
+        return trees;
+    }
 
     private void DestroyTree(GameObject go, List<GameObject> tree)
     {

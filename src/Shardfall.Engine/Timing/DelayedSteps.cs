@@ -11,8 +11,14 @@ public sealed class DelayedSteps
 {
     private readonly Stack<Steps> _free = new(4);
 
-    /// <summary>A pool with its first routine made now, where its owner is made, not at its first use in play.</summary>
-    public DelayedSteps() => _free.Push(new Steps(this));
+    /// <summary>
+    /// A pool with its first routines made now, where its owner is made, not at its first use in play: room for a
+    /// few at once (an item hitting several obstacles in one step).
+    /// </summary>
+    public DelayedSteps()
+    {
+        for (int i = 0; i < 4; i++) _free.Push(new Steps(this));
+    }
 
     /// <summary>A routine that runs <paramref name="first"/> at once, waits <paramref name="wait"/>, then runs <paramref name="then"/>.</summary>
     public IEnumerator<Wait> Next(Action? first, Wait wait, Action? then)

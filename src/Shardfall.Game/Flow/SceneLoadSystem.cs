@@ -15,7 +15,7 @@ public sealed class SceneLoadSystem : GenericSingleton<SceneLoadSystem>
     public const string GameSceneName = "Game";
     public const float StartLoadDelay = 3f;
 
-    public List<SceneOperation> Load_AO = new();
+    public List<SceneOperation> Load_AO = new(4);
     public List<LevelScene> levelScenes = new();
     public string tempActiveSceneName = "";
 
@@ -62,15 +62,28 @@ public sealed class SceneLoadSystem : GenericSingleton<SceneLoadSystem>
         if (scene != null) Runtime.Scenes.UnloadSceneAsync(scene);
     }
 
-    private IEnumerator<Wait> CheckLoadingDone()
+    // Made with the loader: the start-up load is asked for in the middle of the boot's frames of play.
+    [NonCloned] private readonly KeptRoutine _checkLoading;
+    [NonCloned] private readonly Action<SceneOperation> _onLoadCompleted;
+
+    public SceneLoadSystem()
     {
-        yield return Wait.NextFrame;
+        _checkLoading = new KeptRoutine(CheckLoadingStep);
+        _onLoadCompleted = OnSceneLoadCompleted;
+    }
+
+    private IEnumerator<Wait> CheckLoadingDone() => _checkLoading.Start();
+
+    private Wait? CheckLoadingStep(int step)
+    {
+        if (step == 0) return Wait.NextFrame;
         while (Load_AO.Count > 0)
         {
             var op = Load_AO[0];
             Load_AO.RemoveAt(0);
-            op.Completed += OnSceneLoadCompleted;
+            op.Completed += _onLoadCompleted;
         }
+        return null;
     }
 
     private void OnSceneLoadCompleted(SceneOperation operation)

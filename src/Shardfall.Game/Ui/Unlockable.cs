@@ -62,9 +62,17 @@ public sealed class Unlockable : Component
         if (setMaxEvolution != null && setMaxEvolution.IsAlive) setMaxEvolution.SetNewMaxEvolution();
     }
 
-    private IEnumerator<Wait> EnableClaimLater()
+    // The claim button's short lock, kept: made with the item, which is first shown at a level's end.
+    [NonCloned] private readonly KeptRoutine _claimLater;
+
+    public Unlockable() => _claimLater = new KeptRoutine(ClaimLaterStep);
+
+    private IEnumerator<Wait> EnableClaimLater() => _claimLater.Start();
+
+    private Wait? ClaimLaterStep(int step)
     {
-        yield return Wait.Seconds(ClaimDelay);
+        if (step == 0) return Wait.Seconds(ClaimDelay);
         if (claim_Button != null) claim_Button.Interactable = true;
+        return null;
     }
 }
