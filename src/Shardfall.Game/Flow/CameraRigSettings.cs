@@ -12,9 +12,10 @@ public sealed record CameraRigSettings
     public CameraViewSettings Stairs { get; init; } = new(new(0f, 9f, -8f), new(0f, -1.5f, 5f), 62f, 0.2f, 0f);
     public CameraViewSettings StairsLevelEnd { get; init; } = new(new(0f, 10f, -11f), new(0f, -2f, 4f), 62f, 0.35f, 0f);
     public CameraViewSettings Gliding { get; init; } = new(new(0f, 5f, -12f), new(0f, -2f, 6f), 68f, 0.3f, 0f);
-    // From the side, far enough out and looking only a little ahead that the tipped item stays left of the middle
-    // with the stream under it and the next containers of the row to its right.
-    public CameraViewSettings Pouring { get; init; } = new(new(9.5f, 6.5f, -2.5f), new(0f, 0.6f, 1.6f), 56f, 0.25f, 0f);
+    // From behind and beside the row, looking above and ahead of the item: the row runs away up the portrait frame,
+    // the tipped item and its stream stand big in the lower half (a quarter of the height, its foot in the lower
+    // fifth) with the next glasses climbing to its right, and the floor under it is a strip, not half the screen.
+    public CameraViewSettings Pouring { get; init; } = new(new(5f, 5f, -4.5f), new(0f, 2.2f, 2.5f), 56f, 0.25f, 0f);
 
     /// <summary>Blend between views not listed below, in seconds of game time.</summary>
     public float DefaultBlendSeconds { get; init; } = 0.6f;

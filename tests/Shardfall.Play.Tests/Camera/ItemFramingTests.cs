@@ -84,6 +84,53 @@ public class ItemFramingTests
         GameEvents.DestroyEverything(runtime);
     }
 
+    // The pouring stage seen from behind and beside the row: the tipped item and its stream stand big and low in the
+    // frame, not over a screen of bare floor, with the next glasses of the row in view.
+    [Fact]
+    public void ThePouringViewShowsTheItemBigAndLowWithTheNextGlassesInView()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var runtime = host.Runtime;
+        runtime.RethrowExceptions = true;
+        runtime.Logger.Sink = null;
+        runtime.InputSource = new AutoplayBot(runtime);
+        PreferenceStore.OpenInMemory(runtime).SetInt(SimpleSaveSystem.s_LevelIndex_Key, 14);
+        Engine.Analytics.AnalyticsService.OpenInMemory(runtime);
+        GameScenes.Register(runtime, CourseAssembler.Assemble(ContentLoader.Load(ContentPaths.Find())), GameScenes.Game);
+        runtime.Scenes.LoadScene(GameScenes.Game);
+
+        Player? Hub() => GameObject.FindFirstObjectByType<Player>(includeInactive: true);
+        var renderers = new List<Renderer>();
+        int measured = 0, nextInView = 0;
+        float smallest = 1f, highestFoot = 0f;
+        for (int frame = 0; frame < 60 * 60 && Hub()?.GameplayState is not (PlayerGameplayState.LevelCompleted or PlayerGameplayState.LevelFailed); frame++)
+        {
+            host.Step();
+            var brain = GameObject.FindFirstObjectByType<CameraBrain>();
+            var item = GameObject.FindFirstObjectByType<FragileEvolution>()?.Current_FragileItem;
+            var mechanic = Hub()?.GetComponent<Game.Rewards.PlayerPouringMechanic>();
+            if (brain == null || item == null || brain.IsBlending || mechanic?.State != Game.Rewards.PlayerPouringMechanic.PlayerPouringMechanicState.Pouring) continue;
+            if (brain.LiveView?.GameObject.Name != CameraSwitcher.Pouring + " View") continue;
+            var (lo, hi) = ScreenSpan(item, brain.State, renderers);
+            if (lo > hi) continue;
+            measured++;
+            smallest = MathF.Min(smallest, (hi - lo) / 960f);
+            highestFoot = MathF.Max(highestFoot, lo / 960f);
+            var stage = GameObject.FindFirstObjectByType<Game.Rewards.PouringStage>()!;
+            var next = stage.PourableContainers.FirstOrDefault(c => !c.HasReceivedPour);
+            if (next == null) { nextInView++; continue; }
+            var at = CameraProjection.WorldToScreen(brain.State, next.Transform.Position);
+            if (at.Z > brain.State.Near && at.X is > 0 and < 540 && at.Y is > 0 and < 960) nextInView++;
+        }
+        Assert.True(measured >= 30, $"the pouring view was live on only {measured} frames of pouring");
+        string seen = $"(item at least {smallest:P1} of the height, its foot up to {highestFoot:P1}, the next glass in view on {nextInView} of {measured} frames)";
+        Assert.True(smallest >= 0.22f, $"the pouring item fills only {smallest:P1} of the frame's height {seen}");
+        // Screen y counts up from the bottom: the item's foot stays in the lower third, the floor below it a strip.
+        Assert.True(highestFoot <= 0.25f, $"the pouring item's foot rises to {highestFoot:P1} of the frame's height {seen}");
+        Assert.True(nextInView == measured, $"the next glass was off the screen on {measured - nextInView} of {measured} frames {seen}");
+        GameEvents.DestroyEverything(runtime);
+    }
+
     /// <summary>The lowest and highest screen y of the item's drawn bounds (y up).</summary>
     private static (float lo, float hi) ScreenSpan(FragileItem item, in CameraState camera, List<Renderer> renderers)
     {
