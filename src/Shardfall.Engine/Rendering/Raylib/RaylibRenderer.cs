@@ -160,6 +160,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     }
 
     private Vector3 _eye;
+    private int _singlesSeen, _backdropSeen;
 
     private void SortRenderers(RenderWorld world, Vector3 eye)
     {
@@ -168,6 +169,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         _singles.Clear();
         _liquids.Clear();
         _backdrop.Clear();
+        // Room for as many as there were last frame, seen or not, so what comes into view makes nothing.
+        _singles.EnsureCapacity(_singlesSeen);
+        _backdrop.EnsureCapacity(_backdropSeen);
+        _singlesSeen = _backdropSeen = 0;
+        // A mesh is uploaded when it is first met, in view or not: the level's first frame, not the middle of play.
         _glassCount = 0;
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
@@ -185,7 +191,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                     _liquids.Add(r);
                     break;
                 case ShaderKind.Toon when mat.Backdrop:
+                    _backdropSeen++;
                     if (InView(r.Bounds, 0f)) _backdrop.Add(r);
+                    else _meshes.Get(r.Mesh!);
                     break;
                 case ShaderKind.Toon when r.PropertyBlock == null || r.PropertyBlock.IsEmpty:
                     var key = (r.Mesh!.Id, mat);
@@ -193,24 +201,32 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                     {
                         batch = new Batch { Mesh = r.Mesh, Material = mat };
                         _batches[key] = batch;
+                        _meshes.Get(r.Mesh);
                     }
                     if (batch.Total++ == 0) batch.Grow = MathF.Max(0f, mat.GetFloat(ShaderProperty.OutlineWidth));
                     batch.LastUsed = _frameNumber;
+                    // Room for every instance, seen or not, from the first frame: what comes into view later makes nothing.
+                    if (batch.Total > batch.Transforms.Length)
+                    {
+                        Array.Resize(ref batch.Transforms, batch.Transforms.Length * 2);
+                        Array.Resize(ref batch.Outlined, batch.Transforms.Length);
+                    }
                     var drawn = r.DrawMatrix;
                     var box = r.Mesh.Bounds.Transformed(drawn);
                     if (!InView(box, batch.Grow)) break;
-                    if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
                     if (batch.Count == 0) batch.Bounds = box;
                     else batch.Bounds = Bounds.FromMinMax(Vector3.Min(batch.Bounds.Min, box.Min), Vector3.Max(batch.Bounds.Max, box.Max));
                     batch.Transforms[batch.Count++] = Matrix4x4.Transpose(drawn);
                     if (batch.Grow > 0f && OutlineShows(eye, box, batch.Grow))
-                    {
-                        if (batch.OutlinedCount == batch.Outlined.Length) Array.Resize(ref batch.Outlined, batch.OutlinedCount * 2);
                         batch.Outlined[batch.OutlinedCount++] = batch.Transforms[batch.Count - 1];
-                    }
                     break;
                 default:
-                    if (!InView(r.Bounds, MathF.Max(0f, r.GetValue(ShaderProperty.OutlineWidth).X))) break;
+                    _singlesSeen++;
+                    if (!InView(r.Bounds, MathF.Max(0f, r.GetValue(ShaderProperty.OutlineWidth).X)))
+                    {
+                        _meshes.Get(r.Mesh!);
+                        break;
+                    }
                     _singles.Add(r);
                     break;
             }
