@@ -60,6 +60,8 @@ public static class BenchRunner
         using var host = new HeadlessHost(seed);
         var runtime = host.Runtime;
         runtime.Logger.Sink = null;
+        // As in any headless run: nothing is drawn, so the steps that only make the picture stand still.
+        runtime.IsWatched = false;
         runtime.InputSource = new Bot.AutoplayBot(runtime);
         var session = GameSession.Start(runtime, new RunOptions { Headless = true, Seed = seed, SaveDir = saveDir, Autoplay = true, Bench = true })
             ?? throw new InvalidOperationException("the content is not valid");
@@ -75,6 +77,7 @@ public static class BenchRunner
         using var host = new HeadlessHost(options.Seed);
         var runtime = host.Runtime;
         runtime.Logger.Sink = null;
+        runtime.IsWatched = false;
         runtime.InputSource = new Bot.AutoplayBot(runtime);
         var session = GameSession.Start(runtime, options);
         if (session == null) return 2;
