@@ -136,6 +136,8 @@ public sealed class FeedbackSequence : Component
     protected internal override void OnCloned(Component source)
     {
         for (int i = 0; i < Steps.Count; i++) Steps[i] = Steps[i].CopyFor(source, this);
+        // A copy gets its steps after it was made: its play state is made with them, not at its first play.
+        if (_state.Length < Steps.Count) _state = new StepState[Steps.Count];
     }
 
     private void Advance()

@@ -97,7 +97,10 @@ public sealed partial class PhysicsWorld
     {
         var box = c.TriggerBox;
         if (box is not { InTree: true }) return;
+        // The tree is Jitter2's: the room it makes for freed nodes is the library's, as a body's removal is.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _triggerTree.RemoveProxy(box);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         box.InTree = false;
         if (box.Moving) _movingTriggerBoxes.Remove(box);
     }
@@ -124,7 +127,9 @@ public sealed partial class PhysicsWorld
             }
             box.Moving = !c.Body!.IsStatic;
             box.Fit();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             _triggerTree.AddProxy(box, active: false);
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             box.InTree = true;
             if (box.Moving) _movingTriggerBoxes.Add(box);
         }

@@ -131,7 +131,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Bytes the physics library allocated inside its own calls, on the stepping thread, since the world was made:
-    /// its step, and its adding and removing of bodies and shapes. Jitter2 2.13 grows its contact bookkeeping
+    /// its step, its adding and removing of bodies and shapes, and the tree the trigger boxes are kept in. Jitter2 2.13 grows its contact bookkeeping
     /// (each body's set of contacts, its pool of contact pairs, its island lists) as bodies meet new pairs or fall
     /// asleep, so a break or the first sleep of a course costs a few kilobytes there; taking a shape out of a body
     /// drops its contact pairs through lists of its own (about 130 B a shard as a break's shards are put away);

@@ -79,8 +79,8 @@ public sealed partial class FragileItem : Component
 
     [NonCloned] private Action<PlayerGameplayState>? _onGameplayState;
     [NonCloned] private Action? _onStatUpgraded;
-    // Room for the shards of a break and a few more, so pushing them grows nothing in the middle of play.
-    [NonCloned] private readonly List<Collider> _overlaps = new(64);
+    // Room for the shards of a break and what else is in the push's reach (a big break finds more than 64), so pushing them grows nothing in the middle of play.
+    [NonCloned] private readonly List<Collider> _overlaps = new(256);
 
     /// <summary>Half of <see cref="Health"/>, rounded half to even: at or below it the item cracks.</summary>
     public float CrackThreshold => MathF.Round(Health * 0.5f, MidpointRounding.ToEven);

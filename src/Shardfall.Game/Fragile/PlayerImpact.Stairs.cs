@@ -55,7 +55,7 @@ public sealed partial class PlayerImpact
 
     // Wait, then reward the last step touched: a kept routine, used again at every level's end.
     partial void OnRegularLevelCompleted() =>
-        StartRoutine(_impacts.Next(null, Wait.Seconds(RewardColliderDelay), _setRewardColliderStatus ??= () => CurrentRewardCollider?.SetRewardColliderStatus()));
+        StartRoutine(_impacts.Next(null, Wait.Seconds(RewardColliderDelay), _setRewardColliderStatus));
 
-    [NonCloned] private Action? _setRewardColliderStatus;
+    [NonCloned] private readonly Action _setRewardColliderStatus;
 }

@@ -280,11 +280,19 @@ public sealed partial class PlayerImpact : Component
 
     // Impacted for a while, then moving again: the same short routine on every hit, so it is kept and used again.
     private IEnumerator<Wait> ImpactedFor(float seconds) =>
-        _impacts.Next(_toImpacted ??= () => ChangeStateUnlessBroken(PlayerState.Impacted), Wait.Seconds(seconds),
-            _toMovement ??= () => ChangeStateUnlessBroken(PlayerState.Movement));
+        _impacts.Next(_toImpacted, Wait.Seconds(seconds), _toMovement);
 
     [NonCloned] private readonly DelayedSteps _impacts = new();
-    [NonCloned] private Action? _toImpacted, _toMovement;
+    [NonCloned] private readonly Action _toImpacted, _toMovement;
+
+    // The timed routines' steps are made with the item, so its first hit or gate in play makes no delegate.
+    public PlayerImpact()
+    {
+        _toImpacted = () => ChangeStateUnlessBroken(PlayerState.Impacted);
+        _toMovement = () => ChangeStateUnlessBroken(PlayerState.Movement);
+        _letGo = () => SetKinematic(false);
+        _setRewardColliderStatus = () => CurrentRewardCollider?.SetRewardColliderStatus();
+    }
 
     private IEnumerator<Wait> OnPillowImpacted()
     {
@@ -352,9 +360,9 @@ public sealed partial class PlayerImpact : Component
 
     // A gate's quarter-second halt, then rolling on: kept and used again at every gate.
     private IEnumerator<Wait> DelayEnableIsKinamatic() =>
-        _impacts.Next(null, Wait.Seconds(0.25f), _letGo ??= () => SetKinematic(false));
+        _impacts.Next(null, Wait.Seconds(0.25f), _letGo);
 
-    [NonCloned] private Action? _letGo;
+    [NonCloned] private readonly Action _letGo;
 
     private IEnumerator<Wait> OnFallDeath()
     {
