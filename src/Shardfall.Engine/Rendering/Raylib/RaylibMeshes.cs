@@ -7,7 +7,7 @@ namespace Shardfall.Engine.Rendering.Raylib;
 /// <summary>Uploads each engine <see cref="Mesh"/> once and keeps the copy on the graphics card by mesh id.</summary>
 internal sealed unsafe class RaylibMeshes : IDisposable
 {
-    private readonly Dictionary<int, RlMesh> _uploaded = new();
+    private readonly Dictionary<int, RlMesh> _uploaded = new(1024);
 
     public RlMesh Get(Mesh mesh)
     {
@@ -19,7 +19,12 @@ internal sealed unsafe class RaylibMeshes : IDisposable
 
     public int Count => _uploaded.Count;
 
-    private static RlMesh Upload(Mesh mesh)
+    // Kept between uploads: a mesh first met in play (a break's shards, a glass's liquid) makes no garbage once
+    // these have grown to the largest mesh.
+    private readonly Dictionary<(int, int, int), Vector3> _sums = new(4096);
+    private Vector3[] _directions = new Vector3[4096];
+
+    private RlMesh Upload(Mesh mesh)
     {
         int n = mesh.VertexCount;
         var m = new RlMesh { VertexCount = n, TriangleCount = mesh.TriangleCount };
@@ -49,9 +54,10 @@ internal sealed unsafe class RaylibMeshes : IDisposable
     /// The outline hull is pushed out along the normal averaged over every vertex at the same position, so
     /// hard-edged shapes (boxes, stairs) keep a closed outline instead of splitting at the corners.
     /// </summary>
-    private static Vector3[] OutlineDirections(Mesh mesh)
+    private Vector3[] OutlineDirections(Mesh mesh)
     {
-        var sums = new Dictionary<(int, int, int), Vector3>();
+        var sums = _sums;
+        sums.Clear();
         var v = mesh.Vertices;
         var n = mesh.Normals;
         static (int, int, int) Key(Vector3 p) => ((int)MathF.Round(p.X * 1000), (int)MathF.Round(p.Y * 1000), (int)MathF.Round(p.Z * 1000));
@@ -60,7 +66,8 @@ internal sealed unsafe class RaylibMeshes : IDisposable
             var k = Key(v[i]);
             sums[k] = sums.GetValueOrDefault(k) + n[i];
         }
-        var result = new Vector3[v.Length];
+        if (_directions.Length < v.Length) _directions = new Vector3[Math.Max(v.Length, _directions.Length * 2)];
+        var result = _directions;
         for (int i = 0; i < v.Length; i++)
         {
             var s = sums[Key(v[i])];

@@ -29,7 +29,17 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private float _saturation = 1f, _contrast = 1f, _vignette;
     private Vector3 _tint = Vector3.One;
     private readonly FrameUniforms _frame = new();
-    private readonly Dictionary<(int MeshId, Material Material), Batch> _batches = new();
+    private readonly Dictionary<(int MeshId, Material Material), Batch> _batches = new(1024);
+    // Batches made before play and given back when idle: a break's shards, each a mesh of its own, take kept ones.
+    private readonly Stack<Batch> _spareBatches = SpareBatches(256);
+    private readonly List<(int, Material)> _stale = new();
+
+    private static Stack<Batch> SpareBatches(int count)
+    {
+        var spare = new Stack<Batch>(count);
+        for (int i = 0; i < count; i++) spare.Push(new Batch());
+        return spare;
+    }
     private readonly List<Renderer> _singles = new();
     private readonly List<Renderer> _liquids = new();
     private readonly List<Renderer> _backdrop = new();
@@ -199,7 +209,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                     var key = (r.Mesh!.Id, mat);
                     if (!_batches.TryGetValue(key, out var batch))
                     {
-                        batch = new Batch { Mesh = r.Mesh, Material = mat };
+                        batch = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
+                        batch.Mesh = r.Mesh;
+                        batch.Material = mat;
                         _batches[key] = batch;
                         _meshes.Get(r.Mesh);
                     }
@@ -238,10 +250,20 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         // Materials of destroyed objects must not stay reachable forever: drop batches idle for a few seconds.
         if (_frameNumber % 300 != 0) return;
-        List<(int, Material)>? stale = null;
+        var stale = _stale;
+        stale.Clear();
         foreach (var kv in _batches)
-            if (_frameNumber - kv.Value.LastUsed > 300) (stale ??= new()).Add(kv.Key);
-        if (stale != null) foreach (var k in stale) _batches.Remove(k);
+            if (_frameNumber - kv.Value.LastUsed > 300) stale.Add(kv.Key);
+        foreach (var k in stale)
+        {
+            var b = _batches[k];
+            _batches.Remove(k);
+            b.Mesh = null!;
+            b.Material = null!;
+            b.Count = b.Total = b.OutlinedCount = 0;
+            _spareBatches.Push(b);
+        }
+        stale.Clear();
     }
 
     // ---------------------------------------------------------------- window
