@@ -86,6 +86,10 @@ public sealed partial class Runtime
     // Made with the runtime too: a lambda's delegate is made at its first run, the first destruction in play.
     private readonly Action<Component> _callDestroyed = static x => x.OnDestroyed();
 
+    // A list's Remove finds the item through the type's default comparer, made at its first use: the first object
+    // destroyed in play is taken out of its parent's children.
+    private readonly object _comparers = EqualityComparer<Transform>.Default;
+
     private static Stack<List<GameObject>> FirstTrees()
     {
         var trees = new Stack<List<GameObject>>(4);

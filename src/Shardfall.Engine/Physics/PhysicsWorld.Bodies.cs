@@ -306,6 +306,9 @@ public sealed partial class PhysicsWorld
     // Made with the world: a lambda's delegate is made at its first run, and the first moving body to leave
     // goes in the middle of play (the item at a level's end).
     private readonly Action<PhysicsBody, int> _setSlot = static (b, i) => b.Slot = i, _setMovingSlot = static (b, i) => b.MovingSlot = i;
+    // A body's collider list finds the one leaving through the colliders' default comparer, made at its first use:
+    // the first coin collected in play.
+    private readonly object _colliderComparer = EqualityComparer<Collider>.Default;
 
     private void RemoveFromLists(PhysicsBody body)
     {
