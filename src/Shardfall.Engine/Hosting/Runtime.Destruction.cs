@@ -83,6 +83,13 @@ public sealed partial class Runtime
     // first pickup destroyed in play makes none.
     private readonly Stack<List<GameObject>> _destroyTrees = FirstTrees();
 
+    // Made with the runtime too: a lambda's delegate is made at its first run, the first destruction in play.
+    private readonly Action<Component> _callDestroyed = static x => x.OnDestroyed();
+
+    // A list's Remove finds the item through the type's default comparer, made at its first use: the first object
+    // destroyed in play is taken out of its parent's children.
+    private readonly object _comparers = EqualityComparer<Transform>.Default;
+
     private static Stack<List<GameObject>> FirstTrees()
     {
         var trees = new Stack<List<GameObject>>(4);
@@ -108,7 +115,7 @@ public sealed partial class Runtime
                 var c = comps[i];
                 if (c.IsDestroyed) continue;
                 c.IsDestroyed = true;
-                if (c.IsCreated) Invoke(c, static x => x.OnDestroyed());
+                if (c.IsCreated) Invoke(c, _callDestroyed);
             }
         }
         foreach (var o in tree) o.IsAlive = false;
@@ -122,7 +129,7 @@ public sealed partial class Runtime
         if (c.IsDestroyed) return;
         c.IsDestroyed = true;
         RefreshActivityForced(c);
-        if (c.IsCreated) Invoke(c, static x => x.OnDestroyed());
+        if (c.IsCreated) Invoke(c, _callDestroyed);
         c.AttachedObject?.RemoveComponentRaw(c);
     }
 

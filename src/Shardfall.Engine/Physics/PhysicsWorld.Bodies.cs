@@ -303,13 +303,20 @@ public sealed partial class PhysicsWorld
         RemoveFromLists(body);
     }
 
+    // Made with the world: a lambda's delegate is made at its first run, and the first moving body to leave
+    // goes in the middle of play (the item at a level's end).
+    private readonly Action<PhysicsBody, int> _setSlot = static (b, i) => b.Slot = i, _setMovingSlot = static (b, i) => b.MovingSlot = i;
+    // A body's collider list finds the one leaving through the colliders' default comparer, made at its first use:
+    // the first coin collected in play.
+    private readonly object _colliderComparer = EqualityComparer<Collider>.Default;
+
     private void RemoveFromLists(PhysicsBody body)
     {
-        RemoveAt(_bodies, body.Slot, static (b, i) => b.Slot = i);
+        RemoveAt(_bodies, body.Slot, _setSlot);
         body.Slot = -1;
         if (body.MovingSlot >= 0)
         {
-            RemoveAt(_moving, body.MovingSlot, static (b, i) => b.MovingSlot = i);
+            RemoveAt(_moving, body.MovingSlot, _setMovingSlot);
             body.MovingSlot = -1;
         }
     }

@@ -88,7 +88,8 @@ internal static partial class AtomicFile
     // The same steps as the stream path above, in the same order, with the same clean-up on a failure.
     private static void WriteNative(Names names, ReadOnlySpan<byte> bytes, bool keepBackup)
     {
-        if (!NativeFile.Exists(names.Folder)) Directory.CreateDirectory(names.Folder);
+        // The first save of a session usually makes its folder: made straight, a folder in one that is there makes no garbage.
+        if (!NativeFile.Exists(names.Folder) && !NativeFile.TryMakeFolder(names.Folder)) Directory.CreateDirectory(names.Folder);
         try
         {
             NativeFile.WriteAll(names.Temp, bytes, flushToDisk: true);

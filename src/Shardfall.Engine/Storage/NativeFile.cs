@@ -15,6 +15,7 @@ internal static partial class NativeFile
     private const int EINTR = 4, EACCES = 13, EPERM = 1, EROFS = 30;
     // rw for everyone, less the umask: what the file classes create files with.
     private const int NewFileMode = 0x1B6;
+    private const int FolderMode = 0x1FF; // rwxrwxrwx before the umask, as .NET makes folders
 
     private static int s_state; // 0 unknown, 1 works, -1 not here
 
@@ -28,7 +29,8 @@ internal static partial class NativeFile
                 s_state = -1;
                 if (OperatingSystem.IsLinux())
                 {
-                    try { _ = Access("/", 0); s_state = 1; }
+                    // An empty name is refused by both; each call is bound here, so its first real use (a save in play) makes no garbage.
+                    try { _ = Access("/", 0); _ = MakeFolder("", FolderMode); s_state = 1; }
                     catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
                 }
             }
@@ -77,6 +79,12 @@ internal static partial class NativeFile
             _ = Close(fd);
         }
     }
+
+    /// <summary>
+    /// Makes the folder <paramref name="path"/> in a folder that is already there, as Directory.CreateDirectory would
+    /// (same permissions), without its garbage; false when it could not (a missing parent, no right to).
+    /// </summary>
+    public static bool TryMakeFolder(string path) => MakeFolder(path, FolderMode) == 0;
 
     /// <summary>Renames <paramref name="from"/> to <paramref name="to"/>, replacing what <paramref name="to"/> named.</summary>
     public static void Move(string from, string to)
@@ -133,6 +141,9 @@ internal static partial class NativeFile
 
     [LibraryImport("libc", EntryPoint = "rename", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Rename(string from, string to);
+
+    [LibraryImport("libc", EntryPoint = "mkdir", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int MakeFolder(string path, int mode);
 
     [LibraryImport("libc", EntryPoint = "access", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Access(string path, int mode);

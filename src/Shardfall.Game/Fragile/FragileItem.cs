@@ -91,6 +91,9 @@ public sealed partial class FragileItem : Component
     {
         _onGameplayState = Player_s_OnGamePlayStateChanged_event;
         _onStatUpgraded = PlayerStatsController_s_StatUpgraded_event;
+        // The first crack's drips are looked up in the spawned effects through the effects' default comparer, made
+        // at its first use: made here.
+        _ = EqualityComparer<ParticleEffect>.Default;
     }
 
     protected override void OnCreate()

@@ -192,6 +192,7 @@ public sealed class CelebrationScreenUI : Component
         _opened = new KeptRoutine(ScreenOpenedStep);
         _closing = new KeptRoutine(CloseStep);
         _stars = new KeptRoutine(LevelStarStep);
+        _popUpsShown = PopUpsShown;
     }
 
     private IEnumerator<Wait> ScreenOpenedSequence() => _opened.Start();
@@ -202,8 +203,7 @@ public sealed class CelebrationScreenUI : Component
         {
             case 0: return Wait.Seconds(ButtonLockSeconds);
             case 1:
-                _popUpsShown ??= PopUpsShown;
-                return Wait.Until(_popUpsShown);
+                return Wait.Until(_popUpsShown!);
             case 2: return Wait.Seconds(ButtonUnlockPause);
             default:
                 if (nextLevel_button != null) nextLevel_button.Interactable = true;

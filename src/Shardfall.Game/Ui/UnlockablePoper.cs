@@ -92,7 +92,14 @@ public sealed class UnlockablePoper : Component
 
     private enum WalkAt { Begin, NextEntry, EntryPaused, Opening, BarReported, CelebrationGone, Claimed, Covered, EntryDone }
 
-    public UnlockablePoper() => _walk = new KeptRoutine(WalkStep);
+    public UnlockablePoper()
+    {
+        _walk = new KeptRoutine(WalkStep);
+        // The walk's waits are made with it too: its first run is at a level's end.
+        _barReported = BarReported;
+        _celebrationGone = CelebrationHasClosed;
+        _claimed = Claimed;
+    }
 
     private Wait? WalkStep(int step)
     {
@@ -102,9 +109,6 @@ public sealed class UnlockablePoper : Component
             switch (_walkAt)
             {
                 case WalkAt.Begin:
-                    _barReported ??= BarReported;
-                    _celebrationGone ??= CelebrationHasClosed;
-                    _claimed ??= Claimed;
                     currentIndex = 1;
                     currentGlobalLevelnumber = SimpleSaveSystem.Instance.Get_GlobalLevelNumber();
                     _walkLevel = currentGlobalLevelnumber;

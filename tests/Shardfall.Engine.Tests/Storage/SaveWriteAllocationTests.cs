@@ -68,4 +68,25 @@ public sealed class SaveWriteAllocationTests : IDisposable
         Assert.Contains("\"LevelIndex\": 11", File.ReadAllText(Prefs + ".bak"));
         Assert.Empty(Directory.GetFiles(_folder.Path, "*.tmp"));
     }
+
+    [Fact]
+    public void TheFirstSaveIntoAFolderNotYetMadeMakesItWithoutGarbage()
+    {
+        // A session's first ghost is written at a level's end into a folder that is not there yet.
+        byte[] bytes = { 1, 2, 3, 4 };
+        string warm = _folder.File(Path.Combine("warm", "level-1.ghost"));
+        CheckedFile.PrepareWrite(warm);
+        CheckedFile.Write(warm, bytes);
+        string path = _folder.File(Path.Combine("ghosts", "level-2.ghost"));
+        CheckedFile.PrepareWrite(path);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        CheckedFile.Write(path, bytes);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(bytes, File.ReadAllBytes(path));
+        // A folder two levels down is still made, the ordinary way.
+        string deep = _folder.File(Path.Combine("a", "b", "level-3.ghost"));
+        CheckedFile.Write(deep, bytes);
+        Assert.Equal(bytes, File.ReadAllBytes(deep));
+    }
 }
