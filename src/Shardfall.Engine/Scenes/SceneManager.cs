@@ -12,7 +12,10 @@ public sealed class SceneManager
     private readonly Runtime _runtime;
     private readonly List<(string Name, Action<Scene> Build)> _registered = new();
     private readonly List<Scene> _loaded = new();
-    private readonly List<SceneOperation> _pending = new();
+    // Room for a few requests, and the first request's operation, made with the manager: the boot asks for the
+    // game's scene in the middle of its frames of play.
+    private readonly List<SceneOperation> _pending = new(4);
+    private SceneOperation? _spare = new();
 
     internal SceneManager(Runtime runtime)
     {
@@ -87,7 +90,7 @@ public sealed class SceneManager
     }
 
     /// <summary>Loads on a later frame (at the end of the next frame); completion is announced on the operation.</summary>
-    public SceneOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => Queue(new SceneOperation(RequireIndex(name), mode, null, _runtime.Time.FrameCount));
+    public SceneOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => Queue(Make(RequireIndex(name), mode, null, _runtime.Time.FrameCount));
 
     /// <summary>
     /// Loads the scene registered at <paramref name="buildIndex"/> on a later frame (at the end of the next frame);
@@ -96,17 +99,26 @@ public sealed class SceneManager
     public SceneOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
     {
         NameOf(buildIndex);
-        return Queue(new SceneOperation(buildIndex, mode, null, _runtime.Time.FrameCount));
+        return Queue(Make(buildIndex, mode, null, _runtime.Time.FrameCount));
     }
 
     /// <summary>Unloads on a later frame: its objects are destroyed.</summary>
-    public SceneOperation UnloadSceneAsync(Scene scene) => Queue(new SceneOperation(scene.BuildIndex, LoadSceneMode.Additive, scene, _runtime.Time.FrameCount));
+    public SceneOperation UnloadSceneAsync(Scene scene) => Queue(Make(scene.BuildIndex, LoadSceneMode.Additive, scene, _runtime.Time.FrameCount));
 
     /// <summary>
     /// Unloads the loaded scene named <paramref name="name"/> on a later frame; throws when none is loaded.
     /// </summary>
     public SceneOperation UnloadSceneAsync(string name) =>
         UnloadSceneAsync(GetSceneByName(name) ?? throw new ArgumentException($"Scene '{name}' is not loaded.", nameof(name)));
+
+    private SceneOperation Make(int buildIndex, LoadSceneMode mode, Scene? unloadTarget, long requestFrame)
+    {
+        var op = _spare;
+        if (op == null) return new SceneOperation(buildIndex, mode, unloadTarget, requestFrame);
+        _spare = null;
+        op.Ask(buildIndex, mode, unloadTarget, requestFrame);
+        return op;
+    }
 
     private SceneOperation Queue(SceneOperation op)
     {

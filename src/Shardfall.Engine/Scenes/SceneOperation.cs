@@ -5,7 +5,13 @@ public sealed class SceneOperation
 {
     private Action<SceneOperation>? _completed;
 
-    internal SceneOperation(int buildIndex, LoadSceneMode mode, Scene? unloadTarget, long requestFrame)
+    internal SceneOperation(int buildIndex, LoadSceneMode mode, Scene? unloadTarget, long requestFrame) =>
+        Ask(buildIndex, mode, unloadTarget, requestFrame);
+
+    // Made ahead by the scene manager and asked for later (see SceneManager.Make): never used twice.
+    internal SceneOperation() { }
+
+    internal void Ask(int buildIndex, LoadSceneMode mode, Scene? unloadTarget, long requestFrame)
     {
         BuildIndex = buildIndex;
         Mode = mode;
@@ -13,10 +19,10 @@ public sealed class SceneOperation
         RequestFrame = requestFrame;
     }
 
-    internal int BuildIndex { get; }
-    internal LoadSceneMode Mode { get; }
-    internal Scene? UnloadTarget { get; }
-    internal long RequestFrame { get; }
+    internal int BuildIndex { get; private set; }
+    internal LoadSceneMode Mode { get; private set; }
+    internal Scene? UnloadTarget { get; private set; }
+    internal long RequestFrame { get; private set; }
 
     /// <summary>True once the load or unload has happened.</summary>
     public bool IsDone { get; private set; }

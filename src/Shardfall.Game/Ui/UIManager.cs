@@ -93,6 +93,13 @@ public sealed class UIManager : GenericSingleton<UIManager>
     // The level sequencer switches screens a few times an attempt: the routines are kept and used again.
     private readonly Stack<ScreenSwitch> _freeSwitches = new();
 
+    public UIManager()
+    {
+        // Two made with the manager: the boot's loading screen is asked for in the middle of its frames of play.
+        _freeSwitches.Push(new ScreenSwitch(this));
+        _freeSwitches.Push(new ScreenSwitch(this));
+    }
+
     /// <summary>Waits the delay, then switches the screen (a kept form of a two-step routine).</summary>
     private sealed class ScreenSwitch(UIManager owner) : IEnumerator<Wait>
     {
