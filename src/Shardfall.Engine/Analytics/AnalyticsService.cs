@@ -50,7 +50,8 @@ public sealed class AnalyticsService
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
     // Kept for the next line, so a level's start or end in the middle of a session makes little garbage.
     private Utf8JsonWriter? _writer;
-    private readonly List<string> _keys = new();
+    // Room for a level's parameters: the first level's start line would grow it in the middle of play.
+    private readonly List<string> _keys = new(8);
     private bool _warned;
     private bool _lineMayBeCut;
 
