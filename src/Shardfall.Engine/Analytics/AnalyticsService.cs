@@ -64,6 +64,10 @@ public sealed class AnalyticsService
         for (int i = 0; i < KeptLines; i++) _spareLines.Push(new byte[256]);
         Directory = directory;
         FilePath = directory == null ? null : Path.Combine(directory, FileName);
+        // The runtime readies its formatting of a number with a fraction on first use: done here, not at the
+        // first level's start line (whose time is the first such number written).
+        Span<byte> scratch = stackalloc byte[32];
+        Math.Round(3.5667, 4).TryFormat(scratch, out _, default, CultureInfo.InvariantCulture);
     }
 
     // ---- opening and finding ----
