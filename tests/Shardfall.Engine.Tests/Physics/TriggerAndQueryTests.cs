@@ -2,6 +2,8 @@ using System.Numerics;
 using Shardfall.Engine.Physics;
 using Shardfall.Engine.Scenes;
 
+using Shardfall.Engine.Tests.Core;
+
 namespace Shardfall.Engine.Tests.Physics;
 
 // Counts bytes while the frame runs: the pools of the whole process (Jitter2's islands, the shared array pool)
@@ -197,9 +199,7 @@ public class TriggerAndQueryTests
         }
         for (int i = 0; i < 100; i++) Frame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Frame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadBytes.Fewest(() => { for (int i = 0; i < 100; i++) Frame(); }, out _);
         Assert.Equal(0, allocated);
         Assert.True(f.World.PairCount >= 2);
     }

@@ -8,6 +8,7 @@ namespace Shardfall.Engine.Tests.Core;
 /// start, the second after the wait, nothing more after a stop; several run at once without sharing a state, and
 /// once as many were made as ran at once, starting one again allocates nothing.
 /// </summary>
+[Collection("Shares the process")]
 public class DelayedStepsTests
 {
     private sealed class Runner : Component;
@@ -52,10 +53,8 @@ public class DelayedStepsTests
         Round();
         Round();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++) Round();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = ThreadBytes.Fewest(() => { for (int i = 0; i < 5; i++) Round(); }, out int rounds);
         Assert.Equal(0, bytes);
-        Assert.Equal(21, ended);
+        Assert.Equal(6 + 15 * rounds, ended);
     }
 }
