@@ -1,7 +1,6 @@
 using System.Numerics;
 using Shardfall.Engine.Physics;
 using Shardfall.Engine.Scenes;
-
 using Shardfall.Engine.Tests.Core;
 
 namespace Shardfall.Engine.Tests.Physics;
