@@ -9,15 +9,18 @@ namespace Shardfall.Engine.Timing;
 /// </summary>
 public sealed class DelayedSteps
 {
-    private readonly Stack<Steps> _free = new(4);
+    // Obstacles hit one after another within the 1.5 s of the first hit keep more than four running at once.
+    private const int Kept = 8;
+
+    private readonly Stack<Steps> _free = new(Kept);
 
     /// <summary>
-    /// A pool with its first routines made now, where its owner is made, not at its first use in play: room for a
-    /// few at once (an item hitting several obstacles in one step).
+    /// A pool with its first routines made now, where its owner is made, not at its first use in play: room for
+    /// several at once (an item hitting obstacle after obstacle while the first hit's routine still runs).
     /// </summary>
     public DelayedSteps()
     {
-        for (int i = 0; i < 4; i++) _free.Push(new Steps(this));
+        for (int i = 0; i < Kept; i++) _free.Push(new Steps(this));
     }
 
     /// <summary>A routine that runs <paramref name="first"/> at once, waits <paramref name="wait"/>, then runs <paramref name="then"/>.</summary>

@@ -57,4 +57,27 @@ public class DelayedStepsTests
         Assert.Equal(0, bytes);
         Assert.Equal(6 + 15 * rounds, ended);
     }
+
+    [Fact]
+    public void AFreshPoolRunsEightAtOnceWithoutMakingAnyAndTakesThemAllBack()
+    {
+        using var host = TestHost.Create();
+        var runner = new GameObject("runner").AddComponent<Runner>();
+        int ended = 0;
+        Action nothing = () => { };
+        Action end = () => ended++;
+        // Hit after hit while the first one's wait still runs: eight at once, from pools that never ran one.
+        void Hits(DelayedSteps pool)
+        {
+            for (int i = 0; i < 8; i++) runner.StartRoutine(pool.Next(nothing, Wait.Seconds(0.5f), end));
+            host.Run(40);
+        }
+        Hits(new DelayedSteps()); // the scheduler's own first use
+        var pools = new[] { new DelayedSteps(), new DelayedSteps(), new DelayedSteps() };
+        int next = 0;
+
+        long bytes = ThreadBytes.Fewest(() => Hits(pools[next++]), out int rounds);
+        Assert.Equal(0, bytes);
+        Assert.Equal(8 + 8 * rounds, ended);
+    }
 }
