@@ -1,3 +1,4 @@
+using System.Numerics;
 using Shardfall.Content;
 using Shardfall.Content.Assembly;
 using Shardfall.Content.Scenes;
@@ -76,7 +77,11 @@ public class PauseWindowTests
             for (int i = 1; i <= 10; i++) input.Move(f0 + i, 270 + i * 20, 300);
             input.Up(f0 + 12, 470, 300);
             Assert.True(RunUntil(() => Hub().GameplayState == PlayerGameplayState.Gameplay, 120), "play did not start");
-            RunUntil(() => false, 45);
+            // The window's frames take real time, as fast or slow as the machine is: wait for the item to roll
+            // rather than for a count of frames.
+            var start = Hub().Transform.Position;
+            Assert.True(RunUntil(() => Vector3.Distance(Hub().Transform.Position, start) > 0.05f, 600), "the item never rolled");
+            RunUntil(() => false, 10);
 
             Key(Engine.Input.Key.Escape);
             Assert.True(Menu().IsOpen, "Esc did not pause");
@@ -99,8 +104,7 @@ public class PauseWindowTests
             Tap(panel.back_Button!);
             Tap(Menu().resume_Button!);
             Assert.False(runtime.IsPaused);
-            RunUntil(() => false, 30);
-            Assert.NotEqual(where, Hub().Transform.Position);
+            Assert.True(RunUntil(() => Hub().Transform.Position != where, 600), "the item did not roll on after the pause");
 
             GameEvents.DestroyEverything(runtime);
         }
