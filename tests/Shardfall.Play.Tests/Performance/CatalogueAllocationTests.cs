@@ -71,18 +71,8 @@ public sealed class CatalogueAllocationTests
     [InlineData(15)]
     public void LosingAttemptAfterAttemptAllocatesNothing(int level)
     {
-        string saves = TempFolder.New();
-        using var host = new HeadlessHost(seed: 1);
-        var runtime = host.Runtime;
-        runtime.RethrowExceptions = true;
-        runtime.Logger.Sink = null;
-        var probe = new Probe(new AutoplayBot(runtime, BotStyle.Reckless)); runtime.InputSource = probe;
-        var session = GameSession.Start(runtime, new SessionOptions { SaveDir = saves, Level = level })
-            ?? throw new InvalidOperationException("the shipped content did not start");
-        Player? player = null;
-        Assert.True(host.RunUntil(() => (player = GameObject.FindFirstObjectByType<Player>()) is { GameplayState: PlayerGameplayState.Gameplay }, 60 * 30),
-            $"level {level}: the bot never started to play");
-        var levels = GameObject.FindFirstObjectByType<LevelManager>()!;
+        using var run = new LevelRun(level);
+        var (host, runtime, probe, player, levels) = (run.Host, run.Host.Runtime, run.Probe, run.Player, run.Levels);
         const int Limit = 60 * 120;
         bool NextPush()
         {
@@ -122,8 +112,6 @@ public sealed class CatalogueAllocationTests
             Assert.True(levels.AttemptsFailed == failedBefore + 1, $"level {level}: the measured attempt was not lost (lost {levels.AttemptsFailed - failedBefore})");
             bytes.Add(own);
         }
-        session.Close();
-        Directory.Delete(saves, recursive: true);
         // As above: code that allocates as attempts are lost does so on both; the runtime's odd bytes show in one.
         Assert.True(bytes.Min() == 0, $"level {level}: bytes of the two lost attempts {string.Join(", ", bytes)}:\n{string.Join("\n", frames.Take(40))}");
     }
@@ -149,18 +137,8 @@ public sealed class CatalogueAllocationTests
     /// </summary>
     private static List<(long Bytes, int Breaks, long Bot, long Library)> PlayLevel(int level, List<(int, int, int, long, string)> allocating)
     {
-        string saves = TempFolder.New();
-        using var host = new HeadlessHost(seed: 1);
-        var runtime = host.Runtime;
-        runtime.RethrowExceptions = true;
-        runtime.Logger.Sink = null;
-        var probe = new Probe(new AutoplayBot(runtime, BotStyle.Reckless)); runtime.InputSource = probe;
-        var session = GameSession.Start(runtime, new SessionOptions { SaveDir = saves, Level = level })
-            ?? throw new InvalidOperationException("the shipped content did not start");
-        Player? player = null;
-        Assert.True(host.RunUntil(() => (player = GameObject.FindFirstObjectByType<Player>()) is { GameplayState: PlayerGameplayState.Gameplay }, 60 * 30),
-            $"level {level}: the bot never started to play");
-        var levels = GameObject.FindFirstObjectByType<LevelManager>()!;
+        using var run = new LevelRun(level);
+        var (host, runtime, probe, player, levels) = (run.Host, run.Host.Runtime, run.Probe, run.Player, run.Levels);
         // Lines of the log (a pillow landing's) are counted too: the log keeps them without strings. Nobody listens
         // to its lines, which would have them made into strings.
         Func<int> lines = () => runtime.Logger.LineCount;
@@ -180,8 +158,6 @@ public sealed class CatalogueAllocationTests
             if (attempt < WarmupAttempts) host.Run(MeasuredFrames);
             else measured.Add(MeasureAttempt(host, player!, levels, probe, lines, level, attempt, allocating));
         }
-        session.Close();
-        Directory.Delete(saves, recursive: true);
         return measured;
     }
 
@@ -228,5 +204,41 @@ public sealed class CatalogueAllocationTests
             }
         }
         return (own, breaks, bot, library);
+    }
+
+    /// <summary>A level of the shipped content played by the reckless bot in a fresh headless game, from its first push.</summary>
+    private sealed class LevelRun : IDisposable
+    {
+        private readonly string _saves = TempFolder.New();
+        private readonly GameSession _session;
+
+        public LevelRun(int level)
+        {
+            Host = new HeadlessHost(seed: 1);
+            var runtime = Host.Runtime;
+            runtime.RethrowExceptions = true;
+            runtime.Logger.Sink = null;
+            Probe = new Probe(new AutoplayBot(runtime, BotStyle.Reckless));
+            runtime.InputSource = Probe;
+            _session = GameSession.Start(runtime, new SessionOptions { SaveDir = _saves, Level = level })
+                ?? throw new InvalidOperationException("the shipped content did not start");
+            Player? player = null;
+            Assert.True(Host.RunUntil(() => (player = GameObject.FindFirstObjectByType<Player>()) is { GameplayState: PlayerGameplayState.Gameplay }, 60 * 30),
+                $"level {level}: the bot never started to play");
+            Player = player!;
+            Levels = GameObject.FindFirstObjectByType<LevelManager>()!;
+        }
+
+        public HeadlessHost Host { get; }
+        public Probe Probe { get; }
+        public Player Player { get; }
+        public LevelManager Levels { get; }
+
+        public void Dispose()
+        {
+            _session.Close();
+            Directory.Delete(_saves, recursive: true);
+            Host.Dispose();
+        }
     }
 }
